@@ -1,0 +1,119 @@
+namespace Breachline.Engine;
+
+/// <summary>How serious a log line is.</summary>
+public enum LogLevel { Info, Warn, Error }
+
+/// <summary>One line written through <see cref="Log"/>.</summary>
+public readonly record struct LogEntry(LogLevel Level, string Text, long Frame);
+
+/// <summary>
+/// The one log of the process: console, an optional file in the data folder and an in-memory
+/// sink that tests and the error screen read. The game runs on one thread; the lock only keeps
+/// a stray background writer (the file sink's flush) from tearing a line.
+/// </summary>
+public static class Log
+{
+    const int MemoryCapacity = 4096;
+    static readonly object Gate = new();
+    static readonly List<LogEntry> Memory = new();
+    static StreamWriter? file;
+    static readonly HashSet<string> Once = new();
+
+    /// <summary>Whether lines are echoed to the console (the headless tests turn it off).</summary>
+    public static bool ToConsole { get; set; } = true;
+
+    /// <summary>The frame number stamped on new lines; the running scene keeps it current.</summary>
+    public static long Frame { get; set; }
+
+    public static void Info(string text) => Write(LogLevel.Info, text);
+    public static void Warn(string text) => Write(LogLevel.Warn, text);
+    public static void Error(string text) => Write(LogLevel.Error, text);
+
+    /// <summary>Logs an error only the first time this exact text is seen in the process.</summary>
+    public static void ErrorOnce(string text)
+    {
+        lock (Gate) { if (!Once.Add(text)) return; }
+        Write(LogLevel.Error, text);
+    }
+
+    /// <summary>Logs a warning only the first time this exact text is seen in the process.</summary>
+    public static void WarnOnce(string text)
+    {
+        lock (Gate) { if (!Once.Add(text)) return; }
+        Write(LogLevel.Warn, text);
+    }
+
+    public static void Write(LogLevel level, string text)
+    {
+        var entry = new LogEntry(level, text, Frame);
+        lock (Gate)
+        {
+            if (Memory.Count >= MemoryCapacity) Memory.RemoveRange(0, MemoryCapacity / 4);
+            Memory.Add(entry);
+            if (file != null)
+            {
+                try { file.WriteLine(Format(entry)); file.Flush(); }
+                catch (IOException) { file = null; }
+            }
+        }
+        if (ToConsole)
+        {
+            var w = level == LogLevel.Info ? Console.Out : Console.Error;
+            w.WriteLine(Format(entry));
+        }
+    }
+
+    static string Format(LogEntry e) => e.Level switch
+    {
+        LogLevel.Error => "error: " + e.Text,
+        LogLevel.Warn => "warn: " + e.Text,
+        _ => e.Text,
+    };
+
+    /// <summary>A copy of the lines still held in memory, oldest first.</summary>
+    public static List<LogEntry> Entries()
+    {
+        lock (Gate) return new List<LogEntry>(Memory);
+    }
+
+    /// <summary>Texts of the held lines at the given level or worse.</summary>
+    public static List<string> Lines(LogLevel atLeast = LogLevel.Info)
+    {
+        var result = new List<string>();
+        lock (Gate)
+            foreach (var e in Memory)
+                if (e.Level >= atLeast) result.Add(e.Text);
+        return result;
+    }
+
+    /// <summary>Forgets the in-memory lines and the once-only texts (tests start clean).</summary>
+    public static void Clear()
+    {
+        lock (Gate) { Memory.Clear(); Once.Clear(); }
+    }
+
+    /// <summary>
+    /// Sends lines to <c>logs/breachline.log</c> under <paramref name="dataDir"/>. A folder that
+    /// cannot be written is reported once and logging goes on without the file.
+    /// </summary>
+    public static void OpenFile(string dataDir)
+    {
+        try
+        {
+            var dir = Path.Combine(dataDir, "logs");
+            Directory.CreateDirectory(dir);
+            var stream = new FileStream(Path.Combine(dir, "breachline.log"), FileMode.Append, FileAccess.Write, FileShare.ReadWrite);
+            lock (Gate) { file?.Dispose(); file = new StreamWriter(stream); }
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            Warn($"log: cannot write the log file in {dataDir} ({ex.Message}); logging to the console only");
+        }
+    }
+
+    /// <summary>Closes the log file, if one is open.</summary>
+    public static void CloseFile()
+    {
+        lock (Gate) { file?.Dispose(); file = null; }
+    }
+}

@@ -1,0 +1,228 @@
+using System.Diagnostics;
+using System.Text.Json;
+
+namespace Breachline.Engine;
+
+/// <summary>
+/// A scene being loaded in the background of play. <see cref="Progress"/> follows real work:
+/// reading and parsing the file, then building its objects and setting their fields in slices
+/// across frames. While <see cref="HoldActivation"/> is set the finished scene waits; once released
+/// the running scene is swapped for it.
+/// </summary>
+public sealed class SceneLoad
+{
+    internal enum Stage { Read, Build, Bind, Ready, Done }
+
+    internal Stage stage = Stage.Read;
+    internal string? text;
+    internal JsonDocument? doc;
+    internal SceneBuilder? builder;
+    internal readonly List<JsonElement> entries = new();
+    internal readonly List<SceneObject> roots = new();
+    internal readonly List<(ISceneSection section, object? data)> sections = new();
+    internal int built;
+    internal int bindTotal;
+
+    internal SceneLoad(string name, string fileName)
+    {
+        Name = name;
+        Errors = new LoadErrors(fileName);
+    }
+
+    /// <summary>The scene's name.</summary>
+    public string Name { get; }
+
+    /// <summary>0 at the start, 0.9 when built and waiting, 1 when active (or failed).</summary>
+    public float Progress { get; internal set; }
+
+    /// <summary>While true a finished load waits before it replaces the running scene.</summary>
+    public bool HoldActivation { get; set; }
+
+    /// <summary>True when the new scene is running or the load failed.</summary>
+    public bool IsDone => stage == Stage.Done;
+
+    /// <summary>True when the file had problems; <see cref="Errors"/> lists them all.</summary>
+    public bool Failed => Errors.Any;
+
+    public LoadErrors Errors { get; }
+}
+
+/// <summary>
+/// Loads scene files by name (<c>content/scenes/NAME.scene.json</c>) while play goes on. Only one
+/// load runs at a time; beginning another abandons the first.
+/// </summary>
+public sealed class SceneLoader : SceneService
+{
+    static readonly Dictionary<string, ISceneSection> Sections = new(StringComparer.Ordinal);
+
+    /// <summary>How long a frame may spend building objects, so the loading screen keeps moving.</summary>
+    public static TimeSpan SliceBudget { get; set; } = TimeSpan.FromMilliseconds(6);
+
+    SceneLoad? current;
+
+    /// <summary>Lets scene files carry a top-level section read by an engine service.</summary>
+    public static void RegisterSection(ISceneSection section)
+    {
+        lock (Sections) Sections[section.Key] = section;
+    }
+
+    /// <summary>The load in progress, if any.</summary>
+    public SceneLoad? Current => current is { IsDone: false } ? current : null;
+
+    /// <summary>Starts loading scene <paramref name="name"/>; a bad name or missing file fails the load at once.</summary>
+    public SceneLoad Begin(string name)
+    {
+        var file = ContentPaths.SceneFile(name, out var problem);
+        var load = new SceneLoad(name, ContentPaths.IsPlainName(name) ? name + ".scene.json" : "scene name");
+        if (file is null)
+        {
+            load.Errors.Add("", problem!);
+            return Fail(load);
+        }
+        try { load.text = File.ReadAllText(file); }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            load.Errors.Add("", $"cannot read {file}: {ex.Message}");
+            return Fail(load);
+        }
+        return Start(load);
+    }
+
+    /// <summary>Starts loading a scene from JSON text held in memory (tests and tools).</summary>
+    public SceneLoad BeginFromText(string name, string json)
+    {
+        var load = new SceneLoad(name, name + ".scene.json") { text = json };
+        return Start(load);
+    }
+
+    /// <summary>Loads and activates a scene within this call; returns its errors, or null when it is running.</summary>
+    public LoadErrors? LoadNow(string name) => Finish(Begin(name));
+
+    /// <summary>Loads and activates a scene from JSON text within this call; returns its errors, or null when it is running.</summary>
+    public LoadErrors? LoadNowFromText(string name, string json) => Finish(BeginFromText(name, json));
+
+    LoadErrors? Finish(SceneLoad load)
+    {
+        load.HoldActivation = false;
+        var saved = SliceBudget;
+        SliceBudget = TimeSpan.MaxValue;
+        try { while (!load.IsDone) Advance(load); }
+        finally { SliceBudget = saved; }
+        return load.Failed ? load.Errors : null;
+    }
+
+    SceneLoad Start(SceneLoad load)
+    {
+        if (current is { IsDone: false }) Log.Warn($"loader: abandoned loading {current.Name} for {load.Name}");
+        current = load;
+        Advance(load);
+        return load;
+    }
+
+    SceneLoad Fail(SceneLoad load)
+    {
+        load.stage = SceneLoad.Stage.Done;
+        load.Progress = 1f;
+        load.doc?.Dispose();
+        foreach (var line in load.Errors.Lines) Log.Error(line);
+        return load;
+    }
+
+    protected internal override void FrameStart()
+    {
+        if (current is { IsDone: false } load) Advance(load);
+    }
+
+    void Advance(SceneLoad load)
+    {
+        var watch = Stopwatch.StartNew();
+        switch (load.stage)
+        {
+            case SceneLoad.Stage.Read:
+                Parse(load);
+                if (load.Failed) { Fail(load); return; }
+                load.stage = SceneLoad.Stage.Build;
+                load.Progress = 0.1f;
+                return;
+            case SceneLoad.Stage.Build:
+                while (load.built < load.entries.Count && watch.Elapsed < SliceBudget)
+                {
+                    var obj = load.builder!.BuildObject(load.entries[load.built], $"objects[{load.built}]", null);
+                    if (obj != null) load.roots.Add(obj);
+                    load.built++;
+                }
+                load.Progress = 0.1f + 0.5f * (load.entries.Count == 0 ? 1f : (float)load.built / load.entries.Count);
+                if (load.built < load.entries.Count) return;
+                load.bindTotal = load.builder!.PendingCount;
+                load.stage = SceneLoad.Stage.Bind;
+                return;
+            case SceneLoad.Stage.Bind:
+                var left = load.builder!.PendingCount;
+                while (left > 0 && watch.Elapsed < SliceBudget) left = load.builder.BindSome(32);
+                load.Progress = 0.6f + 0.3f * (load.bindTotal == 0 ? 1f : 1f - (float)left / load.bindTotal);
+                if (left > 0) return;
+                if (load.Failed) { Fail(load); return; }
+                load.stage = SceneLoad.Stage.Ready;
+                load.Progress = 0.9f;
+                goto case SceneLoad.Stage.Ready;
+            case SceneLoad.Stage.Ready:
+                if (load.HoldActivation) return;
+                Activate(load);
+                return;
+        }
+    }
+
+    void Parse(SceneLoad load)
+    {
+        try
+        {
+            load.doc = JsonDocument.Parse(load.text!, new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
+        }
+        catch (JsonException ex)
+        {
+            load.Errors.Add("", $"invalid JSON at line {(ex.LineNumber ?? 0) + 1}, column {(ex.BytePositionInLine ?? 0) + 1}");
+            return;
+        }
+        load.text = null;
+        var top = load.doc.RootElement;
+        if (top.ValueKind != JsonValueKind.Object) { load.Errors.Add("", "expected a JSON object with \"objects\""); return; }
+        foreach (var p in top.EnumerateObject())
+        {
+            if (p.Name == "objects")
+            {
+                if (p.Value.ValueKind != JsonValueKind.Array) { load.Errors.Add("objects", "expected an array"); continue; }
+                foreach (var e in p.Value.EnumerateArray()) load.entries.Add(e);
+                continue;
+            }
+            ISceneSection? section;
+            lock (Sections) Sections.TryGetValue(p.Name, out section);
+            if (section is null)
+            {
+                string known;
+                lock (Sections) known = string.Join(", ", new[] { "objects" }.Concat(Sections.Keys));
+                load.Errors.Add(p.Name, $"unknown section \"{p.Name}\" (known: {known})");
+                continue;
+            }
+            try { load.sections.Add((section, section.Parse(p.Value, load.Errors, p.Name))); }
+            catch (Exception ex) { load.Errors.Add(p.Name, $"could not be read: {ex.Message}"); }
+        }
+        load.builder = new SceneBuilder(load.Errors);
+    }
+
+    void Activate(SceneLoad load)
+    {
+        Scene.Swap(load.Name, load.roots, () =>
+        {
+            foreach (var (section, data) in load.sections)
+            {
+                try { section.Apply(Scene, data); }
+                catch (Exception ex) { Log.Error($"{load.Errors.File}: {section.Key}: could not be applied: {ex.Message}"); }
+            }
+        });
+        load.stage = SceneLoad.Stage.Done;
+        load.Progress = 1f;
+        load.doc?.Dispose();
+        load.doc = null;
+        Log.Info($"scene {load.Name} loaded");
+    }
+}
