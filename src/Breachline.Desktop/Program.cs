@@ -1,56 +1,36 @@
-using System.Diagnostics;
-using Breachline.Engine;
-using Raylib_cs;
+using Breachline.Desktop.Hosting;
+using Breachline.Desktop.Rendering;
 
 namespace Breachline.Desktop;
 
-/// <summary>Starts the game in a window, or headless with <c>--headless</c>.</summary>
+/// <summary>Reads the command line and starts the game in a window, headless, or as the render benchmark.</summary>
 public static class Program
 {
+    public const int UsageExitCode = 2;
+
     public static int Main(string[] args)
     {
-        string scene = "Sandbox";
-        var headless = false;
-        var frames = -1;
-        for (var i = 0; i < args.Length; i++)
+        var parsed = Cli.Parse(args);
+        if (!parsed.Ok)
         {
-            switch (args[i])
-            {
-                case "--headless": headless = true; break;
-                case "--scene" when i + 1 < args.Length: scene = args[++i]; break;
-                case "--frames" when i + 1 < args.Length && int.TryParse(args[i + 1], out var n) && n >= 0: frames = n; i++; break;
-                default:
-                    Console.Error.WriteLine("usage: Breachline [--headless] [--scene NAME] [--frames N]");
-                    return 2;
-            }
+            Console.Error.WriteLine($"error: {parsed.Error}");
+            Console.Error.WriteLine(Cli.Usage);
+            return UsageExitCode;
         }
-        if (headless)
+        var options = parsed.Options!;
+        if (options.Help)
         {
-            var host = new HeadlessHost();
-            var errors = host.Load(scene);
-            var watch = Stopwatch.StartNew();
-            host.Step(frames < 0 ? 600 : frames);
-            Console.WriteLine($"frames {host.Frames} wall {watch.Elapsed.TotalSeconds:0.000}s scene {host.Scene.Name}{(errors is null ? "" : " (failed to load)")}");
+            Console.WriteLine(Cli.Usage);
             return 0;
         }
-        var world = new Scene();
-        HostSetup.Configure(world);
-        world.Loader.LoadNow(scene);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
-        Raylib.InitWindow(1280, 720, "Breachline");
-        Raylib.SetTargetFPS(60);
-        var ran = 0;
-        while (!Raylib.WindowShouldClose() && (frames < 0 || ran < frames))
-        {
-            var dt = Raylib.GetFrameTime();
-            world.Tick(dt);
-            Raylib.BeginDrawing();
-            Raylib.ClearBackground(new Raylib_cs.Color(24, 28, 36, 255));
-            Raylib.DrawText($"{world.Name}  {dt * 1000f:0.0} ms", 16, 16, 24, Raylib_cs.Color.RayWhite);
-            Raylib.EndDrawing();
-            ran++;
-        }
-        Raylib.CloseWindow();
-        return 0;
+        if (options.BenchRender) return RenderBench.Run();
+        if (options.Headless) return HeadlessRun.Run(options);
+
+        using var host = new WindowHost(options);
+        host.Open();
+        var first = FirstScene.Resolve(options, out var problem);
+        if (first is null) host.ShowProblem($"level {options.Level}", problem!);
+        else host.Start(first);
+        return host.Run();
     }
 }

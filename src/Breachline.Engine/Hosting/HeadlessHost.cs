@@ -46,6 +46,79 @@ public sealed class HeadlessHost
 
     /// <summary>Loads a scene from JSON text now; returns its errors, or null when it runs.</summary>
     public LoadErrors? LoadText(string name, string json) => Scene.Loader.LoadNowFromText(name, json);
+
+    /// <summary>Taps <paramref name="button"/> with a finger: down over its centre, a frame, up, a frame. False (logged) when it cannot be pressed.</summary>
+    public bool Press(UiButton button)
+    {
+        if (!Hold(button)) return false;
+        return Release(button);
+    }
+
+    /// <summary>Taps the button on the object at <paramref name="path"/> ("Canvas/Hud/Fire").</summary>
+    public bool Press(string path) => ButtonAt(path) is { } b && Press(b);
+
+    /// <summary>Puts a finger down on <paramref name="button"/>'s centre and runs a frame; it stays held until <see cref="Release(UiButton)"/>.</summary>
+    public bool Hold(UiButton button)
+    {
+        Scene.Ui.Layout();
+        if (!button.IsShown || !button.IsInteractable || !button.IsActiveAndEnabled)
+        {
+            Log.Error($"{button.Owner?.Path ?? "?"}: button cannot be pressed (hidden, disabled or not interactable)");
+            return false;
+        }
+        Scene.Input.PointerDown(Scene.Input.FreeFinger(), button.ScreenRect.Center);
+        Step();
+        return true;
+    }
+
+    public bool Hold(string path) => ButtonAt(path) is { } b && Hold(b);
+
+    /// <summary>Lifts the finger <see cref="Hold(UiButton)"/> put on <paramref name="button"/>, over its centre, and runs a frame.</summary>
+    public bool Release(UiButton button)
+    {
+        if (!Scene.Input.TryGetHolder(button, out var finger))
+        {
+            Log.Error($"{button.Owner?.Path ?? "?"}: no finger holds this button");
+            return false;
+        }
+        Scene.Ui.Layout();
+        Scene.Input.PointerUp(finger, button.ScreenRect.Center);
+        Step();
+        return true;
+    }
+
+    public bool Release(string path) => ButtonAt(path) is { } b && Release(b);
+
+    /// <summary>Drags finger <paramref name="finger"/> from <paramref name="from"/> to <paramref name="to"/> (window pixels) over <paramref name="frames"/> frames, then lifts it.</summary>
+    public void Drag(System.Numerics.Vector2 from, System.Numerics.Vector2 to, int frames = 10, int finger = 1)
+    {
+        frames = Math.Max(1, frames);
+        Scene.Input.PointerDown(finger, from);
+        Step();
+        for (var i = 1; i <= frames; i++)
+        {
+            Scene.Input.PointerMove(finger, System.Numerics.Vector2.Lerp(from, to, i / (float)frames));
+            Step();
+        }
+        Scene.Input.PointerUp(finger, to);
+        Step();
+    }
+
+    /// <summary>Presses and releases <paramref name="key"/>, a frame each.</summary>
+    public void Key(Key key)
+    {
+        Scene.Input.KeyDown(key);
+        Step();
+        Scene.Input.KeyUp(key);
+        Step();
+    }
+
+    UiButton? ButtonAt(string path)
+    {
+        var button = Scene.FindPath(path)?.Find<UiButton>();
+        if (button is null) Log.Error($"no button at \"{path}\"");
+        return button;
+    }
 }
 
 /// <summary>

@@ -20,6 +20,7 @@ internal sealed class SceneBuilder
     readonly LoadErrors errors;
     readonly Dictionary<string, SceneObject> ids = new(StringComparer.Ordinal);
     readonly List<PendingFields> pending = new();
+    int bound;
     readonly HashSet<string> templateStack;
 
     internal SceneBuilder(LoadErrors errors, HashSet<string>? templateStack = null)
@@ -30,7 +31,7 @@ internal sealed class SceneBuilder
 
     sealed record PendingFields(Component Component, JsonElement Fields, string Path);
 
-    internal int PendingCount => pending.Count;
+    internal int PendingCount => pending.Count - bound;
 
     /// <summary>First pass for one object entry and its children.</summary>
     internal SceneObject? BuildObject(JsonElement entry, string path, SceneObject? parent)
@@ -49,7 +50,7 @@ internal sealed class SceneBuilder
             if (tpl.ValueKind != JsonValueKind.String) { errors.Add($"{path}.template", "expected a template name"); return null; }
             var template = TemplateLibrary.Get(tpl.GetString()!, errors, $"{path}.template", templateStack);
             if (template is null) return null;
-            var built = template.BuildChecked(errors, templateStack);
+            var built = template.BuildChecked(errors, templateStack, $"{path}.template");
             if (built is null) return null;
             obj = built;
         }
@@ -148,15 +149,16 @@ internal sealed class SceneBuilder
     /// <summary>Second pass: sets the fields of up to <paramref name="budget"/> components; returns how many remain.</summary>
     internal int BindSome(int budget)
     {
+        // In file order, so the problems read top to bottom like the file.
         var n = 0;
-        while (pending.Count > 0 && n < budget)
+        while (bound < pending.Count && n < budget)
         {
-            var last = pending[^1];
-            pending.RemoveAt(pending.Count - 1);
-            Bind(last);
+            var next = pending[bound];
+            pending[bound++] = null!;
+            Bind(next);
             n++;
         }
-        return pending.Count;
+        return PendingCount;
     }
 
     internal void BindAll() => BindSome(int.MaxValue);

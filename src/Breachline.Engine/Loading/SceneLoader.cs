@@ -69,6 +69,9 @@ public sealed class SceneLoader : SceneService
     /// <summary>The load in progress, if any.</summary>
     public SceneLoad? Current => current is { IsDone: false } ? current : null;
 
+    /// <summary>Raised when a load fails, however it was begun, so the window host can show the errors.</summary>
+    public event Action<SceneLoad>? Failed;
+
     /// <summary>Starts loading scene <paramref name="name"/>; a bad name or missing file fails the load at once.</summary>
     public SceneLoad Begin(string name)
     {
@@ -125,6 +128,7 @@ public sealed class SceneLoader : SceneService
         load.Progress = 1f;
         load.doc?.Dispose();
         foreach (var line in load.Errors.Lines) Log.Error(line);
+        Failed?.Invoke(load);
         return load;
     }
 
@@ -145,12 +149,15 @@ public sealed class SceneLoader : SceneService
                 load.Progress = 0.1f;
                 return;
             case SceneLoad.Stage.Build:
-                while (load.built < load.entries.Count && watch.Elapsed < SliceBudget)
+                // At least one object per frame, so a budget smaller than one object's cost still finishes.
+                do
                 {
+                    if (load.built >= load.entries.Count) break;
                     var obj = load.builder!.BuildObject(load.entries[load.built], $"objects[{load.built}]", null);
                     if (obj != null) load.roots.Add(obj);
                     load.built++;
                 }
+                while (watch.Elapsed < SliceBudget);
                 load.Progress = 0.1f + 0.5f * (load.entries.Count == 0 ? 1f : (float)load.built / load.entries.Count);
                 if (load.built < load.entries.Count) return;
                 load.bindTotal = load.builder!.PendingCount;
@@ -158,7 +165,11 @@ public sealed class SceneLoader : SceneService
                 return;
             case SceneLoad.Stage.Bind:
                 var left = load.builder!.PendingCount;
-                while (left > 0 && watch.Elapsed < SliceBudget) left = load.builder.BindSome(32);
+                while (left > 0)
+                {
+                    left = load.builder.BindSome(32);
+                    if (watch.Elapsed >= SliceBudget) break;
+                }
                 load.Progress = 0.6f + 0.3f * (load.bindTotal == 0 ? 1f : 1f - (float)left / load.bindTotal);
                 if (left > 0) return;
                 if (load.Failed) { Fail(load); return; }

@@ -30,17 +30,18 @@ public sealed class Template
     public SceneObject Build()
     {
         var errors = new LoadErrors(File);
-        var obj = BuildChecked(errors, new HashSet<string>(StringComparer.Ordinal));
+        var obj = BuildChecked(errors, new HashSet<string>(StringComparer.Ordinal), "");
         foreach (var line in errors.Lines) Log.Error(line);
         return obj ?? new SceneObject(Name);
     }
 
-    internal SceneObject? BuildChecked(LoadErrors errors, HashSet<string> stack)
+    /// <summary>Builds a copy, reporting problems to <paramref name="errors"/>; <paramref name="at"/> is where the file uses this template.</summary>
+    internal SceneObject? BuildChecked(LoadErrors errors, HashSet<string> stack, string at)
     {
         if (Errors is { Any: true }) return null;
         if (!stack.Add(Name))
         {
-            errors.Add("", $"template \"{Name}\" contains itself");
+            errors.Add(at, $"template \"{Name}\" contains itself");
             return null;
         }
         try
@@ -119,7 +120,7 @@ internal static class TemplateLibrary
         if (cacheKey != null) lock (Cache) Cache[cacheKey] = template;
         if (errors.Any) { template.Errors = errors; return template; }
         // A trial build checks every field, reference and nested template now, not at the first spawn.
-        template.BuildChecked(errors, stack);
+        template.BuildChecked(errors, stack, "");
         template.Errors = errors;
         return template;
     }

@@ -78,8 +78,20 @@ public sealed class DrawList
     public ReadOnlySpan<DrawItem> Items => items.AsSpan(0, ItemCount);
     public ReadOnlySpan<ParticleDraw> Particles => particles.AsSpan(0, ParticleCount);
 
-    public CameraPose Camera;
+    public CameraPose Camera = DefaultCamera;
+    /// <summary>False when the scene has no enabled main camera; <see cref="Camera"/> is then <see cref="DefaultCamera"/>.</summary>
+    public bool HasCamera;
     public LookSettings Look = LookSettings.Default;
+
+    /// <summary>The view used while a scene has no main camera: at the origin, looking down +Z.</summary>
+    public static CameraPose DefaultCamera => new()
+    {
+        Position = Vector3.Zero,
+        Rotation = Quaternion.Identity,
+        FieldOfView = 60f,
+        Near = 0.1f,
+        Far = 500f,
+    };
 
     public void Clear()
     {

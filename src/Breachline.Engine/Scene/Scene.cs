@@ -129,20 +129,20 @@ public sealed partial class Scene
     public SceneObject Spawn(Template template, Vector3 position, Quaternion rotation, Transform? parent = null)
     {
         var obj = template.Build();
-        obj.Transform.LocalPosition = position;
-        obj.Transform.LocalRotation = rotation;
         if (parent != null)
         {
-            // The position and rotation are world values, as for a root.
-            obj.Scene = this;
-            obj.Transform.SetParent(parent, false);
-            obj.Transform.Position = position;
-            obj.Transform.Rotation = rotation;
+            // The position and rotation are world values, as for a root. They are turned into local
+            // values before the copy joins the parent, so its creation calls already see its pose.
+            Matrix4x4.Invert(parent.WorldMatrix, out var toParent);
+            obj.Transform.LocalPosition = Vector3.Transform(position, toParent);
+            obj.Transform.LocalRotation = Quaternion.Inverse(parent.Rotation) * rotation;
         }
         else
         {
-            Attach(obj);
+            obj.Transform.LocalPosition = position;
+            obj.Transform.LocalRotation = rotation;
         }
+        Attach(obj, parent);
         return obj;
     }
 
@@ -196,7 +196,7 @@ public sealed partial class Scene
         obj.KeptAcrossLoads = true;
     }
 
-    /// <summary>Every enabled <typeparamref name="T"/> on active objects (or on all, when asked).</summary>
+    /// <summary>Every <typeparamref name="T"/> on active objects (or on all, when asked), enabled or not.</summary>
     public List<T> FindAll<T>(bool includeInactive = false) where T : class
     {
         var list = new List<T>();
@@ -281,6 +281,9 @@ public sealed partial class Scene
         var old = new List<SceneObject>();
         foreach (var r in roots) if (!r.KeptAcrossLoads) old.Add(r);
         foreach (var r in old) DestroyNow(r);
+        // A kept object whose destroy was asked for this frame must still go, or its pending flag
+        // would refuse every later destroy.
+        for (var i = 0; i < pendingDestroy.Count; i++) DestroyNow(pendingDestroy[i]);
         pendingDestroy.Clear();
         delayedDestroy.RemoveAll(d => !d.obj.IsAlive());
         Name = name;
@@ -418,9 +421,10 @@ public sealed partial class Scene
             {
                 var c = o.components[i];
                 if (c.created || c.IsRemoved) continue;
-                c.created = true;
-                // A creation call may deactivate or destroy its own object (a duplicate manager).
+                // A creation call may deactivate or destroy its own object (a duplicate manager);
+                // the rest of its components are created if it is activated again.
                 if (!o.activeInScene) break;
+                c.created = true;
                 Call(c, CallKind.Created);
             }
         foreach (var o in objects)

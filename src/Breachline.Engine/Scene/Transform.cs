@@ -192,7 +192,7 @@ public sealed class Transform
     void Refresh()
     {
         if (!dirty) return;
-        var local = Matrix4x4.CreateScale(localScale) * Matrix4x4.CreateFromQuaternion(localRotation) * Matrix4x4.CreateTranslation(localPosition);
+        var local = LocalMatrix();
         if (Parent is null)
         {
             world = local;
@@ -204,6 +204,20 @@ public sealed class Transform
             worldRotation = Quaternion.Normalize(Parent.Rotation * localRotation);
         }
         dirty = false;
+    }
+
+    /// <summary>
+    /// Scale, then rotation, then translation, built in place: the same matrix as multiplying the
+    /// three, without two full matrix products, since every moved object pays for it each frame.
+    /// </summary>
+    Matrix4x4 LocalMatrix()
+    {
+        var m = Matrix4x4.CreateFromQuaternion(localRotation);
+        m.M11 *= localScale.X; m.M12 *= localScale.X; m.M13 *= localScale.X;
+        m.M21 *= localScale.Y; m.M22 *= localScale.Y; m.M23 *= localScale.Y;
+        m.M31 *= localScale.Z; m.M32 *= localScale.Z; m.M33 *= localScale.Z;
+        m.M41 = localPosition.X; m.M42 = localPosition.Y; m.M43 = localPosition.Z;
+        return m;
     }
 
     bool Guard(Vector3 v, string what)
@@ -258,10 +272,15 @@ public sealed class Transform
         return a >= 360f ? 0f : a;
     }
 
-    /// <summary>The rotation whose forward is <paramref name="forward"/> and whose up leans toward <paramref name="up"/>.</summary>
+    /// <summary>
+    /// The rotation whose forward is <paramref name="forward"/> and whose up leans toward <paramref name="up"/>.
+    /// A zero or non-finite direction has no rotation to give and yields identity.
+    /// </summary>
     public static Quaternion LookRotation(Vector3 forward, Vector3 up)
     {
-        var f = Vector3.Normalize(forward);
+        var lengthSquared = forward.LengthSquared();
+        if (!float.IsFinite(lengthSquared) || lengthSquared < 1e-12f) return Quaternion.Identity;
+        var f = forward / MathF.Sqrt(lengthSquared);
         var r = Vector3.Cross(up, f);
         if (r.LengthSquared() < 1e-10f)
         {

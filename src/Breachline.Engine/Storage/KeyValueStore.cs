@@ -119,9 +119,11 @@ public sealed class KeyValueStore
             return;
         }
         string? problem = null;
+        // Editors on some systems save UTF-8 with a byte order mark; the file is still good.
+        ReadOnlyMemory<byte> json = bytes.AsSpan().StartsWith("\uFEFF"u8) ? bytes.AsMemory(3) : bytes;
         try
         {
-            using var doc = JsonDocument.Parse(bytes);
+            using var doc = JsonDocument.Parse(json);
             if (doc.RootElement.ValueKind != JsonValueKind.Object)
                 problem = $"expected a JSON object, found {doc.RootElement.ValueKind}";
             else
@@ -133,9 +135,14 @@ public sealed class KeyValueStore
         {
             problem = $"line {ex.LineNumber + 1}, column {ex.BytePositionInLine + 1}: {ex.Message}";
         }
+        catch (InvalidOperationException ex)
+        {
+            // Well-formed JSON whose strings are not valid UTF-8.
+            problem = ex.Message;
+        }
         if (problem is null) return;
         values.Clear();
-        var aside = path + ".corrupt-" + DateTime.UtcNow.ToString("yyyyMMdd-HHmmss-fff", CultureInfo.InvariantCulture);
+        var aside = AsideName();
         try
         {
             File.Move(path!, aside);
@@ -146,6 +153,15 @@ public sealed class KeyValueStore
         {
             Log.Error($"store: {path} is unreadable ({problem}) and could not be moved aside ({ex.Message}); starting with defaults");
         }
+    }
+
+    /// <summary>A name beside the file that no earlier unreadable file took, so none of them is overwritten.</summary>
+    string AsideName()
+    {
+        var stem = path + ".corrupt-" + DateTime.UtcNow.ToString("yyyyMMdd-HHmmss-fff", CultureInfo.InvariantCulture);
+        var name = stem;
+        for (var n = 2; File.Exists(name); n++) name = $"{stem}-{n}";
+        return name;
     }
 
     /// <summary>The data folder: <c>--data-dir</c>, else BREACHLINE_DATA_DIR, else $XDG_DATA_HOME/breachline, else ~/.local/share/breachline.</summary>

@@ -1,0 +1,133 @@
+using System.Globalization;
+using Breachline.Engine;
+
+namespace Breachline.Desktop;
+
+/// <summary>What the command line asked for, after every value was checked.</summary>
+public sealed record CliOptions
+{
+    public string? Scene { get; init; }
+    public int? Level { get; init; }
+    public string? DataDir { get; init; }
+    public int Seed { get; init; }
+    public bool Headless { get; init; }
+    public int? Frames { get; init; }
+    public float? Seconds { get; init; }
+    public string? Screenshot { get; init; }
+    public string? Dump { get; init; }
+    public bool Help { get; init; }
+    public bool BenchRender { get; init; }
+
+    /// <summary>True when the run has an end of its own (a count, a time, or a file to write after it).</summary>
+    public bool IsBounded => Frames.HasValue || Seconds.HasValue || Screenshot != null || Dump != null || Headless;
+}
+
+/// <summary>The outcome of reading the command line: options, or the reason they were refused.</summary>
+public readonly record struct CliResult(CliOptions? Options, string? Error)
+{
+    public bool Ok => Options != null;
+}
+
+/// <summary>
+/// Reads the program's arguments. Pure: it touches no file and no window, so every rule can be
+/// checked from a table of argument lists.
+/// </summary>
+public static class Cli
+{
+    /// <summary>Frames a bounded run lasts when neither --frames nor --seconds says otherwise.</summary>
+    public const int DefaultBoundedFrames = 120;
+
+    public const string Usage = """
+        usage: Breachline [options]
+
+          --scene NAME       start with content/scenes/NAME.scene.json (default: DesktopDemo)
+          --level N          start level N from content/levels.json, as the menu would
+          --data-dir DIR     folder for prefs.json, logs/ and F12 screenshots
+                             (default: BREACHLINE_DATA_DIR, $XDG_DATA_HOME/breachline, ~/.local/share/breachline)
+          --seed N           seed of the game's random source (default 0)
+          --headless         no window: fixed 1/60 s frames, as fast as the machine allows
+          --frames N         stop after N frames
+          --seconds S        stop after S seconds (simulated when headless, wall-clock in the window)
+          --screenshot FILE  after the run, save the window's picture as FILE (PNG), then exit
+          --dump FILE        after the run, write a JSON snapshot of the scene, UI, sounds and errors
+          --bench-render     draw a 300-object scene through the renderer and through bare raylib, print both
+          --help             show this text
+
+        A run with --headless, --screenshot or --dump and no --frames/--seconds lasts 120 frames.
+        Exit codes: 0 after a run (content errors are shown, not fatal), 2 for a bad command line.
+        """;
+
+    public static CliResult Parse(IReadOnlyList<string> args)
+    {
+        var o = new CliOptions();
+        for (var i = 0; i < args.Count; i++)
+        {
+            var arg = args[i];
+            string? Value() => i + 1 < args.Count ? args[++i] : null;
+            string? error = null;
+            switch (arg)
+            {
+                case "--help" or "-h": o = o with { Help = true }; break;
+                case "--headless": o = o with { Headless = true }; break;
+                case "--bench-render": o = o with { BenchRender = true }; break;
+                case "--scene":
+                    var scene = Value();
+                    if (!ContentPaths.IsPlainName(scene)) error = $"--scene expects a scene name (letters, digits, '_', '-'), got {Shown(scene)}";
+                    else o = o with { Scene = scene };
+                    break;
+                case "--level":
+                    var level = Value();
+                    if (!TryInt(level, out var n) || n < 1) error = $"--level expects a level number from 1, got {Shown(level)}";
+                    else o = o with { Level = n };
+                    break;
+                case "--seed":
+                    var seed = Value();
+                    if (!TryInt(seed, out var s)) error = $"--seed expects a whole number, got {Shown(seed)}";
+                    else o = o with { Seed = s };
+                    break;
+                case "--frames":
+                    var frames = Value();
+                    if (!TryInt(frames, out var f) || f < 0) error = $"--frames expects a count of 0 or more, got {Shown(frames)}";
+                    else o = o with { Frames = f };
+                    break;
+                case "--seconds":
+                    var seconds = Value();
+                    if (!float.TryParse(seconds, NumberStyles.Float, CultureInfo.InvariantCulture, out var sec) || !float.IsFinite(sec) || sec <= 0)
+                        error = $"--seconds expects a number of seconds above 0, got {Shown(seconds)}";
+                    else o = o with { Seconds = sec };
+                    break;
+                case "--data-dir":
+                    var dir = Value();
+                    if (string.IsNullOrWhiteSpace(dir) || dir.StartsWith("--", StringComparison.Ordinal)) error = $"--data-dir expects a folder, got {Shown(dir)}";
+                    else o = o with { DataDir = dir };
+                    break;
+                case "--screenshot":
+                    var shot = Value();
+                    if (!IsFileName(shot)) error = $"--screenshot expects a file name, got {Shown(shot)}";
+                    else o = o with { Screenshot = shot };
+                    break;
+                case "--dump":
+                    var dump = Value();
+                    if (!IsFileName(dump)) error = $"--dump expects a file name, got {Shown(dump)}";
+                    else o = o with { Dump = dump };
+                    break;
+                default:
+                    error = $"unknown option {Shown(arg)}";
+                    break;
+            }
+            if (error != null) return new CliResult(null, error);
+        }
+        if (o.Scene != null && o.Level != null) return new CliResult(null, "--scene and --level both name the first scene; give one");
+        if (o.Headless && o.Screenshot != null) return new CliResult(null, "--screenshot needs the window; without --headless it works, headless runs can --dump");
+        if (o.Headless && o.BenchRender) return new CliResult(null, "--bench-render draws in a window; drop --headless");
+        return new CliResult(o, null);
+    }
+
+    static bool TryInt(string? text, out int value) =>
+        int.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out value);
+
+    static bool IsFileName(string? text) =>
+        !string.IsNullOrWhiteSpace(text) && !text.StartsWith("--", StringComparison.Ordinal) && text.IndexOfAny(Path.GetInvalidPathChars()) < 0;
+
+    static string Shown(string? value) => value is null ? "nothing" : $"\"{value}\"";
+}

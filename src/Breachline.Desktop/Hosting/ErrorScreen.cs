@@ -1,0 +1,91 @@
+using System.Numerics;
+using Breachline.Desktop.Ui;
+using Raylib_cs;
+
+namespace Breachline.Desktop.Hosting;
+
+/// <summary>
+/// Shown over the game when a scene fails to load: the file's problems, one per line, and a
+/// button back to the first scene. It takes the mouse and Enter/Escape while it is up; the game
+/// underneath keeps its last good scene and nothing exits.
+/// </summary>
+public sealed class ErrorScreen
+{
+    const int MaxLines = 14;
+
+    readonly List<string> lines = new();
+    bool pressedOnButton;
+    string title = "", label = "", more = "";
+
+    /// <summary>The scene the button goes back to.</summary>
+    public string BackScene { get; private set; } = "";
+
+    public bool IsShown { get; private set; }
+
+    /// <summary>What failed, as shown in the title ("Level3").</summary>
+    public string Failed { get; private set; } = "";
+
+    public IReadOnlyList<string> Lines => lines;
+
+    public void Show(string scene, IReadOnlyList<string> errors, string backScene)
+    {
+        Failed = scene;
+        BackScene = backScene;
+        lines.Clear();
+        lines.AddRange(errors);
+        title = $"Scene \"{scene}\" could not be loaded";
+        label = $"Back to {backScene}";
+        more = lines.Count > MaxLines ? $"... and {lines.Count - MaxLines} more (see the log)" : "";
+        IsShown = true;
+        pressedOnButton = false;
+    }
+
+    public void Hide() => IsShown = false;
+
+    /// <summary>Where the back button sits in a window of the given size.</summary>
+    public static Rectangle ButtonRect(int width, int height)
+    {
+        var w = 320f;
+        var h = 64f;
+        return new Rectangle((width - w) * 0.5f, height - h - 56f, w, h);
+    }
+
+    /// <summary>True when the player asked to go back this frame (button clicked, Enter or Escape).</summary>
+    public bool BackRequested(PointerSampleState pointer, bool keyBack, int width, int height)
+    {
+        if (!IsShown) return false;
+        var over = Raylib.CheckCollisionPointRec(pointer.Position, ButtonRect(width, height));
+        if (pointer.WentDown) pressedOnButton = over;
+        var clicked = pointer.WentUp && pressedOnButton && over;
+        if (pointer.WentUp) pressedOnButton = false;
+        return clicked || keyBack;
+    }
+
+    public void Draw(int width, int height, Vector2 mouse)
+    {
+        if (!IsShown) return;
+        Raylib.DrawRectangle(0, 0, width, height, new Raylib_cs.Color(18, 20, 28, 235));
+        var x = 64f;
+        var y = 56f;
+        TextPainter.Draw(title, new Vector2(x, y), 40, new Raylib_cs.Color(255, 120, 96, 255));
+        y += 64;
+        var shown = Math.Min(lines.Count, MaxLines);
+        for (var i = 0; i < shown; i++)
+        {
+            TextPainter.Draw(lines[i], new Vector2(x, y), 20, new Raylib_cs.Color(236, 236, 240, 255));
+            y += 28;
+        }
+        if (lines.Count > shown)
+            TextPainter.Draw(more, new Vector2(x, y), 20, new Raylib_cs.Color(180, 180, 190, 255));
+
+        var button = ButtonRect(width, height);
+        var hover = Raylib.CheckCollisionPointRec(mouse, button);
+        var fill = pressedOnButton && hover ? new Raylib_cs.Color(40, 110, 190, 255) : hover ? new Raylib_cs.Color(70, 150, 235, 255) : new Raylib_cs.Color(56, 132, 216, 255);
+        Raylib.DrawRectangleRounded(button, 0.35f, 10, fill);
+        var size = TextPainter.Measure(label, 28);
+        TextPainter.Draw(label, new Vector2(button.X + (button.Width - size.X) * 0.5f, button.Y + (button.Height - size.Y) * 0.5f), 28, Raylib_cs.Color.White);
+    }
+}
+
+/// <summary>The mouse's left button this frame as the host's own screens need it.</summary>
+public readonly record struct PointerSampleState(Vector2 Position, bool WentDown, bool WentUp);

@@ -1,0 +1,45 @@
+using System.Diagnostics;
+using Breachline.Engine;
+
+namespace Breachline.Desktop.Hosting;
+
+/// <summary>
+/// A run without a window: the same scene and services as the window, stepped at a fixed 1/60 s
+/// as fast as the machine allows. Content errors are printed and the run goes on with whatever
+/// did load; the exit code is 0 either way, since a bad file is not a bad command line.
+/// </summary>
+public static class HeadlessRun
+{
+    public static int Run(CliOptions options)
+    {
+        var dataDir = KeyValueStore.ResolveDataDir(options.DataDir);
+        Log.OpenFile(dataDir);
+        var store = new KeyValueStore(dataDir);
+        var host = new HeadlessHost(options.Seed, store);
+        var scene = FirstScene.Resolve(options, out var problem);
+        if (scene is null) Log.Error(problem!);
+        else host.Load(scene);
+
+        var frames = FrameCount(options);
+        var watch = Stopwatch.StartNew();
+        host.Step(frames);
+        watch.Stop();
+        if (options.Dump != null) SnapshotWriter.Write(options.Dump, host.Scene);
+        store.Save();
+        var failed = Log.Lines(LogLevel.Error).Count;
+        Console.WriteLine($"headless: {host.Frames} frames ({host.Frames * HeadlessHost.FrameTime:0.00} s simulated) in {watch.Elapsed.TotalSeconds:0.000} s, scene {Named(host.Scene.Name)}, {failed} error line(s)");
+        Log.CloseFile();
+        return 0;
+    }
+
+    /// <summary>Frames to step: --frames, or --seconds at 60 per second (the fewer when both), else the bounded default.</summary>
+    public static int FrameCount(CliOptions options)
+    {
+        var fromSeconds = options.Seconds is { } s ? (int)MathF.Ceiling(s / HeadlessHost.FrameTime - 1e-3f) : int.MaxValue;
+        var fromFrames = options.Frames ?? int.MaxValue;
+        var frames = Math.Min(fromSeconds, fromFrames);
+        return frames == int.MaxValue ? Cli.DefaultBoundedFrames : frames;
+    }
+
+    static string Named(string name) => name.Length == 0 ? "(none)" : name;
+}

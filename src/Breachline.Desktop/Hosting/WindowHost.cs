@@ -1,0 +1,196 @@
+using System.Diagnostics;
+using Breachline.Desktop.Audio;
+using Breachline.Desktop.Input;
+using Breachline.Desktop.Rendering;
+using Breachline.Desktop.Ui;
+using Breachline.Engine;
+using Raylib_cs;
+
+namespace Breachline.Desktop.Hosting;
+
+/// <summary>
+/// Drives the game in a raylib window. Each frame: devices become engine input, the scene steps
+/// by the frame's real time, the mixer's voices go to the audio device, then the draw list and the
+/// UI are drawn, with the error screen and the F3 overlay on top. Closing the window saves the
+/// store and closes audio, the window and the log file, in that order.
+/// </summary>
+public sealed class WindowHost : IDisposable
+{
+    public const int StartWidth = 1280;
+    public const int StartHeight = 720;
+    public const int MinWidth = 960;
+    public const int MinHeight = 540;
+
+    /// <summary>Longest real step a frame may take: a stall (a window drag, a debugger) must not fling the game forward.</summary>
+    const float MaxFrameTime = 0.1f;
+
+    readonly CliOptions options;
+    readonly FrameOverlay overlay = new();
+    SceneRenderer? renderer;
+    AudioOutput? audio;
+    int screenWidth, screenHeight;
+    bool open, screenshotRequested, captureNext;
+    Image? capture;
+
+    public WindowHost(CliOptions options)
+    {
+        this.options = options;
+        DataDir = KeyValueStore.ResolveDataDir(options.DataDir);
+        Log.OpenFile(DataDir);
+        Store = new KeyValueStore(DataDir);
+        Scene = new Scene(options.Seed, Store);
+        HostSetup.Configure(Scene);
+        Scene.Loader.Failed += ShowFailure;
+    }
+
+    public Scene Scene { get; }
+    public KeyValueStore Store { get; }
+    public string DataDir { get; }
+    public DesktopInput Input { get; } = new();
+    public ErrorScreen Errors { get; } = new();
+
+    /// <summary>The audio output; null until <see cref="Open"/>.</summary>
+    public AudioOutput? Audio => audio;
+
+    /// <summary>The renderer; null until <see cref="Open"/>.</summary>
+    internal SceneRenderer? Renderer => renderer;
+
+    /// <summary>Opens the window, the renderer and the audio device.</summary>
+    public void Open()
+    {
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.Msaa4xHint);
+        Raylib.InitWindow(StartWidth, StartHeight, "Breachline");
+        Raylib.SetWindowMinSize(MinWidth, MinHeight);
+        Raylib.SetTargetFPS(60);
+        // Escape is the game's pause/back key, not a way out of the program.
+        Raylib.SetExitKey(KeyboardKey.Null);
+        renderer = new SceneRenderer();
+        audio = AudioOutput.Open();
+        if (audio.Ready) SoundBank.Shared.RenderAll();
+        open = true;
+    }
+
+    /// <summary>Loads scene <paramref name="name"/> now; a failure shows the error screen over the scene that was running.</summary>
+    public bool Start(string name)
+    {
+        Errors.Hide();
+        return Scene.Loader.LoadNow(name) is null;
+    }
+
+    /// <summary>Loads a scene from JSON text now (tests and tools), with the same error screen on failure.</summary>
+    public bool StartFromText(string name, string json)
+    {
+        Errors.Hide();
+        return Scene.Loader.LoadNowFromText(name, json) is null;
+    }
+
+    /// <summary>Shows the error screen for a failure found before any scene could be tried (a level not in the list).</summary>
+    public void ShowProblem(string what, string problem) => Errors.Show(what, new[] { problem }, FirstScene.Default);
+
+    void ShowFailure(SceneLoad load) => Errors.Show(load.Name, load.Errors.Lines, FirstScene.Default);
+
+    /// <summary>Runs frames until the window closes or the run's own limit is reached; then writes the screenshot and dump asked for.</summary>
+    public int Run()
+    {
+        var frameLimit = options.Frames ?? (options.Seconds is null && options.IsBounded ? Cli.DefaultBoundedFrames : int.MaxValue);
+        var secondsLimit = options.Seconds ?? float.PositiveInfinity;
+        var wall = Stopwatch.StartNew();
+        var frames = 0;
+        while (!Raylib.WindowShouldClose())
+        {
+            var last = frames + 1 >= frameLimit || wall.Elapsed.TotalSeconds >= secondsLimit;
+            Frame(Raylib.GetFrameTime(), last ? options.Screenshot : null);
+            frames++;
+            if (last) break;
+        }
+        if (options.Dump != null) SnapshotWriter.Write(options.Dump, Scene);
+        return 0;
+    }
+
+    /// <summary>
+    /// One frame of <paramref name="realDelta"/> seconds. <paramref name="screenshotPath"/> saves
+    /// this frame's picture; <see cref="CaptureFrame"/> keeps it in memory instead.
+    /// </summary>
+    public void Frame(float realDelta, string? screenshotPath = null)
+    {
+        if (!open) throw new InvalidOperationException("the window is not open");
+        Scene.MakeCurrent();
+        TrackWindowSize();
+        HostKeys();
+        if (Errors.IsShown) ErrorScreenInput();
+        else Input.Poll(Scene.Input);
+
+        var dt = Math.Clamp(float.IsFinite(realDelta) ? realDelta : 0f, 0f, MaxFrameTime);
+        overlay.Record(realDelta);
+        Scene.Tick(dt);
+        audio!.Update(Scene.Audio);
+
+        Raylib.BeginDrawing();
+        var list = Scene.Drawing.List;
+        renderer!.Draw(list, screenWidth, screenHeight);
+        UiPainter.Draw(Scene.Ui);
+        Errors.Draw(screenWidth, screenHeight, Raylib.GetMousePosition());
+        overlay.Draw(list.ItemCount, list.ParticleCount, Scene.Ui.DrawEntries.Length);
+        // The picture is read before it is shown (after the swap the back buffer holds nothing
+        // defined), and only once raylib's pending batch of shapes has reached it.
+        Rlgl.DrawRenderBatchActive();
+        if (screenshotPath != null) Screenshot.Save(screenshotPath);
+        if (screenshotRequested) { screenshotRequested = false; Screenshot.Save(Screenshot.InDataFolder(DataDir)); }
+        if (capture is null && captureNext) { capture = Raylib.LoadImageFromScreen(); captureNext = false; }
+        Raylib.EndDrawing();
+    }
+
+    /// <summary>Runs one frame and returns its picture (the caller unloads it).</summary>
+    public Image CaptureFrame(float realDelta = 1f / 60f)
+    {
+        captureNext = true;
+        capture = null;
+        Frame(realDelta);
+        var image = capture!.Value;
+        capture = null;
+        return image;
+    }
+
+    void TrackWindowSize()
+    {
+        var w = Raylib.GetScreenWidth();
+        var h = Raylib.GetScreenHeight();
+        if (w == screenWidth && h == screenHeight) return;
+        screenWidth = w;
+        screenHeight = h;
+        Scene.Ui.SetScreenSize(w, h);
+    }
+
+    /// <summary>The keys that belong to the window itself; they still reach the game as key events.</summary>
+    void HostKeys()
+    {
+        if (!Input.ReadDevices) return;
+        if (Raylib.IsKeyPressed(KeyboardKey.F3)) overlay.Visible = !overlay.Visible;
+        if (Raylib.IsKeyPressed(KeyboardKey.F4)) renderer!.DebugLines = !renderer.DebugLines;
+        if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleBorderlessWindowed();
+        if (Raylib.IsKeyPressed(KeyboardKey.F12)) screenshotRequested = true;
+    }
+
+    void ErrorScreenInput()
+    {
+        var pointer = new PointerSampleState(Raylib.GetMousePosition(),
+            Raylib.IsMouseButtonPressed(MouseButton.Left), Raylib.IsMouseButtonReleased(MouseButton.Left));
+        var key = Raylib.IsKeyPressed(KeyboardKey.Enter) || Raylib.IsKeyPressed(KeyboardKey.Escape);
+        if (Errors.BackRequested(pointer, key, screenWidth, screenHeight)) Start(Errors.BackScene);
+    }
+
+    public void Dispose()
+    {
+        Scene.Loader.Failed -= ShowFailure;
+        Store.Save();
+        if (open)
+        {
+            audio?.Dispose();
+            renderer?.Dispose();
+            Raylib.CloseWindow();
+            open = false;
+        }
+        Log.CloseFile();
+    }
+}

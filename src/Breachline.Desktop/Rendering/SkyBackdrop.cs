@@ -1,0 +1,30 @@
+using Breachline.Engine;
+using Raylib_cs;
+
+namespace Breachline.Desktop.Rendering;
+
+/// <summary>
+/// Fills the frame with the scene's sky: the sky colour above, fading into a pale haze at the
+/// horizon (placed from the camera's pitch, so it stays level with the fogged ground).
+/// </summary>
+internal static class SkyBackdrop
+{
+    public static void Draw(in LookSettings look, in CameraPose camera, int width, int height)
+    {
+        var sky = look.Sky.ToRaylib();
+        Raylib.ClearBackground(sky);
+        var hazeColor = look.FogFar > 0 ? Engine.Color.Lerp(look.Sky, look.FogColor, 0.75f) : Engine.Color.Lerp(look.Sky, Engine.Color.White, 0.3f);
+        var haze = hazeColor.ToRaylib();
+
+        var forward = camera.Forward;
+        var pitch = MathF.Asin(Math.Clamp(forward.Y, -1f, 1f));
+        var halfFov = camera.FieldOfView * MathF.PI / 360f;
+        var horizon = height * 0.5f * (1f + MathF.Tan(pitch) / MathF.Tan(halfFov));
+        horizon = Math.Clamp(horizon, -height, 2f * height);
+        var band = height * 0.45f;
+        var top = (int)(horizon - band);
+        Raylib.DrawRectangleGradientV(0, top, width, (int)band, sky, haze);
+        var below = (int)horizon;
+        if (below < height) Raylib.DrawRectangle(0, below, width, height - below, haze);
+    }
+}

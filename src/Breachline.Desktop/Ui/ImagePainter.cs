@@ -1,0 +1,64 @@
+using Breachline.Engine;
+using Raylib_cs;
+
+namespace Breachline.Desktop.Ui;
+
+/// <summary>
+/// Draws a <see cref="UiImage"/>: its shape (rect, rounded, circle or icon) and, for partial
+/// fills, only the filled part: from the left, from the bottom, or clockwise from the top.
+/// </summary>
+internal static class ImagePainter
+{
+    public static void Draw(UiImage image, in UiDrawEntry entry)
+    {
+        var color = entry.Color.ToRaylib();
+        if (color.A == 0) return;
+        var rect = entry.Rect;
+        var fill = image.FillMode == UiFillMode.None ? 1f : Math.Clamp(image.Fill, 0f, 1f);
+        if (fill <= 0f) return;
+
+        if (image.FillMode == UiFillMode.Radial && fill < 1f)
+        {
+            if (image.Shape == UiShape.Circle)
+                Raylib.DrawCircleSector(rect.Center, MathF.Min(rect.Width, rect.Height) * 0.5f, -90f, -90f + 360f * fill, 48, color);
+            else
+                Shapes.RadialRect(rect, fill, color);
+            return;
+        }
+
+        var clipped = fill < 1f && image.FillMode is UiFillMode.Horizontal or UiFillMode.Vertical;
+        if (clipped)
+        {
+            if (image.FillMode == UiFillMode.Horizontal)
+                Raylib.BeginScissorMode((int)rect.X, (int)rect.Y, (int)MathF.Round(rect.Width * fill), (int)MathF.Ceiling(rect.Height));
+            else
+            {
+                var h = MathF.Round(rect.Height * fill);
+                Raylib.BeginScissorMode((int)rect.X, (int)(rect.Bottom - h), (int)MathF.Ceiling(rect.Width), (int)h);
+            }
+        }
+        Shape(image, rect, entry.Scale, color);
+        if (clipped) Raylib.EndScissorMode();
+    }
+
+    static void Shape(UiImage image, PixelRect rect, float scale, Raylib_cs.Color color)
+    {
+        switch (image.Shape)
+        {
+            case UiShape.Rect:
+                Raylib.DrawRectangleRec(rect.ToRectangle(), color);
+                break;
+            case UiShape.Rounded:
+                var shorter = MathF.Min(rect.Width, rect.Height);
+                var roundness = shorter <= 0 ? 0f : Math.Clamp(2f * image.CornerRadius * scale / shorter, 0f, 1f);
+                Raylib.DrawRectangleRounded(rect.ToRectangle(), roundness, 10, color);
+                break;
+            case UiShape.Circle:
+                Raylib.DrawEllipse((int)rect.Center.X, (int)rect.Center.Y, rect.Width * 0.5f, rect.Height * 0.5f, color);
+                break;
+            case UiShape.Icon:
+                IconPainter.Draw(image.Icon, rect, color);
+                break;
+        }
+    }
+}

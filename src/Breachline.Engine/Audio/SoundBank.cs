@@ -1,0 +1,92 @@
+namespace Breachline.Engine;
+
+/// <summary>
+/// The named clips of the game, synthesized from the recipes in <c>content/sounds.json</c>. Recipes
+/// are read when the bank is made; each clip is rendered the first time it is asked for (or all at
+/// once by <see cref="RenderAll"/>, which the window host calls at start-up) and kept for the life
+/// of the process. Rendering is deterministic: the same recipe always gives the same samples.
+/// </summary>
+public sealed class SoundBank
+{
+    /// <summary>The rate every clip is rendered at.</summary>
+    public const int SampleRate = 44100;
+
+    /// <summary>How recipe problems are attributed in messages.</summary>
+    public const string FileName = "content/sounds.json";
+
+    static SoundBank? shared;
+
+    readonly Dictionary<string, SoundRecipe> recipes;
+    readonly Dictionary<string, SoundClip> clips = new(StringComparer.Ordinal);
+    readonly string[] names;
+
+    SoundBank(Dictionary<string, SoundRecipe> recipes, LoadErrors errors)
+    {
+        this.recipes = recipes;
+        Errors = errors;
+        names = recipes.Keys.Order(StringComparer.Ordinal).ToArray();
+    }
+
+    /// <summary>
+    /// The bank of the content folder, read on first use. Problems in the file are logged once
+    /// here, with the file and JSON path; the clips without problems are still available.
+    /// </summary>
+    public static SoundBank Shared
+    {
+        get
+        {
+            if (shared != null) return shared;
+            shared = Load(Path.Combine(ContentPaths.Root, "sounds.json"));
+            foreach (var line in shared.Errors.Lines) Log.Error(line);
+            return shared;
+        }
+    }
+
+    /// <summary>Reads the recipe file at <paramref name="path"/>; a missing or unreadable file gives an empty bank with the reason in <see cref="Errors"/>.</summary>
+    public static SoundBank Load(string path)
+    {
+        string text;
+        try { text = File.ReadAllText(path); }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            var errors = new LoadErrors(FileName);
+            errors.Add("", $"cannot read the sound recipes: {ex.Message}");
+            return new SoundBank(new Dictionary<string, SoundRecipe>(), errors);
+        }
+        return FromJson(text);
+    }
+
+    /// <summary>A bank from recipe text (tests and tools); problems are in <see cref="Errors"/>.</summary>
+    public static SoundBank FromJson(string json)
+    {
+        var errors = new LoadErrors(FileName);
+        var recipes = RecipeReader.Read(json, errors);
+        return new SoundBank(recipes, errors);
+    }
+
+    /// <summary>Every problem found in the recipe file; a clip with problems is not in the bank.</summary>
+    public LoadErrors Errors { get; }
+
+    /// <summary>The names of the clips the bank can play, in ordinal order.</summary>
+    public IReadOnlyList<string> Names => names;
+
+    public bool Contains(string name) => recipes.ContainsKey(name);
+
+    /// <summary>The clip called <paramref name="name"/>, rendered now if this is its first use; null when there is no such recipe.</summary>
+    public SoundClip? Get(string name)
+    {
+        if (clips.TryGetValue(name, out var clip)) return clip;
+        if (!recipes.TryGetValue(name, out var recipe)) return null;
+        clip = new SoundClip(name, Synthesizer.Render(recipe, SampleRate), SampleRate);
+        clips[name] = clip;
+        return clip;
+    }
+
+    internal SoundRecipe? Recipe(string name) => recipes.GetValueOrDefault(name);
+
+    /// <summary>Renders every clip that is not rendered yet, so play never waits on synthesis.</summary>
+    public void RenderAll()
+    {
+        foreach (var name in names) Get(name);
+    }
+}

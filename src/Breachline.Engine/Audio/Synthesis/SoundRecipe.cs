@@ -1,0 +1,13 @@
+namespace Breachline.Engine;
+
+/// <summary>How one named clip is synthesized: summed layers for an effect, or a music pattern.</summary>
+internal sealed class SoundRecipe
+{
+    public string Name = "";
+    /// <summary>Length in seconds (for music, taken from the pattern).</summary>
+    public float Duration;
+    /// <summary>The loudest sample after normalising, below full scale to keep headroom.</summary>
+    public float Peak = 0.89f;
+    public SynthLayer[] Layers = Array.Empty<SynthLayer>();
+    public MusicPattern? Music;
+}

@@ -1,0 +1,122 @@
+namespace Breachline.Engine;
+
+/// <summary>
+/// Renders a <see cref="SoundRecipe"/> to 16-bit mono PCM. Layers and notes are mixed in floats,
+/// then the whole clip is scaled so its loudest sample sits at the recipe's peak: loud recipes
+/// never clip and quiet ones still reach a useful level.
+/// </summary>
+internal static class Synthesizer
+{
+    public static short[] Render(SoundRecipe recipe, int sampleRate)
+    {
+        var length = Math.Max(1, (int)MathF.Round(recipe.Duration * sampleRate));
+        var mix = new float[length];
+        var scratch = Array.Empty<float>();
+        if (recipe.Music is { } music) RenderMusic(music, mix, ref scratch, sampleRate);
+        else
+            foreach (var layer in recipe.Layers)
+            {
+                var start = (int)MathF.Round(layer.Start * sampleRate);
+                if (start >= length) continue;
+                var seconds = layer.Length ?? (recipe.Duration - layer.Start);
+                var n = Math.Min(length - start, (int)MathF.Round(seconds * sampleRate));
+                var gateOff = seconds - layer.Envelope.Release;
+                RenderLayer(layer, layer.Freq, 1f, layer.Volume, gateOff, n, ref scratch, sampleRate);
+                for (var i = 0; i < n; i++) mix[start + i] += scratch[i];
+            }
+        return ToPcm(mix, recipe.Peak);
+    }
+
+    static void RenderMusic(MusicPattern music, float[] mix, ref float[] scratch, int sampleRate)
+    {
+        var beat = 60f / music.Tempo;
+        var total = mix.Length;
+        foreach (var track in music.Tracks)
+        {
+            var step = track.Step * beat;
+            var passSeconds = track.PatternSteps * step;
+            for (var pass = 0; pass * passSeconds < music.Seconds; pass++)
+                foreach (var note in track.Notes)
+                {
+                    var t0 = pass * passSeconds + note.StartStep * step;
+                    if (t0 >= music.Seconds) break;
+                    var gate = note.Steps * step * track.Gate;
+                    var n = (int)MathF.Round((gate + track.Instrument.Envelope.Release) * sampleRate);
+                    var start = (int)MathF.Round(t0 * sampleRate);
+                    var hit = note.Frequencies.Length == 0;
+                    var voices = hit ? 1 : note.Frequencies.Length;
+                    for (var v = 0; v < voices; v++)
+                    {
+                        var hz = hit ? track.Instrument.Freq : note.Frequencies[v];
+                        var ratio = hit ? 1f : hz / track.Instrument.Freq;
+                        RenderLayer(track.Instrument, hz, ratio, track.Volume * track.Instrument.Volume, gate, n, ref scratch, sampleRate);
+                        // In a loop, tails past the end land at the start: the loop point is seamless.
+                        if (music.Loop) for (var i = 0; i < n; i++) mix[(start + i) % total] += scratch[i];
+                        else for (var i = 0; i < n && start + i < total; i++) mix[start + i] += scratch[i];
+                    }
+                }
+        }
+    }
+
+    /// <summary>Renders <paramref name="n"/> samples of one layer into the start of <paramref name="scratch"/>.</summary>
+    static void RenderLayer(SynthLayer layer, float hz, float sweepRatio, float volume, float gateOff, int n, ref float[] scratch, int sampleRate)
+    {
+        if (scratch.Length < n) scratch = new float[Math.Max(n, scratch.Length * 2)];
+        Array.Clear(scratch, 0, n);
+        var seconds = n / (float)sampleRate;
+        var endHz = (layer.FreqEnd ?? layer.Freq) * sweepRatio;
+        var sweep = layer.SweepTime ?? seconds;
+        var unison = Math.Max(1, layer.Unison);
+        var unisonGain = 1f / MathF.Sqrt(unison);
+        for (var u = 0; u < unison; u++)
+        {
+            // Unison copies spread evenly across ±detune and start at different phases.
+            var cents = unison == 1 ? 0f : layer.Detune * (2f * u / (unison - 1) - 1f);
+            var detune = MathF.Pow(2f, cents / 1200f);
+            var osc = new Oscillator(layer.Seed + (uint)u * 7919u, u * 0.37);
+            var sweeping = endHz != hz;
+            var vibrato = layer.VibratoDepth != 0f;
+            for (var i = 0; i < n; i++)
+            {
+                var t = i / (float)sampleRate;
+                var f = sweeping ? Pitch(hz, endHz, layer.ExpSweep, sweep <= 0f ? 1f : Math.Min(1f, t / sweep)) : hz;
+                if (vibrato) f *= MathF.Pow(2f, layer.VibratoDepth / 12f * MathF.Sin(2f * MathF.PI * layer.VibratoRate * t));
+                scratch[i] += osc.Next(layer.Wave, f * detune, layer.Duty, sampleRate) * unisonGain;
+            }
+        }
+        for (var s = 0; s < layer.Filters.Length; s++)
+        {
+            var stage = layer.Filters[s];
+            var filter = new StateVariableFilter();
+            filter.Tune(stage.Cutoff, stage.Q, sampleRate);
+            for (var i = 0; i < n; i++)
+            {
+                // A sweeping cutoff is retuned every few samples: smooth to the ear, far cheaper than every sample.
+                if (stage.CutoffEnd is { } end && (i & 15) == 0) filter.Tune(Pitch(stage.Cutoff, end, true, i / (float)n), stage.Q, sampleRate);
+                scratch[i] = filter.Process(scratch[i], stage.Kind);
+            }
+        }
+        var driveNorm = layer.Drive > 1f ? 1f / MathF.Tanh(layer.Drive) : 1f;
+        for (var i = 0; i < n; i++)
+        {
+            var x = scratch[i];
+            if (layer.Drive > 1f) x = MathF.Tanh(x * layer.Drive) * driveNorm;
+            if (layer.Clip < 1f) x = Math.Clamp(x, -layer.Clip, layer.Clip) / layer.Clip;
+            scratch[i] = x * volume * layer.Envelope.Level(i / (float)sampleRate, gateOff);
+        }
+    }
+
+    static float Pitch(float from, float to, bool exponential, float k) =>
+        exponential && from > 0f && to > 0f ? from * MathF.Pow(to / from, k) : from + (to - from) * k;
+
+    static short[] ToPcm(float[] mix, float peak)
+    {
+        var max = 0f;
+        foreach (var x in mix) max = Math.Max(max, Math.Abs(x));
+        var scale = max > 0f ? peak / max : 0f;
+        var pcm = new short[mix.Length];
+        for (var i = 0; i < mix.Length; i++)
+            pcm[i] = (short)Math.Clamp(MathF.Round(mix[i] * scale * short.MaxValue), -short.MaxValue, short.MaxValue);
+        return pcm;
+    }
+}

@@ -1,0 +1,33 @@
+using System.Numerics;
+using Jitter2.Collision.Shapes;
+
+namespace Breachline.Engine;
+
+/// <summary>A box-shaped volume: walls, floors, crates, cover.</summary>
+public sealed class BoxVolume : Volume
+{
+    /// <summary>Full extents along the object's local axes, before the object's scale.</summary>
+    public Vector3 Size = Vector3.One;
+
+    Vector3 builtSize;
+
+    protected override void ValidateShape(FieldErrors errors)
+    {
+        if (!PhysicsChecks.IsFinite(Size)) errors.Add(nameof(Size), "expected finite numbers");
+        else if (Size.X <= 0 || Size.Y <= 0 || Size.Z <= 0) errors.Add(nameof(Size), "every side must be greater than 0");
+    }
+
+    internal override RigidBodyShape? BuildShape(Vector3 scale)
+    {
+        builtSize = Size;
+        var size = Size * Vector3.Abs(scale);
+        if (!PhysicsChecks.IsFinite(size) || size.X <= 0 || size.Y <= 0 || size.Z <= 0)
+        {
+            RefuseShape($"has no usable size ({size})");
+            return null;
+        }
+        return new VolumeBoxShape(this, JitterConvert.ToJ(size));
+    }
+
+    internal override bool ShapeOutdated() => builtSize != Size;
+}

@@ -1,0 +1,36 @@
+namespace Breachline.Engine;
+
+/// <summary>
+/// A camera the scene can be seen through. The first enabled camera marked <see cref="IsMain"/>
+/// (in the order they were enabled) is the main camera whose pose goes into the draw list.
+/// </summary>
+public sealed class ViewCamera : Component, IValidated
+{
+    /// <summary>Vertical field of view in degrees.</summary>
+    public float FieldOfView = 60f;
+    public float Near = 0.1f;
+    public float Far = 500f;
+    public bool IsMain = true;
+
+    /// <summary>The camera's pose and projection as the window host needs them.</summary>
+    public CameraPose Pose => new()
+    {
+        Position = Transform.Position,
+        Rotation = Transform.Rotation,
+        FieldOfView = FieldOfView,
+        Near = Near,
+        Far = Far,
+    };
+
+    protected internal override void OnEnabled() => Scene.Drawing.AddCamera(this);
+
+    protected internal override void OnDisabled() => Scene.Drawing.RemoveCamera(this);
+
+    public void Validate(FieldErrors errors)
+    {
+        if (!float.IsFinite(FieldOfView) || FieldOfView <= 0 || FieldOfView >= 180)
+            errors.Add(nameof(FieldOfView), "expected degrees between 0 and 180");
+        if (!float.IsFinite(Near) || Near <= 0) errors.Add(nameof(Near), "must be greater than 0");
+        if (!float.IsFinite(Far) || Far <= Near) errors.Add(nameof(Far), "must be greater than Near");
+    }
+}

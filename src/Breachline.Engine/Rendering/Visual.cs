@@ -1,0 +1,40 @@
+using System.Numerics;
+
+namespace Breachline.Engine;
+
+/// <summary>
+/// Makes its object visible as one primitive shape: the unit shape is scaled by <see cref="Size"/>,
+/// moved by <see cref="Offset"/> (both in the object's own space) and then placed by the object's
+/// transform. While enabled on an active object it is written to every frame's draw list.
+/// </summary>
+public sealed class Visual : Component, IValidated
+{
+    internal int registryIndex = -1;
+
+    public ShapeKind Shape = ShapeKind.Box;
+    /// <summary>Scale of the unit shape before the object's own scale.</summary>
+    public Vector3 Size = Vector3.One;
+    public Vector3 Offset;
+    public Color Color = Color.White;
+    /// <summary>0 lit normally … 1 fully self-lit.</summary>
+    public float Glow;
+    /// <summary>Hides the shape without disabling the component (blinking, hidden props).</summary>
+    public bool Visible = true;
+    public bool CastsShadow = true;
+
+    /// <summary>Where the shape is drawn this frame: the unit shape's world matrix.</summary>
+    public Matrix4x4 WorldMatrix =>
+        Matrix4x4.CreateScale(Size) * Matrix4x4.CreateTranslation(Offset) * Transform.WorldMatrix;
+
+    protected internal override void OnEnabled() => Scene.Drawing.AddVisual(this);
+
+    protected internal override void OnDisabled() => Scene.Drawing.RemoveVisual(this);
+
+    public void Validate(FieldErrors errors)
+    {
+        LooksValidation.Finite(errors, nameof(Size), Size);
+        if (Size.X < 0 || Size.Y < 0 || Size.Z < 0) errors.Add(nameof(Size), "must not be negative");
+        LooksValidation.Finite(errors, nameof(Offset), Offset);
+        if (!float.IsFinite(Glow) || Glow < 0 || Glow > 1) errors.Add(nameof(Glow), "expected a number from 0 to 1");
+    }
+}

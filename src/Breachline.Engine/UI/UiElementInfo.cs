@@ -1,0 +1,10 @@
+namespace Breachline.Engine;
+
+/// <summary>
+/// A description of one UI element for tools and bots (the window host's UI dump): where it is,
+/// what it says and whether a player could see and press it.
+/// </summary>
+/// <param name="Path">The object's path from its root ("Canvas/Hud/Fire").</param>
+/// <param name="Kind">"text", "button" or "image".</param>
+/// <param name="Text">The label (a button's is the first text below it); "" when there is none.</param>
+public readonly record struct UiElementInfo(string Path, string Kind, string Text, PixelRect Rect, bool Visible, bool Interactable);

@@ -1,0 +1,19 @@
+namespace Breachline.Engine;
+
+/// <summary>
+/// Treats its object and everything below it as one piece of UI: <see cref="Alpha"/> multiplies
+/// their opacity, <see cref="Interactable"/> off makes every button below ignore pointers, and
+/// <see cref="BlocksPointer"/> makes its rectangle take pointers (no gesture, no button drawn
+/// before it) the way a popup's backdrop does.
+/// </summary>
+public sealed class UiGroup : Component, IValidated
+{
+    public float Alpha = 1f;
+    public bool Interactable = true;
+    public bool BlocksPointer;
+
+    public void Validate(FieldErrors errors)
+    {
+        if (!float.IsFinite(Alpha) || Alpha < 0 || Alpha > 1) errors.Add(nameof(Alpha), "expected a number from 0 to 1");
+    }
+}

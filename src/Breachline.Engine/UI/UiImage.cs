@@ -1,0 +1,35 @@
+namespace Breachline.Engine;
+
+/// <summary>How much of a <see cref="UiImage"/> its <see cref="UiImage.Fill"/> shows.</summary>
+public enum UiFillMode { None, Horizontal, Vertical, Radial }
+
+/// <summary>What a <see cref="UiImage"/> draws in its rectangle.</summary>
+public enum UiShape { Rect, Rounded, Circle, Icon }
+
+/// <summary>
+/// A coloured shape or built-in icon filling its rectangle, optionally only in part
+/// (<see cref="Fill"/>): health bars fill horizontally from the left, vertically from the bottom,
+/// radially clockwise from the top. A button on the same object tints it with its state colour.
+/// </summary>
+public sealed class UiImage : UiElement, IValidated
+{
+    public Color Color = Color.White;
+    /// <summary>0 shows nothing … 1 the whole shape; only used when <see cref="FillMode"/> is not None.</summary>
+    public float Fill = 1f;
+    public UiFillMode FillMode = UiFillMode.None;
+    public UiShape Shape = UiShape.Rect;
+    /// <summary>Corner radius of <see cref="UiShape.Rounded"/>, in reference units.</summary>
+    public float CornerRadius = 8f;
+    /// <summary>Which icon <see cref="UiShape.Icon"/> draws; one of <see cref="UiIcons.Names"/>.</summary>
+    public string Icon = "";
+
+    public void Validate(FieldErrors errors)
+    {
+        if (!float.IsFinite(Fill) || Fill < 0 || Fill > 1) errors.Add(nameof(Fill), "expected a number from 0 to 1");
+        if (!float.IsFinite(CornerRadius) || CornerRadius < 0) errors.Add(nameof(CornerRadius), "must not be negative");
+        if (Shape == UiShape.Icon && !UiIcons.IsKnown(Icon))
+            errors.Add(nameof(Icon), $"unknown icon \"{Icon}\" (known: {string.Join(", ", UiIcons.Names)})");
+        else if (!string.IsNullOrEmpty(Icon) && !UiIcons.IsKnown(Icon))
+            errors.Add(nameof(Icon), $"unknown icon \"{Icon}\"");
+    }
+}

@@ -1,0 +1,14 @@
+using Breachline.Engine;
+using Breachline.Kit;
+
+namespace Breachline.Game;
+
+/// <summary>Makes the kit's and the game's component types known to the scene loader; safe to call any number of times.</summary>
+public static class GameTypes
+{
+    public static void Register()
+    {
+        ComponentRegistry.RegisterAssembly(typeof(Motor).Assembly);
+        ComponentRegistry.RegisterAssembly(typeof(GameTypes).Assembly);
+    }
+}

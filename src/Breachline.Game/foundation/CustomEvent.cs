@@ -1,0 +1,8 @@
+using Breachline.Engine;
+
+namespace Halvecor;
+
+/// <summary>A parameterless event whose listeners the level designer binds in the scene file.</summary>
+public class CustomEvent : SceneEvent
+{
+}

@@ -1,0 +1,9 @@
+using Breachline.Engine;
+
+namespace Halvecor;
+
+/// <summary>Makes its object, with everything below it, survive later scene loads.</summary>
+public sealed class DonotDestroy : Component
+{
+    protected override void OnStarted() => Scene.KeepAcrossLoads(Owner);
+}

@@ -1,0 +1,34 @@
+using Breachline.Engine;
+
+namespace Breachline.Game;
+
+/// <summary>
+/// Raised by a <see cref="PersistentProperty{T}"/> after each write, with the property itself.
+/// Listeners come from code. Raising walks a snapshot, so a listener may add or remove listeners;
+/// one that throws is logged and the others still run.
+/// </summary>
+public sealed class PersistentPropertyEvent<T>
+{
+    readonly List<Action<PersistentProperty<T>>> listeners = new();
+
+    public int ListenerCount => listeners.Count;
+
+    public void AddListener(Action<PersistentProperty<T>> listener) => listeners.Add(listener);
+
+    public void RemoveListener(Action<PersistentProperty<T>> listener) => listeners.Remove(listener);
+
+    public void RemoveAllListeners() => listeners.Clear();
+
+    public void Invoke(PersistentProperty<T> property)
+    {
+        if (listeners.Count == 0) return;
+        foreach (var listener in listeners.ToArray())
+        {
+            try { listener(property); }
+            catch (Exception ex)
+            {
+                Log.Error($"persistent property \"{property.Key}\": update listener threw {ex.GetType().Name}: {ex.Message}");
+            }
+        }
+    }
+}

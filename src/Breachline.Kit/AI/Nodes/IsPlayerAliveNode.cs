@@ -1,0 +1,8 @@
+namespace Breachline.Kit;
+
+/// <summary>Succeeds while the player's character (the active object tagged "Player") has a live <see cref="Health"/>.</summary>
+internal sealed class IsPlayerAliveNode : BtRunNode
+{
+    public override BtStatus Tick(BehaviourTree tree) =>
+        tree.PlayerHealth() is { IsDead: false } ? BtStatus.Success : BtStatus.Failure;
+}

@@ -1,0 +1,116 @@
+using Breachline.Engine;
+
+namespace Breachline.Kit;
+
+/// <summary>
+/// A character's life. Every hit reaches it through <see cref="DealDamage"/> (directly, from a hit
+/// box, or from a blast); the damage step lets the installed <see cref="IKitRules"/> weigh the hit,
+/// takes the health down (never clamped: overkill shows as a negative value), tells the rules and
+/// listeners, and hands the character to death exactly once when it falls to 0 or below.
+/// Optional regeneration heals per second once a delay after the last damage has passed.
+/// </summary>
+public sealed class Health : Component, IValidated
+{
+    /// <summary>Health at creation and the ceiling of regeneration.</summary>
+    public float MaxHealth = 100f;
+
+    /// <summary>While false every hit is ignored (a character in a cut-scene, a dying one).</summary>
+    public bool TakesDamage = true;
+
+    /// <summary>Health regained per scaled second; 0 turns regeneration off.</summary>
+    public float Regeneration;
+
+    /// <summary>Scaled seconds after the last damage before regeneration starts.</summary>
+    public float RegenerationDelay = 3f;
+
+    /// <summary>Raised after each hit that took health; scene files bind calls to it.</summary>
+    public SceneEvent Damaged = new();
+
+    /// <summary>Raised once, when the character dies.</summary>
+    public SceneEvent Died = new();
+
+    double lastDamageAt = double.NegativeInfinity;
+
+    /// <summary>Health left; the character is dead at 0 or below.</summary>
+    public float CurrentHealth { get; set; }
+
+    public bool IsDead => CurrentHealth <= 0f;
+
+    /// <summary>The last hit that took health, with its final damage.</summary>
+    public HitInfo LastHit { get; private set; }
+
+    /// <summary>Raised for code after each hit that took health, after the rules heard of it.</summary>
+    public event Action<Health, HitInfo>? DamageTaken;
+
+    /// <summary>Raised for code once, when the character dies.</summary>
+    public event Action<Health, HitInfo>? Killed;
+
+    protected override void OnCreated() => CurrentHealth = MaxHealth;
+
+    /// <summary>
+    /// The damage step. Returns true when the hit took health. Damage that is not a finite,
+    /// non-negative number is logged and ignored; a hit on a dead character, while
+    /// <see cref="TakesDamage"/> is off, or that comes to 0 (the rules absorbed it) takes nothing
+    /// and raises nothing.
+    /// </summary>
+    public bool DealDamage(float amount, in HitInfo hit)
+    {
+        if (!IsUsableAmount(amount, "damage")) return false;
+        if (IsDead || !TakesDamage) return false;
+
+        amount = KitHooks.WeighDamage(this, hit, amount);
+        if (!IsUsableAmount(amount, "damage after the rules")) return false;
+        if (amount == 0f) return false;
+
+        CurrentHealth -= amount;
+        lastDamageAt = Owner.Scene?.Clock.Now ?? 0;
+        var taken = hit with { Damage = amount };
+        LastHit = taken;
+
+        KitHooks.RaiseDamaged(this, taken);
+        if (DamageTaken != null) RaiseGuarded(DamageTaken, taken, nameof(DamageTaken));
+        Damaged.Invoke();
+
+        // A rule or listener may have healed the character in the meantime.
+        if (IsDead) Die(taken);
+        return true;
+    }
+
+    /// <summary>Deals damage with no attacker or place (falls, scripted kills).</summary>
+    public bool DealDamage(float amount) => DealDamage(amount, new HitInfo());
+
+    void Die(in HitInfo hit)
+    {
+        Owner.Notify("OnDead");
+        KitHooks.RaiseDied(this, hit);
+        if (Killed != null) RaiseGuarded(Killed, hit, nameof(Killed));
+        Died.Invoke();
+    }
+
+    protected override void OnFrame()
+    {
+        if (Regeneration <= 0f || IsDead || CurrentHealth >= MaxHealth) return;
+        if (Clock.Now - lastDamageAt < RegenerationDelay) return;
+        CurrentHealth = MathF.Min(MaxHealth, CurrentHealth + Regeneration * Clock.Delta);
+    }
+
+    bool IsUsableAmount(float amount, string what)
+    {
+        if (float.IsFinite(amount) && amount >= 0f) return true;
+        Log.Error($"{Owner?.Path ?? "?"}: Health ignored {what} of {amount}");
+        return false;
+    }
+
+    void RaiseGuarded(Action<Health, HitInfo> handlers, HitInfo hit, string name)
+    {
+        try { handlers(this, hit); }
+        catch (Exception ex) { Scene.Report(this, name, ex); }
+    }
+
+    public void Validate(FieldErrors errors)
+    {
+        if (!(MaxHealth > 0f)) errors.Add(nameof(MaxHealth), "must be above 0");
+        if (Regeneration < 0f) errors.Add(nameof(Regeneration), "must be 0 or more");
+        if (RegenerationDelay < 0f) errors.Add(nameof(RegenerationDelay), "must be 0 or more");
+    }
+}

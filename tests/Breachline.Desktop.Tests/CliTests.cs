@@ -1,0 +1,75 @@
+using Breachline.Desktop;
+
+namespace Breachline.Desktop.Tests;
+
+public class CliTests
+{
+    public static TheoryData<string, CliOptions> Accepted => new()
+    {
+        { "", new CliOptions() },
+        { "--scene Arena_2", new CliOptions { Scene = "Arena_2" } },
+        { "--level 3 --seed -7", new CliOptions { Level = 3, Seed = -7 } },
+        { "--headless --frames 0", new CliOptions { Headless = true, Frames = 0 } },
+        { "--seconds 2.5 --screenshot out/shot.png", new CliOptions { Seconds = 2.5f, Screenshot = "out/shot.png" } },
+        { "--headless --dump d.json --data-dir /tmp/x", new CliOptions { Headless = true, Dump = "d.json", DataDir = "/tmp/x" } },
+        { "--bench-render", new CliOptions { BenchRender = true } },
+        { "--help", new CliOptions { Help = true } },
+        { "--scene A --scene B", new CliOptions { Scene = "B" } },
+    };
+
+    [Theory]
+    [MemberData(nameof(Accepted))]
+    public void Good_command_lines_give_their_options(string line, CliOptions expected)
+    {
+        var result = Cli.Parse(Split(line));
+        Assert.Null(result.Error);
+        Assert.Equal(expected, result.Options);
+    }
+
+    [Theory]
+    [InlineData("--fly", "unknown option \"--fly\"")]
+    [InlineData("scene", "unknown option \"scene\"")]
+    [InlineData("--scene", "--scene expects a scene name")]
+    [InlineData("--scene ../etc/passwd", "--scene expects a scene name")]
+    [InlineData("--level 0", "--level expects a level number from 1, got \"0\"")]
+    [InlineData("--level two", "--level expects a level number")]
+    [InlineData("--seed 1.5", "--seed expects a whole number")]
+    [InlineData("--frames -1", "--frames expects a count of 0 or more")]
+    [InlineData("--frames", "got nothing")]
+    [InlineData("--seconds 0", "--seconds expects a number of seconds above 0")]
+    [InlineData("--seconds NaN", "--seconds expects")]
+    [InlineData("--seconds 1,5", "--seconds expects")]
+    [InlineData("--screenshot --headless", "--screenshot expects a file name")]
+    [InlineData("--dump", "--dump expects a file name")]
+    [InlineData("--data-dir --seed", "--data-dir expects a folder")]
+    [InlineData("--scene A --level 1", "give one")]
+    [InlineData("--headless --screenshot a.png", "--screenshot needs the window")]
+    [InlineData("--headless --bench-render", "drop --headless")]
+    public void Bad_command_lines_are_refused_with_the_reason(string line, string reason)
+    {
+        var result = Cli.Parse(Split(line));
+        Assert.Null(result.Options);
+        Assert.Contains(reason, result.Error);
+    }
+
+    [Fact]
+    public void A_bad_option_prints_the_usage_and_exits_with_code_2()
+    {
+        var err = new StringWriter();
+        var saved = Console.Error;
+        Console.SetError(err);
+        try { Assert.Equal(2, Program.Main(new[] { "--frames", "many" })); }
+        finally { Console.SetError(saved); }
+        Assert.Contains("--frames expects", err.ToString());
+        Assert.Contains("usage: Breachline", err.ToString());
+    }
+
+    [Fact]
+    public void The_usage_documents_every_option_the_parser_knows()
+    {
+        foreach (var option in new[] { "--scene", "--level", "--data-dir", "--seed", "--headless", "--frames", "--seconds", "--screenshot", "--dump", "--bench-render", "--help" })
+            Assert.Contains(option + " ", Cli.Usage);
+    }
+
+    static string[] Split(string line) => line.Split(' ', StringSplitOptions.RemoveEmptyEntries);
+}

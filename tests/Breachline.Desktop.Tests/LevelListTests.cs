@@ -1,0 +1,31 @@
+using Breachline.Desktop;
+using Breachline.Engine;
+
+namespace Breachline.Desktop.Tests;
+
+public class LevelListTests
+{
+    const string Levels = """[ { "number": 1, "scene": "Sandbox" }, { "number": 2, "scene": "Docks" } ]""";
+
+    [Theory]
+    [InlineData(Levels, 2, "Docks", null)]
+    [InlineData(Levels, 5, null, "level 5 not found (levels: 1, 2)")]
+    [InlineData("[]", 1, null, "the list is empty")]
+    [InlineData("""{ "number": 1 }""", 1, null, "expected a list")]
+    [InlineData("""[ { "number": "1", "scene": "Sandbox" } ]""", 1, null, "[0]: expected {\"number\": N")]
+    [InlineData("""[ { "number": 1, "scene": "Sandbox" """, 1, null, "invalid JSON")]
+    public void A_level_number_finds_its_scene_or_says_why_not(string json, int level, string? scene, string? problem)
+    {
+        Assert.Equal(scene, LevelList.SceneOf(json, level, out var why));
+        if (problem is null) Assert.Null(why);
+        else Assert.Contains(problem, why);
+    }
+
+    [Fact]
+    public void Every_level_in_the_content_list_names_an_existing_scene()
+    {
+        Assert.Equal("Sandbox", LevelList.SceneOf(1, out var problem));
+        Assert.Null(problem);
+        Assert.NotNull(ContentPaths.SceneFile("Sandbox", out _));
+    }
+}
