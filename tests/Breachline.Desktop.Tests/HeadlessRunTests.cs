@@ -30,6 +30,7 @@ public class HeadlessRunTests : IDisposable
     [Fact]
     public void The_dump_lists_scene_objects_ui_and_errors()
     {
+        Log.Clear();
         var dump = Path.Combine(dir, "out", "dump.json");
         Log.ToConsole = false;
         var code = HeadlessRun.Run(new CliOptions { Headless = true, Frames = 5, Dump = dump, DataDir = dir, Scene = FirstScene.Default });

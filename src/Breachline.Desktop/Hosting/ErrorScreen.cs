@@ -45,7 +45,7 @@ public sealed class ErrorScreen
     /// <summary>Where the back button sits in a window of the given size.</summary>
     public static Rectangle ButtonRect(int width, int height)
     {
-        var w = 320f;
+        var w = 420f;
         var h = 64f;
         return new Rectangle((width - w) * 0.5f, height - h - 56f, w, h);
     }

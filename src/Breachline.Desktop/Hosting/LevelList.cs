@@ -38,7 +38,7 @@ public static class LevelList
             foreach (var entry in doc.RootElement.EnumerateArray())
             {
                 if (entry.ValueKind != JsonValueKind.Object
-                    || !entry.TryGetProperty("number", out var n) || !n.TryGetInt32(out var num)
+                    || !entry.TryGetProperty("number", out var n) || n.ValueKind != JsonValueKind.Number || !n.TryGetInt32(out var num)
                     || !entry.TryGetProperty("scene", out var s) || s.ValueKind != JsonValueKind.String)
                 {
                     problem = $"levels.json: [{index}]: expected {{\"number\": N, \"scene\": \"Name\"}}";

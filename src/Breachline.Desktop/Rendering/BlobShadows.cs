@@ -12,7 +12,7 @@ internal sealed class BlobShadows
 {
     const float LargestFootprint = 2.5f;
     const float FadeHeight = 3f;
-    const float Strength = 0.55f;
+    const float Strength = 0.7f;
     const float Lift = 0.012f;
 
     Bounds[] bounds = new Bounds[256];
@@ -34,7 +34,7 @@ internal sealed class BlobShadows
             var height = MathF.Max(0f, b.Bottom - ground);
             var fade = 1f - height / FadeHeight;
             if (fade <= 0f) continue;
-            var spread = 1.25f + height * 0.2f;
+            var spread = 1.4f + height * 0.2f;
             var alpha = (byte)(Strength * fade * items[i].Color.A * 255f);
             Disc(b.Centre.X, ground + Lift, b.Centre.Z, b.Half.X * spread, b.Half.Z * spread, alpha);
         }

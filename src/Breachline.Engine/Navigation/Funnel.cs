@@ -68,7 +68,18 @@ static class Funnel
 
     static void Add(List<Vector3> corners, Vector3 point)
     {
-        if (corners.Count > 0 && Vector3.DistanceSquared(corners[^1], point) < SamePoint) return;
-        corners.Add(point);
+        var n = corners.Count;
+        if (n > 0 && Vector3.DistanceSquared(corners[^1], point) < SamePoint) return;
+        // Where the path runs along an edge, a crossing on that line shows up as a corner that bends nothing.
+        if (n > 1 && InLine(corners[n - 2], corners[n - 1], point)) corners[n - 1] = point;
+        else corners.Add(point);
+    }
+
+    static bool InLine(Vector3 a, Vector3 b, Vector3 c)
+    {
+        var ab = b - a;
+        var bc = c - b;
+        var ac = c - a;
+        return Vector3.Dot(ab, bc) > 0f && Vector3.Cross(ab, ac).LengthSquared() <= 1e-8f * ac.LengthSquared();
     }
 }

@@ -16,7 +16,7 @@ public class NavPathTests : NavTest
         { "U walked backwards", URectangles, V(9, 9), V(1, 9), new[] { V(9, 9), V(8, 2), V(2, 2), V(1, 9) } },
         { "straight along a cut base", UPolygons, V(0.5f, 1), V(9.5f, 1), new[] { V(0.5f, 1), V(9.5f, 1) } },
         { "ring takes the short way", Ring, V(1, 5), V(5, 9), new[] { V(1, 5), V(2, 8), V(5, 9) } },
-        { "ramp keeps the heights", Ramp, V(2, 1), V(2, 7), new[] { V(2, 1), V(2, 7, 1.5f) } },
+        { "ramp keeps the heights", Ramp, V(2, 1), V(2, 7, 1.4f), new[] { V(2, 1), V(2, 7, 1.5f) } },
     };
 
     [Theory]
@@ -54,7 +54,7 @@ public class NavPathTests : NavTest
     public static TheoryData<string, string, Vector3, bool, Vector3> Points => new()
     {
         { "inside the L", LRectangles, V(9, 5), true, V(9, 5) },
-        { "in the L's missing square", LRectangles, V(4, 6), false, V(4, 2) },
+        { "in the L's missing square", LRectangles, V(5, 6), false, V(8, 6) },
         { "on a shared edge", LRectangles, V(9, 2), true, V(9, 2) },
         { "too high above the floor", LRectangles, V(1, 1, 3), false, V(1, 1) },
         { "half way up the ramp", Ramp, V(2, 6, 1), true, V(2, 6, 1) },

@@ -7,7 +7,7 @@ namespace Breachline.Kit;
 /// alone, so a rule set overrides only what it cares about. A hook that throws is logged and the
 /// step goes on as if the hook had not been there.
 /// </summary>
-public interface IKitRules
+public partial interface IKitRules
 {
     /// <summary>
     /// Raised in a health's damage step for a hit that will be taken (the character is alive and

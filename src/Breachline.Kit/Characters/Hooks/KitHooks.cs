@@ -9,7 +9,7 @@ namespace Breachline.Kit;
 /// rule is logged and never breaks a damage step or a frame. Kit components call the Raise
 /// methods at the points <see cref="IKitRules"/> documents.
 /// </summary>
-public static class KitHooks
+public static partial class KitHooks
 {
     sealed class NoRules : IKitRules { }
 

@@ -1,0 +1,68 @@
+using Breachline.Engine;
+using Breachline.Kit;
+
+namespace Breachline.Game;
+
+/// <summary>
+/// An enemy's part in the level play: which location record it belongs to, listening for the
+/// player's death while awake, and reporting its own death to the manager.
+/// </summary>
+public sealed class EnemyFire : Component
+{
+    /// <summary>Index of the enemy's location record.</summary>
+    public int locationIndex;
+
+    /// <summary>The enemy's gun; its muzzle is what the direction indicator points at.</summary>
+    public WeaponDetail? weaponDetail;
+
+    /// <summary>Whether the behaviour tree is removed once the enemy is dead or the player is.</summary>
+    public bool destroyBehaviourTreeAfterComplete;
+
+    /// <summary>The running firing loop, if any.</summary>
+    public Routine? firingIE;
+
+    Health? health;
+
+    protected override void OnCreated()
+    {
+        health = Owner.Find<Health>();
+        if (health != null) health.Killed += onKilled;
+    }
+
+    protected override void OnDestroyed()
+    {
+        if (health != null) health.Killed -= onKilled;
+    }
+
+    protected override void OnEnabled() => GameplayManager.OnCharacterKilledEvent += characterDied;
+
+    protected override void OnDisabled() => GameplayManager.OnCharacterKilledEvent -= characterDied;
+
+    void onKilled(Health _, HitInfo __) => enemyDead();
+
+    /// <summary>The enemy has died: its location learns of it and the body goes 10 seconds later.</summary>
+    public void enemyDead()
+    {
+        GameplayManager.Instance?.oneEnemyDied(Owner);
+        if (destroyBehaviourTreeAfterComplete) removeBehaviourTree();
+        Destroy(Owner, 10f);
+    }
+
+    /// <summary>The player has died: stop shooting and start the game-over sequence.</summary>
+    public void characterDied()
+    {
+        GameplayManager.OnCharacterKilledEvent -= characterDied;
+        if (firingIE != null)
+        {
+            StopRoutine(firingIE);
+            firingIE = null;
+        }
+        GameplayManager.Instance?.gameover();
+        if (destroyBehaviourTreeAfterComplete) removeBehaviourTree();
+    }
+
+    void removeBehaviourTree()
+    {
+        if (Owner.Find<BehaviourTree>() is { } tree) Owner.RemoveComponent(tree);
+    }
+}

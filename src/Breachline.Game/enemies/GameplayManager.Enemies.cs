@@ -1,0 +1,219 @@
+using Breachline.Engine;
+using Breachline.Kit;
+using Halvecor;
+
+namespace Breachline.Game;
+
+// Building the location records from the location volumes, and waking and sleeping their enemies.
+public sealed partial class GameplayManager
+{
+    /// <summary>Builds one record per entry of <see cref="locations"/> and tells every placed enemy its record.</summary>
+    public void adjustEnemiesDetail()
+    {
+        enemiesDetail = new List<EnemiesLocationDetail>();
+        allEnemiesInLevel = findEnemies();
+        var unplaced = Utils.convertArrayToList(allEnemiesInLevel);
+        var volumes = new List<EnemiesInLocation>(locations.Count);
+        foreach (var entry in locations) volumes.Add(entry.locationCircle!);
+
+        if (volumes.Count == 0)
+        {
+            enemiesDetail.Add(new EnemiesLocationDetail(unplaced));
+            return;
+        }
+
+        for (var i = 0; i < volumes.Count; i++)
+        {
+            var volume = volumes[i];
+            if (volume is null)
+            {
+                // Kept as an empty record, so record i still belongs to entry i.
+                Log.Error($"locationCircle of locations[{i}] is null in function adjustEnemiesDetail()");
+                enemiesDetail.Add(new EnemiesLocationDetail());
+                continue;
+            }
+            enemiesDetail.Add(buildRecord(volume, i, unplaced));
+        }
+
+        foreach (var enemyObj in unplaced)
+        {
+            var idx = getClosestLocationIndex(volumes, enemyObj);
+            if (idx < 0) continue;
+            enemiesDetail[idx].enemies.Add(enemyObj);
+            enemyObj.Find<EnemyFire>()!.locationIndex = idx;
+        }
+    }
+
+    EnemiesLocationDetail buildRecord(EnemiesInLocation volume, int i, List<SceneObject> unplaced)
+    {
+        var points = volume.standingPoints ?? [];
+        var validPoints = points.Length > 0 && Array.TrueForAll(points, p => p.IsAlive());
+        if (!validPoints)
+        {
+            Log.Error($"standingPoints of {volume.Owner.Path} are missing in function adjustEnemiesDetail()");
+            points = [];
+        }
+        if (volume.standingPointIndex >= points.Length) volume.standingPointIndex = points.Length - 1;
+        if (volume.standingPointIndex < 0) volume.standingPointIndex = 0;
+
+        var enemies = getListOfEnemiesInLocationNRemove(unplaced, volume.inRangeEnemies);
+        var record = new EnemiesLocationDetail(
+            enemies,
+            volume.cutsceen,
+            points.Length > 0 ? points[volume.standingPointIndex].Owner : null,
+            volume.playerStartingLocation,
+            getAdjustedStandingPoints(points),
+            volume.waitBeforeAttack,
+            volume.standingPointIndex,
+            false,
+            volume.crouchOnDestination)
+        {
+            location = volume,
+            specialCutScene = volume.locationClearCutScene ?? new CutSceneInfo(),
+            locationClearEvent = volume.locationClearEvent ?? new CustomEvent(),
+            hideEnemiesBefore = volume.hideEnemiesBefore ?? [],
+        };
+        foreach (var enemyObj in enemies) enemyObj.Find<EnemyFire>()!.locationIndex = i;
+        return record;
+    }
+
+    // Only what carries EnemyFire can be woken, slept and counted dead; anything else tagged
+    // "Enemy" would sit in a record for ever and keep its location from being cleared.
+    SceneObject[] findEnemies()
+    {
+        var tagged = Scene.FindAllByTag("Enemy");
+        var enemies = new List<SceneObject>(tagged.Count);
+        foreach (var obj in tagged)
+        {
+            if (!obj.IsActiveInScene) continue;
+            if (obj.Find<EnemyFire>() is null)
+            {
+                Log.Error($"{obj.Path} is tagged Enemy but has no EnemyFire in function adjustEnemiesDetail()");
+                continue;
+            }
+            enemies.Add(obj);
+        }
+        return enemies.ToArray();
+    }
+
+    /// <summary>The objects of <paramref name="enemiesInLocation"/> still unplaced, taken out of <paramref name="allEnemies"/>.</summary>
+    public List<SceneObject> getListOfEnemiesInLocationNRemove(List<SceneObject> allEnemies, List<SceneObject> enemiesInLocation)
+    {
+        var result = new List<SceneObject>();
+        foreach (var obj in enemiesInLocation)
+            if (allEnemies.Contains(obj) && !result.Contains(obj)) result.Add(obj);
+        Utils.removeItemsInList(allEnemies, result);
+        return result;
+    }
+
+    /// <summary>Links each standing point to its neighbours in the row.</summary>
+    public StandingPointInfo[] getAdjustedStandingPoints(Transform[] standingPoints)
+    {
+        var result = new StandingPointInfo[standingPoints.Length];
+        for (var i = 0; i < standingPoints.Length; i++)
+            result[i] = new StandingPointInfo(
+                standingPoints[i],
+                i > 0 ? standingPoints[i - 1] : null,
+                i + 1 < standingPoints.Length ? standingPoints[i + 1] : null);
+        return result;
+    }
+
+    /// <summary>The index of the volume whose centre is nearest the enemy, the earlier on a tie; -1 for none.</summary>
+    public int getClosestLocationIndex(List<EnemiesInLocation> enemiesLocations, SceneObject targetEnemy)
+    {
+        var best = float.PositiveInfinity;
+        var index = -1;
+        for (var i = 0; i < enemiesLocations.Count; i++)
+        {
+            if (enemiesLocations[i] is null) continue;
+            var distance = System.Numerics.Vector3.Distance(targetEnemy.Transform.Position, enemiesLocations[i].Transform.Position);
+            if (distance < best)
+            {
+                best = distance;
+                index = i;
+            }
+        }
+        return index;
+    }
+
+    /// <summary>The index of the first record built from <paramref name="location"/>, or -1.</summary>
+    public int getIndexOfEnemyDetails(EnemiesInLocation? location)
+    {
+        if (location is null) return -1;
+        for (var i = 0; i < enemiesDetail.Count; i++)
+            if (enemiesDetail[i].location == location) return i;
+        return -1;
+    }
+
+    /// <summary>Wakes the enemies of location <paramref name="cLocationIndex"/> and of what follows it, one frame from now.</summary>
+    public void enableEnemies(int cLocationIndex) => StartRoutine(_enableEnemies(cLocationIndex));
+
+    IEnumerator<Wait> _enableEnemies(int cLocationIndex)
+    {
+        yield return Wait.Frame;
+        for (var i = 0; i < enemiesDetail.Count; i++)
+            if (i != cLocationIndex) setEnemiesActive(enemiesDetail[i], false);
+        if (cLocationIndex >= 0 && cLocationIndex < enemiesDetail.Count) setEnemiesActive(enemiesDetail[cLocationIndex], true);
+
+        // The location being fought is read once, after the wait, so a run that set out meanwhile
+        // wakes the same locations it put to sleep around.
+        var fought = clearedLocationsIndex;
+        if (fought < 0 || fought >= enemiesDetail.Count)
+        {
+            Log.Error("clearedLocationsIndex is out of range in function enableEnemies()");
+            yield break;
+        }
+        var li = getIndexOfLocation(enemiesDetail[fought].location);
+        if (li == -1)
+        {
+            Log.Error("nextLocationIndex is -1 in function enableEnemies()");
+            yield break;
+        }
+        var choices = locations[li].choices;
+        if (choices is null) yield break;
+        var next = choices.nextLocation();
+        if (next != null)
+        {
+            if (getIndexOfEnemyDetails(next) == -1)
+            {
+                Log.Error("enemyDetailIndex is -1 in function enableEnemies()");
+                yield break;
+            }
+            setEnemiesActive(enemiesDetail[findIndexOfLocation(next)], true);
+        }
+        if (choices.hasAnyChoice())
+        {
+            wakeSide(choices.leftLocation);
+            wakeSide(choices.rightLocation);
+        }
+    }
+
+    void wakeSide(EnemiesInLocation? side)
+    {
+        var d = findIndexOfLocation(side);
+        if (d == -1)
+        {
+            Log.Error("enemyDetailIndex is -1 in function enableEnemies()");
+            return;
+        }
+        setEnemiesActive(enemiesDetail[d], true);
+    }
+
+    static void setEnemiesActive(EnemiesLocationDetail record, bool awake)
+    {
+        foreach (var enemyObj in record.enemies)
+            if (enemyObj.IsAlive()) enemyObj.IsActive = awake;
+    }
+
+    /// <summary>Appends the hit boxes below <paramref name="partParent"/>, each subtree before its root.</summary>
+    public void getAllCharacterHitingPoints(List<HitBox> partsList, Transform partParent)
+    {
+        var children = partParent.Children;
+        for (var i = 0; i < children.Count; i++)
+        {
+            var child = children[i];
+            getAllCharacterHitingPoints(partsList, child);
+            if (child.Owner.Find<HitBox>() is { } box) partsList.Add(box);
+        }
+    }
+}

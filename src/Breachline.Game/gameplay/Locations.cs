@@ -1,0 +1,9 @@
+namespace Breachline.Game;
+
+/// <summary>One location of the scene: its volume and the locations that follow it.</summary>
+[Breachline.Engine.SceneRecord]
+public sealed class Locations
+{
+    public EnemiesInLocation? locationCircle;
+    public RightLeftTurnLocation choices = new();
+}

@@ -1,0 +1,37 @@
+using Breachline.Engine;
+
+namespace Breachline.Game;
+
+/// <summary>The look settings: joystick sensitivity and the camera's look ranges with their computed limits.</summary>
+[SceneRecord]
+public struct Settings
+{
+    public float joystickSenstivity;
+    public float cameraVerticalAngle;
+    public float cameraHorizontalAngle;
+    public float cHLeftLimit;
+    public float cHRightLimit;
+    public float cVUpLimit;
+    public float cVDownLimit;
+
+    public Settings()
+    {
+        joystickSenstivity = 4f;
+        cameraVerticalAngle = 70f;
+        cameraHorizontalAngle = 120f;
+        cVUpLimit = -30f;
+        cVDownLimit = 40f;
+    }
+
+    /// <summary>
+    /// Puts the horizontal range around <paramref name="cHorizontalAngle"/>; the vertical range
+    /// stays around the fixed pitch the arrival turns the camera to.
+    /// </summary>
+    public void setCameraLimits(float cHorizontalAngle, float cVerticalAngle)
+    {
+        cHLeftLimit = cHorizontalAngle - 0.6f * cameraHorizontalAngle;
+        cHRightLimit = cHorizontalAngle + 0.4f * cameraHorizontalAngle;
+        cVUpLimit = 5.415f - 0.6f * cameraVerticalAngle;
+        cVDownLimit = 5.415f + 0.4f * cameraVerticalAngle;
+    }
+}

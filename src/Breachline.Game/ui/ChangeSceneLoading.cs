@@ -1,0 +1,15 @@
+using Breachline.Engine;
+
+namespace Halvecor;
+
+/// <summary>The loading cover shown while the game changes scenes; the level hides it once it has started.</summary>
+public sealed class ChangeSceneLoading : Singleton<ChangeSceneLoading>
+{
+    /// <summary>The cover shown during a scene change.</summary>
+    public SceneObject? loadingScreen;
+
+    public void hideLoadingScreen()
+    {
+        if (loadingScreen.IsAlive()) loadingScreen!.IsActive = false;
+    }
+}

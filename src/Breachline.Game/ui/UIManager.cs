@@ -1,0 +1,123 @@
+using Breachline.Engine;
+using Breachline.Kit;
+using Halvecor;
+
+namespace Breachline.Game;
+
+/// <summary>
+/// The level's HUD: shows and hides its groups of controls, the path and direction buttons and the
+/// popups, and forwards the HUD buttons' commands to the <see cref="GameplayManager"/>.
+/// </summary>
+public sealed class UIManager : Singleton<UIManager>
+{
+    public Joystick? joyStickScript;
+    public SceneObject? gameplayUI;
+    public SceneObject? enemyDirection;
+    public UiText? ammoStat;
+    public UiImage? healthbar;
+    public SceneObject? popupMain;
+    public UiText? popupTitleText;
+    public UiText? popupKilledEnemiesText;
+    public UiText? popupTimeText;
+    public UiText? popupHeadshotsText;
+    public SceneObject? leftDirectionBtn;
+    public SceneObject? rightDirectionBtn;
+    public SceneObject? leftPathBtn;
+    public SceneObject? rightPathBtn;
+    public SceneObject? levelCompleteMain;
+    public SceneObject? gameoverMain;
+    public SceneObject? pauseMain;
+    public SceneObject? loadingMain;
+
+    // Hidden while the scene is created, before the level start-up (which runs from the first
+    // frame) shows the HUD again.
+    protected override void OnInstanceCreated() => setUIStatus(false);
+
+    /// <summary>Every top-level HUD element active or inactive; inactive also puts the popups and loading cover away.</summary>
+    public void setUIStatus(bool status)
+    {
+        var children = Transform.Children;
+        for (var i = 0; i < children.Count; i++) children[i].Owner.IsActive = status;
+        if (!status) setUIDefault();
+    }
+
+    public void setUIDefault()
+    {
+        if (popupTitleText != null) popupTitleText.Text = "Gameover!";
+        hidePopup();
+        hideLoadingScreen();
+    }
+
+    public void showLoadingScreen() => SetActive(loadingMain, true);
+
+    public void hideLoadingScreen() => SetActive(loadingMain, false);
+
+    public void setHealthBarProgress(float progress)
+    {
+        if (healthbar != null) healthbar.Fill = progress;
+    }
+
+    /// <summary>Both standing-point direction buttons shown or hidden.</summary>
+    public void directionBtnStatus(bool status)
+    {
+        SetActive(leftDirectionBtn, status);
+        SetActive(rightDirectionBtn, status);
+    }
+
+    /// <summary>Both path buttons of a fork shown or hidden.</summary>
+    public void pathBtnStatus(bool status)
+    {
+        SetActive(leftPathBtn, status);
+        SetActive(rightPathBtn, status);
+    }
+
+    public void openLevelCompletePopup() => showPopup("Level Complete!", levelCompleteMain, false);
+
+    public void openGameoverPopup(string popupTitle) => showPopup(popupTitle, gameoverMain, false);
+
+    public void openPausePopup() => showPopup("Pause!", pauseMain, true);
+
+    public void showPopup(string title, SceneObject? buttonsObject, bool timescaleStatus)
+    {
+        var manager = GameplayManager.Instance;
+        if (popupKilledEnemiesText != null) popupKilledEnemiesText.Text = (manager?.totalKilledEnemies ?? 0).ToString();
+        if (popupTimeText != null) popupTimeText.Text = string.Format("{0:0} Seconds", Halvecor.Timer.Instance?.time ?? 0f);
+        if (popupHeadshotsText != null) popupHeadshotsText.Text = (manager?.totalHeadshots ?? 0).ToString();
+        if (popupTitleText != null) popupTitleText.Text = title;
+        SetActive(popupMain, true);
+        SetActive(buttonsObject, true);
+        setGameplayUIWithCross(false);
+        if (timescaleStatus) Clock.Scale = 0f;
+    }
+
+    public void hidePopup()
+    {
+        SetActive(popupMain, false);
+        SetActive(levelCompleteMain, false);
+        SetActive(pauseMain, false);
+        SetActive(gameoverMain, false);
+        setGameplayUIWithCross(true);
+        Clock.Scale = 1f;
+    }
+
+    public void setGameplayUIWithCross(bool status)
+    {
+        GameplayManager.Instance?.cameraShootPointerStatus(status);
+        SetActive(gameplayUI, status);
+    }
+
+    public void croutch() => GameplayManager.Instance?.croutch();
+
+    public void leftDirectionButton() => GameplayManager.Instance?.leftDirectionBtn();
+
+    public void rightDirectionButton() => GameplayManager.Instance?.rightDirectionBtn();
+
+    public void leftPathChoice() => GameplayManager.Instance?.leftPathChoice();
+
+    public void rightPathChoice() => GameplayManager.Instance?.rightPathChoice();
+
+    static void SetActive(SceneObject? obj, bool status)
+    {
+        if (obj.IsAlive()) obj!.IsActive = status;
+    }
+}

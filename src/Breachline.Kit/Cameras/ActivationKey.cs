@@ -1,0 +1,12 @@
+using Breachline.Engine;
+
+namespace Breachline.Kit;
+
+/// <summary>At <see cref="Time"/> a cut-scene switches <see cref="Target"/> on or off (a view, a prop, an actor).</summary>
+[SceneRecord]
+public sealed class ActivationKey
+{
+    public float Time;
+    public SceneObject? Target;
+    public bool Active = true;
+}

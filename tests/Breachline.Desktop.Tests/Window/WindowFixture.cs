@@ -1,0 +1,50 @@
+using Breachline.Desktop;
+using Breachline.Desktop.Hosting;
+using Breachline.Engine;
+
+namespace Breachline.Desktop.Tests.Window;
+
+/// <summary>
+/// The one real window every window test shares: raylib cannot reliably open a second window in
+/// a process. Without a display it is not opened, and the tests report skipped with the reason.
+/// </summary>
+public sealed class WindowFixture : IDisposable
+{
+    readonly string dataDir = Directory.CreateTempSubdirectory("breachline-window-").FullName;
+
+    public WindowFixture()
+    {
+        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
+        {
+            SkipReason = "no display: DISPLAY is unset, so no window can open (run the tests under xvfb-run, as .ci/run does)";
+            return;
+        }
+        Host = new WindowHost(new CliOptions { DataDir = dataDir });
+        Host.Open();
+        Host.Input.ReadDevices = false;
+    }
+
+    public WindowHost? Host { get; }
+    public string? SkipReason { get; }
+
+    /// <summary>The host, or a skip of the calling test when there is no window.</summary>
+    public WindowHost Require()
+    {
+        Skip.If(Host is null, SkipReason);
+        Host!.Scene.MakeCurrent();
+        return Host;
+    }
+
+    public void Dispose()
+    {
+        Host?.Dispose();
+        Log.CloseFile();
+        Directory.Delete(dataDir, true);
+    }
+}
+
+[CollectionDefinition(Name)]
+public sealed class WindowCollection : ICollectionFixture<WindowFixture>
+{
+    public const string Name = "window";
+}
