@@ -10,6 +10,7 @@ public static class Program
 
     public static int Main(string[] args)
     {
+        Game.GameTypes.Register();
         var parsed = Cli.Parse(args);
         if (!parsed.Ok)
         {

@@ -6,7 +6,7 @@ namespace Breachline.Desktop.Rendering;
 
 /// <summary>
 /// The one shader every primitive is drawn with: a directional sun, a sky-tinted ambient that is
-/// brighter on upward faces, a soft highlight and distance fog, all per pixel in the engine's
+/// brighter on upward faces, and distance fog, all per pixel in the engine's
 /// world space. Glow blends a surface toward its unlit colour (muzzle flashes, lamps).
 /// </summary>
 internal sealed class LitShader : IDisposable
@@ -47,9 +47,7 @@ internal sealed class LitShader : IDisposable
             vec3 toSun = -sunDirection;
             float sun = max(dot(n, toSun), 0.0);
             vec3 sky = ambient * mix(0.6, 1.15, n.y * 0.5 + 0.5);
-            vec3 toEye = normalize(viewPosition - worldPosition);
-            float highlight = pow(max(dot(n, normalize(toEye + toSun)), 0.0), 24.0) * 0.18;
-            vec3 lit = colDiffuse.rgb * (sky + sunColor * sun) + sunColor * highlight * sun;
+            vec3 lit = colDiffuse.rgb * (sky + sunColor * sun);
             vec3 color = mix(lit, colDiffuse.rgb * 1.4, glow);
             if (fogRange.y > 0.0)
             {

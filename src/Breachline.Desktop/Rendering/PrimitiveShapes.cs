@@ -9,8 +9,8 @@ namespace Breachline.Desktop.Rendering;
 /// </summary>
 internal static class PrimitiveShapes
 {
-    const int Segments = 24;
-    const int Rings = 16;
+    const int Segments = 16;
+    const int Rings = 10;
 
     public static MeshBuilder Box()
     {

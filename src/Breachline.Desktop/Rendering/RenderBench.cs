@@ -21,7 +21,6 @@ internal static class RenderBench
     public static int Run()
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.Msaa4xHint);
         Raylib.InitWindow(1280, 720, "Breachline render bench");
         Raylib.SetTargetFPS(0);
         var renderer = new SceneRenderer();

@@ -16,6 +16,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
     readonly Material material;
     readonly Texture2D dot;
     readonly BlobShadows shadows = new();
+    int[] order = new int[256];
+    float[] keys = new float[256];
+    int opaqueCount, seeThroughEnd;
 
     public SceneRenderer()
     {
@@ -44,19 +47,12 @@ internal sealed unsafe class SceneRenderer : IDisposable
         shader.SetFrame(list.Look, list.Camera.Position);
 
         var items = list.Items;
+        Sort(items, list.Camera.Position);
         var glow = float.NaN;
-        for (var pass = 0; pass < 2; pass++)
-        {
-            var seeThrough = pass == 1;
-            for (var i = 0; i < items.Length; i++)
-            {
-                ref readonly var item = ref items[i];
-                if (item.Color.A < 1f != seeThrough || item.Color.A <= 0f) continue;
-                if (item.Glow != glow) { glow = item.Glow; shader.SetGlow(glow); }
-                material.Maps[(int)MaterialMapIndex.Albedo].Color = item.Color.ToRaylib();
-                Raylib.DrawMesh(meshes[(int)item.Shape], material, ViewMath.Model(item.World));
-            }
-        }
+        // Opaque shapes nearest first, so hidden pixels fail the depth test before shading; then
+        // see-through ones farthest first, so each blends over what lies behind it.
+        for (var k = 0; k < opaqueCount; k++) DrawItem(items[order[k]], ref glow);
+        for (var k = seeThroughEnd - 1; k >= opaqueCount; k--) DrawItem(items[order[k]], ref glow);
 
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableDepthMask();
@@ -69,6 +65,37 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
         if (DebugLines) DrawDebug(list);
         Raylib.EndMode3D();
+    }
+
+    void DrawItem(in DrawItem item, ref float glow)
+    {
+        if (item.Glow != glow) { glow = item.Glow; shader.SetGlow(glow); }
+        material.Maps[(int)MaterialMapIndex.Albedo].Color = item.Color.ToRaylib();
+        Raylib.DrawMesh(meshes[(int)item.Shape], material, ViewMath.Model(item.World));
+    }
+
+    /// <summary>Lists the opaque items by distance, then the see-through ones by distance; fully clear ones are left out.</summary>
+    void Sort(ReadOnlySpan<DrawItem> items, Vector3 eye)
+    {
+        if (order.Length < items.Length)
+        {
+            order = new int[items.Length * 2];
+            keys = new float[items.Length * 2];
+        }
+        opaqueCount = 0;
+        for (var i = 0; i < items.Length; i++)
+            if (items[i].Color.A >= 1f) Place(opaqueCount++, i, items, eye);
+        seeThroughEnd = opaqueCount;
+        for (var i = 0; i < items.Length; i++)
+            if (items[i].Color.A is > 0f and < 1f) Place(seeThroughEnd++, i, items, eye);
+        Array.Sort(keys, order, 0, opaqueCount);
+        Array.Sort(keys, order, opaqueCount, seeThroughEnd - opaqueCount);
+    }
+
+    void Place(int slot, int item, ReadOnlySpan<DrawItem> items, Vector3 eye)
+    {
+        keys[slot] = Vector3.DistanceSquared(eye, items[item].World.Translation);
+        order[slot] = item;
     }
 
     /// <summary>

@@ -12,7 +12,6 @@ internal static class SkyBackdrop
     public static void Draw(in LookSettings look, in CameraPose camera, int width, int height)
     {
         var sky = look.Sky.ToRaylib();
-        Raylib.ClearBackground(sky);
         var hazeColor = look.FogFar > 0 ? Engine.Color.Lerp(look.Sky, look.FogColor, 0.75f) : Engine.Color.Lerp(look.Sky, Engine.Color.White, 0.3f);
         var haze = hazeColor.ToRaylib();
 
@@ -21,10 +20,12 @@ internal static class SkyBackdrop
         var halfFov = camera.FieldOfView * MathF.PI / 360f;
         var horizon = height * 0.5f * (1f + MathF.Tan(pitch) / MathF.Tan(halfFov));
         horizon = Math.Clamp(horizon, -height, 2f * height);
+        // Cleared to the haze, only the part above the horizon is painted: less fill for a
+        // software rasterizer, and the ground usually covers the rest anyway.
+        Raylib.ClearBackground(haze);
         var band = height * 0.45f;
         var top = (int)(horizon - band);
+        if (top > 0) Raylib.DrawRectangle(0, 0, width, top, sky);
         Raylib.DrawRectangleGradientV(0, top, width, (int)band, sky, haze);
-        var below = (int)horizon;
-        if (below < height) Raylib.DrawRectangle(0, below, width, height - below, haze);
     }
 }

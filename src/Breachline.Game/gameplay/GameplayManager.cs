@@ -63,6 +63,8 @@ public sealed partial class GameplayManager : Singleton<GameplayManager>
     public Routine? runWithWeaponIE;
     public Routine? updateAmmoStatIE;
     public Routine? setJoyStickNormalIE;
+    public PlayerInput? thirdPersonInput;
+    public PlayerControl? thirdPersonController;
     public Motor? characterMotor;
     public SceneLevel? currentSceneLevelInfo;
     public PersistentProperty<int>? unlockedLevels;

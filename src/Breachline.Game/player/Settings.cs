@@ -4,24 +4,15 @@ namespace Breachline.Game;
 
 /// <summary>The look settings: joystick sensitivity and the camera's look ranges with their computed limits.</summary>
 [SceneRecord]
-public struct Settings
+public sealed class Settings
 {
-    public float joystickSenstivity;
-    public float cameraVerticalAngle;
-    public float cameraHorizontalAngle;
+    public float joystickSenstivity = 4f;
+    public float cameraVerticalAngle = 70f;
+    public float cameraHorizontalAngle = 120f;
     public float cHLeftLimit;
     public float cHRightLimit;
-    public float cVUpLimit;
-    public float cVDownLimit;
-
-    public Settings()
-    {
-        joystickSenstivity = 4f;
-        cameraVerticalAngle = 70f;
-        cameraHorizontalAngle = 120f;
-        cVUpLimit = -30f;
-        cVDownLimit = 40f;
-    }
+    public float cVUpLimit = -30f;
+    public float cVDownLimit = 40f;
 
     /// <summary>
     /// Puts the horizontal range around <paramref name="cHorizontalAngle"/>; the vertical range

@@ -15,6 +15,7 @@ public sealed class UIManager : Singleton<UIManager>
     public SceneObject? enemyDirection;
     public UiText? ammoStat;
     public UiImage? healthbar;
+    public Animation? zoomScopeAnimator;
     public SceneObject? popupMain;
     public UiText? popupTitleText;
     public UiText? popupKilledEnemiesText;
@@ -56,6 +57,8 @@ public sealed class UIManager : Singleton<UIManager>
     {
         if (healthbar != null) healthbar.Fill = progress;
     }
+
+    public void setZoomScope(bool status) => zoomScopeAnimator?.Set("appear", status);
 
     /// <summary>Both standing-point direction buttons shown or hidden.</summary>
     public void directionBtnStatus(bool status)

@@ -15,6 +15,7 @@ public sealed partial class Motor
     public float DrawTime = 0.35f;
 
     bool[] slotReported = Array.Empty<bool>();
+    Action<Gun, ShotResult>? onShot;
     float drawLeft;
     Vector3? aimPoint;
 
@@ -61,7 +62,7 @@ public sealed partial class Motor
 
         if (WeaponInHand > 0) ShowSlot(WeaponInHand - 1, drawn: false);
         WeaponInHand = gunNumber;
-        CurrentGun = gun;
+        Hold(gun);
         drawLeft = gun != null ? DrawTime : 0f;
         if (gunNumber > 0)
         {
@@ -74,7 +75,7 @@ public sealed partial class Motor
     public void Reload()
     {
         if (IsDead || CurrentGun is null || grenade != GrenadeStep.None) return;
-        if (CurrentGun.Reload()) FireParameter(MotorParameters.ReloadTrigger);
+        CurrentGun.Reload();
     }
 
     /// <summary>Aims at <paramref name="point"/>: the body turns to face it and the arms come up. Holds until <see cref="StopAiming"/>.</summary>
@@ -92,8 +93,15 @@ public sealed partial class Motor
     /// <summary>Lowers the gun; the body keeps its heading.</summary>
     public void StopAiming() => aimPoint = null;
 
-    /// <summary>Tells the motor the gun in hand fired, so the animation kicks back.</summary>
-    public void NoteShot() => FireParameter(MotorParameters.FireTrigger);
+    /// <summary>Listens to the gun in hand only, so the animation kicks back on its shots, whoever pulls the trigger.</summary>
+    void Hold(Gun? gun)
+    {
+        if (CurrentGun is { } old) old.Fired -= onShot;
+        CurrentGun = gun;
+        if (gun is null) return;
+        onShot ??= (_, _) => FireParameter(KitParameters.Fire);
+        gun.Fired += onShot;
+    }
 
     void StartingWeapon()
     {
@@ -134,6 +142,6 @@ public sealed partial class Motor
     void StepWeapon()
     {
         if (drawLeft > 0f) drawLeft = MathF.Max(0f, drawLeft - Clock.Delta);
-        if (CurrentGun is { } gun && gun.IsRemoved) CurrentGun = null;
+        if (CurrentGun is { IsRemoved: true }) Hold(null);
     }
 }

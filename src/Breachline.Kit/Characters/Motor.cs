@@ -60,7 +60,6 @@ public sealed partial class Motor : Component, IValidated
         SprintInput = false;
         StopAiming();
         DropGrenade();
-        deathPending = true;
     }
 
     protected override void OnCreated()
@@ -91,6 +90,8 @@ public sealed partial class Motor : Component, IValidated
         MeasureSpeed(dt);
         WriteAnimation();
     }
+
+    protected override void OnDestroyed() => Hold(null);
 
     void StepTurning()
     {

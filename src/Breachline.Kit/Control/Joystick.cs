@@ -43,10 +43,10 @@ public sealed class Joystick : Component, IValidated
     public bool IsHeld { get { Refresh(); return finger >= 0; } }
 
     /// <summary>True in the frame a finger took the stick.</summary>
-    public bool WasPressed { get { Refresh(); return pressedFrame == Clock.Frame; } }
+    public bool WasPressed { get { Refresh(); return pressedFrame == ThisFrame; } }
 
     /// <summary>True in the one frame the holding finger let go.</summary>
-    public bool WasReleased { get { Refresh(); return releasedFrame == Clock.Frame; } }
+    public bool WasReleased { get { Refresh(); return releasedFrame == ThisFrame; } }
 
     /// <summary>Whether a finger has held the stick since the scene started.</summary>
     public bool HasBeenTouched { get { Refresh(); return touched; } }
@@ -56,6 +56,9 @@ public sealed class Joystick : Component, IValidated
     /// y up; 0 for a finger resting still, and kept after the finger lifts.
     /// </summary>
     public Vector2 LastMovement { get { Refresh(); return lastMovement; } }
+
+    // Read off the object's scene, so a stick on a destroyed HUD answers "not this frame" instead of throwing.
+    long ThisFrame => Owner?.Scene?.Clock.Frame ?? -2;
 
     /// <summary>Takes a raw deflection through a dead zone of <paramref name="deadZone"/>, keeping its direction.</summary>
     public static Vector2 ApplyDeadZone(Vector2 raw, float deadZone)

@@ -47,7 +47,7 @@ public sealed class CutSceneTrackTests : CameraTest
 
         Near(x, actor.Transform.LocalPosition.X, 0.01f);
         Near(yaw, Transform.ToEuler(actor.Transform.LocalRotation).Y, 0.1f);
-        Assert.Equal(shotActive, Object(host, "shot").IsActive);
+        Assert.Equal(shotActive, Object(host, "cut/shot").IsActive);
         Assert.Equal(moving, animation.GetBool("Moving"));
         Assert.Equal(style, animation.GetInt("Style"));
     }

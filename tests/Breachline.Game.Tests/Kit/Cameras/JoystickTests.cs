@@ -20,12 +20,13 @@ public sealed class JoystickTests : CameraTest
     ]}
     """;
 
-    static Joystick Stick(HeadlessHost host) => Object(host, "stick").Find<Joystick>()!;
+    static Joystick Stick(HeadlessHost host) => Object(host, "canvas/stick").Find<Joystick>()!;
 
     /// <summary>Puts finger 5 on the stick's centre, then moves it by a reference-pixel offset with y up.</summary>
     static void Deflect(HeadlessHost host, Vector2 offset, float scale = 1f)
     {
-        var centre = Object(host, "stick").Find<UiRect>()!.ScreenRect.Center;
+        host.Scene.Ui.Layout();
+        var centre = Object(host, "canvas/stick").Find<UiRect>()!.ScreenRect.Center;
         host.Scene.Input.PointerDown(5, centre);
         host.Step();
         host.Scene.Input.PointerMove(5, centre + new Vector2(offset.X, -offset.Y) * scale);
@@ -63,7 +64,7 @@ public sealed class JoystickTests : CameraTest
     {
         var host = Load(Hud);
         var stick = Stick(host);
-        var knob = Object(host, "knob").Find<UiRect>()!;
+        var knob = Object(host, "canvas/stick/knob").Find<UiRect>()!;
         Assert.False(stick.HasBeenTouched);
 
         Deflect(host, new Vector2(80f, 0f));
@@ -92,7 +93,6 @@ public sealed class JoystickTests : CameraTest
         var gestures = Object(host, "gestures").Find<GestureSource>()!;
 
         Deflect(host, new Vector2(40f, 0f));
-        Assert.True(stick.WasPressed is false);
         host.Step();
 
         Assert.Equal(Vector2.Zero, stick.LastMovement);

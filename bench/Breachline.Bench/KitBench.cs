@@ -1,0 +1,96 @@
+using System.Numerics;
+using System.Text;
+using BenchmarkDotNet.Attributes;
+using Breachline.Engine;
+using Breachline.Game;
+using Breachline.Kit;
+
+namespace Breachline.Bench;
+
+/// <summary>Keeps a soldier running between two points along the nav mesh, so its path agent and motor always have work.</summary>
+public sealed class BenchPatrol : Component
+{
+    public Vector3 From;
+    public Vector3 To;
+    bool outward;
+
+    protected override void OnFrame()
+    {
+        var motor = Owner.Find<Motor>();
+        if (motor is null || motor.IsRunningPath) return;
+        outward = !outward;
+        motor.RunTo(outward ? To : From);
+    }
+}
+
+/// <summary>
+/// The cost of a fire fight: 20 soldiers from the soldier template, each with its behaviour-tree
+/// brain (face, burst, crouch, wait), motor, posed rig and path agent, half of them running a
+/// patrol, all shooting at a player who takes no damage, for 1000 frames per operation.
+/// </summary>
+[MemoryDiagnoser]
+public class KitBench
+{
+    public const int Soldiers = 20, Frames = 1000;
+
+    HeadlessHost host = null!;
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        Log.ToConsole = false;
+        GameTypes.Register();
+        ComponentRegistry.Register(typeof(BenchPatrol));
+        host = new HeadlessHost(3);
+        var errors = host.LoadText("KitBench", Scene());
+        if (errors != null) throw new InvalidOperationException(errors.ToString());
+        // Past the first bursts, draws and path plans, into steady fighting.
+        host.Step(600);
+    }
+
+    [Benchmark(OperationsPerInvoke = Frames)]
+    public void FireFight() => host.Step(Frames);
+
+    static string Scene()
+    {
+        var hand = "Pelvis/Torso/RightUpperArm/RightLowerArm/RightHand/WeaponSocket/CarriedRifle";
+        var brain = """
+            {"Kind": "Sequence", "Children": [
+              {"Kind": "IsAlive"}, {"Kind": "IsPlayerAlive"},
+              {"Kind": "Action", "Method": "AimAndFire.Stand"},
+              {"Kind": "Action", "Method": "AimAndFire.FacePlayer"},
+              {"Kind": "Wait", "Min": 0.2, "Max": 0.6},
+              {"Kind": "Action", "Method": "AimAndFire.FireBurst"},
+              {"Kind": "Wait", "Min": 0.5, "Max": 1.0},
+              {"Kind": "RandomChoice", "Children": [
+                {"Kind": "Sequence", "Children": [{"Kind": "Action", "Method": "AimAndFire.Crouch"}, {"Kind": "Wait", "Seconds": 0.8}]},
+                {"Kind": "Action", "Method": "AimAndFire.FireBurst"}]}]}
+            """;
+        var objects = new StringBuilder();
+        objects.Append("""
+            {"id": "floor", "position": [0, -0.1, 0], "components": [{"type": "BoxVolume", "fields": {"Size": [80, 0.2, 80]}}]},
+            {"id": "player", "tag": "Player", "position": [0, 0, -20], "components": [
+              {"type": "Health", "fields": {"TakesDamage": false}},
+              {"type": "CapsuleVolume", "fields": {"Radius": 0.3, "Height": 1.8, "Center": [0, 0.9, 0]}}]}
+            """);
+        for (var i = 0; i < Soldiers; i++)
+        {
+            var x = -19 + 2 * i;
+            var z = (i % 2) * 4;
+            var id = $"s{i}";
+            var patrol = i % 2 == 0
+                ? $$$""", {"type": "BenchPatrol", "fields": {"From": [{{{x}}}, 0, {{{z}}}], "To": [{{{x}}}, 0, {{{z + 12}}}]}}"""
+                : "";
+            objects.Append($$$"""
+                ,{"id": "{{{id}}}", "template": "soldier", "position": [{{{x}}}, 0, {{{z}}}], "rotation": [0, 180, 0], "components": [
+                  {"type": "PathAgent", "fields": {"Speed": 3}},
+                  {"type": "Gun", "fields": {"ClipSize": 30, "Reserve": 100000000, "FireRate": 6, "Automatic": true, "ReloadTime": 1.5,
+                    "Damage": 5, "Spread": 2, "Muzzle": {"ref": "{{{id}}}/{{{hand}}}"}, "MuzzleEffect": {"template": "muzzle_flash"}, "ShotClip": "rifle_shot"}},
+                  {"type": "Motor", "fields": {"RunSpeed": 3, "WeaponSlots": [{"Weapon": {"ref": "{{{id}}}"}, "InHand": {"ref": "{{{id}}}/{{{hand}}}"}}]}},
+                  {"type": "AimAndFire"},
+                  {"type": "BehaviourTree", "fields": {"Loop": true, "Root": {{{brain}}}}}{{{patrol}}}]}
+                """);
+        }
+        return $$"""{"navMesh": {"rectangles": [{"centre": [0, 0, 0], "size": [80, 80]}]}, "objects": [{{objects}}]}""";
+    }
+}

@@ -1,0 +1,75 @@
+using System.Numerics;
+using Breachline.Engine;
+
+namespace Breachline.Game;
+
+// The per-frame step: crouch hold, look joystick, camera direction and the enemy-direction indicator.
+public sealed partial class GameplayManager
+{
+    const float StickLimit = 0.4f;
+
+    protected override void OnFrame()
+    {
+        holdCrouch();
+        readLookJoystick();
+        if (cameraForwadObj.IsAlive() && mainCamera.IsAlive())
+            cameraForwardDirectionVector = cameraForwadObj!.Position - mainCamera!.Transform.Position;
+        pointEnemyDirection();
+    }
+
+    void holdCrouch()
+    {
+        if (isCroutching && characterMotor != null && !characterMotor.IsSprinting) characterMotor.Crouch();
+    }
+
+    void readLookJoystick()
+    {
+        var stick = UIManager.Instance?.joyStickScript;
+        if (stick is null || !stick.HasBeenTouched) return;
+        if (stick.IsHeld)
+        {
+            if (stick.LastMovement == Vector2.Zero)
+            {
+                canSetJoysticNormal = true;
+                return;
+            }
+            canSetJoysticNormal = false;
+            var x = Math.Clamp(stick.Horizontal, -StickLimit, StickLimit);
+            var y = Math.Clamp(stick.Vertical, -StickLimit, StickLimit);
+            updateTargetPosition(x, y);
+            joyStickAxis = new Vector2(x, y);
+        }
+        else if (stick.WasReleased)
+        {
+            // One write on release, then the stick stays out of the way of finger-drag aiming.
+            canSetJoysticNormal = false;
+            joyStickAxis = Vector2.Zero;
+            updateTargetPosition(0f, 0f);
+        }
+    }
+
+    void pointEnemyDirection()
+    {
+        if (!enemy.IsAlive() || !mainCamera.IsAlive()) return;
+        var indicator = UIManager.Instance?.enemyDirection;
+        if (!indicator.IsAlive()) return;
+        var muzzle = enemy!.Find<EnemyFire>()?.weaponDetail?.gunNosel;
+        if (!muzzle.IsAlive()) return;
+        var d = muzzle!.Position - mainCamera!.Transform.Position;
+        var angle = signedAngle(d, cameraForwardDirectionVector, Vector3.UnitY);
+        indicator!.Transform.Rotation = Transform.FromEuler(new Vector3(0f, 0f, angle));
+    }
+
+    static float signedAngle(Vector3 from, Vector3 to, Vector3 axis)
+    {
+        var lengths = from.Length() * to.Length();
+        if (lengths < 1e-12f) return 0f;
+        var cos = Math.Clamp(Vector3.Dot(from, to) / lengths, -1f, 1f);
+        var angle = MathF.Acos(cos) * 180f / MathF.PI;
+        return Vector3.Dot(axis, Vector3.Cross(from, to)) < 0f ? -angle : angle;
+    }
+
+    /// <summary>Hands look input to the character: each axis times the joystick sensitivity.</summary>
+    public void updateTargetPosition(float x, float y) =>
+        setTurnInputs(settings.joystickSenstivity * x, settings.joystickSenstivity * y);
+}

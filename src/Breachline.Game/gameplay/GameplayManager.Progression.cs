@@ -1,0 +1,215 @@
+using System.Numerics;
+using Breachline.Engine;
+
+namespace Breachline.Game;
+
+// Moving play on from a cleared location: the location check, the run to the next checkpoint
+// and the run animation.
+public sealed partial class GameplayManager
+{
+    // The records whose clearing has been acted on: each cleared record moves play on once, however
+    // many deaths start a check while its cut-scene plays.
+    readonly HashSet<EnemiesLocationDetail> handledClears = new();
+
+    Routine? runWithWeaponMovementZIE;
+
+    /// <summary>Checks whether the location being fought is cleared and, if so, moves play on.</summary>
+    public IEnumerator<Wait> changeLocationCheck()
+    {
+        var index = clearedLocationsIndex;
+        if (index < 0 || index >= enemiesDetail.Count) yield break;
+        var record = enemiesDetail[index];
+        if (!record.isLocationCleared || !handledClears.Add(record)) yield break;
+
+        if (isCroutching) croutch();
+        clearZoom();
+        setGameplayUIActive(false);
+
+        var cutScene = record.specialCutScene;
+        if (cutScene is { hasCutScene: true })
+        {
+            setActive(cutScene.cutScene, true);
+            setActive(mainCamera, false);
+            yield return Wait.Seconds(cutScene.duration);
+            setActive(cutScene.cutScene, false);
+            setActive(mainCamera, true);
+            if (clearedLocationsIndex != index) yield break;
+        }
+
+        record.locationClearEvent?.Invoke();
+
+        if (currentSceneLevelInfo != null && index == currentSceneLevelInfo.endLocationIndex)
+        {
+            Log.Info("Level Cleared");
+            StartRoutine(startWinAnimation(waitBeforeWinAnim, false));
+            yield break;
+        }
+
+        var li = getIndexOfLocation(record.location);
+        if (li == -1)
+        {
+            Log.Error("nextLocationIndex is -1 in function changeLocationCheck()");
+            yield break;
+        }
+        var choices = locations[li].choices ?? new RightLeftTurnLocation();
+        var next = choices.nextLocation();
+        if (next != null)
+        {
+            var d = getIndexOfEnemyDetails(next);
+            if (d == -1)
+            {
+                Log.Error("enemyDetailIndex is -1 in function changeLocationCheck()");
+                yield break;
+            }
+            clearedLocationsIndex = d;
+            StartRoutine(changeLocation(1f));
+            yield break;
+        }
+        if (choices.hasAnyChoice())
+        {
+            giveWeaponInput(0);
+            pathChoicePending = true;
+            UIManager.Instance?.pathBtnStatus(true);
+            yield break;
+        }
+        Log.Info("Scene Cleared");
+        StartRoutine(startWinAnimation(waitBeforeWinAnim, true));
+    }
+
+    /// <summary>The run from the current standing point to the checkpoint of the location at <see cref="clearedLocationsIndex"/>.</summary>
+    public IEnumerator<Wait> changeLocation(float waitBefore)
+    {
+        checkNextLocationClearStatus(clearedLocationsIndex);
+        fire(false);
+        yield return Wait.Seconds(0.4f);
+        giveWeaponInput(0);
+        yield return Wait.Seconds(waitBefore);
+
+        if (!tryGetRecord(clearedLocationsIndex, out var record)) yield break;
+        enableCameraRig(true);
+        setActive(record.cutSceneCamera, true);
+        yield return Wait.Seconds(1f);
+
+        if (!tryGetRecord(clearedLocationsIndex, out record)) yield break;
+        if (characterMotor != null) characterMotor.Enabled = false;
+        setActive(record.checkpoint, true);
+        if (isGameOver || record.checkpoint is null || characterNavAgent is null) yield break;
+        characterNavAgent.Destination = record.checkpoint.Transform.Position;
+        StartRoutine(checkCharacterRotationAndAnimateToRun());
+    }
+
+    /// <summary>Marks the location being set out for cleared when it has no enemies left.</summary>
+    public void checkNextLocationClearStatus(int nextLocationIndex)
+    {
+        if (tryGetRecord(clearedLocationsIndex, out var record) && record.enemies.Count == 0)
+            record.isLocationCleared = true;
+    }
+
+    /// <summary>Turns the character along its new path and starts the run animation.</summary>
+    public IEnumerator<Wait> checkCharacterRotationAndAnimateToRun()
+    {
+        yield return Wait.Frame;
+        yield return Wait.Frame;
+        if (characterNavAgent != null && characterNavAgent.Corners.Count >= 2 && character != null)
+            turnCharacterToward(characterNavAgent.Corners[1]);
+        StopRoutine(runWithWeaponIE);
+        runWithWeaponIE = StartRoutine(_runWithWeapon());
+    }
+
+    // Only the yaw changes: the angle on the ground between where the character faces and the
+    // first corner of its path.
+    void turnCharacterToward(Vector3 corner)
+    {
+        var t = character!.Transform;
+        var toCorner = corner - t.Position;
+        var forward = t.Forward;
+        if (toCorner.X * toCorner.X + toCorner.Z * toCorner.Z < 1e-8f) return;
+        if (forward.X * forward.X + forward.Z * forward.Z < 1e-8f) return;
+        var angle = (MathF.Atan2(toCorner.X, toCorner.Z) - MathF.Atan2(forward.X, forward.Z)) * 180f / MathF.PI;
+        var euler = t.EulerAngles;
+        t.EulerAngles = new Vector3(euler.X, euler.Y + angle, euler.Z);
+    }
+
+    /// <summary>The run animation: set the running pose, then swing the legs until stopped.</summary>
+    public IEnumerator<Wait> _runWithWeapon()
+    {
+        var anim = characterAnimation;
+        if (anim is null) yield break;
+        anim.Set("IsUsingWeapon", false);
+        anim.Set("IsSprinting", false);
+        anim.Set("IsArmed", false);
+        anim.Set("MovementInput", 1f);
+        anim.Set("Rotation", 0f);
+        anim.Set("VerticalVelocity", -0.4f);
+        anim.Set("LookHeight", 0f);
+        anim.Set("Tool", 1f);
+        anim.Set("JumpLeg", 1f);
+        StopRoutine(runWithWeaponMovementZIE);
+        runWithWeaponMovementZIE = StartRoutine(_runWithWeaponMovementZ());
+        while (true)
+        {
+            yield return Wait.Seconds(0.05f);
+            anim.Set("JumpLeg", -anim.GetFloat("JumpLeg"));
+        }
+    }
+
+    /// <summary>Raises "MovementZ" by 0.1 a frame until it reaches 1.</summary>
+    public IEnumerator<Wait> _runWithWeaponMovementZ()
+    {
+        var anim = characterAnimation;
+        if (anim is null) yield break;
+        while (anim.GetFloat("MovementZ") < 1f)
+        {
+            anim.Set("MovementZ", anim.GetFloat("MovementZ") + 0.1f);
+            yield return Wait.Frame;
+        }
+    }
+
+    /// <summary>The index of the first record built from <paramref name="findingLocation"/>, or -1.</summary>
+    public int findIndexOfLocation(EnemiesInLocation? findingLocation) => getIndexOfEnemyDetails(findingLocation);
+
+    /// <summary>The index of the first entry of <see cref="locations"/> whose volume is <paramref name="location"/>, or -1.</summary>
+    public int getIndexOfLocation(EnemiesInLocation? location)
+    {
+        if (location is null) return -1;
+        for (var i = 0; i < locations.Count; i++)
+            if (locations[i].locationCircle == location) return i;
+        return -1;
+    }
+
+    /// <summary>Whether <paramref name="checkpoint"/> is the current standing point of the location being fought.</summary>
+    public bool isCurrentCheckpoint(EnemiesInLocation volume, SceneObject checkpoint)
+    {
+        if (!tryGetRecord(clearedLocationsIndex, out var record) || record.location != volume) return false;
+        var index = record.currentStandingPointsIndex;
+        if (index < 0 || index >= record.standingPoints.Length) return false;
+        var point = record.standingPoints[index].current;
+        for (var o = checkpoint; o != null; o = o.Parent)
+            if (o == point.Owner) return true;
+        return false;
+    }
+
+    /// <summary>For the level designer to bind to a clear event while testing a level.</summary>
+    public void testLocationClearFunction() => Log.Info("testLocationClearFunction()");
+
+    bool tryGetRecord(int index, out EnemiesLocationDetail record)
+    {
+        if (index >= 0 && index < enemiesDetail.Count)
+        {
+            record = enemiesDetail[index];
+            return true;
+        }
+        record = null!;
+        return false;
+    }
+
+    static void setActive(SceneObject? obj, bool status)
+    {
+        if (obj.IsAlive()) obj!.IsActive = status;
+    }
+
+    static void setGameplayUIActive(bool status)
+    {
+        if (UIManager.Instance is { } ui) setActive(ui.gameplayUI, status);
+    }
+}

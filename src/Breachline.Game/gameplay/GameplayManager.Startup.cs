@@ -1,0 +1,193 @@
+using System.Numerics;
+using Breachline.Engine;
+using Breachline.Kit;
+using Halvecor;
+
+namespace Breachline.Game;
+
+// The level start-up: gathering the character's parts, building the records, the intro, and the
+// first run; plus the touch subscriptions held while the manager is enabled.
+public sealed partial class GameplayManager
+{
+    Animation? characterAnimation;
+
+    // The replay location this start-up consumed; the class-wide value is reset as soon as it is read.
+    int replayFrom;
+
+    protected override void OnEnabled()
+    {
+        GestureSource.FingerHeld -= onFingerHeld;
+        GestureSource.FingerLifted -= onFingerLifted;
+        GestureSource.FingerHeld += onFingerHeld;
+        GestureSource.FingerLifted += onFingerLifted;
+    }
+
+    protected override void OnDisabled()
+    {
+        GestureSource.FingerHeld -= onFingerHeld;
+        GestureSource.FingerLifted -= onFingerLifted;
+    }
+
+    protected override void OnStarted() => StartRoutine(startUp());
+
+    IEnumerator<Wait> startUp()
+    {
+        replayFrom = StaticData.replayLocation;
+        StaticData.replayLocation = 0;
+
+        ChangeSceneLoading.Instance?.hideLoadingScreen();
+        UIManager.Instance?.setUIStatus(true);
+        UIManager.Instance?.hideLoadingScreen();
+        unlockedLevels = new PersistentProperty<int>("unl", 1, Scene.Store);
+        if (SoundManager.Instance is { bgMusicPlaying: false } sound) sound.playMusic(SoundManager.MusicName.BACKGROUND);
+        if (character is null)
+        {
+            Log.Error("character is null in function start()");
+            yield break;
+        }
+        var characterObj = character.Owner;
+        thirdPersonInput = characterObj.Find<PlayerInput>();
+        thirdPersonController = characterObj.Find<PlayerControl>();
+        characterMotor = characterObj.Find<Motor>();
+        characterAnimation = characterObj.Find<Animation>();
+        setGameplayUIActive(false);
+
+        yield return Wait.Frame;
+
+        createBloodParticle(characterObj);
+        generatedBullets = Utils.createGameobject("GeneratedBullets").Transform;
+        characterNavAgent = characterObj.Find<PathAgent>();
+        if (characterNavAgent != null) characterDefaultNavSpeed = characterNavAgent.Speed;
+        characterShootingPoints = new List<HitBox>();
+        getAllCharacterHitingPoints(characterShootingPoints, character.Transform);
+        createCameraForwardObj();
+        updateGunsStatus();
+        adjustEnemiesDetail();
+
+        if (replayFrom != 0 && (replayFrom < 0 || replayFrom >= enemiesDetail.Count))
+        {
+            Log.Error($"replayLocation {replayFrom} is out of range in function start()");
+            replayFrom = 0;
+        }
+        if (replayFrom == 0 && hasIntroCutSceen)
+        {
+            setActive(introCutSceen, true);
+            yield return Wait.Seconds(introCutSceenDuration);
+            setActive(introCutSceen, false);
+        }
+
+        currentSceneLevelInfo = findLevelEntry(StaticData.currentLevel);
+        if (currentSceneLevelInfo is null)
+        {
+            Log.Error("currentSceneLevelInfo is null in function start()");
+            yield break;
+        }
+        if (currentSceneLevelInfo.startLocation is null) yield break;
+        currentSceneLevelInfo.startLocationIndex = findIndexOfLocation(currentSceneLevelInfo.startLocation);
+        // Without an end location no record completes the level, whatever the scene file held.
+        currentSceneLevelInfo.endLocationIndex = currentSceneLevelInfo.endLocation is null
+            ? -1
+            : findIndexOfLocation(currentSceneLevelInfo.endLocation);
+        if (currentSceneLevelInfo.startLocationIndex == -1)
+        {
+            Log.Error("startLocationIndex is -1 in function start()");
+            yield break;
+        }
+        clearedLocationsIndex = currentSceneLevelInfo.startLocationIndex;
+        var start = enemiesDetail[clearedLocationsIndex];
+
+        if (start.playerStartingLocation.IsAlive())
+        {
+            characterObj.IsActive = false;
+            var p = start.playerStartingLocation!.Position;
+            character.Transform.Position = new Vector3(p.X, character.Transform.Position.Y, p.Z);
+            characterObj.IsActive = true;
+        }
+        foreach (var volume in start.hideEnemiesBefore)
+            foreach (var record in enemiesDetail)
+                if (volume != null && record.location == volume) setEnemiesActive(record, false);
+
+        enableEnemies(clearedLocationsIndex);
+        startGame();
+    }
+
+    SceneLevel? findLevelEntry(int levelNo)
+    {
+        foreach (var entry in levelsInfo)
+            if (entry != null && entry.levelNo == levelNo) return entry;
+        return null;
+    }
+
+    void createBloodParticle(SceneObject characterObj)
+    {
+        var hitEffect = characterObj.Find<HitEffect>();
+        if (hitEffect?.Effect is null)
+        {
+            Log.Error("HitEffect component is missing on the character");
+            return;
+        }
+        var blood = Spawn(hitEffect.Effect, characterObj.Transform.Position, Quaternion.Identity);
+        bloodParticle = blood.Find<ParticleEmitter>() ?? blood.FindBelow<ParticleEmitter>(true);
+    }
+
+    void createCameraForwardObj()
+    {
+        if (!mainCamera.IsAlive()) return;
+        var marker = Utils.createGameobject("Camera Forward Obj", mainCamera!.Transform);
+        cameraForwadObj = marker.Transform;
+        cameraForwadObj.LocalRotation = Transform.FromEuler(Vector3.Zero);
+        cameraForwadObj.LocalPosition = new Vector3(0f, 0f, 8f);
+    }
+
+    /// <summary>The last step of start-up: the first run, the timer and the HUD's readouts.</summary>
+    public void startGame()
+    {
+        if (!tryGetRecord(clearedLocationsIndex, out var record)) return;
+        if (record.cutSceneCamera is null || record.checkpoint is null) return;
+
+        StopRoutine(setJoyStickNormalIE);
+        setJoyStickNormalIE = StartRoutine(setJoyStickNormal());
+
+        if (replayFrom != 0)
+        {
+            if (characterMotor != null) characterMotor.Enabled = true;
+            clearedLocationsIndex = replayFrom;
+            for (var i = 0; i < clearedLocationsIndex; i++)
+            {
+                var skipped = enemiesDetail[i];
+                skipped.isLocationCleared = true;
+                foreach (var enemyObj in skipped.enemies) Scene.Destroy(enemyObj);
+                skipped.enemies.Clear();
+            }
+            var target = enemiesDetail[clearedLocationsIndex];
+            if (target.standingPoints.Length > 0 && target.checkpoint != null)
+            {
+                character!.Transform.Position = target.standingPoints[target.currentStandingPointsIndex].current.Position;
+                if (characterNavAgent != null) characterNavAgent.Destination = target.checkpoint.Transform.Position;
+            }
+            replayFrom = 0;
+        }
+        else
+        {
+            enableCameraRig(true);
+            setActive(record.cutSceneCamera, true);
+            if (character != null && character.CurrentHealth > 0f && characterNavAgent != null)
+            {
+                characterNavAgent.Destination = record.checkpoint.Transform.Position;
+                if (characterMotor != null) characterMotor.Enabled = false;
+                characterAnimation?.Set("IsGrounded", true);
+                characterAnimation?.Set("Speed", 1f);
+                StopRoutine(runWithWeaponIE);
+                runWithWeaponIE = StartRoutine(_runWithWeapon());
+            }
+        }
+        updateAmmoLabel();
+        Halvecor.Timer.Instance?.startTimer();
+        updateCharacterHelth();
+    }
+
+    void enableCameraRig(bool status)
+    {
+        if (mainCamera.IsAlive() && mainCamera!.Find<CameraRig>() is { } rig) rig.Enabled = status;
+    }
+}

@@ -1,0 +1,141 @@
+using System.Numerics;
+using Breachline.Engine;
+using Breachline.Kit;
+using Halvecor;
+
+namespace Breachline.Game;
+
+// Camera and look: finger-drag and joystick turning, the joystick easing, and the arrival
+// sequence that turns the camera toward a location's enemies and hands control back.
+public sealed partial class GameplayManager
+{
+    const float JoystickEaseStep = 0.35f;
+
+    void onFingerHeld(GestureTouch finger)
+    {
+        if (finger.IsOverUi && !isZoomed()) return;
+        var s = settings.joystickSenstivity;
+        var move = finger.LookDelta;
+        updateTargetPosition(move.X * s, move.Y * s);
+    }
+
+    void onFingerLifted(GestureTouch finger) => updateTargetPosition(0f, 0f);
+
+    /// <summary>Sets the horizontal turn input as given, with no sensitivity.</summary>
+    public void changeCameraX(float x)
+    {
+        if (thirdPersonInput != null) thirdPersonInput.HorizontalTurn = x;
+    }
+
+    /// <summary>Sets the vertical turn input as given, with no sensitivity.</summary>
+    public void changeCameraY(float y)
+    {
+        if (thirdPersonInput != null) thirdPersonInput.VerticalTurn = y;
+    }
+
+    /// <summary>Switches the camera's crosshair.</summary>
+    public void cameraShootPointerStatus(bool status)
+    {
+        if (orbitCamera() is { } orbit) orbit.CrosshairEnabled = status;
+    }
+
+    /// <summary>Brings the turn inputs back to zero while the joystick is held still.</summary>
+    public IEnumerator<Wait> setJoyStickNormal()
+    {
+        yield return Wait.Frame;
+        while (true)
+        {
+            if (canSetJoysticNormal)
+            {
+                joyStickAxis = new Vector2(easeToZero(joyStickAxis.X), easeToZero(joyStickAxis.Y));
+                updateTargetPosition(joyStickAxis.X, joyStickAxis.Y);
+            }
+            yield return Wait.Frame;
+        }
+    }
+
+    /// <summary>One easing pass on one axis: a step toward zero, and zero once within reach.</summary>
+    public static float easeToZero(float v)
+    {
+        const float d = JoystickEaseStep;
+        if (v > 0f) v -= d;
+        if (v < 0f) v += d;
+        if (v > -(0.1f + d) && v < 0.1f + d) v = 0f;
+        return v;
+    }
+
+    /// <summary>Stops the run at a checkpoint and starts the arrival sequence.</summary>
+    public void stopCharacter(float waitBeforeAttack)
+    {
+        StopRoutine(runWithWeaponIE);
+        runWithWeaponIE = null;
+        StopRoutine(runWithWeaponMovementZIE);
+        runWithWeaponMovementZIE = null;
+        if (characterAnimation is { } anim)
+        {
+            anim.Set("IsUsingWeapon", false);
+            anim.Set("IsSprinting", false);
+            anim.Set("MovementInput", 0f);
+            anim.Set("VerticalVelocity", 0f);
+            anim.Set("LookHeight", 0f);
+            anim.Set("Tool", 0f);
+            anim.Set("JumpLeg", 0f);
+            anim.Set("MovementZ", 0f);
+        }
+        if (characterMotor != null) characterMotor.Enabled = true;
+        StartRoutine(_changeCameraBack(waitBeforeAttack));
+    }
+
+    public IEnumerator<Wait> _changeCameraBack(float waitBefore)
+    {
+        var index = clearedLocationsIndex;
+        yield return Wait.Seconds(waitBefore);
+        if (index != clearedLocationsIndex || !tryGetRecord(index, out var record)) yield break;
+
+        updateGunsStatus();
+        enableEnemies(index);
+        if (record.enemies.Count > 0 && record.enemies[0].IsAlive() && orbitCamera() is { } orbit)
+            turnCameraToward(orbit, record.enemies[0].Transform.Position);
+        giveWeaponInput(currentGunNo);
+        fire(false);
+        if (record.crouchOnDestination && !isCroutching) croutch();
+        setActive(record.cutSceneCamera, false);
+        StartRoutine(changeLocationCheck());
+
+        yield return Wait.Seconds(1f);
+        if (record.location.IsAlive()) setLookLimitsToward(record.location!.Transform.Position);
+        if (playMovedOn(index, record)) yield break;
+        setGameplayUIActive(true);
+
+        yield return Wait.Seconds(1.1f);
+        if (playMovedOn(index, record)) yield break;
+        updateRightLeftBtnStatus();
+    }
+
+    // Once the location is cleared or another run set out, the controls belong to what follows.
+    bool playMovedOn(int index, EnemiesLocationDetail record) => index != clearedLocationsIndex || record.isLocationCleared;
+
+    void turnCameraToward(OrbitCamera orbit, Vector3 enemyPosition)
+    {
+        var dummy = Utils.createGameobject("Dummy camera transform");
+        dummy.Transform.Position = orbit.Transform.Position;
+        dummy.Transform.Rotation = orbit.Transform.Rotation;
+        dummy.Transform.LookAt(enemyPosition);
+        orbit.SetAngles(dummy.Transform.EulerAngles.Y, 5.556f);
+        Scene.DestroyNow(dummy);
+    }
+
+    void setLookLimitsToward(Vector3 locationPosition)
+    {
+        if (!mainCamera.IsAlive()) return;
+        var marker = Utils.createGameobject("ForCameraRotationAngle", mainCamera!.Transform.Parent);
+        marker.Transform.Position = mainCamera.Transform.Position;
+        marker.Transform.LookAt(locationPosition);
+        var angles = marker.Transform.LocalEulerAngles;
+        settings.setCameraLimits(angles.Y, angles.X);
+        Scene.DestroyNow(marker);
+    }
+
+    OrbitCamera? orbitCamera() =>
+        thirdPersonInput?.Camera ?? (mainCamera.IsAlive() ? mainCamera!.Find<OrbitCamera>() : null);
+}

@@ -1,0 +1,132 @@
+using Breachline.Engine;
+
+namespace Breachline.Kit;
+
+/// <summary>
+/// Turns the player's orbit camera. Every frame it reads two axes (the turn inputs the game sets
+/// in touch mode, the mouse drag otherwise), works out the turn in degrees from its rotate
+/// speeds, the time scale (so a paused game never turns) and the zoom scale (slower while zoomed
+/// in with a gun), lets the touch-turn hook have its say, and turns the camera.
+/// </summary>
+public sealed class PlayerInput : Component, IValidated
+{
+    /// <summary>The camera it turns; when empty, the scene's orbit camera that follows this character (or the first one).</summary>
+    public OrbitCamera? Camera;
+
+    /// <summary>Turn by <see cref="HorizontalTurn"/> and <see cref="VerticalTurn"/> instead of by the mouse.</summary>
+    public bool TouchMode;
+
+    /// <summary>The horizontal turn input: positive turns right.</summary>
+    public float HorizontalTurn;
+
+    /// <summary>The vertical turn input: positive turns up.</summary>
+    public float VerticalTurn;
+
+    /// <summary>Degrees per second the camera turns sideways for one unit of input.</summary>
+    public float HorizontalRotateSpeed = 120f;
+
+    /// <summary>Degrees per second the camera turns up or down for one unit of input.</summary>
+    public float VerticalRotateSpeed = 80f;
+
+    /// <summary>Mouse axis units per pixel per second dragged, for play without touch.</summary>
+    public float MouseAxisScale = 0.01f;
+
+    /// <summary>The finger that is the mouse on the desktop.</summary>
+    const int MouseFinger = 0;
+
+    PlayerControl? control;
+
+    /// <summary>The turn worked out last frame, after the touch-turn hook.</summary>
+    public TurnStep LastTurn { get; private set; }
+
+    /// <summary>
+    /// The zoom scale: 1 unless zoomed in with a gun in hand; while zoomed, the share of the
+    /// unzoomed field of view the gun's zoom leaves, eased in with the camera's zoom.
+    /// </summary>
+    public float ZoomScale
+    {
+        get
+        {
+            if (!Camera.IsAlive() || Camera!.ZoomAmount <= 0f || control?.Motor?.CurrentGun is not { } gun) return 1f;
+            if (Camera.FieldOfView <= 0f) return 1f;
+            var zoomed = Math.Clamp(gun.ZoomFieldOfView / Camera.FieldOfView, 0.05f, 1f);
+            return 1f + (zoomed - 1f) * Camera.ZoomAmount;
+        }
+    }
+
+    protected override void OnStarted()
+    {
+        control = Owner.Find<PlayerControl>();
+        Camera ??= FindCamera();
+        if (Camera is null) Log.ErrorOnce($"{Owner.Path}: PlayerInput found no OrbitCamera to turn");
+    }
+
+    OrbitCamera? FindCamera()
+    {
+        OrbitCamera? first = null;
+        foreach (var camera in Scene.FindAll<OrbitCamera>())
+        {
+            if (camera.Target == Transform) return camera;
+            first ??= camera;
+        }
+        return first;
+    }
+
+    protected override void OnFrame()
+    {
+        if (!Camera.IsAlive()) return;
+        float x, y;
+        if (TouchMode)
+        {
+            x = HorizontalTurn;
+            y = VerticalTurn;
+        }
+        else MouseAxes(out x, out y);
+
+        var turn = new TurnStep
+        {
+            InputX = x,
+            InputY = y,
+            HorizontalSpeed = HorizontalRotateSpeed,
+            VerticalSpeed = VerticalRotateSpeed,
+            TimeScale = Clock.Scale,
+            ZoomScale = ZoomScale,
+        };
+        // Real seconds with the time scale as its own factor, so the hook sees every factor of the turn.
+        var seconds = Clock.RealDelta;
+        turn.Horizontal = x * turn.HorizontalSpeed * turn.TimeScale * turn.ZoomScale * seconds;
+        turn.Vertical = -y * turn.VerticalSpeed * turn.TimeScale * turn.ZoomScale * seconds;
+        KitHooks.RaiseTouchTurn(this, ref turn);
+        LastTurn = turn;
+        Camera!.AddTurn(turn.Horizontal, turn.Vertical);
+    }
+
+    /// <summary>The mouse drag as axes: pixels per second times <see cref="MouseAxisScale"/>, up positive.</summary>
+    void MouseAxes(out float x, out float y)
+    {
+        x = y = 0f;
+        var dt = Clock.RealDelta;
+        if (dt <= 0f) return;
+        foreach (var finger in Scene.Input.GestureFingers)
+        {
+            if (finger.Id != MouseFinger || finger.Lifted) continue;
+            x = finger.Delta.X / dt * MouseAxisScale;
+            y = -finger.Delta.Y / dt * MouseAxisScale;
+            return;
+        }
+    }
+
+    public void Validate(FieldErrors errors)
+    {
+        Speed(errors, nameof(HorizontalRotateSpeed), HorizontalRotateSpeed);
+        Speed(errors, nameof(VerticalRotateSpeed), VerticalRotateSpeed);
+        Speed(errors, nameof(MouseAxisScale), MouseAxisScale);
+        if (!float.IsFinite(HorizontalTurn)) errors.Add(nameof(HorizontalTurn), "expected a finite number");
+        if (!float.IsFinite(VerticalTurn)) errors.Add(nameof(VerticalTurn), "expected a finite number");
+    }
+
+    static void Speed(FieldErrors errors, string field, float value)
+    {
+        if (!float.IsFinite(value) || value < 0f) errors.Add(field, "expected a number of 0 or more");
+    }
+}

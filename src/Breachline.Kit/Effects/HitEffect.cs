@@ -1,0 +1,131 @@
+using System.Numerics;
+using Breachline.Engine;
+
+namespace Breachline.Kit;
+
+/// <summary>
+/// Shows every hit a character takes: listens to its <see cref="Health"/> and plays the effect
+/// template (blood) at the hit point, facing back along the shot. Copies of the template are
+/// made once and reused in turn, so steady fighting spawns nothing; a copy is only reused after
+/// the others, which leaves each burst time to fly out.
+/// </summary>
+public sealed class HitEffect : Component, IValidated
+{
+    /// <summary>Longest pool a character may ask for.</summary>
+    public const int MostCopies = 64;
+
+    /// <summary>The effect played at each hit.</summary>
+    public Template? Effect;
+
+    /// <summary>The health whose hits are shown; the nearest one on or above this object when left empty.</summary>
+    public Health? Target;
+
+    /// <summary>Copies of the effect kept ready.</summary>
+    public int PoolSize = 6;
+
+    /// <summary>Metres the effect starts out from the surface, so it is not buried in the part it hit.</summary>
+    public float SurfaceOffset = 0.02f;
+
+    readonly Action<Health, HitInfo> onDamage;
+    SceneObject[] copies = Array.Empty<SceneObject>();
+    ParticleEmitter[][] emitters = Array.Empty<ParticleEmitter[]>();
+    Health? listening;
+    int next;
+
+    public HitEffect() => onDamage = (health, hit) => Show(hit);
+
+    /// <summary>How many hits have been shown.</summary>
+    public int Shown { get; private set; }
+
+    /// <summary>The copy the last hit played, or null before the first.</summary>
+    public SceneObject? LastShown { get; private set; }
+
+    /// <summary>The health this effect listens to, or null when there is none.</summary>
+    public Health? Listening => listening;
+
+    protected override void OnEnabled()
+    {
+        listening = Target ?? Owner.FindAbove<Health>();
+        if (listening is null) Log.WarnOnce($"{Owner.Path}: HitEffect finds no Health to listen to; it shows nothing");
+        else listening.DamageTaken += onDamage;
+    }
+
+    protected override void OnDisabled()
+    {
+        if (listening is not null) listening.DamageTaken -= onDamage;
+        listening = null;
+    }
+
+    protected override void OnDestroyed()
+    {
+        foreach (var copy in copies)
+            if (copy.IsAlive()) Owner.Scene?.Destroy(copy);
+        copies = Array.Empty<SceneObject>();
+    }
+
+    /// <summary>Shows <paramref name="hit"/>: at its point, facing back along its direction; a hit without a place shows at the chest.</summary>
+    public void Show(in HitInfo hit)
+    {
+        var placed = hit.HitBox is not null || hit.Direction != Vector3.Zero || hit.Point != Vector3.Zero;
+        var point = placed ? hit.Point : (listening?.Transform ?? Transform).TransformPoint(new Vector3(0f, 1.3f, 0f));
+        Show(point, NormalOf(hit, point));
+    }
+
+    /// <summary>Plays the effect at <paramref name="point"/> facing <paramref name="normal"/>.</summary>
+    public void Show(Vector3 point, Vector3 normal)
+    {
+        if (Effect is null || !Ready()) return;
+        if (!float.IsFinite(normal.X + normal.Y + normal.Z) || normal.LengthSquared() < 1e-10f) normal = Vector3.UnitY;
+        normal = Vector3.Normalize(normal);
+        var copy = copies[next];
+        var list = emitters[next];
+        next = (next + 1) % copies.Length;
+        var up = MathF.Abs(normal.Y) > 0.99f ? Vector3.UnitZ : Vector3.UnitY;
+        copy.Transform.Position = point + normal * SurfaceOffset;
+        copy.Transform.Rotation = Transform.LookRotation(normal, up);
+        for (var i = 0; i < list.Length; i++) list[i].Play();
+        Shown++;
+        LastShown = copy;
+    }
+
+    static Vector3 NormalOf(in HitInfo hit, Vector3 point)
+    {
+        if (hit.Direction.LengthSquared() > 1e-10f) return -hit.Direction;
+        if (hit.HitBox?.Volume is { } volume)
+        {
+            var outward = point - volume.WorldCenter;
+            if (outward.LengthSquared() > 1e-10f) return outward;
+        }
+        return Vector3.UnitY;
+    }
+
+    /// <summary>Makes the copies on first use; they live loose in the scene so a moving or dying character does not drag its blood along.</summary>
+    bool Ready()
+    {
+        if (copies.Length > 0) return true;
+        var count = Math.Clamp(PoolSize, 1, MostCopies);
+        copies = new SceneObject[count];
+        emitters = new ParticleEmitter[count][];
+        for (var i = 0; i < count; i++)
+        {
+            copies[i] = Scene.Spawn(Effect!, Transform.Position, Quaternion.Identity);
+            var found = copies[i].FindAllBelow<ParticleEmitter>(includeInactive: true);
+            // The pool owns the copies' lifetime.
+            foreach (var e in found) e.DestroyWhenDone = false;
+            emitters[i] = found.ToArray();
+        }
+        return true;
+    }
+
+    protected override void OnStarted()
+    {
+        if (Effect is not null) Ready();
+    }
+
+    public void Validate(FieldErrors errors)
+    {
+        if (Effect is null) errors.Add(nameof(Effect), "missing the effect template, e.g. {\"template\": \"blood\"}");
+        if (PoolSize < 1 || PoolSize > MostCopies) errors.Add(nameof(PoolSize), $"expected 1 to {MostCopies} copies, found {PoolSize}");
+        if (!float.IsFinite(SurfaceOffset) || SurfaceOffset < 0f) errors.Add(nameof(SurfaceOffset), $"must be 0 or more, found {SurfaceOffset}");
+    }
+}
