@@ -24,9 +24,11 @@ public sealed class BenchPatrol : Component
 }
 
 /// <summary>
-/// The cost of a fire fight: 20 soldiers from the soldier template, each with its behaviour-tree
-/// brain (face, burst, crouch, wait), motor, posed rig and path agent, half of them running a
-/// patrol, all shooting at a player who takes no damage, for 1000 frames per operation.
+/// The cost of a fire fight: 20 soldiers, each with its behaviour-tree brain (face, burst, crouch,
+/// wait), motor, gun, animation and path agent, half of them running a patrol, all shooting at a
+/// player who takes no damage, for 1000 frames per operation. <see cref="FullRig"/> picks the
+/// soldier template (posed primitive rig with hit-box volumes and visuals) or a bare body with the
+/// same components, which isolates the kit's own per-frame work from the rig's.
 /// </summary>
 [MemoryDiagnoser]
 public class KitBench
@@ -35,6 +37,9 @@ public class KitBench
 
     HeadlessHost host = null!;
 
+    [Params(true, false)]
+    public bool FullRig;
+
     [GlobalSetup]
     public void Setup()
     {
@@ -42,7 +47,7 @@ public class KitBench
         GameTypes.Register();
         ComponentRegistry.Register(typeof(BenchPatrol));
         host = new HeadlessHost(3);
-        var errors = host.LoadText("KitBench", Scene());
+        var errors = host.LoadText("KitBench", Scene(FullRig));
         if (errors != null) throw new InvalidOperationException(errors.ToString());
         // Past the first bursts, draws and path plans, into steady fighting.
         host.Step(600);
@@ -51,9 +56,15 @@ public class KitBench
     [Benchmark(OperationsPerInvoke = Frames)]
     public void FireFight() => host.Step(Frames);
 
-    static string Scene()
+    /// <summary>A capsule to be hit and a rifle to fire, in place of the rig.</summary>
+    const string BareBody = """
+        {"name": "Body", "position": [0, 0.9, 0], "components": [{"type": "CapsuleVolume", "fields": {"Radius": 0.3, "Height": 1.8}}, {"type": "HitBox"}]},
+        {"name": "Rifle", "position": [0.2, 1.4, 0.4]}
+        """;
+
+    static string Scene(bool fullRig)
     {
-        var hand = "Pelvis/Torso/RightUpperArm/RightLowerArm/RightHand/WeaponSocket/CarriedRifle";
+        var hand = fullRig ? "/Pelvis/Torso/RightUpperArm/RightLowerArm/RightHand/WeaponSocket/CarriedRifle" : "/Rifle";
         var brain = """
             {"Kind": "Sequence", "Children": [
               {"Kind": "IsAlive"}, {"Kind": "IsPlayerAlive"},
@@ -81,12 +92,15 @@ public class KitBench
             var patrol = i % 2 == 0
                 ? $$$""", {"type": "BenchPatrol", "fields": {"From": [{{{x}}}, 0, {{{z}}}], "To": [{{{x}}}, 0, {{{z + 12}}}]}}"""
                 : "";
+            var body = fullRig ? "\"template\": \"soldier\"" : "\"tag\": \"Enemy\"";
+            var children = fullRig ? "" : BareBody;
             objects.Append($$$"""
-                ,{"id": "{{{id}}}", "template": "soldier", "position": [{{{x}}}, 0, {{{z}}}], "rotation": [0, 180, 0], "components": [
+                ,{"id": "{{{id}}}", {{{body}}}, "position": [{{{x}}}, 0, {{{z}}}], "rotation": [0, 180, 0], "children": [{{{children}}}], "components": [
+                  {"type": "Health"}, {"type": "Animation", "fields": {"Controller": "Soldier"}},
                   {"type": "PathAgent", "fields": {"Speed": 3}},
                   {"type": "Gun", "fields": {"ClipSize": 30, "Reserve": 100000000, "FireRate": 6, "Automatic": true, "ReloadTime": 1.5,
-                    "Damage": 5, "Spread": 2, "Muzzle": {"ref": "{{{id}}}/{{{hand}}}"}, "MuzzleEffect": {"template": "muzzle_flash"}, "ShotClip": "rifle_shot"}},
-                  {"type": "Motor", "fields": {"RunSpeed": 3, "WeaponSlots": [{"Weapon": {"ref": "{{{id}}}"}, "InHand": {"ref": "{{{id}}}/{{{hand}}}"}}]}},
+                    "Damage": 5, "Spread": 2, "Muzzle": {"ref": "{{{id}}}{{{hand}}}"}, "MuzzleEffect": {"template": "muzzle_flash"}, "ShotClip": "rifle_shot"}},
+                  {"type": "Motor", "fields": {"RunSpeed": 3, "WeaponSlots": [{"Weapon": {"ref": "{{{id}}}"}, "InHand": {"ref": "{{{id}}}{{{hand}}}"}}]}},
                   {"type": "AimAndFire"},
                   {"type": "BehaviourTree", "fields": {"Loop": true, "Root": {{{brain}}}}}{{{patrol}}}]}
                 """);

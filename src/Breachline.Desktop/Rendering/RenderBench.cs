@@ -9,7 +9,7 @@ namespace Breachline.Desktop.Rendering;
 /// <c>--bench-render</c>: one 300-object draw list drawn at 1280×720, in alternating rounds,
 /// through our renderer (sky, lit shader, fog, blob shadows) and through bare raylib (the same
 /// cached meshes and matrices with raylib's default material, nothing else), without vsync.
-/// Prints the mean frame time and FPS of each and their ratio.
+/// Prints the mean frame time and FPS of each, their ratio, and what an empty frame costs.
 /// </summary>
 internal static class RenderBench
 {
@@ -28,11 +28,12 @@ internal static class RenderBench
         var list = BuildList();
 
         for (var i = 0; i < WarmUpFrames; i++) { DrawOurs(renderer, list); DrawBare(renderer, bare, list); }
-        double ours = 0, plain = 0;
+        double ours = 0, plain = 0, empty = 0;
         for (var round = 0; round < Rounds; round++)
         {
             ours += Time(() => DrawOurs(renderer, list));
             plain += Time(() => DrawBare(renderer, bare, list));
+            empty += Time(DrawEmpty);
         }
         var frames = Rounds * FramesPerRound;
         var oursMs = ours * 1000.0 / frames;
@@ -41,6 +42,7 @@ internal static class RenderBench
         Console.WriteLine($"  renderer     {oursMs,7:0.000} ms/frame  {1000.0 / oursMs,7:0.0} fps");
         Console.WriteLine($"  bare raylib  {bareMs,7:0.000} ms/frame  {1000.0 / bareMs,7:0.0} fps");
         Console.WriteLine($"  ratio        {oursMs / bareMs,7:0.00}x");
+        Console.WriteLine($"  (a cleared frame alone, the cost of presenting: {empty * 1000.0 / frames:0.000} ms)");
         renderer.Dispose();
         Raylib.CloseWindow();
         return 0;
@@ -57,6 +59,13 @@ internal static class RenderBench
     {
         Raylib.BeginDrawing();
         renderer.Draw(list, 1280, 720);
+        Raylib.EndDrawing();
+    }
+
+    static void DrawEmpty()
+    {
+        Raylib.BeginDrawing();
+        Raylib.ClearBackground(Raylib_cs.Color.Black);
         Raylib.EndDrawing();
     }
 

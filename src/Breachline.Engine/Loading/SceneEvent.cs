@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Reflection;
 
 namespace Breachline.Engine;
@@ -11,12 +12,16 @@ public sealed class EventBinding
         ComponentType = componentType;
         Method = method;
         Argument = argument;
+        Arguments = method.GetParameters().Length == 0 ? null : new[] { argument };
     }
 
     public SceneObject Target { get; }
     public Type ComponentType { get; }
     public MethodInfo Method { get; }
     public object? Argument { get; }
+
+    /// <summary>The argument array handed to the method, made once (null for a parameterless method).</summary>
+    internal object?[]? Arguments { get; }
 }
 
 /// <summary>
@@ -50,14 +55,30 @@ public class SceneEvent
 
     public void Invoke()
     {
+        // Snapshots come from the shared pool: a button press must not feed the garbage collector.
         if (bindings.Count > 0)
-            foreach (var b in bindings.ToArray()) Call(b);
+        {
+            var n = bindings.Count;
+            var snapshot = ArrayPool<EventBinding>.Shared.Rent(n);
+            bindings.CopyTo(snapshot);
+            try { for (var i = 0; i < n; i++) Call(snapshot[i]); }
+            finally { ArrayPool<EventBinding>.Shared.Return(snapshot, clearArray: true); }
+        }
         if (listeners.Count > 0)
-            foreach (var l in listeners.ToArray())
+        {
+            var n = listeners.Count;
+            var snapshot = ArrayPool<Action>.Shared.Rent(n);
+            listeners.CopyTo(snapshot);
+            try
             {
-                try { l(); }
-                catch (Exception ex) { Log.Error($"event listener threw {ex.GetType().Name}: {ex.Message}"); }
+                for (var i = 0; i < n; i++)
+                {
+                    try { snapshot[i](); }
+                    catch (Exception ex) { Log.Error($"event listener threw {ex.GetType().Name}: {ex.Message}"); }
+                }
             }
+            finally { ArrayPool<Action>.Shared.Return(snapshot, clearArray: true); }
+        }
     }
 
     static void Call(EventBinding b)
@@ -69,7 +90,7 @@ public class SceneEvent
             Log.Error($"{b.Target.Path}: bound event found no {b.ComponentType.Name} to call {b.Method.Name}");
             return;
         }
-        var args = b.Method.GetParameters().Length == 0 ? null : new[] { b.Argument };
+        var args = b.Arguments;
         try { b.Method.Invoke(c, args); }
         catch (TargetInvocationException ex) { Scene.Report(c, b.Method.Name, ex.InnerException ?? ex); }
     }

@@ -24,6 +24,9 @@ public sealed partial class GameplayManager
         if (isCroutching) croutch();
         clearZoom();
         setGameplayUIActive(false);
+        // Steps belong to the location just cleared; offered during the run they would send the
+        // character back along the row of the location it is leaving.
+        UIManager.Instance?.directionBtnStatus(false);
 
         var cutScene = record.specialCutScene;
         if (cutScene is { hasCutScene: true })

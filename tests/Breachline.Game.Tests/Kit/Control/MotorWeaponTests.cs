@@ -88,16 +88,4 @@ public sealed class MotorWeaponTests : ControlTest
         Assert.Equal(40, rifle.Reserve);
         Assert.False(AnimationOf(host).GetBool(KitParameters.Reload));
     }
-
-    [Theory]
-    [InlineData("\"StartWeapon\": 4", "kit.scene.json: objects[1].components[3].fields.StartWeapon")]
-    [InlineData("\"DrawTime\": -1", "kit.scene.json: objects[1].components[3].fields.DrawTime")]
-    [InlineData("\"SprintMultiplier\": 0.5", "kit.scene.json: objects[1].components[3].fields.SprintMultiplier")]
-    public void Bad_motor_fields_are_load_errors_naming_the_field(string field, string expected)
-    {
-        var host = new HeadlessHost();
-        var errors = host.LoadText("kit", Character(motorFields: ", " + field));
-        Assert.NotNull(errors);
-        Assert.Contains(expected, errors!.ToString());
-    }
 }

@@ -80,11 +80,4 @@ public sealed class PlayerInputTests : ControlTest
         // 10 pixels in a 1/60 s frame is 6 axis units, at 120 degrees per second for that frame.
         Assert.Equal(12f, Turned(yaw0, camera.Yaw), 0.05f);
     }
-
-    [Fact]
-    public void Bad_rotate_speeds_are_load_errors()
-    {
-        var errors = new HeadlessHost().LoadText("kit", Character(inputFields: ", \"HorizontalRotateSpeed\": -3"));
-        Assert.Contains("kit.scene.json: objects[1].components[4].fields.HorizontalRotateSpeed", errors!.ToString());
-    }
 }

@@ -88,9 +88,14 @@ public class ExplosionTests : KitTest
     {
         var rules = new WeaponRules();
         KitHooks.Rules = rules;
+        var barrelAt = Centre + new Vector3(-1, 0, 0);
+        // A ring of bystanders 3.5 m out, so some are reached before the barrel and some after, whatever the query's order.
+        var ring = Enumerable.Range(0, 8)
+            .Select(i => Centre + 3.5f * new Vector3(MathF.Cos(i * MathF.PI / 4f), 0, MathF.Sin(i * MathF.PI / 4f)))
+            .ToArray();
         var host = Load(Scene("\"Damage\": 100, \"Radius\": 5, \"NeedsLineOfSight\": false",
-            WeaponScenes.Target("barrel", Centre + new Vector3(2, 0, 0), maxHealth: 10),
-            WeaponScenes.Target("victim", Centre + new Vector3(4, 0, 0))));
+            ring.Select((at, i) => WeaponScenes.Target($"v{i}", at))
+                .Append(WeaponScenes.Target("barrel", barrelAt, maxHealth: 10)).ToArray()));
         host.Step();
         rules.OnDied = health => Explosion.Detonate(health, new Blast
         {
@@ -99,8 +104,12 @@ public class ExplosionTests : KitTest
 
         Object(host, "g").Find<Grenade>()!.Explode();
 
-        // 20 from the grenade 4 m away, 33.3 from the barrel 2 m away.
-        Assert.Equal(1000f - 20f - 100f / 3f, Object(host, "victim").Find<Health>()!.CurrentHealth, 2);
+        for (var i = 0; i < ring.Length; i++)
+        {
+            // 30 from the grenade 3.5 m away, and the barrel's share where it reaches.
+            var fromBarrel = 100f * Explosion.Falloff(Vector3.Distance(ring[i], barrelAt), 3f);
+            Assert.Equal(1000f - 30f - fromBarrel, Object(host, $"v{i}").Find<Health>()!.CurrentHealth, 2);
+        }
         Assert.Equal(2, rules.Blasts.Count);
     }
 
