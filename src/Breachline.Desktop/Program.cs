@@ -30,7 +30,7 @@ public static class Program
         using var host = new WindowHost(options);
         host.Open();
         var first = FirstScene.Resolve(options, out var problem);
-        if (first is null) host.ShowProblem($"level {options.Level}", problem!);
+        if (first is null) host.ShowProblem($"Level {options.Level}", problem!);
         else host.Start(first);
         return host.Run();
     }

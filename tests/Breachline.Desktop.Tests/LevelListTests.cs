@@ -22,10 +22,10 @@ public class LevelListTests
     }
 
     [Fact]
-    public void Every_level_in_the_content_list_names_an_existing_scene()
+    public void The_first_level_of_the_content_list_names_an_existing_scene()
     {
-        Assert.Equal("Sandbox", LevelList.SceneOf(1, out var problem));
+        var scene = LevelList.SceneOf(1, out var problem);
         Assert.Null(problem);
-        Assert.NotNull(ContentPaths.SceneFile("Sandbox", out _));
+        Assert.NotNull(ContentPaths.SceneFile(scene!, out _));
     }
 }

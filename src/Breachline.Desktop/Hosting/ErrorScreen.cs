@@ -22,18 +22,23 @@ public sealed class ErrorScreen
 
     public bool IsShown { get; private set; }
 
-    /// <summary>What failed, as shown in the title ("Level3").</summary>
+    /// <summary>What failed: the scene's name ("Level3"), or what was asked for ("level 9").</summary>
     public string Failed { get; private set; } = "";
 
     public IReadOnlyList<string> Lines => lines;
 
-    public void Show(string scene, IReadOnlyList<string> errors, string backScene)
+    /// <summary>Shows the problems of scene <paramref name="scene"/>, with a way back to <paramref name="backScene"/>.</summary>
+    public void Show(string scene, IReadOnlyList<string> errors, string backScene) =>
+        Show(scene, $"Scene \"{scene}\" could not be loaded", errors, backScene);
+
+    /// <summary>Shows problems found before any scene could be tried, under a title of their own.</summary>
+    public void Show(string what, string heading, IReadOnlyList<string> errors, string backScene)
     {
-        Failed = scene;
+        Failed = what;
         BackScene = backScene;
         lines.Clear();
         lines.AddRange(errors);
-        title = $"Scene \"{scene}\" could not be loaded";
+        title = heading;
         label = $"Back to {backScene}";
         more = lines.Count > MaxLines ? $"... and {lines.Count - MaxLines} more (see the log)" : "";
         IsShown = true;
@@ -86,6 +91,3 @@ public sealed class ErrorScreen
         TextPainter.Draw(label, new Vector2(button.X + (button.Width - size.X) * 0.5f, button.Y + (button.Height - size.Y) * 0.5f), 28, Raylib_cs.Color.White);
     }
 }
-
-/// <summary>The mouse's left button this frame as the host's own screens need it.</summary>
-public readonly record struct PointerSampleState(Vector2 Position, bool WentDown, bool WentUp);

@@ -86,7 +86,11 @@ public sealed class WindowHost : IDisposable
     }
 
     /// <summary>Shows the error screen for a failure found before any scene could be tried (a level not in the list).</summary>
-    public void ShowProblem(string what, string problem) => Errors.Show(what, new[] { problem }, FirstScene.Default);
+    public void ShowProblem(string what, string problem)
+    {
+        Log.Error(problem);
+        Errors.Show(what, $"{what} could not be started", new[] { problem }, FirstScene.Default);
+    }
 
     void ShowFailure(SceneLoad load) => Errors.Show(load.Name, load.Errors.Lines, FirstScene.Default);
 

@@ -29,6 +29,7 @@ public sealed partial class Scene
         Random = new GameRandom(seed);
         Routines = new RoutineRunner(Clock);
         Store = store ?? new KeyValueStore(null);
+        _ = Input;
         Loader = AddService(new SceneLoader());
         Current = this;
     }
@@ -287,7 +288,7 @@ public sealed partial class Scene
         pendingDestroy.Clear();
         delayedDestroy.RemoveAll(d => !d.obj.IsAlive());
         Name = name;
-        foreach (var s in services) s.SceneSwapped(name);
+        for (var i = 0; i < services.Count; i++) services[i].SceneSwapped(name);
         beforeCreate?.Invoke();
         AttachAll(newRoots);
     }
@@ -299,7 +300,8 @@ public sealed partial class Scene
     {
         Current = this;
         Clock.BeginFrame(realDelta);
-        foreach (var s in services) Guard(s, static s => s.FrameStart());
+        // By index: a service made lazily during another's turn joins the list mid-walk.
+        for (var i = 0; i < services.Count; i++) Guard(services[i], static s => s.FrameStart());
         RunPendingStarts();
 
         Clock.PhysicsAccumulator += Clock.Delta;
@@ -309,7 +311,7 @@ public sealed partial class Scene
             Clock.PhysicsAccumulator -= Clock.PhysicsStep;
             steps++;
             Clock.PhysicsSteps++;
-            foreach (var s in services) Guard(s, static s => s.PhysicsStep(Clock.PhysicsStep));
+            for (var i = 0; i < services.Count; i++) Guard(services[i], static s => s.PhysicsStep(Clock.PhysicsStep));
             RunPhase(physicsList, CallKind.Physics);
             Routines.ResumePhysics();
             RunPendingStarts();
@@ -322,7 +324,7 @@ public sealed partial class Scene
         RunPhase(lateList, CallKind.Late);
 
         RunDestroys();
-        foreach (var s in services) Guard(s, static s => s.FrameEnd());
+        for (var i = 0; i < services.Count; i++) Guard(services[i], static s => s.FrameEnd());
     }
 
     void RunPhase(PhaseList list, CallKind kind)

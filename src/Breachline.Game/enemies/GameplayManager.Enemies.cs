@@ -145,24 +145,28 @@ public sealed partial class GameplayManager
         return -1;
     }
 
-    /// <summary>Wakes the enemies of location <paramref name="cLocationIndex"/> and of what follows it, one frame from now.</summary>
+    /// <summary>
+    /// One frame from now, wakes the enemies of the location being fought and of what follows it
+    /// and puts every other enemy to sleep. Callers pass the location being fought.
+    /// </summary>
     public void enableEnemies(int cLocationIndex) => StartRoutine(_enableEnemies(cLocationIndex));
 
     IEnumerator<Wait> _enableEnemies(int cLocationIndex)
     {
         yield return Wait.Frame;
-        for (var i = 0; i < enemiesDetail.Count; i++)
-            if (i != cLocationIndex) setEnemiesActive(enemiesDetail[i], false);
-        if (cLocationIndex >= 0 && cLocationIndex < enemiesDetail.Count) setEnemiesActive(enemiesDetail[cLocationIndex], true);
-
-        // The location being fought is read once, after the wait, so a run that set out meanwhile
-        // wakes the same locations it put to sleep around.
+        // The location being fought is read once, after the wait, and used throughout: a replay or
+        // a run may have moved it since the call, and the index given then would put the location
+        // now being fought to sleep.
         var fought = clearedLocationsIndex;
         if (fought < 0 || fought >= enemiesDetail.Count)
         {
             Log.Error("clearedLocationsIndex is out of range in function enableEnemies()");
             yield break;
         }
+        for (var i = 0; i < enemiesDetail.Count; i++)
+            if (i != fought) setEnemiesActive(enemiesDetail[i], false);
+        setEnemiesActive(enemiesDetail[fought], true);
+
         var li = getIndexOfLocation(enemiesDetail[fought].location);
         if (li == -1)
         {

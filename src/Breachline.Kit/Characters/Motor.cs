@@ -64,6 +64,7 @@ public sealed partial class Motor : Component, IValidated
 
     protected override void OnCreated()
     {
+        WeaponSlots ??= new List<WeaponSlot>();
         animation = Owner.Find<Animation>();
         health = Owner.Find<Health>();
         lastPosition = Transform.Position;
@@ -137,6 +138,11 @@ public sealed partial class Motor : Component, IValidated
         NonNegative(errors, nameof(DrawTime), DrawTime);
         NonNegative(errors, nameof(ThrowWindUp), ThrowWindUp);
         NonNegative(errors, nameof(ThrowRecovery), ThrowRecovery);
+        if (WeaponSlots is null)
+        {
+            errors.Add(nameof(WeaponSlots), "expected a list of weapon slots");
+            return;
+        }
         if (StartWeapon < 0) errors.Add(nameof(StartWeapon), "expected a gun number of 0 or more");
         else if (WeaponSlots.Count > 0 && StartWeapon > WeaponSlots.Count) errors.Add(nameof(StartWeapon), $"gun {StartWeapon} has no slot (the motor has {WeaponSlots.Count})");
         for (var i = 0; i < WeaponSlots.Count; i++)

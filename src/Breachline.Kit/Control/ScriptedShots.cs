@@ -31,6 +31,7 @@ public sealed class ScriptedShots : Component, IValidated
 
     PlayerControl? control;
     Health? target;
+    List<SceneObject> candidates = new();
     int turn;
 
     /// <summary>The character being shot at, or null between bursts.</summary>
@@ -85,13 +86,23 @@ public sealed class ScriptedShots : Component, IValidated
         return health.Transform.Position + new Vector3(0f, height, 0f);
     }
 
-    /// <summary>The living targets taken in turn, so each one is shot at before any is shot at again.</summary>
+    /// <summary>
+    /// The living targets taken in turn, so each one is shot at before any is shot at again. The
+    /// tagged objects are looked up again only when none of those known is left alive.
+    /// </summary>
     Health? NextTarget()
     {
-        var candidates = Scene.FindAllByTag(TargetTag);
+        if (Pick() is { } found) return found;
+        candidates = Scene.FindAllByTag(TargetTag);
+        return Pick();
+    }
+
+    Health? Pick()
+    {
         for (var i = 0; i < candidates.Count; i++)
         {
-            var health = candidates[(turn + i) % candidates.Count].Find<Health>();
+            var obj = candidates[(turn + i) % candidates.Count];
+            var health = obj.IsAlive() ? obj.Find<Health>() : null;
             if (health is null || health.IsDead || !health.Owner.IsActiveInScene) continue;
             turn = (turn + i + 1) % candidates.Count;
             return health;

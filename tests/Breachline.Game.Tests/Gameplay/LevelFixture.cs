@@ -140,14 +140,22 @@ public sealed class LevelFixture
         MainCamera.Find<OrbitCamera>()!.Target = Character.Transform;
         Scene.CreateObject("Gestures").AddComponent<GestureSource>();
 
+        // As in a level scene: the HUD's top-level groups, with the buttons that come and go inside them.
         var hud = Scene.CreateObject("Hud");
-        SceneObject Child(string name) => Scene.CreateObject(name, hud.Transform);
-        var gameplayUI = Child("GameplayUI");
-        var left = Child("LeftDirection");
-        var right = Child("RightDirection");
-        var leftPath = Child("LeftPath");
-        var rightPath = Child("RightPath");
-        var direction = Child("EnemyDirection");
+        var gameplayUI = Scene.CreateObject("GameplayUI", hud.Transform);
+        var directions = Scene.CreateObject("Directions", hud.Transform);
+        var paths = Scene.CreateObject("Paths", hud.Transform);
+        var direction = Scene.CreateObject("EnemyDirection", hud.Transform);
+        SceneObject Hidden(string name, SceneObject group)
+        {
+            var obj = Scene.CreateObject(name, group.Transform);
+            obj.IsActive = false;
+            return obj;
+        }
+        var left = Hidden("LeftDirection", directions);
+        var right = Hidden("RightDirection", directions);
+        var leftPath = Hidden("LeftPath", paths);
+        var rightPath = Hidden("RightPath", paths);
         Ui = hud.AddComponent<UIManager>();
         Ui.gameplayUI = gameplayUI;
         Ui.leftDirectionBtn = left;

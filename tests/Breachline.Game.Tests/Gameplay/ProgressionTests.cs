@@ -148,6 +148,22 @@ public sealed class ProgressionTests : GameplayTest
     }
 
     [Fact]
+    public void A_cleared_fork_is_acted_on_once_however_many_deaths_follow()
+    {
+        var level = Fork();
+        Assert.True(level.RunUntilControls());
+        var clears = 0;
+        level.Locations[0].Volume.locationClearEvent.AddListener(() => clears++);
+        level.Kill(0);
+        level.Host.Step(5);
+        level.Kill(1);
+        level.Host.Step(5);
+        Assert.Equal(1, clears);
+        Assert.False(level.Manager.isCroutching);
+        Assert.True(level.Ui.leftPathBtn!.IsActive);
+    }
+
+    [Fact]
     public void A_path_choice_with_no_fork_offered_does_nothing()
     {
         var level = Fork();
@@ -157,14 +173,18 @@ public sealed class ProgressionTests : GameplayTest
         Assert.Equal(0, level.Manager.clearedLocationsIndex);
     }
 
+    // Both sides of the fork lead on to a last location, so a second choice would have somewhere to go.
     static LevelFixture Fork()
     {
         var level = new LevelFixture();
         level.AddLocation(0f, 0f);
         level.AddLocation(-10f, 15f);
         level.AddLocation(10f, 15f);
+        level.AddLocation(0f, 30f);
         level.Build();
         level.Fork(0, 1, 2);
+        level.Link(1, 3);
+        level.Link(2, 3);
         level.Manager.levelsInfo[0].endLocation = null;
         return level;
     }
@@ -197,8 +217,10 @@ public sealed class ProgressionTests : GameplayTest
         level.Host.Step(20);
         Assert.False(level.MainCamera.IsActive);
         level.Manager.oneEnemyDied(level.Locations[0].Enemies[0]);
-        level.Host.StepSeconds(1.2f);
+        // The cut-scene plays once: the main camera is back when the first (and only) one ends.
+        level.Host.StepSeconds(0.72f);
         Assert.True(level.MainCamera.IsActive);
+        level.Host.StepSeconds(0.5f);
         Assert.Equal(1, clears);
         Assert.Equal(1, level.Manager.clearedLocationsIndex);
         Assert.True(level.RunUntilControls());

@@ -126,6 +126,8 @@ public sealed class StartUpTests : GameplayTest
         Assert.Empty(level.Manager.enemiesDetail[1].enemies);
         Assert.All(level.Locations[0].Enemies, e => Assert.True(e.IsDestroyed));
         Assert.Equal(0, level.Manager.totalKilledEnemies);
+        level.Host.Step();
+        Assert.All(level.Locations[2].Enemies, e => Assert.True(e.IsActive));
         Assert.True(level.RunUntilControls());
         Assert.Equal(2, level.LocationOfCharacter());
     }

@@ -86,6 +86,8 @@ public abstract class ControlTest : KitTest
         {"type": "PlayerInput", "fields": {"TouchMode": true{{{inputFields}}}}},
         {"type": "PlayerControl", "fields": {"AimHoldTime": 0.5{{{controlFields}}}}}],
        "children": [
+        {"id": "heroBody", "name": "Body", "position": [0, 0.9, 0], "components": [
+          {"type": "CapsuleVolume", "fields": {"Radius": 0.3, "Height": 1.8}}, {"type": "HitBox"}]},
         {"id": "rifle", "name": "Rifle", "position": [0.2, 1.4, 0.3], "components": [
           {"type": "Gun", "fields": {"ClipSize": 30, "Reserve": 60, "FireRate": 5, "Automatic": true, "ReloadTime": 1, "ZoomFieldOfView": 20, "ShotClip": "", "ReloadClip": ""}}]},
         {"id": "rifleBack", "name": "RifleBack"},
