@@ -1,4 +1,4 @@
-using Breachline.Desktop;
+using Breachline.Desktop.Hosting;
 using Breachline.Engine;
 
 namespace Breachline.Desktop.Tests;

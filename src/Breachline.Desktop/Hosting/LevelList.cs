@@ -1,7 +1,7 @@
 using System.Text.Json;
 using Breachline.Engine;
 
-namespace Breachline.Desktop;
+namespace Breachline.Desktop.Hosting;
 
 /// <summary>
 /// The level list in <c>content/levels.json</c>: numbered entries naming each level's scene. The

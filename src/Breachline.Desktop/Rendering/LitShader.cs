@@ -7,7 +7,8 @@ namespace Breachline.Desktop.Rendering;
 /// <summary>
 /// The one shader every primitive is drawn with: a directional sun, a sky-tinted ambient that is
 /// brighter on upward faces, and distance fog, all per pixel in the engine's
-/// world space. Glow blends a surface toward its unlit colour (muzzle flashes, lamps).
+/// world space. Glow blends a surface toward its unlit colour (muzzle flashes, lamps). An
+/// instanced variant draws many opaque shapes of one kind in a single call.
 /// </summary>
 internal sealed class LitShader : IDisposable
 {
@@ -18,13 +19,42 @@ internal sealed class LitShader : IDisposable
         uniform mat4 mvp;
         uniform mat4 matModel;
         uniform mat4 matNormal;
+        uniform vec4 colDiffuse;
+        uniform float glow;
         out vec3 worldPosition;
         out vec3 worldNormal;
+        out vec4 surface;
+        out float surfaceGlow;
         void main()
         {
             worldPosition = vec3(matModel * vec4(vertexPosition, 1.0));
             worldNormal = vec3(matNormal * vec4(vertexNormal, 0.0));
+            surface = colDiffuse;
+            surfaceGlow = glow;
             gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    /// <summary>The same lighting for a batch of opaque shapes: each instance's colour and glow come from one uniform array.</summary>
+    const string InstancedVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec3 vertexNormal;
+        in mat4 instanceTransform;
+        uniform mat4 mvp;
+        uniform vec4 instanceLooks[BATCH];
+        out vec3 worldPosition;
+        out vec3 worldNormal;
+        out vec4 surface;
+        out float surfaceGlow;
+        void main()
+        {
+            worldPosition = vec3(instanceTransform * vec4(vertexPosition, 1.0));
+            worldNormal = transpose(inverse(mat3(instanceTransform))) * vertexNormal;
+            vec4 look = instanceLooks[gl_InstanceID];
+            surface = vec4(look.rgb, 1.0);
+            surfaceGlow = look.a;
+            gl_Position = mvp * instanceTransform * vec4(vertexPosition, 1.0);
         }
         """;
 
@@ -32,37 +62,43 @@ internal sealed class LitShader : IDisposable
         #version 330
         in vec3 worldPosition;
         in vec3 worldNormal;
-        uniform vec4 colDiffuse;
+        in vec4 surface;
+        in float surfaceGlow;
         uniform vec3 sunDirection;
         uniform vec3 sunColor;
         uniform vec3 ambient;
         uniform vec3 fogColor;
         uniform vec2 fogRange;
         uniform vec3 viewPosition;
-        uniform float glow;
         out vec4 finalColor;
         void main()
         {
             vec3 n = normalize(worldNormal);
-            vec3 toSun = -sunDirection;
-            float sun = max(dot(n, toSun), 0.0);
+            float sun = max(dot(n, -sunDirection), 0.0);
             vec3 sky = ambient * mix(0.6, 1.15, n.y * 0.5 + 0.5);
-            vec3 lit = colDiffuse.rgb * (sky + sunColor * sun);
-            vec3 color = mix(lit, colDiffuse.rgb * 1.4, glow);
+            vec3 lit = surface.rgb * (sky + sunColor * sun);
+            vec3 color = mix(lit, surface.rgb * 1.4, surfaceGlow);
             if (fogRange.y > 0.0)
             {
                 float f = clamp((distance(viewPosition, worldPosition) - fogRange.x) / (fogRange.y - fogRange.x), 0.0, 1.0);
                 color = mix(color, fogColor, f * f * (3.0 - 2.0 * f));
             }
-            finalColor = vec4(color, colDiffuse.a);
+            finalColor = vec4(color, surface.a);
         }
         """;
 
-    readonly int sunDirection, sunColor, ambient, fogColor, fogRange, viewPosition, glow;
+    /// <summary>Shapes one instanced draw can carry (the size of the per-instance uniform array).</summary>
+    public const int Batch = 128;
 
-    public LitShader()
+    readonly int sunDirection, sunColor, ambient, fogColor, fogRange, viewPosition, glow, looks;
+
+    /// <summary>Compiles the one-shape variant, or the instanced one when <paramref name="instanced"/> is set.</summary>
+    public unsafe LitShader(bool instanced)
     {
-        Shader = Raylib.LoadShaderFromMemory(Vertex, Fragment);
+        Shader = Raylib.LoadShaderFromMemory(instanced ? InstancedVertex.Replace("BATCH", Batch.ToString(System.Globalization.CultureInfo.InvariantCulture)) : Vertex, Fragment);
+        // raylib binds the per-instance matrices to whatever attribute the model-matrix slot names.
+        if (instanced) Shader.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocationAttrib(Shader, "instanceTransform");
+        looks = Raylib.GetShaderLocation(Shader, "instanceLooks");
         sunDirection = Raylib.GetShaderLocation(Shader, "sunDirection");
         sunColor = Raylib.GetShaderLocation(Shader, "sunColor");
         ambient = Raylib.GetShaderLocation(Shader, "ambient");
@@ -89,6 +125,9 @@ internal sealed class LitShader : IDisposable
     }
 
     public void SetGlow(float value) => Raylib.SetShaderValue(Shader, glow, value, ShaderUniformDataType.Float);
+
+    /// <summary>The colours (rgb) and glows (a) of the next instanced draw's shapes.</summary>
+    public void SetLooks(Span<Vector4> values) => Raylib.SetShaderValueV(Shader, looks, values, ShaderUniformDataType.Vec4, values.Length);
 
     void SetVec3(int location, Vector3 value) => Raylib.SetShaderValue(Shader, location, value, ShaderUniformDataType.Vec3);
 

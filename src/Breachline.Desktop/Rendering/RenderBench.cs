@@ -89,7 +89,7 @@ internal static class RenderBench
         var list = new DrawList();
         list.Add(new DrawItem { Shape = ShapeKind.Box, World = Matrix4x4.CreateScale(80, 0.2f, 80) * Matrix4x4.CreateTranslation(0, -0.1f, 30), Color = new Engine.Color(0.45f, 0.47f, 0.42f), CastsShadow = false });
         var random = new Random(7);
-        var shapes = new[] { ShapeKind.Box };
+        var shapes = new[] { ShapeKind.Box, ShapeKind.Box, ShapeKind.Cylinder, ShapeKind.Sphere, ShapeKind.Capsule };
         for (var i = 1; i < Objects; i++)
         {
             var shape = shapes[i % shapes.Length];

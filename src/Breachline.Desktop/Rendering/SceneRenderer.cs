@@ -13,7 +13,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
 {
     readonly Mesh[] meshes = new Mesh[5];
     readonly LitShader shader;
+    readonly LitShader instancedShader;
     readonly Material material;
+    readonly Material instancedMaterial;
+    readonly Matrix4x4[] batchTransforms = new Matrix4x4[LitShader.Batch];
+    readonly Vector4[] batchLooks = new Vector4[LitShader.Batch];
     readonly Texture2D dot;
     readonly BlobShadows shadows = new();
     int[] order = new int[256];
@@ -27,10 +31,13 @@ internal sealed unsafe class SceneRenderer : IDisposable
         meshes[(int)ShapeKind.Capsule] = PrimitiveShapes.Capsule().Upload();
         meshes[(int)ShapeKind.Cylinder] = PrimitiveShapes.Cylinder().Upload();
         meshes[(int)ShapeKind.Plane] = PrimitiveShapes.Plane().Upload();
-        shader = new LitShader();
-        if (!shader.Compiled) Log.Error("renderer: the lit shader did not compile; drawing unlit");
+        shader = new LitShader(instanced: false);
+        instancedShader = new LitShader(instanced: true);
+        if (!shader.Compiled || !instancedShader.Compiled) Log.Error("renderer: the lit shader did not compile; drawing unlit");
         material = Raylib.LoadMaterialDefault();
         material.Shader = shader.Shader;
+        instancedMaterial = Raylib.LoadMaterialDefault();
+        instancedMaterial.Shader = instancedShader.Shader;
         dot = SoftDot.Load();
     }
 
@@ -45,13 +52,15 @@ internal sealed unsafe class SceneRenderer : IDisposable
         SkyBackdrop.Draw(list.Look, list.Camera, width, height);
         Begin3D(list.Camera, width, height);
         shader.SetFrame(list.Look, list.Camera.Position);
+        instancedShader.SetFrame(list.Look, list.Camera.Position);
 
         var items = list.Items;
         Sort(items, list.Camera.Position);
+        // Opaque shapes go in a few instanced draws per kind, nearest first so hidden pixels fail
+        // the depth test before shading: a software rasterizer pays dearly for every draw call.
+        for (var shape = 0; shape < meshes.Length; shape++) DrawOpaque(items, (ShapeKind)shape);
+        // See-through ones one by one, farthest first, so each blends over what lies behind it.
         var glow = float.NaN;
-        // Opaque shapes nearest first, so hidden pixels fail the depth test before shading; then
-        // see-through ones farthest first, so each blends over what lies behind it.
-        for (var k = 0; k < opaqueCount; k++) DrawItem(items[order[k]], ref glow);
         for (var k = seeThroughEnd - 1; k >= opaqueCount; k--) DrawItem(items[order[k]], ref glow);
 
         Rlgl.DrawRenderBatchActive();
@@ -65,6 +74,26 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
         if (DebugLines) DrawDebug(list);
         Raylib.EndMode3D();
+    }
+
+    void DrawOpaque(ReadOnlySpan<DrawItem> items, ShapeKind shape)
+    {
+        var n = 0;
+        for (var k = 0; k < opaqueCount; k++)
+        {
+            ref readonly var item = ref items[order[k]];
+            if (item.Shape != shape) continue;
+            batchTransforms[n] = ViewMath.Model(item.World);
+            batchLooks[n] = new Vector4(item.Color.R, item.Color.G, item.Color.B, item.Glow);
+            if (++n == LitShader.Batch) { FlushBatch(shape, n); n = 0; }
+        }
+        if (n > 0) FlushBatch(shape, n);
+    }
+
+    void FlushBatch(ShapeKind shape, int count)
+    {
+        instancedShader.SetLooks(batchLooks.AsSpan(0, count));
+        Raylib.DrawMeshInstanced(meshes[(int)shape], instancedMaterial, batchTransforms, count);
     }
 
     void DrawItem(in DrawItem item, ref float glow)
@@ -126,5 +155,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Raylib.UnloadTexture(dot);
         foreach (var m in meshes) Raylib.UnloadMesh(m);
         shader.Dispose();
+        instancedShader.Dispose();
     }
 }

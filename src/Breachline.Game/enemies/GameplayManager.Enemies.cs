@@ -14,7 +14,7 @@ public sealed partial class GameplayManager
         allEnemiesInLevel = findEnemies();
         var unplaced = Utils.convertArrayToList(allEnemiesInLevel);
         var volumes = new List<EnemiesInLocation>(locations.Count);
-        foreach (var entry in locations) volumes.Add(entry.locationCircle!);
+        foreach (var entry in locations) volumes.Add(entry?.locationCircle!);
 
         if (volumes.Count == 0)
         {

@@ -13,6 +13,8 @@ public sealed partial class GameplayManager
 
     Routine? runWithWeaponMovementZIE;
 
+    static readonly RightLeftTurnLocation emptyChoices = new();
+
     /// <summary>Checks whether the location being fought is cleared and, if so, moves play on.</summary>
     public IEnumerator<Wait> changeLocationCheck()
     {
@@ -24,8 +26,7 @@ public sealed partial class GameplayManager
         if (isCroutching) croutch();
         clearZoom();
         setGameplayUIActive(false);
-        // Steps belong to the location just cleared; offered during the run they would send the
-        // character back along the row of the location it is leaving.
+        // The step buttons belong to the row being left; they come back with the next arrival.
         UIManager.Instance?.directionBtnStatus(false);
 
         var cutScene = record.specialCutScene;
@@ -54,7 +55,7 @@ public sealed partial class GameplayManager
             Log.Error("nextLocationIndex is -1 in function changeLocationCheck()");
             yield break;
         }
-        var choices = locations[li].choices ?? new RightLeftTurnLocation();
+        var choices = locations[li].choices ?? emptyChoices;
         var next = choices.nextLocation();
         if (next != null)
         {
@@ -176,7 +177,7 @@ public sealed partial class GameplayManager
     {
         if (location is null) return -1;
         for (var i = 0; i < locations.Count; i++)
-            if (locations[i].locationCircle == location) return i;
+            if (locations[i]?.locationCircle == location) return i;
         return -1;
     }
 

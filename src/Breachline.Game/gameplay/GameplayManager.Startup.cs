@@ -34,6 +34,10 @@ public sealed partial class GameplayManager
     {
         replayFrom = StaticData.replayLocation;
         StaticData.replayLocation = 0;
+        // A scene file may write null where a list or record belongs; the level then has none.
+        settings ??= new Settings();
+        levelsInfo ??= [];
+        locations ??= new List<Locations>();
 
         ChangeSceneLoading.Instance?.hideLoadingScreen();
         UIManager.Instance?.setUIStatus(true);

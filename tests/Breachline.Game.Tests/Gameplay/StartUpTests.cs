@@ -148,6 +148,18 @@ public sealed class StartUpTests : GameplayTest
     }
 
     [Fact]
+    public void The_character_is_placed_at_the_start_location_keeping_its_own_height()
+    {
+        var level = ThreeInARow();
+        var spot = level.Scene.CreateObject("Spot");
+        spot.Transform.Position = new Vector3(10f, 50f, -4f);
+        level.Locations[0].Volume.playerStartingLocation = spot.Transform;
+        level.Character.Transform.Position = new Vector3(0f, 2f, -12f);
+        level.Host.Step(2);
+        Assert.Equal(new Vector3(10f, 2f, -4f), level.Character.Transform.Position);
+    }
+
+    [Fact]
     public void With_the_character_dead_at_the_start_the_approach_shows_but_no_run_begins()
     {
         var level = ThreeInARow();
