@@ -65,4 +65,13 @@ public class RenderTests(WindowFixture window)
         var centre = frame[frame.Width / 2, frame.Height / 2];
         Assert.True(centre.R > 200, $"centre pixel is {centre}");
     }
+
+    [SkippableFact]
+    public void A_see_through_shape_blends_with_what_lies_behind_it()
+    {
+        using var frame = new Pixels(Show(
+            """,{"id":"glass","name":"Glass","position":[0,0,5],"components":[{"type":"Visual","fields":{"Color":"#ff000080","Glow":1}}]}"""));
+        var c = frame[frame.Width / 2, frame.Height / 2];
+        Assert.True(c.R > 120 && c.B > 60 && c.G < c.B, $"centre pixel is {c}: expected red over the blue sky");
+    }
 }
