@@ -11,6 +11,7 @@ public class LevelListTests
     [InlineData(Levels, 2, "Docks", null)]
     [InlineData(Levels, 5, null, "level 5 not found (levels: 1, 2)")]
     [InlineData("[]", 1, null, "the list is empty")]
+    [InlineData("""[ { "number": 1, "scene": "Sandbox" }, { "number": 1, "scene": "Docks" } ]""", 2, null, "[1]: level 1 is listed twice")]
     [InlineData("""{ "number": 1 }""", 1, null, "expected a list")]
     [InlineData("""[ { "number": "1", "scene": "Sandbox" } ]""", 1, null, "[0]: expected {\"number\": N")]
     [InlineData("""[ { "number": 1, "scene": "Sandbox" """, 1, null, "invalid JSON")]

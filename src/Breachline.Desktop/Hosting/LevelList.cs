@@ -30,6 +30,7 @@ public static class LevelList
     {
         problem = null;
         var known = new List<int>();
+        string? found = null;
         try
         {
             using var doc = JsonDocument.Parse(json, new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
@@ -44,10 +45,17 @@ public static class LevelList
                     problem = $"levels.json: [{index}]: expected {{\"number\": N, \"scene\": \"Name\"}}";
                     return null;
                 }
-                if (num == number) return s.GetString();
+                // The whole list is checked, so a level listed twice is caught whichever one is asked for.
+                if (known.Contains(num))
+                {
+                    problem = $"levels.json: [{index}]: level {num} is listed twice";
+                    return null;
+                }
+                if (num == number) found = s.GetString();
                 known.Add(num);
                 index++;
             }
+            if (found != null) return found;
         }
         catch (JsonException ex)
         {

@@ -8,8 +8,8 @@ namespace Breachline.Desktop.Rendering;
 /// <summary>
 /// <c>--bench-render</c>: one 300-object draw list drawn at 1280×720, in alternating rounds,
 /// through our renderer (sky, lit shader, fog, blob shadows, opaque shapes instanced by kind)
-/// and through bare raylib, one draw call per object (the same
-/// cached meshes and matrices with raylib's default material, nothing else), without vsync.
+/// and through bare raylib, one draw call per object (the same cached meshes and matrices with
+/// raylib's default material, nothing else), without vsync.
 /// Prints the mean frame time and FPS of each, their ratio, and what an empty frame costs.
 /// </summary>
 internal static class RenderBench

@@ -65,6 +65,7 @@ public sealed class UIManager : Singleton<UIManager>
     {
         SetActive(leftDirectionBtn, status);
         SetActive(rightDirectionBtn, status);
+        bindSideKeys(leftDirectionBtn, rightDirectionBtn, status);
     }
 
     /// <summary>Both path buttons of a fork shown or hidden.</summary>
@@ -72,6 +73,26 @@ public sealed class UIManager : Singleton<UIManager>
     {
         SetActive(leftPathBtn, status);
         SetActive(rightPathBtn, status);
+        bindSideKeys(leftPathBtn, rightPathBtn, status);
+    }
+
+    /// <summary>
+    /// A and D press whichever left/right pair is on screen, as a finger on them would; hiding a
+    /// pair lets go of the keys only if they still belong to it.
+    /// </summary>
+    void bindSideKeys(SceneObject? left, SceneObject? right, bool status)
+    {
+        var input = Scene.Input;
+        var leftButton = left.IsAlive() ? left!.Find<UiButton>() : null;
+        var rightButton = right.IsAlive() ? right!.Find<UiButton>() : null;
+        if (status)
+        {
+            input.BindKey(Key.A, leftButton);
+            input.BindKey(Key.D, rightButton);
+            return;
+        }
+        if (leftButton != null && input.BoundButton(Key.A) == leftButton) input.BindKey(Key.A, null);
+        if (rightButton != null && input.BoundButton(Key.D) == rightButton) input.BindKey(Key.D, null);
     }
 
     public void openLevelCompletePopup() => showPopup("Level Complete!", levelCompleteMain, false);

@@ -26,7 +26,9 @@ public sealed class TestLevelPlayTests : GameplayTest
     [Theory]
     [InlineData("Hud/Path Buttons/leftPath", "West Yard", "Scene Cleared")]
     [InlineData("Hud/Path Buttons/rightPath", "East Yard", "Level Cleared")]
-    public void The_level_plays_from_the_intro_through_the_fork(string pathButton, string yard, string ending)
+    [InlineData("key A", "West Yard", "Scene Cleared")]
+    [InlineData("key D", "East Yard", "Level Cleared")]
+    public void The_level_plays_from_the_intro_through_the_fork(string choice, string yard, string ending)
     {
         StartLevel();
         Assert.True(RunUntil(() => Manager.enemiesDetail.Count == 4, 1f));
@@ -48,7 +50,10 @@ public sealed class TestLevelPlayTests : GameplayTest
 
         ClearWithDebugKey();
         Assert.True(RunUntil(() => Ui.leftPathBtn!.IsActive && Ui.rightPathBtn!.IsActive, 5f));
-        Assert.True(host.Press(pathButton));
+        // The side keys press the offered path buttons exactly as a finger would.
+        if (choice == "key A") host.Key(Key.A);
+        else if (choice == "key D") host.Key(Key.D);
+        else Assert.True(host.Press(choice));
         Assert.False(Ui.leftPathBtn!.IsActive);
         var target = Manager.enemiesDetail[Manager.clearedLocationsIndex];
         Assert.Equal(yard, target.location!.Owner.Name);
