@@ -30,3 +30,25 @@ public class LevelListTests
         Assert.NotNull(ContentPaths.SceneFile(scene!, out _));
     }
 }
+
+public class FirstSceneTests
+{
+    [Fact]
+    public void Starting_a_level_sets_the_current_level_the_way_the_menu_does()
+    {
+        Game.StaticData.currentLevel = 7;
+        var scene = FirstScene.Resolve(new CliOptions { Level = 1 }, out var problem);
+        Assert.Null(problem);
+        Assert.Equal(LevelList.SceneOf(1, out _), scene);
+        Assert.Equal(1, Game.StaticData.currentLevel);
+    }
+
+    [Fact]
+    public void A_level_not_in_the_list_leaves_the_current_level_alone()
+    {
+        Game.StaticData.currentLevel = 1;
+        Assert.Null(FirstScene.Resolve(new CliOptions { Level = 99 }, out var problem));
+        Assert.Contains("level 99 not found", problem);
+        Assert.Equal(1, Game.StaticData.currentLevel);
+    }
+}

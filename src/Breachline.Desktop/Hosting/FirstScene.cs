@@ -14,7 +14,10 @@ public static class FirstScene
         problem = null;
         if (options.Level is not { } level) return options.Scene ?? Default;
         var scene = LevelList.SceneOf(level, out problem);
-        if (scene != null) Log.Info($"level {level}: starting scene {scene}");
+        if (scene is null) return null;
+        // As the menu does: the level's start-up reads which level it is from the class-wide state.
+        Game.StaticData.currentLevel = level;
+        Log.Info($"level {level}: starting scene {scene}");
         return scene;
     }
 }
