@@ -179,6 +179,7 @@ public sealed partial class PhysicsWorld
             rb.AddShape(built, MassInertiaUpdateMode.Preserve);
             v.pushedPosition = pos;
             v.pushedRotation = rot;
+            v.pushedVersion = v.Transform.Version;
             v.carrier = rb;
             v.shape = built;
             return;

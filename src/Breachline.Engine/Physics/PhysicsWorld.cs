@@ -90,13 +90,23 @@ public sealed partial class PhysicsWorld : SceneService
 
     void PushGeometry(Volume v)
     {
+        var transform = v.Transform;
+        if (transform.Version == v.pushedVersion) return;
         var pos = v.WorldCenter;
-        var rot = v.Transform.Rotation;
+        var rot = transform.Rotation;
+        v.pushedVersion = transform.Version;
         if (pos == v.pushedPosition && rot == v.pushedRotation) return;
+        var carrier = v.carrier!;
+        // Each pose setter re-inserts the body into the broadphase; writing the position straight
+        // into the body's data and letting the orientation's setter move it does that once.
+        if (rot == v.pushedRotation) carrier.Position = JitterConvert.ToJ(pos);
+        else
+        {
+            carrier.Data.Position = JitterConvert.ToJ(pos);
+            carrier.Orientation = JitterConvert.ToJ(rot);
+        }
         v.pushedPosition = pos;
         v.pushedRotation = rot;
-        v.carrier!.Position = JitterConvert.ToJ(pos);
-        v.carrier.Orientation = JitterConvert.ToJ(rot);
     }
 
     void PushBody(PhysicsBody b, float step)

@@ -34,6 +34,8 @@ public abstract class Volume : Component, IValidated
     internal Vector3 builtCenter;
     internal Vector3 pushedPosition;
     internal Quaternion pushedRotation;
+    /// <summary>The transform's <see cref="Transform.Version"/> when its pose was last compared with the pushed one.</summary>
+    internal int pushedVersion;
 
     /// <summary>The body this volume moves with, or null for level geometry.</summary>
     public PhysicsBody? Body => home;

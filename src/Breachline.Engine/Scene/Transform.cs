@@ -16,8 +16,16 @@ public sealed class Transform
     Matrix4x4 world = Matrix4x4.Identity;
     Quaternion worldRotation = Quaternion.Identity;
     bool dirty = true;
+    int version;
 
     internal Transform(SceneObject owner) { Owner = owner; }
+
+    /// <summary>
+    /// Changes each time the world pose may have changed (this transform or an ancestor moved,
+    /// or the parent changed), so a reader that copies the pose elsewhere can tell, without
+    /// recomputing it, that its copy is still current.
+    /// </summary>
+    internal int Version => version;
 
     /// <summary>The scene object this transform places.</summary>
     public SceneObject Owner { get; }
@@ -39,19 +47,36 @@ public sealed class Transform
     public Vector3 LocalPosition
     {
         get => localPosition;
-        set { if (Guard(value, "local position")) { localPosition = value; MarkDirty(); } }
+        set
+        {
+            if (!Guard(value, "local position") || value == localPosition) return;
+            localPosition = value;
+            MarkDirty();
+        }
     }
 
     public Quaternion LocalRotation
     {
         get => localRotation;
-        set { if (Guard(value, "local rotation")) { localRotation = Quaternion.Normalize(value); MarkDirty(); } }
+        set
+        {
+            if (!Guard(value, "local rotation")) return;
+            var normalized = Quaternion.Normalize(value);
+            if (normalized == localRotation) return;
+            localRotation = normalized;
+            MarkDirty();
+        }
     }
 
     public Vector3 LocalScale
     {
         get => localScale;
-        set { if (Guard(value, "local scale")) { localScale = value; MarkDirty(); } }
+        set
+        {
+            if (!Guard(value, "local scale") || value == localScale) return;
+            localScale = value;
+            MarkDirty();
+        }
     }
 
     /// <summary>Local rotation as Euler degrees, each in [0, 360).</summary>
@@ -182,11 +207,14 @@ public sealed class Transform
         Parent = null;
     }
 
+    // A pose written again unchanged (a rig held still by its controller every frame) dirties
+    // nothing, so the world matrices below it and everything synced from them stay as they are.
     void MarkDirty()
     {
         if (dirty) return;
         dirty = true;
-        foreach (var c in children) c.MarkDirty();
+        version++;
+        for (var i = 0; i < children.Count; i++) children[i].MarkDirty();
     }
 
     void Refresh()

@@ -189,10 +189,10 @@ internal sealed class BtCompiler
         {
             var call = BtMembers.Action(type, member, out problem);
             if (call is null) { errors(at, problem!); return null; }
-            return new ActionNode(type, call, text);
+            return new ActionNode(type, call, text, "action");
         }
         var read = BtMembers.Condition(type, member, out problem);
         if (read is null) { errors(at, problem!); return null; }
-        return new ConditionNode(type, read, text);
+        return new ActionNode(type, c => read(c) ? BtStatus.Success : BtStatus.Failure, text, "condition");
     }
 }
