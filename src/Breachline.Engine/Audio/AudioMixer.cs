@@ -16,6 +16,7 @@ public sealed class AudioMixer : SceneService
     int count;
     long nextId = 1;
     float musicVolume = 1f, effectsVolume = 1f;
+    bool warnedFlat;
 
     SoundBank? bank;
 
@@ -173,8 +174,10 @@ public sealed class AudioMixer : SceneService
             attenuation = SoundSpatial.Attenuation(System.Numerics.Vector3.Distance(at, earAt), e.MinDistance, e.MaxDistance);
             pan = SoundSpatial.Pan(earAt, ear.Rotation, at);
         }
-        else if (blend > 0f)
+        else if (blend > 0f && !warnedFlat)
         {
+            // Once per mixer: the log's own once-check hashes the text under a lock, too dear for every voice of every frame.
+            warnedFlat = true;
             Log.WarnOnce("sound: positional sounds play flat: there is no enabled SoundListener (the main camera should carry one)");
         }
         var channel = v.Channel == SoundChannel.Music ? musicVolume : effectsVolume;

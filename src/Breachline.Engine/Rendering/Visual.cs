@@ -23,8 +23,23 @@ public sealed class Visual : Component, IValidated
     public bool CastsShadow = true;
 
     /// <summary>Where the shape is drawn this frame: the unit shape's world matrix.</summary>
-    public Matrix4x4 WorldMatrix =>
-        Matrix4x4.CreateScale(Size) * Matrix4x4.CreateTranslation(Offset) * Transform.WorldMatrix;
+    public Matrix4x4 WorldMatrix
+    {
+        get
+        {
+            // Scale by Size, then move by Offset, then the object's world matrix, written out:
+            // two full matrix products per visual per frame are most of the draw list's cost.
+            var m = Transform.WorldMatrix;
+            var x = new Vector4(m.M11, m.M12, m.M13, m.M14);
+            var y = new Vector4(m.M21, m.M22, m.M23, m.M24);
+            var z = new Vector4(m.M31, m.M32, m.M33, m.M34);
+            var w = x * Offset.X + y * Offset.Y + z * Offset.Z + new Vector4(m.M41, m.M42, m.M43, m.M44);
+            x *= Size.X;
+            y *= Size.Y;
+            z *= Size.Z;
+            return new Matrix4x4(x.X, x.Y, x.Z, x.W, y.X, y.Y, y.Z, y.W, z.X, z.Y, z.Z, z.W, w.X, w.Y, w.Z, w.W);
+        }
+    }
 
     protected internal override void OnEnabled() => Scene.Drawing.AddVisual(this);
 
