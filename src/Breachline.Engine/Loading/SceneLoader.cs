@@ -139,7 +139,8 @@ public sealed class SceneLoader : SceneService
 
     void Advance(SceneLoad load)
     {
-        var watch = Stopwatch.StartNew();
+        // A timestamp, not a stopwatch object: a held load is advanced every frame it waits.
+        var began = Stopwatch.GetTimestamp();
         switch (load.stage)
         {
             case SceneLoad.Stage.Read:
@@ -157,7 +158,7 @@ public sealed class SceneLoader : SceneService
                     if (obj != null) load.roots.Add(obj);
                     load.built++;
                 }
-                while (watch.Elapsed < SliceBudget);
+                while (Stopwatch.GetElapsedTime(began) < SliceBudget);
                 load.Progress = 0.1f + 0.5f * (load.entries.Count == 0 ? 1f : (float)load.built / load.entries.Count);
                 if (load.built < load.entries.Count) return;
                 load.bindTotal = load.builder!.PendingCount;
@@ -168,7 +169,7 @@ public sealed class SceneLoader : SceneService
                 while (left > 0)
                 {
                     left = load.builder.BindSome(32);
-                    if (watch.Elapsed >= SliceBudget) break;
+                    if (Stopwatch.GetElapsedTime(began) >= SliceBudget) break;
                 }
                 load.Progress = 0.6f + 0.3f * (load.bindTotal == 0 ? 1f : 1f - (float)left / load.bindTotal);
                 if (left > 0) return;

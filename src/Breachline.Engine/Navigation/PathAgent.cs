@@ -25,6 +25,7 @@ public sealed class PathAgent : Component, IValidated
     NavMesh? pathMesh;
     bool moving;
     bool arrived;
+    bool reportedSpeed;
 
     /// <summary>Where the agent is going. Setting it plans a path from where the agent stands now.</summary>
     public Vector3 Destination
@@ -116,7 +117,9 @@ public sealed class PathAgent : Component, IValidated
         if (dt <= 0f) return;
         if (!float.IsFinite(Speed) || Speed < 0f)
         {
-            Log.ErrorOnce($"{Owner.Path}: PathAgent.Speed is {Speed}; the agent stands still");
+            // Once per agent: the text holds the object's path, too dear to build every frame.
+            if (!reportedSpeed) Log.ErrorOnce($"{Owner.Path}: PathAgent.Speed is {Speed}; the agent stands still");
+            reportedSpeed = true;
             return;
         }
 

@@ -255,7 +255,8 @@ public sealed partial class PhysicsWorld
             rb.DeactivationThreshold = b.CanSleep ? (DefaultSleepSpeed, DefaultSleepSpeed) : (0f, 0f);
             if (!b.CanSleep) b.WakeUp();
         }
-        if (b.Mass != b.appliedMass) { b.massDirty = true; dirty = true; }
+        // Equals, not !=: a refused NaN mass equals itself, so its refusal is not rebuilt every step.
+        if (!b.Mass.Equals(b.appliedMass)) { b.massDirty = true; dirty = true; }
         if (b.massDirty && !all) ApplyMass(b);
     }
 

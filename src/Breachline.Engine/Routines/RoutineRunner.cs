@@ -55,10 +55,4 @@ public sealed class RoutineRunner
             if (running[i].IsRunning) running[w++] = running[i];
         if (w < running.Count) running.RemoveRange(w, running.Count - w);
     }
-
-    internal void StopAll()
-    {
-        foreach (var r in running) r.Finish();
-        running.Clear();
-    }
 }

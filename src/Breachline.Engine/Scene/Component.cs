@@ -90,8 +90,9 @@ public abstract class Component
     public void StopAllRoutines()
     {
         if (routines is null) return;
-        foreach (var r in routines) r.Finish();
-        routines.Clear();
+        // Finishing a routine removes it from this list, and its cleanup may stop others: walk from the end.
+        for (var i = routines.Count - 1; i >= 0; i--)
+            if (i < routines.Count) routines[i].Finish();
     }
 
     internal void ForgetRoutine(Routine routine) => routines?.Remove(routine);

@@ -19,8 +19,9 @@ public sealed partial class Scene
     readonly List<Component> startBatch = new();
     readonly List<SceneObject> pendingDestroy = new();
     readonly List<(SceneObject obj, double due)> delayedDestroy = new();
-    readonly List<SceneObject> scratchObjects = new();
-    readonly List<Component> scratchComponents = new();
+    // Activation passes and destroys run while the game plays (a muzzle flash shown, a bullet
+    // removed) and may nest through the calls they make, so each pass borrows a list of its own.
+    readonly Stack<List<SceneObject>> spareLists = new();
 
     /// <summary>Makes an empty world and makes it <see cref="Current"/>.</summary>
     public Scene(int seed = 0, KeyValueStore? store = null)
@@ -107,9 +108,18 @@ public sealed partial class Scene
     internal void AttachAll(IReadOnlyList<SceneObject> newRoots)
     {
         foreach (var obj in newRoots) { obj.SetSceneRecursive(this); AddRoot(obj); }
-        var newlyActive = new List<SceneObject>();
+        var newlyActive = RentList();
         foreach (var obj in newRoots) CollectActivation(obj, newlyActive);
         Activate(newlyActive);
+        ReturnList(newlyActive);
+    }
+
+    List<SceneObject> RentList() => spareLists.Count > 0 ? spareLists.Pop() : new List<SceneObject>();
+
+    void ReturnList(List<SceneObject> list)
+    {
+        list.Clear();
+        spareLists.Push(list);
     }
 
     internal void AddRoot(SceneObject obj)
@@ -165,7 +175,7 @@ public sealed partial class Scene
     public void DestroyNow(SceneObject? obj)
     {
         if (!obj.IsAlive()) return;
-        var all = new List<SceneObject>();
+        var all = RentList();
         CollectSubtree(obj!, all);
         foreach (var o in all)
             foreach (var c in o.components)
@@ -173,7 +183,7 @@ public sealed partial class Scene
         foreach (var o in all)
         {
             o.activeInScene = false;
-            foreach (var c in o.components) StopRoutinesOf(c);
+            foreach (var c in o.components) c.StopAllRoutines();
         }
         foreach (var o in all)
             for (var i = 0; i < o.components.Count; i++)
@@ -187,6 +197,7 @@ public sealed partial class Scene
         ForgetRoot(obj!);
         obj!.Transform.DetachFromParent();
         foreach (var o in all) o.Scene = null;
+        ReturnList(all);
     }
 
     /// <summary>Keeps <paramref name="obj"/> (made a root if it is not one) through later scene loads.</summary>
@@ -279,9 +290,10 @@ public sealed partial class Scene
     /// </summary>
     internal void Swap(string name, IReadOnlyList<SceneObject> newRoots, Action? beforeCreate = null)
     {
-        var old = new List<SceneObject>();
+        var old = RentList();
         foreach (var r in roots) if (!r.KeptAcrossLoads) old.Add(r);
         foreach (var r in old) DestroyNow(r);
+        ReturnList(old);
         // A kept object whose destroy was asked for this frame must still go, or its pending flag
         // would refuse every later destroy.
         for (var i = 0; i < pendingDestroy.Count; i++) DestroyNow(pendingDestroy[i]);
@@ -347,8 +359,7 @@ public sealed partial class Scene
         pendingStart.Clear();
         foreach (var c in startBatch)
         {
-            if (c.started || c.IsRemoved) continue;
-            if (!c.live) { continue; }
+            if (c.started || c.IsRemoved || !c.live) continue;
             c.started = true;
             Call(c, CallKind.Started);
         }
@@ -379,24 +390,24 @@ public sealed partial class Scene
     {
         var nowActive = obj.ComputeActiveInScene();
         if (nowActive == wasActive && nowActive == obj.activeInScene) return;
+        var list = RentList();
         if (nowActive)
         {
-            var list = new List<SceneObject>();
             CollectActivation(obj, list);
             Activate(list);
         }
         else
         {
-            var list = new List<SceneObject>();
             CollectDeactivation(obj, list);
             foreach (var o in list)
                 for (var i = 0; i < o.components.Count; i++)
                 {
                     var c = o.components[i];
                     if (c.live) DisableComponent(c);
-                    StopRoutinesOf(c);
+                    c.StopAllRoutines();
                 }
         }
+        ReturnList(list);
     }
 
     /// <summary>Marks the newly active objects below (and including) <paramref name="obj"/> and lists them.</summary>
@@ -459,7 +470,7 @@ public sealed partial class Scene
     internal void RetireComponent(Component c)
     {
         if (c.live) DisableComponent(c);
-        StopRoutinesOf(c);
+        c.StopAllRoutines();
         c.IsRemoved = true;
         if (c.created) Call(c, CallKind.Destroyed);
     }
@@ -482,14 +493,6 @@ public sealed partial class Scene
         physicsList.Remove(c);
         lateList.Remove(c);
         Call(c, CallKind.Disabled);
-    }
-
-    static void StopRoutinesOf(Component c)
-    {
-        if (c.routines is null || c.routines.Count == 0) return;
-        // Finishing a routine removes it from the component's list, so walk a copy from the end.
-        for (var i = c.routines.Count - 1; i >= 0; i--)
-            if (i < c.routines.Count) c.routines[i].Finish();
     }
 
     // ---------------------------------------------------------------- isolation

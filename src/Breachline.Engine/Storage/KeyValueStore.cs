@@ -133,7 +133,7 @@ public sealed class KeyValueStore
         }
         catch (JsonException ex)
         {
-            problem = $"line {ex.LineNumber + 1}, column {ex.BytePositionInLine + 1}: {ex.Message}";
+            problem = $"line {(ex.LineNumber ?? 0) + 1}, column {(ex.BytePositionInLine ?? 0) + 1}: {ex.Message}";
         }
         catch (InvalidOperationException ex)
         {

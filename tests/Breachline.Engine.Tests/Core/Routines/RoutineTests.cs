@@ -154,6 +154,24 @@ public class RoutineTests : CoreTest
     }
 
     [Fact]
+    public void Stopping_all_routines_ends_each_with_one_cleanup_and_spares_other_components()
+    {
+        var probe = NewProbe();
+        var neighbour = NewProbe("Neighbour");
+        var first = probe.StartRoutine(Forever("first"));
+        var second = probe.StartRoutine(Forever("second"));
+        var kept = neighbour.StartRoutine(Forever("kept"));
+
+        probe.StopAllRoutines();
+        Host.Step();
+
+        Assert.False(first.IsRunning);
+        Assert.False(second.IsRunning);
+        Assert.True(kept.IsRunning);
+        Assert.Equal(2, cleanups);
+    }
+
+    [Fact]
     public void A_routine_that_stops_itself_ends_cleanly_with_one_cleanup()
     {
         var probe = NewProbe();
