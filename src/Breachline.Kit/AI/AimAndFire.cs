@@ -45,7 +45,7 @@ public sealed class AimAndFire : Component, IValidated
         motor.AimAt(target);
         var to = target - Transform.Position;
         var forward = Transform.Forward;
-        var off = MathF.Abs(WrapDegrees((MathF.Atan2(to.X, to.Z) - MathF.Atan2(forward.X, forward.Z)) * (180f / MathF.PI)));
+        var off = MathF.Abs(CameraMath.DeltaAngle(MathF.Atan2(forward.X, forward.Z) * (180f / MathF.PI), MathF.Atan2(to.X, to.Z) * (180f / MathF.PI)));
         return off <= FacingTolerance ? BtStatus.Success : BtStatus.Running;
     }
 
@@ -100,14 +100,6 @@ public sealed class AimAndFire : Component, IValidated
         if (PlayerLookup.HealthIn(Scene) is not { IsDead: false } player) return false;
         target = player.Transform.Position + new Vector3(0f, AimHeight, 0f);
         return true;
-    }
-
-    static float WrapDegrees(float angle)
-    {
-        angle %= 360f;
-        if (angle > 180f) angle -= 360f;
-        else if (angle < -180f) angle += 360f;
-        return angle;
     }
 
     public void Validate(FieldErrors errors)

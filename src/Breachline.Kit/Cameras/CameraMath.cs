@@ -61,12 +61,4 @@ internal static class CameraMath
     /// <summary>Moves <paramref name="value"/> toward <paramref name="target"/> by at most <paramref name="step"/>.</summary>
     public static float MoveTowards(float value, float target, float step) =>
         value < target ? MathF.Min(value + step, target) : MathF.Max(value - step, target);
-
-    /// <summary>True when <paramref name="transform"/> is <paramref name="root"/> or lies below it.</summary>
-    public static bool IsAtOrBelow(Transform transform, Transform root)
-    {
-        for (var t = transform; t != null; t = t.Parent)
-            if (t == root) return true;
-        return false;
-    }
 }

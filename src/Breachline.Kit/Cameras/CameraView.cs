@@ -79,7 +79,7 @@ public sealed class CameraView : Component, IValidated
     {
         OrbitCamera.Fov(errors, nameof(FieldOfView), FieldOfView);
         if (!float.IsFinite(BlendTime) || BlendTime < 0f) errors.Add(nameof(BlendTime), "expected seconds of 0 or more");
-        if (!float.IsFinite(FollowOffset.X) || !float.IsFinite(FollowOffset.Y) || !float.IsFinite(FollowOffset.Z))
+        if (!VectorChecks.IsFinite(FollowOffset))
             errors.Add(nameof(FollowOffset), "expected finite numbers");
         PoseKeys.Check(errors, nameof(Path), Path);
     }

@@ -278,7 +278,7 @@ public sealed class OrbitCamera : Component, IValidated
             {
                 var v = hits[i].Volume;
                 if (IgnoreBodies && v.Body != null) continue;
-                if (Target != null && CameraMath.IsAtOrBelow(v.Transform, Target)) continue;
+                if (Target != null && Holding.IsPartOf(v.Owner, Target.Owner)) continue;
                 free = MathF.Max(0f, hits[i].Distance - Skin);
                 break;
             }
@@ -292,35 +292,25 @@ public sealed class OrbitCamera : Component, IValidated
 
     public void Validate(FieldErrors errors)
     {
-        NonNegative(errors, nameof(Distance), Distance);
-        NonNegative(errors, nameof(ZoomDistance), ZoomDistance);
-        NonNegative(errors, nameof(CollisionRadius), CollisionRadius);
-        NonNegative(errors, nameof(ReturnSpeed), ReturnSpeed);
-        NonNegative(errors, nameof(ZoomTime), ZoomTime);
-        Finite(errors, nameof(PivotHeight), PivotHeight);
-        Finite(errors, nameof(Yaw), Yaw);
-        Finite(errors, nameof(Pitch), Pitch);
-        if (!float.IsFinite(ShoulderOffset.X) || !float.IsFinite(ShoulderOffset.Y) || !float.IsFinite(ShoulderOffset.Z))
+        FieldChecks.NonNegative(errors, nameof(Distance), Distance);
+        FieldChecks.NonNegative(errors, nameof(ZoomDistance), ZoomDistance);
+        FieldChecks.NonNegative(errors, nameof(CollisionRadius), CollisionRadius);
+        FieldChecks.NonNegative(errors, nameof(ReturnSpeed), ReturnSpeed);
+        FieldChecks.NonNegative(errors, nameof(ZoomTime), ZoomTime);
+        FieldChecks.Finite(errors, nameof(PivotHeight), PivotHeight);
+        FieldChecks.Finite(errors, nameof(Yaw), Yaw);
+        FieldChecks.Finite(errors, nameof(Pitch), Pitch);
+        if (!VectorChecks.IsFinite(ShoulderOffset))
             errors.Add(nameof(ShoulderOffset), "expected finite numbers");
         Fov(errors, nameof(FieldOfView), FieldOfView);
         Fov(errors, nameof(ZoomFieldOfView), ZoomFieldOfView);
         if (!float.IsFinite(MinPitch) || MinPitch < -90f) errors.Add(nameof(MinPitch), "expected degrees from -90 to 90");
         if (!float.IsFinite(MaxPitch) || MaxPitch > 90f) errors.Add(nameof(MaxPitch), "expected degrees from -90 to 90");
         if (MinPitch > MaxPitch) errors.Add(nameof(MinPitch), $"{MinPitch} is above MaxPitch {MaxPitch}");
-        Finite(errors, nameof(MinYaw), MinYaw);
-        Finite(errors, nameof(MaxYaw), MaxYaw);
+        FieldChecks.Finite(errors, nameof(MinYaw), MinYaw);
+        FieldChecks.Finite(errors, nameof(MaxYaw), MaxYaw);
         if (MinYaw > MaxYaw) errors.Add(nameof(MinYaw), $"{MinYaw} is above MaxYaw {MaxYaw}");
         else if (MaxYaw - MinYaw > 360f) errors.Add(nameof(MaxYaw), "the yaw range spans more than 360 degrees");
-    }
-
-    static void NonNegative(FieldErrors errors, string field, float value)
-    {
-        if (!float.IsFinite(value) || value < 0f) errors.Add(field, "expected a number of 0 or more");
-    }
-
-    static void Finite(FieldErrors errors, string field, float value)
-    {
-        if (!float.IsFinite(value)) errors.Add(field, "expected a finite number");
     }
 
     internal static void Fov(FieldErrors errors, string field, float value)

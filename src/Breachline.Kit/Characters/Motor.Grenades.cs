@@ -8,7 +8,7 @@ public sealed partial class Motor
     /// <summary>The grenade model in the throwing hand, shown while a grenade is in hand. Optional.</summary>
     public SceneObject? HandGrenade;
 
-    /// <summary>What a throw lets fly: a grenade template, spawned at the hand on release.</summary>
+    /// <summary>What a throw lets fly: a grenade template (a <see cref="PhysicsBody"/> and a <see cref="Grenade"/> on its root), spawned at the hand on release.</summary>
     public Template? GrenadeTemplate;
 
     /// <summary>Scaled seconds from the throw input to the grenade leaving the hand.</summary>
@@ -32,7 +32,7 @@ public sealed partial class Motor
     /// <summary>True from the throw input until the gun is back up.</summary>
     public bool IsThrowing => grenade is GrenadeStep.WindingUp or GrenadeStep.Recovering;
 
-    /// <summary>The grenade most recently let fly, or null.</summary>
+    /// <summary>The grenade most recently let fly, or null (also after a release the template could not make).</summary>
     public SceneObject? LastThrownGrenade { get; private set; }
 
     /// <summary>Where a thrown grenade starts: the hand's grenade, or a point at shoulder height in front of the body.</summary>
@@ -69,7 +69,7 @@ public sealed partial class Motor
     public bool ThrowGrenade(Vector3 velocity)
     {
         if (grenade != GrenadeStep.Ready || IsDead) return false;
-        if (!IsFinite(velocity))
+        if (!VectorChecks.IsFinite(velocity))
         {
             Log.WarnOnce($"{Owner.Path}: Motor refused throw velocity {velocity}");
             return false;
@@ -101,12 +101,8 @@ public sealed partial class Motor
     {
         if (HandGrenade.IsAlive()) HandGrenade!.IsActive = false;
         if (GrenadeTemplate is null) return;
-        var thrown = Spawn(GrenadeTemplate, ThrowOrigin, Quaternion.Identity);
-        LastThrownGrenade = thrown;
-        if (thrown.Find<PhysicsBody>() is { } body) body.Velocity = throwVelocity;
-        else Log.ErrorOnce($"{Owner.Path}: Motor's grenade template \"{GrenadeTemplate.Name}\" has no PhysicsBody; it drops where it is");
-        if (thrown.Find<Grenade>() is { } live) live.Arm(Owner);
-        else Log.ErrorOnce($"{Owner.Path}: Motor's grenade template \"{GrenadeTemplate.Name}\" has no Grenade; it will not go off");
+        var thrown = GrenadeThrower.Launch(this, GrenadeTemplate, ThrowOrigin, Quaternion.Identity, throwVelocity, Owner);
+        if (thrown != null) LastThrownGrenade = thrown.Owner;
     }
 
     /// <summary>A death or a removal lets go of a held grenade without throwing it.</summary>

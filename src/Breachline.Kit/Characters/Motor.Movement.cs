@@ -23,14 +23,15 @@ public sealed partial class Motor
 
     /// <summary>
     /// The direct move input: a world direction on the ground whose length (at most 1) is the share
-    /// of full speed. It holds until changed; <see cref="Stop"/> clears it.
+    /// of full speed. It holds until changed; <see cref="Stop"/> clears it. Ignored once dead.
     /// </summary>
     public Vector3 MoveInput
     {
         get => moveInput;
         set
         {
-            if (!IsFinite(value))
+            if (IsDead) return;
+            if (!VectorChecks.IsFinite(value))
             {
                 Log.WarnOnce($"{Owner.Path}: Motor refused move input {value}");
                 return;

@@ -82,7 +82,7 @@ public sealed partial class Motor
     public void AimAt(Vector3 point)
     {
         if (IsDead) return;
-        if (!IsFinite(point))
+        if (!VectorChecks.IsFinite(point))
         {
             Log.WarnOnce($"{Owner.Path}: Motor refused aim point {point}");
             return;

@@ -26,7 +26,7 @@ public sealed partial class Motor : Component, IValidated
     /// <summary>Degrees per scaled second the body turns toward <see cref="BodyLookTarget"/>.</summary>
     public float BodyTurnSpeed { get; private set; }
 
-    /// <summary>True from the character's death on; the motor no longer moves or arms it.</summary>
+    /// <summary>True from the character's death on; the motor no longer moves, turns or arms it.</summary>
     public bool IsDead { get; private set; }
 
     /// <summary>
@@ -36,7 +36,7 @@ public sealed partial class Motor : Component, IValidated
     /// </summary>
     public void SetBodyLookTarget(Vector3 worldPoint, float turnSpeed)
     {
-        if (!IsFinite(worldPoint) || !float.IsFinite(turnSpeed) || turnSpeed < 0f)
+        if (!VectorChecks.IsFinite(worldPoint) || !float.IsFinite(turnSpeed) || turnSpeed < 0f)
         {
             Log.Error($"{Owner.Path}: Motor.SetBodyLookTarget refused point {worldPoint} at {turnSpeed} degrees per second");
             return;
@@ -50,13 +50,15 @@ public sealed partial class Motor : Component, IValidated
 
     /// <summary>
     /// The kit's answer to the "OnDead" notification a health sends at death: the character stops
-    /// where it is, lets go of its grenade and shows its death from the next animation step on.
+    /// where it is (its path agent halts, whoever sent it off), stops turning, lets go of its
+    /// grenade and shows its death from the next animation step on.
     /// </summary>
     public void OnDead()
     {
         if (IsDead) return;
         IsDead = true;
         Stop();
+        (agent ??= Owner.Find<PathAgent>())?.Halt();
         SprintInput = false;
         StopAiming();
         DropGrenade();
@@ -96,8 +98,9 @@ public sealed partial class Motor : Component, IValidated
 
     void StepTurning()
     {
+        // A dead body belongs to its fall (or its ragdoll); turning it would drag the limbs round.
+        if (IsDead) return;
         if (BodyLookTarget is { } point) TurnBodyToward(point, BodyTurnSpeed);
-        else if (IsDead) return;
         else if (aimPoint is { } aim) TurnBodyToward(aim, TurnSpeed);
         else if (moveDirection.LengthSquared() > 1e-6f) TurnBodyToward(Transform.Position + moveDirection, TurnSpeed);
     }
@@ -126,18 +129,16 @@ public sealed partial class Motor : Component, IValidated
         return angle;
     }
 
-    static bool IsFinite(Vector3 v) => float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z);
-
     public void Validate(FieldErrors errors)
     {
-        NonNegative(errors, nameof(RunSpeed), RunSpeed);
-        NonNegative(errors, nameof(TurnSpeed), TurnSpeed);
+        FieldChecks.NonNegative(errors, nameof(RunSpeed), RunSpeed);
+        FieldChecks.NonNegative(errors, nameof(TurnSpeed), TurnSpeed);
         if (!float.IsFinite(SprintMultiplier) || SprintMultiplier < 1f) errors.Add(nameof(SprintMultiplier), "expected a number of 1 or more");
         if (!float.IsFinite(CrouchSpeedFactor) || CrouchSpeedFactor < 0f || CrouchSpeedFactor > 1f)
             errors.Add(nameof(CrouchSpeedFactor), "expected a number from 0 to 1");
-        NonNegative(errors, nameof(DrawTime), DrawTime);
-        NonNegative(errors, nameof(ThrowWindUp), ThrowWindUp);
-        NonNegative(errors, nameof(ThrowRecovery), ThrowRecovery);
+        FieldChecks.NonNegative(errors, nameof(DrawTime), DrawTime);
+        FieldChecks.NonNegative(errors, nameof(ThrowWindUp), ThrowWindUp);
+        FieldChecks.NonNegative(errors, nameof(ThrowRecovery), ThrowRecovery);
         if (WeaponSlots is null)
         {
             errors.Add(nameof(WeaponSlots), "expected a list of weapon slots");
@@ -147,10 +148,5 @@ public sealed partial class Motor : Component, IValidated
         else if (WeaponSlots.Count > 0 && StartWeapon > WeaponSlots.Count) errors.Add(nameof(StartWeapon), $"gun {StartWeapon} has no slot (the motor has {WeaponSlots.Count})");
         for (var i = 0; i < WeaponSlots.Count; i++)
             if (WeaponSlots[i] is null) errors.Add($"{nameof(WeaponSlots)}[{i}]", "expected a weapon slot, not null");
-    }
-
-    static void NonNegative(FieldErrors errors, string field, float value)
-    {
-        if (!float.IsFinite(value) || value < 0f) errors.Add(field, "expected a number of 0 or more");
     }
 }

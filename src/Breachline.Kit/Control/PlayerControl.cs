@@ -135,17 +135,12 @@ public sealed class PlayerControl : Component, IValidated
 
     public void Validate(FieldErrors errors)
     {
-        NonNegative(errors, nameof(AimHoldTime), AimHoldTime);
-        NonNegative(errors, nameof(ThrowSpeed), ThrowSpeed);
-        NonNegative(errors, nameof(GrenadeRadius), GrenadeRadius);
+        FieldChecks.NonNegative(errors, nameof(AimHoldTime), AimHoldTime);
+        FieldChecks.NonNegative(errors, nameof(ThrowSpeed), ThrowSpeed);
+        FieldChecks.NonNegative(errors, nameof(GrenadeRadius), GrenadeRadius);
         if (!(AimDistance > 0f) || !float.IsFinite(AimDistance)) errors.Add(nameof(AimDistance), "expected a number above 0");
         if (!float.IsFinite(ThrowLift) || ThrowLift < -89f || ThrowLift > 89f) errors.Add(nameof(ThrowLift), "expected degrees from -89 to 89");
         if (PreviewPoints < 2) errors.Add(nameof(PreviewPoints), "expected at least 2 points");
         if (!(PreviewStep > 0f) || !float.IsFinite(PreviewStep)) errors.Add(nameof(PreviewStep), "expected seconds above 0");
-    }
-
-    static void NonNegative(FieldErrors errors, string field, float value)
-    {
-        if (!float.IsFinite(value) || value < 0f) errors.Add(field, "expected a number of 0 or more");
     }
 }

@@ -118,15 +118,10 @@ public sealed class PlayerInput : Component, IValidated
 
     public void Validate(FieldErrors errors)
     {
-        Speed(errors, nameof(HorizontalRotateSpeed), HorizontalRotateSpeed);
-        Speed(errors, nameof(VerticalRotateSpeed), VerticalRotateSpeed);
-        Speed(errors, nameof(MouseAxisScale), MouseAxisScale);
-        if (!float.IsFinite(HorizontalTurn)) errors.Add(nameof(HorizontalTurn), "expected a finite number");
-        if (!float.IsFinite(VerticalTurn)) errors.Add(nameof(VerticalTurn), "expected a finite number");
-    }
-
-    static void Speed(FieldErrors errors, string field, float value)
-    {
-        if (!float.IsFinite(value) || value < 0f) errors.Add(field, "expected a number of 0 or more");
+        FieldChecks.NonNegative(errors, nameof(HorizontalRotateSpeed), HorizontalRotateSpeed);
+        FieldChecks.NonNegative(errors, nameof(VerticalRotateSpeed), VerticalRotateSpeed);
+        FieldChecks.NonNegative(errors, nameof(MouseAxisScale), MouseAxisScale);
+        FieldChecks.Finite(errors, nameof(HorizontalTurn), HorizontalTurn);
+        FieldChecks.Finite(errors, nameof(VerticalTurn), VerticalTurn);
     }
 }

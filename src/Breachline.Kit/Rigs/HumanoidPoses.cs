@@ -23,8 +23,9 @@ public abstract partial class HumanoidPoses : PoseController
     const float ShortestReload = 0.9f;
 
     /// <summary>The parameters the game writes for every humanoid, beside the kit's.</summary>
-    protected const string SpeedScale = "Speed", MovementInput = "MovementInput", MovementZ = "MovementZ",
-        Sprinting = "IsSprinting", UsingWeapon = "IsUsingWeapon", Armed = "IsArmed", LookHeight = "LookHeight";
+    protected const string SpeedScale = MotorParameters.Speed, MovementInput = MotorParameters.MovementInput,
+        MovementZ = MotorParameters.MovementZ, Sprinting = MotorParameters.IsSprinting, UsingWeapon = MotorParameters.IsUsingWeapon,
+        Armed = MotorParameters.IsArmed, LookHeight = MotorParameters.LookHeight;
 
     readonly List<(PoseState State, Cue[] Cues, float Blend)> postures = new();
     readonly Cue[] crouchCues, moveCues;
@@ -66,14 +67,14 @@ public abstract partial class HumanoidPoses : PoseController
         DeclareBool(Armed, true);
         DeclareFloat(LookHeight);
         // Written by the game's run and stand routines; the stride and lean come from the values above.
-        DeclareBool("IsGrounded", true);
+        DeclareBool(MotorParameters.IsGrounded, true);
         DeclareFloat("VerticalVelocity");
         DeclareFloat("Tool");
         DeclareFloat("JumpLeg");
-        DeclareBool("IsInTallLeftCover");
-        DeclareBool("IsInTallCoverBack");
-        DeclareFloat("CoverHeight");
-        DeclareInt("HardCoverDirection");
+        DeclareBool(MotorParameters.IsInTallLeftCover);
+        DeclareBool(MotorParameters.IsInTallCoverBack);
+        DeclareFloat(MotorParameters.CoverHeight);
+        DeclareInt(MotorParameters.HardCoverDirection);
     }
 
     void BuildStates(HumanoidVocabulary words)

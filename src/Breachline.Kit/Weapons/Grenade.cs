@@ -60,6 +60,7 @@ public sealed class Grenade : Component, IValidated
     double quietUntil;
     SceneObject? preview;
     SoundEmitter? sound;
+    PhysicsBody? body;
 
     /// <summary>True once armed and until it goes off.</summary>
     public bool IsArmed { get; private set; }
@@ -112,7 +113,7 @@ public sealed class Grenade : Component, IValidated
 
     protected override void OnPhysicsStep()
     {
-        var body = Owner.Find<PhysicsBody>();
+        if (!body.IsAlive()) body = Owner.Find<PhysicsBody>();
         if (body is null) return;
         var velocity = body.Velocity;
         if (hasLastVelocity)

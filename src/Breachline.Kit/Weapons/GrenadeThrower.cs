@@ -85,23 +85,36 @@ public sealed class GrenadeThrower : Component, IValidated
             Log.ErrorOnce($"{Owner.Path}: GrenadeThrower refused velocity {velocity}");
             return null;
         }
-        var obj = Spawn(GrenadeTemplate, HandPosition, Transform.Rotation);
-        var body = obj.Find<PhysicsBody>();
-        var grenade = obj.Find<Grenade>();
-        if (body is null || grenade is null)
-        {
-            Log.ErrorOnce($"{Owner.Path}: template \"{GrenadeTemplate.Name}\" needs a PhysicsBody and a Grenade on its root to be thrown");
-            Destroy(obj);
-            return null;
-        }
-        body.Kind = BodyKind.Dynamic;
-        body.Velocity = velocity;
-        grenade.Arm(Holding.HolderOf(Owner));
+        var grenade = Launch(this, GrenadeTemplate, HandPosition, Transform.Rotation, velocity, Holding.HolderOf(Owner));
+        if (grenade is null) return null;
         if (Thrown != null)
         {
             try { Thrown(this, grenade); }
             catch (Exception ex) { Scene.Report(this, nameof(Thrown), ex); }
         }
+        return grenade;
+    }
+
+    /// <summary>
+    /// Lets a grenade fly: a copy of <paramref name="template"/> at <paramref name="origin"/>, its
+    /// body sent off at <paramref name="velocity"/> and its fuse armed for <paramref name="attacker"/>.
+    /// The one release both this thrower and a motor's throw go through. Returns null (logged, the
+    /// copy removed) when the template lacks a body or a grenade on its root.
+    /// </summary>
+    internal static Grenade? Launch(Component thrower, Template template, Vector3 origin, Quaternion rotation, Vector3 velocity, SceneObject attacker)
+    {
+        var obj = thrower.Spawn(template, origin, rotation);
+        var body = obj.Find<PhysicsBody>();
+        var grenade = obj.Find<Grenade>();
+        if (body is null || grenade is null)
+        {
+            Log.ErrorOnce($"{thrower.Owner.Path}: template \"{template.Name}\" needs a PhysicsBody and a Grenade on its root to be thrown");
+            thrower.Destroy(obj);
+            return null;
+        }
+        body.Kind = BodyKind.Dynamic;
+        body.Velocity = velocity;
+        grenade.Arm(attacker);
         return grenade;
     }
 

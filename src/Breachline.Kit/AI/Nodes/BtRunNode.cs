@@ -15,8 +15,6 @@ internal abstract class BtRunNode
 
     /// <summary>Finds again the components this node calls (after a restart, a component swap).</summary>
     public virtual void Bind(SceneObject owner) { }
-
-    public virtual IEnumerable<BtRunNode> Children => Array.Empty<BtRunNode>();
 }
 
 /// <summary>A node with children; resetting it resets them.</summary>
@@ -25,8 +23,6 @@ internal abstract class BtCompositeNode : BtRunNode
     protected readonly BtRunNode[] children;
 
     protected BtCompositeNode(BtRunNode[] children) { this.children = children; }
-
-    public override IEnumerable<BtRunNode> Children => children;
 
     public override void Reset()
     {

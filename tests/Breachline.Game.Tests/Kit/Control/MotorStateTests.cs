@@ -97,6 +97,28 @@ public sealed class MotorStateTests : ControlTest
     }
 
     [Fact]
+    public void A_dead_body_is_neither_turned_toward_its_look_target_nor_walked_on_by_its_agent()
+    {
+        var host = Load(Character());
+        var motor = MotorOf(host);
+        var agent = Object(host, "hero").Find<PathAgent>()!;
+        motor.SetBodyLookTarget(new Vector3(10, 0, 0), 90f);
+        agent.Destination = new Vector3(0, 0, 20);
+        host.Step();
+        Assert.True(agent.IsMoving);
+
+        Object(host, "hero").Find<Health>()!.DealDamage(500f);
+        host.Step();
+        var where = motor.Transform.Position;
+        var heading = motor.Transform.EulerAngles.Y;
+        host.StepSeconds(1f);
+
+        Assert.False(agent.IsMoving);
+        Assert.Equal(where, motor.Transform.Position);
+        Assert.Equal(heading, motor.Transform.EulerAngles.Y);
+    }
+
+    [Fact]
     public void Direct_input_keeps_to_the_nav_mesh_and_turns_the_body_toward_travel()
     {
         var host = Load(Character());
