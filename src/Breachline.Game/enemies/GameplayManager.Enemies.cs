@@ -175,17 +175,9 @@ public sealed partial class GameplayManager
         }
         var choices = locations[li].choices;
         if (choices is null) yield break;
-        var next = choices.nextLocation();
-        if (next != null)
-        {
-            if (getIndexOfEnemyDetails(next) == -1)
-            {
-                Log.Error("enemyDetailIndex is -1 in function enableEnemies()");
-                yield break;
-            }
-            setEnemiesActive(enemiesDetail[findIndexOfLocation(next)], true);
-        }
-        if (choices.hasAnyChoice())
+        // A single following location and a fork exclude each other.
+        if (choices.nextLocation() is { } next) wakeSide(next);
+        else if (choices.hasAnyChoice())
         {
             wakeSide(choices.leftLocation);
             wakeSide(choices.rightLocation);

@@ -34,15 +34,17 @@ public sealed partial class GameplayManager
     {
         replayFrom = StaticData.replayLocation;
         StaticData.replayLocation = 0;
-        // A scene file may write null where a list or record belongs; the level then has none.
+        // A scene file may write null where a list, record or text belongs; the level then has none.
         settings ??= new Settings();
         levelsInfo ??= [];
         locations ??= new List<Locations>();
+        gameWinCharacter ??= "";
+        activeGuns ??= "";
 
         ChangeSceneLoading.Instance?.hideLoadingScreen();
         UIManager.Instance?.setUIStatus(true);
         UIManager.Instance?.hideLoadingScreen();
-        unlockedLevels = new PersistentProperty<int>("unl", 1, Scene.Store);
+        unlockedLevels = PersistedState.UnlockedLevels(Scene.Store);
         if (SoundManager.Instance is { bgMusicPlaying: false } sound) sound.playMusic(SoundManager.MusicName.BACKGROUND);
         if (character is null)
         {

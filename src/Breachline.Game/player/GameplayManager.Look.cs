@@ -1,7 +1,6 @@
 using System.Numerics;
 using Breachline.Engine;
 using Breachline.Kit;
-using Halvecor;
 
 namespace Breachline.Game;
 
@@ -115,26 +114,29 @@ public sealed partial class GameplayManager
     // Once the location is cleared or another run set out, the controls belong to what follows.
     bool playMovedOn(int index, EnemiesLocationDetail record) => index != clearedLocationsIndex || record.isLocationCleared;
 
-    void turnCameraToward(OrbitCamera orbit, Vector3 enemyPosition)
+    // The yaw a transform at the orbit camera would have after looking at the enemy; worked out
+    // directly, as a helper object would only carry the same rotation through the scene.
+    static void turnCameraToward(OrbitCamera orbit, Vector3 enemyPosition)
     {
-        var dummy = Utils.createGameobject("Dummy camera transform");
-        dummy.Transform.Position = orbit.Transform.Position;
-        dummy.Transform.Rotation = orbit.Transform.Rotation;
-        dummy.Transform.LookAt(enemyPosition);
-        orbit.SetAngles(dummy.Transform.EulerAngles.Y, 5.556f);
-        Scene.DestroyNow(dummy);
+        var look = lookRotationOr(enemyPosition - orbit.Transform.Position, orbit.Transform.Rotation);
+        orbit.SetAngles(Transform.ToEuler(look).Y, 5.556f);
     }
 
+    // The look toward the location in the frame of the camera's parent, as the camera would hold it locally.
     void setLookLimitsToward(Vector3 locationPosition)
     {
         if (!mainCamera.IsAlive()) return;
-        var marker = Utils.createGameobject("ForCameraRotationAngle", mainCamera!.Transform.Parent);
-        marker.Transform.Position = mainCamera.Transform.Position;
-        marker.Transform.LookAt(locationPosition);
-        var angles = marker.Transform.LocalEulerAngles;
+        var camera = mainCamera!.Transform;
+        var parent = camera.Parent;
+        var world = lookRotationOr(locationPosition - camera.Position, parent?.Rotation ?? Quaternion.Identity);
+        var local = parent is null ? world : Quaternion.Inverse(parent.Rotation) * world;
+        var angles = Transform.ToEuler(Quaternion.Normalize(local));
         settings.setCameraLimits(angles.Y, angles.X);
-        Scene.DestroyNow(marker);
     }
+
+    // A look along a direction too short to have one keeps the rotation it had.
+    static Quaternion lookRotationOr(Vector3 direction, Quaternion unchanged) =>
+        direction.LengthSquared() < 1e-12f ? unchanged : Transform.LookRotation(direction, Vector3.UnitY);
 
     OrbitCamera? orbitCamera() =>
         thirdPersonInput?.Camera ?? (mainCamera.IsAlive() ? mainCamera!.Find<OrbitCamera>() : null);

@@ -38,7 +38,9 @@ public sealed partial class GameplayManager
         setActive(enemyLocationDetail.checkpoint, true);
         if (isGameOver) yield break;
 
-        var point = enemyLocationDetail.standingPoints[enemyLocationDetail.currentStandingPointsIndex].current;
+        var index = enemyLocationDetail.currentStandingPointsIndex;
+        if (index < 0 || index >= enemyLocationDetail.standingPoints.Length) yield break;
+        var point = enemyLocationDetail.standingPoints[index].current;
         if (!point.IsAlive()) yield break;
         // The point's own object may be inactive (only the first checkpoint is switched on by a run).
         point.Owner.IsActive = true;

@@ -100,6 +100,24 @@ public sealed class LookTests : GameplayTest
     }
 
     [Fact]
+    public void An_arrival_puts_the_horizontal_look_limits_around_the_camera_to_location_direction()
+    {
+        var level = new LevelFixture();
+        // Turned, so the standing point lies off to the side of the location's centre.
+        level.AddLocation(8f, 6f).Volume.Transform.EulerAngles = new Vector3(0f, 60f, 0f);
+        level.Build();
+        level.Manager.levelsInfo[0].endLocation = null;
+        Assert.True(level.RunUntilControls());
+        var toLocation = level.Locations[0].Volume.Transform.Position - level.MainCamera.Transform.Position;
+        var expected = MathF.Atan2(toLocation.X, toLocation.Z) * 180f / MathF.PI;
+        var settings = level.Manager.settings;
+        var centre = settings.cHLeftLimit + 0.6f * settings.cameraHorizontalAngle;
+        var off = Transform.Normalize(centre - expected + 180f) - 180f;
+        Assert.InRange(off, -3f, 3f);
+        Assert.True(expected > 10f);
+    }
+
+    [Fact]
     public void The_direction_indicator_points_at_the_muzzle_of_the_enemy_that_hit_last()
     {
         var level = Level();
