@@ -51,10 +51,11 @@ public static class Cli
           --screenshot FILE  after the run, save the window's picture as FILE (PNG), then exit
           --dump FILE        after the run, write a JSON snapshot of the scene, UI, sounds and errors
           --bench-render     draw a 300-object scene through the renderer and through bare raylib, print both
-          --help             show this text
+          -h, --help         show this text
 
         A run with --headless, --screenshot or --dump and no --frames/--seconds lasts 120 frames.
-        Exit codes: 0 after a run (content errors are shown, not fatal), 2 for a bad command line.
+        Exit codes: 0 after a run (content errors are shown, not fatal), 1 when no window can open,
+        2 for a bad command line.
         """;
 
     public static CliResult Parse(IReadOnlyList<string> args)

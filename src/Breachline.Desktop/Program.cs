@@ -8,6 +8,9 @@ public static class Program
 {
     public const int UsageExitCode = 2;
 
+    /// <summary>Exit code when no window can open (no display); a headless run needs none.</summary>
+    public const int NoWindowExitCode = 1;
+
     public static int Main(string[] args)
     {
         Game.GameTypes.Register();
@@ -28,7 +31,7 @@ public static class Program
         if (options.Headless) return HeadlessRun.Run(options);
 
         using var host = new WindowHost(options);
-        host.Open();
+        if (!host.Open()) return NoWindowExitCode;
         var first = FirstScene.Resolve(options, out var problem);
         if (first is null) host.ShowProblem($"Level {options.Level}", problem!);
         else host.Start(first);

@@ -22,6 +22,7 @@ public class HeadlessRunTests : IDisposable
     [InlineData(null, 0.01f, 1)]
     [InlineData(500, 2.0f, 120)]
     [InlineData(10, 2.0f, 10)]
+    [InlineData(null, 4e7f, int.MaxValue)]
     public void Frames_come_from_the_count_or_the_simulated_seconds(int? frames, float? seconds, int expected)
     {
         Assert.Equal(expected, HeadlessRun.FrameCount(new CliOptions { Headless = true, Frames = frames, Seconds = seconds }));

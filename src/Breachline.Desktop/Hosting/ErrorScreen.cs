@@ -22,7 +22,7 @@ public sealed class ErrorScreen
 
     public bool IsShown { get; private set; }
 
-    /// <summary>What failed: the scene's name ("Level3"), or what was asked for ("level 9").</summary>
+    /// <summary>What failed: the scene's name ("Level3"), or what was asked for ("Level 9").</summary>
     public string Failed { get; private set; } = "";
 
     public IReadOnlyList<string> Lines => lines;

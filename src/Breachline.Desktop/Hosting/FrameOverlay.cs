@@ -5,7 +5,7 @@ using Raylib_cs;
 namespace Breachline.Desktop.Hosting;
 
 /// <summary>
-/// The F3 overlay: frame time (latest, average and worst of the last second's worth of frames),
+/// The F3 overlay: frame time (latest, and average and worst of the last 120 frames),
 /// FPS and what the renderer drew. The figures are formatted into a reused buffer.
 /// </summary>
 internal sealed class FrameOverlay

@@ -35,10 +35,10 @@ public static class HeadlessRun
     /// <summary>Frames to step: --frames, or --seconds at 60 per second (the fewer when both), else the bounded default.</summary>
     public static int FrameCount(CliOptions options)
     {
-        var fromSeconds = options.Seconds is { } s ? (int)MathF.Ceiling(s / HeadlessHost.FrameTime - 1e-3f) : int.MaxValue;
-        var fromFrames = options.Frames ?? int.MaxValue;
-        var frames = Math.Min(fromSeconds, fromFrames);
-        return frames == int.MaxValue ? Cli.DefaultBoundedFrames : frames;
+        if (options.Frames is null && options.Seconds is null) return Cli.DefaultBoundedFrames;
+        // Clamped in double: a very long --seconds runs as many frames as an int counts, never the 120-frame default.
+        var fromSeconds = options.Seconds is { } s ? (int)Math.Clamp(Math.Ceiling(s / (double)HeadlessHost.FrameTime - 1e-3), 0, int.MaxValue) : int.MaxValue;
+        return Math.Min(fromSeconds, options.Frames ?? int.MaxValue);
     }
 
     static string Named(string name) => name.Length == 0 ? "(none)" : name;

@@ -55,9 +55,14 @@ public sealed class WindowHost : IDisposable
     /// <summary>The renderer; null until <see cref="Open"/>.</summary>
     internal SceneRenderer? Renderer => renderer;
 
-    /// <summary>Opens the window, the renderer and the audio device.</summary>
-    public void Open()
+    /// <summary>Opens the window, the renderer and the audio device; false (logged) when no window can open, as without a display.</summary>
+    public bool Open()
     {
+        if (!HasDisplay())
+        {
+            Log.Error("window: no display to open a window on (DISPLAY and WAYLAND_DISPLAY are unset); --headless runs without one");
+            return false;
+        }
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.Msaa4xHint);
         Raylib.InitWindow(StartWidth, StartHeight, "Breachline");
@@ -69,7 +74,17 @@ public sealed class WindowHost : IDisposable
         audio = AudioOutput.Open();
         if (audio.Ready) SoundBank.Shared.RenderAll();
         open = true;
+        return true;
     }
+
+    /// <summary>
+    /// False on Linux when neither an X nor a Wayland display is named: raylib's window start-up
+    /// does not stop when it finds none, and the process would crash inside it.
+    /// </summary>
+    public static bool HasDisplay() =>
+        !OperatingSystem.IsLinux()
+        || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
+        || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
 
     /// <summary>Loads scene <paramref name="name"/> now; a failure shows the error screen over the scene that was running.</summary>
     public bool Start(string name)
@@ -122,8 +137,8 @@ public sealed class WindowHost : IDisposable
         Scene.MakeCurrent();
         TrackWindowSize();
         HostKeys();
-        if (Errors.IsShown) ErrorScreenInput();
-        else Input.Poll(Scene.Input);
+        if (!Errors.IsShown) Input.Poll(Scene.Input);
+        else if (Input.ReadDevices) ErrorScreenInput();
 
         var dt = Math.Clamp(float.IsFinite(realDelta) ? realDelta : 0f, 0f, MaxFrameTime);
         overlay.Record(realDelta);
@@ -141,7 +156,7 @@ public sealed class WindowHost : IDisposable
         Rlgl.DrawRenderBatchActive();
         if (screenshotPath != null) Screenshot.Save(screenshotPath);
         if (screenshotRequested) { screenshotRequested = false; Screenshot.Save(Screenshot.InDataFolder(DataDir)); }
-        if (capture is null && captureNext) { capture = Raylib.LoadImageFromScreen(); captureNext = false; }
+        if (captureNext) { capture = Raylib.LoadImageFromScreen(); captureNext = false; }
         Raylib.EndDrawing();
     }
 
@@ -149,7 +164,6 @@ public sealed class WindowHost : IDisposable
     public Image CaptureFrame(float realDelta = 1f / 60f)
     {
         captureNext = true;
-        capture = null;
         Frame(realDelta);
         var image = capture!.Value;
         capture = null;

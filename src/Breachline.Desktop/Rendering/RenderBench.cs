@@ -22,6 +22,11 @@ internal static class RenderBench
     public static int Run()
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        if (!Hosting.WindowHost.HasDisplay())
+        {
+            Console.Error.WriteLine("render bench: no display to open a window on (DISPLAY and WAYLAND_DISPLAY are unset)");
+            return Program.NoWindowExitCode;
+        }
         Raylib.InitWindow(1280, 720, "Breachline render bench");
         Raylib.SetTargetFPS(0);
         var renderer = new SceneRenderer();

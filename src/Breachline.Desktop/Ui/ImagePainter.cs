@@ -49,9 +49,7 @@ internal static class ImagePainter
                 Raylib.DrawRectangleRec(rect.ToRectangle(), color);
                 break;
             case UiShape.Rounded:
-                var shorter = MathF.Min(rect.Width, rect.Height);
-                var roundness = shorter <= 0 ? 0f : Math.Clamp(2f * image.CornerRadius * scale / shorter, 0f, 1f);
-                Raylib.DrawRectangleRounded(rect.ToRectangle(), roundness, 10, color);
+                Raylib.DrawRectangleRounded(rect.ToRectangle(), Roundness(image, rect, scale), 10, color);
                 break;
             case UiShape.Circle:
                 Raylib.DrawEllipse((int)rect.Center.X, (int)rect.Center.Y, rect.Width * 0.5f, rect.Height * 0.5f, color);
@@ -60,5 +58,12 @@ internal static class ImagePainter
                 IconPainter.Draw(image.Icon, rect, color);
                 break;
         }
+    }
+
+    /// <summary>raylib's roundness (corner radius as a share of half the shorter side) of a rounded image; 0 for other shapes.</summary>
+    public static float Roundness(UiImage image, PixelRect rect, float scale)
+    {
+        var shorter = MathF.Min(rect.Width, rect.Height);
+        return image.Shape == UiShape.Rounded && shorter > 0 ? Math.Clamp(2f * image.CornerRadius * scale / shorter, 0f, 1f) : 0f;
     }
 }

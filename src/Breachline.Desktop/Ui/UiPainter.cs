@@ -67,8 +67,6 @@ internal static class UiPainter
             Raylib.DrawRing(entry.Rect.Center, MathF.Min(r.Width, r.Height) * 0.5f - thick, MathF.Min(r.Width, r.Height) * 0.5f, 0, 360, 48, rim);
             return;
         }
-        var shorter = MathF.Min(r.Width, r.Height);
-        var roundness = image.Shape == UiShape.Rounded && shorter > 0 ? Math.Clamp(2f * image.CornerRadius * entry.Scale / shorter, 0f, 1f) : 0f;
-        Raylib.DrawRectangleRoundedLinesEx(r, roundness, 10, thick, rim);
+        Raylib.DrawRectangleRoundedLinesEx(r, ImagePainter.Roundness(image, entry.Rect, entry.Scale), 10, thick, rim);
     }
 }
