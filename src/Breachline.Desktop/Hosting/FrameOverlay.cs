@@ -5,13 +5,13 @@ using Raylib_cs;
 namespace Breachline.Desktop.Hosting;
 
 /// <summary>
-/// The F3 overlay: frame time (latest, and average and worst of the last 120 frames),
-/// FPS and what the renderer drew. The figures are formatted into a reused buffer.
+/// The F3 overlay: the running scene's name, frame time (latest, and average and worst of the
+/// last 120 frames), FPS and what the renderer drew. The figures are formatted into a reused buffer.
 /// </summary>
 internal sealed class FrameOverlay
 {
     readonly float[] times = new float[120];
-    readonly char[] text = new char[160];
+    readonly char[] text = new char[224];
     int next, filled;
 
     public bool Visible { get; set; }
@@ -23,7 +23,7 @@ internal sealed class FrameOverlay
         filled = Math.Min(filled + 1, times.Length);
     }
 
-    public void Draw(int items, int particles, int ui)
+    public void Draw(string scene, int items, int particles, int ui)
     {
         if (!Visible || filled == 0) return;
         var sum = 0f;
@@ -32,8 +32,8 @@ internal sealed class FrameOverlay
         var latest = times[(next + times.Length - 1) % times.Length];
         var avg = sum / filled;
         text.AsSpan().TryWrite(System.Globalization.CultureInfo.InvariantCulture,
-            $"{latest * 1000f:0.0} ms  avg {avg * 1000f:0.0}  worst {worst * 1000f:0.0}  {1f / MathF.Max(avg, 1e-6f):0} fps   {items} shapes  {particles} particles  {ui} ui", out var n);
-        Raylib.DrawRectangle(8, 8, 700, 34, new Raylib_cs.Color(0, 0, 0, 150));
+            $"{scene}   {latest * 1000f:0.0} ms  avg {avg * 1000f:0.0}  worst {worst * 1000f:0.0}  {1f / MathF.Max(avg, 1e-6f):0} fps   {items} shapes  {particles} particles  {ui} ui", out var n);
+        Raylib.DrawRectangle(8, 8, 16 + (int)TextPainter.Measure(text.AsSpan(0, n), 20).X, 34, new Raylib_cs.Color(0, 0, 0, 150));
         TextPainter.Draw(text.AsSpan(0, n), new Vector2(16, 15), 20, new Raylib_cs.Color(170, 255, 170, 255));
     }
 }

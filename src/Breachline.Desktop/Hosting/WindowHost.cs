@@ -150,7 +150,7 @@ public sealed class WindowHost : IDisposable
         renderer!.Draw(list, screenWidth, screenHeight);
         UiPainter.Draw(Scene.Ui);
         Errors.Draw(screenWidth, screenHeight, Raylib.GetMousePosition());
-        overlay.Draw(list.ItemCount, list.ParticleCount, Scene.Ui.DrawEntries.Length);
+        overlay.Draw(Scene.Name, list.ItemCount, list.ParticleCount, Scene.Ui.DrawEntries.Length);
         // The picture is read before it is shown (after the swap the back buffer holds nothing
         // defined), and only once raylib's pending batch of shapes has reached it.
         Rlgl.DrawRenderBatchActive();
