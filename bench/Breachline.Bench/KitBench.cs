@@ -26,7 +26,8 @@ public sealed class BenchPatrol : Component
 /// <summary>
 /// The cost of a fire fight: 20 soldiers, each with its behaviour-tree brain (face, burst, crouch,
 /// wait), motor, gun, animation and path agent, half of them running a patrol, all shooting at a
-/// player who takes no damage, for 1000 frames per operation. <see cref="FullRig"/> picks the
+/// player, for 1000 frames per operation. Nobody takes damage: stray shots into a neighbour would
+/// otherwise kill soldiers during warm-up, and the figure is meant for 20 fighting soldiers. <see cref="FullRig"/> picks the
 /// soldier template (posed primitive rig with hit-box volumes and visuals) or a bare body with the
 /// same components, which isolates the kit's own per-frame work from the rig's.
 /// </summary>
@@ -96,7 +97,7 @@ public class KitBench
             var children = fullRig ? "" : BareBody;
             objects.Append($$$"""
                 ,{"id": "{{{id}}}", {{{body}}}, "position": [{{{x}}}, 0, {{{z}}}], "rotation": [0, 180, 0], "children": [{{{children}}}], "components": [
-                  {"type": "Health"}, {"type": "Animation", "fields": {"Controller": "Soldier"}},
+                  {"type": "Health", "fields": {"TakesDamage": false}}, {"type": "Animation", "fields": {"Controller": "Soldier"}},
                   {"type": "PathAgent", "fields": {"Speed": 3}},
                   {"type": "Gun", "fields": {"ClipSize": 30, "Reserve": 100000000, "FireRate": 6, "Automatic": true, "ReloadTime": 1.5,
                     "Damage": 5, "Spread": 2, "Muzzle": {"ref": "{{{id}}}{{{hand}}}"}, "MuzzleEffect": {"template": "muzzle_flash"}, "ShotClip": "rifle_shot"}},
