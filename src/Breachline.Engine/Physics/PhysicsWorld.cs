@@ -1,5 +1,7 @@
 using System.Numerics;
 using Jitter2;
+using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
 
 namespace Breachline.Engine;
@@ -27,6 +29,7 @@ public sealed partial class PhysicsWorld : SceneService
     {
         world = new World();
         world.NarrowPhaseFilter = contacts;
+        world.DynamicTree.Filter = KeepPair;
         // Jitter wants steps of at most 1/60 s; two substeps of our 0.02 s step also keep stacks steady.
         world.SubstepCount = 2;
         rayPre = AcceptProxy;
@@ -88,6 +91,15 @@ public sealed partial class PhysicsWorld : SceneService
         triggers.Reset();
     }
 
+    /// <summary>
+    /// Drops broadphase pairs of two level-geometry bodies: both are static, so Jitter never makes
+    /// a contact of them, and a rig's hit boxes, which all overlap, would otherwise fill the pair
+    /// set that every step walks. Such a body is level geometry from creation to removal.
+    /// </summary>
+    static bool KeepPair(IDynamicTreeProxy a, IDynamicTreeProxy b) =>
+        a is not RigidBodyShape sa || b is not RigidBodyShape sb ||
+        (sa.RigidBody != sb.RigidBody && (sa.RigidBody.Tag is not Volume || sb.RigidBody.Tag is not Volume));
+
     void PushGeometry(Volume v)
     {
         var transform = v.Transform;
@@ -97,9 +109,21 @@ public sealed partial class PhysicsWorld : SceneService
         v.pushedVersion = transform.Version;
         if (pos == v.pushedPosition && rot == v.pushedRotation) return;
         var carrier = v.carrier!;
+        if (v.shape is ILooseShape loose && carrier.Contacts.Count == 0 && carrier.Constraints.Count == 0)
+        {
+            // Touching nothing, a static body's pose setters would only wake nobody and re-insert
+            // it into the broadphase, which its loose box makes needless until the shape leaves it.
+            carrier.Data.Position = JitterConvert.ToJ(pos);
+            carrier.Data.Orientation = JitterConvert.ToJ(rot);
+            ref var bounds = ref loose.Loose;
+            bounds.Enabled = true;
+            v.shape.UpdateWorldBoundingBox();
+            if (bounds.Outgrown) world.DynamicTree.Update(v.shape);
+            bounds.Outgrown = false;
+        }
         // Each pose setter re-inserts the body into the broadphase; writing the position straight
         // into the body's data and letting the orientation's setter move it does that once.
-        if (rot == v.pushedRotation) carrier.Position = JitterConvert.ToJ(pos);
+        else if (rot == v.pushedRotation) carrier.Position = JitterConvert.ToJ(pos);
         else
         {
             carrier.Data.Position = JitterConvert.ToJ(pos);

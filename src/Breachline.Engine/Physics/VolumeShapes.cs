@@ -9,19 +9,84 @@ interface IVolumeShape
     Volume Volume { get; }
 }
 
-sealed class VolumeBoxShape(Volume volume, JVector size) : BoxShape(size), IVolumeShape
+/// <summary>
+/// A loosened bounding box for level geometry moved by its transform every step (hit boxes on an
+/// animated rig). The broadphase re-inserts a proxy whenever its box changes; holding a box grown
+/// by <see cref="Margin"/> until the shape leaves it turns a re-insert per step into one every few
+/// steps. The box only ever contains the tight one, so queries and contacts, which confirm every
+/// candidate against the exact shape, find the same things.
+/// </summary>
+struct LooseBounds
 {
-    public Volume Volume { get; } = volume;
+    const float Margin = 0.15f;
+
+    public bool Enabled;
+    /// <summary>Set when the held box had to be replaced, so the proxy must be re-inserted.</summary>
+    public bool Outgrown;
+    JBoundingBox held;
+
+    public void Hold(ref JBoundingBox box)
+    {
+        if (!Enabled) return;
+        if (!JBoundingBox.Contains(in held, in box))
+        {
+            var grow = new JVector(Margin);
+            held = new JBoundingBox(box.Min - grow, box.Max + grow);
+            Outgrown = true;
+        }
+        box = held;
+    }
 }
 
-sealed class VolumeSphereShape(Volume volume, float radius) : SphereShape(radius), IVolumeShape
+/// <summary>A shape that can hold a <see cref="LooseBounds"/> box.</summary>
+interface ILooseShape
 {
-    public Volume Volume { get; } = volume;
+    ref LooseBounds Loose { get; }
 }
 
-sealed class VolumeCapsuleShape(Volume volume, float radius, float length) : CapsuleShape(radius, length), IVolumeShape
+sealed class VolumeBoxShape(Volume volume, JVector size) : BoxShape(size), IVolumeShape, ILooseShape
 {
+    LooseBounds loose;
+
     public Volume Volume { get; } = volume;
+
+    public ref LooseBounds Loose => ref loose;
+
+    public override void CalculateBoundingBox(in JQuaternion orientation, in JVector position, out JBoundingBox box)
+    {
+        base.CalculateBoundingBox(in orientation, in position, out box);
+        loose.Hold(ref box);
+    }
+}
+
+sealed class VolumeSphereShape(Volume volume, float radius) : SphereShape(radius), IVolumeShape, ILooseShape
+{
+    LooseBounds loose;
+
+    public Volume Volume { get; } = volume;
+
+    public ref LooseBounds Loose => ref loose;
+
+    public override void CalculateBoundingBox(in JQuaternion orientation, in JVector position, out JBoundingBox box)
+    {
+        base.CalculateBoundingBox(in orientation, in position, out box);
+        loose.Hold(ref box);
+    }
+}
+
+sealed class VolumeCapsuleShape(Volume volume, float radius, float length) : CapsuleShape(radius, length), IVolumeShape, ILooseShape
+{
+    LooseBounds loose;
+
+    public Volume Volume { get; } = volume;
+
+    public ref LooseBounds Loose => ref loose;
+
+    public override void CalculateBoundingBox(in JQuaternion orientation, in JVector position, out JBoundingBox box)
+    {
+        base.CalculateBoundingBox(in orientation, in position, out box);
+        loose.Hold(ref box);
+    }
 }
 
 /// <summary>A volume's shape placed off its body's origin (a centre offset, or a volume on a child object).</summary>

@@ -54,6 +54,27 @@ public class GeometrySyncTests
         Assert.False(Hits(host, wasAt), $"{move}: the bar is still found where it was");
     }
 
+    [Fact]
+    public void A_bar_crept_forward_in_steps_smaller_than_itself_is_hit_where_it_is_each_time()
+    {
+        var host = Host();
+        var bar = Box(host.Scene, "Bar", new Vector3(0, 0, 5), new Vector3(4, 0.2f, 0.2f));
+        // Neighbours put the bar under a branch of the broadphase tree whose box must follow it.
+        Box(host.Scene, "Crate", new Vector3(0, 0, -20), Vector3.One);
+        Box(host.Scene, "Post", new Vector3(20, 0, -20), Vector3.One);
+        host.Step(30);
+        // An animated rig moves its hit boxes a few centimetres a frame, often less than the
+        // broadphase's slack, and sometimes out of it: each place must be the one rays find.
+        for (var i = 1; i <= 12; i++)
+        {
+            var z = 5 + 0.04f * i;
+            bar.Transform.Position = new Vector3(0, 0, z);
+            host.Step(2);
+            Assert.True(Hits(host, new Vector3(1.9f, 0, z + 0.08f)), $"creep {i}: the bar is not found at its leading edge");
+            Assert.False(Hits(host, new Vector3(1.9f, 0, z - 0.12f)), $"creep {i}: the bar is still found behind itself");
+        }
+    }
+
     static bool Hits(HeadlessHost host, Vector3 groundPoint) =>
         host.Scene.Physics.CastRay(groundPoint + new Vector3(0, 5, 0), -Vector3.UnitY, 10f, out var hit) && hit.Object.Name == "Bar";
 }
