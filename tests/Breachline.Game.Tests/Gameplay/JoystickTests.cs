@@ -26,17 +26,24 @@ public sealed class JoystickTests : GameplayTest
         return (level, stick);
     }
 
-    [Fact]
-    public void A_moving_stick_hands_its_clamped_axes_over_and_a_resting_one_leaves_them_to_the_easing()
+    // Puts a finger on the stick's centre and pushes it by offset, a frame for each.
+    static (PlayerInput input, Vector2 centre) PushStick(LevelFixture level, Joystick stick, Vector2 offset)
     {
-        var (level, stick) = Level();
         var input = level.Character.Find<PlayerInput>()!;
         level.Scene.Ui.Layout();
         var centre = stick.Owner.Find<UiButton>()!.ScreenRect.Center;
         level.Scene.Input.PointerDown(5, centre);
         level.Host.Step();
-        level.Scene.Input.PointerMove(5, centre + new Vector2(90f, 20f));
+        level.Scene.Input.PointerMove(5, centre + offset);
         level.Host.Step();
+        return (input, centre);
+    }
+
+    [Fact]
+    public void A_moving_stick_hands_its_clamped_axes_over_and_a_resting_one_leaves_them_to_the_easing()
+    {
+        var (level, stick) = Level();
+        var (input, _) = PushStick(level, stick, new Vector2(90f, 20f));
         Assert.False(level.Manager.canSetJoysticNormal);
         Assert.Equal(0.4f, level.Manager.joyStickAxis.X, 3);
         Assert.Equal(-0.2f, level.Manager.joyStickAxis.Y, 2);
@@ -52,13 +59,7 @@ public sealed class JoystickTests : GameplayTest
     public void After_the_stick_is_let_go_it_no_longer_overwrites_finger_drag_aiming()
     {
         var (level, stick) = Level();
-        var input = level.Character.Find<PlayerInput>()!;
-        level.Scene.Ui.Layout();
-        var centre = stick.Owner.Find<UiButton>()!.ScreenRect.Center;
-        level.Scene.Input.PointerDown(5, centre);
-        level.Host.Step();
-        level.Scene.Input.PointerMove(5, centre + new Vector2(90f, 0f));
-        level.Host.Step();
+        var (input, centre) = PushStick(level, stick, new Vector2(90f, 0f));
         level.Scene.Input.PointerUp(5, centre + new Vector2(90f, 0f));
         level.Host.Step();
         Assert.Equal(0f, input.HorizontalTurn);
