@@ -1,7 +1,10 @@
 using System.Numerics;
 using System.Text;
 using BenchmarkDotNet.Attributes;
-using Breachline.Engine;
+using Breachline.Engine.Diagnostics;
+using Breachline.Engine.Loading;
+using Breachline.Engine.Routines;
+using Breachline.Engine.Scenes;
 
 namespace Breachline.Bench;
 

@@ -1,9 +1,12 @@
 using System.Numerics;
 using System.Text;
 using BenchmarkDotNet.Attributes;
-using Breachline.Engine;
+using Breachline.Engine.Diagnostics;
+using Breachline.Engine.Hosting;
+using Breachline.Engine.Loading;
+using Breachline.Engine.Scenes;
 using Breachline.Game;
-using Breachline.Kit;
+using Breachline.Kit.Characters;
 
 namespace Breachline.Bench;
 

@@ -1,5 +1,6 @@
 using System.Globalization;
-using Breachline.Engine;
+using Breachline.Engine.Loading;
+using Breachline.Engine.Scenes;
 
 namespace Breachline.Desktop;
 

@@ -1,5 +1,5 @@
-using Breachline.Engine;
-using Breachline.Kit;
+using Breachline.Engine.Loading;
+using Breachline.Kit.Characters;
 
 namespace Breachline.Game;
 

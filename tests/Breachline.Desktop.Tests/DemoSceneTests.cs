@@ -1,5 +1,7 @@
 using Breachline.Desktop.Hosting;
-using Breachline.Engine;
+using Breachline.Engine.Diagnostics;
+using Breachline.Engine.Hosting;
+using Breachline.Engine.Scenes;
 
 namespace Breachline.Desktop.Tests;
 

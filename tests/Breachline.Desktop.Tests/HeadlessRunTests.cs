@@ -1,7 +1,9 @@
 using System.Text.Json;
 using Breachline.Desktop;
 using Breachline.Desktop.Hosting;
-using Breachline.Engine;
+using Breachline.Engine.Diagnostics;
+using Breachline.Engine.Hosting;
+using Breachline.Engine.Scenes;
 
 namespace Breachline.Desktop.Tests;
 

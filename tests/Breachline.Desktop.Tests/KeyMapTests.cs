@@ -1,5 +1,5 @@
 using Breachline.Desktop.Input;
-using Breachline.Engine;
+using Breachline.Engine.Input;
 
 namespace Breachline.Desktop.Tests;
 

@@ -1,5 +1,5 @@
 using Breachline.Desktop.Hosting;
-using Breachline.Engine;
+using Breachline.Engine.Loading;
 
 namespace Breachline.Desktop.Tests;
 

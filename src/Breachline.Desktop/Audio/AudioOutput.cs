@@ -1,4 +1,6 @@
-using Breachline.Engine;
+using Breachline.Engine.Audio;
+using Breachline.Engine.Diagnostics;
+using Breachline.Engine.Physics;
 using Raylib_cs;
 
 namespace Breachline.Desktop.Audio;

@@ -1,4 +1,4 @@
-using Breachline.Engine;
+using Breachline.Engine.Audio;
 using Raylib_cs;
 
 namespace Breachline.Desktop.Audio;

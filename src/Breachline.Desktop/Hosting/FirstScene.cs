@@ -1,4 +1,5 @@
-using Breachline.Engine;
+using Breachline.Engine.Diagnostics;
+using Breachline.Engine.Scenes;
 
 namespace Breachline.Desktop.Hosting;
 

@@ -1,5 +1,8 @@
 using System.Diagnostics;
-using Breachline.Engine;
+using Breachline.Engine.Diagnostics;
+using Breachline.Engine.Hosting;
+using Breachline.Engine.Scenes;
+using Breachline.Engine.Storage;
 
 namespace Breachline.Desktop.Hosting;
 

@@ -1,5 +1,5 @@
 using System.Text.Json;
-using Breachline.Engine;
+using Breachline.Engine.Loading;
 
 namespace Breachline.Desktop.Hosting;
 

@@ -1,4 +1,4 @@
-using Breachline.Engine;
+using Breachline.Engine.Diagnostics;
 using Raylib_cs;
 
 namespace Breachline.Desktop.Hosting;

@@ -1,5 +1,8 @@
 using System.Text.Json;
-using Breachline.Engine;
+using Breachline.Engine.Diagnostics;
+using Breachline.Engine.Physics;
+using Breachline.Engine.Scenes;
+using Breachline.Engine.UI;
 
 namespace Breachline.Desktop.Hosting;
 

@@ -3,7 +3,12 @@ using Breachline.Desktop.Audio;
 using Breachline.Desktop.Input;
 using Breachline.Desktop.Rendering;
 using Breachline.Desktop.Ui;
-using Breachline.Engine;
+using Breachline.Engine.Audio;
+using Breachline.Engine.Diagnostics;
+using Breachline.Engine.Hosting;
+using Breachline.Engine.Loading;
+using Breachline.Engine.Scenes;
+using Breachline.Engine.Storage;
 using Raylib_cs;
 
 namespace Breachline.Desktop.Hosting;

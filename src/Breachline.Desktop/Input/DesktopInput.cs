@@ -1,5 +1,5 @@
 using System.Numerics;
-using Breachline.Engine;
+using Breachline.Engine.Input;
 using Raylib_cs;
 
 namespace Breachline.Desktop.Input;

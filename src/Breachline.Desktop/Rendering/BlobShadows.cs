@@ -1,4 +1,5 @@
-using Breachline.Engine;
+using Breachline.Engine.Data;
+using Breachline.Engine.Rendering;
 using Raylib_cs;
 
 namespace Breachline.Desktop.Rendering;

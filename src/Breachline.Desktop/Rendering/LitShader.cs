@@ -1,5 +1,6 @@
 using System.Numerics;
-using Breachline.Engine;
+using Breachline.Engine.Data;
+using Breachline.Engine.Rendering;
 using Raylib_cs;
 
 namespace Breachline.Desktop.Rendering;
@@ -131,7 +132,7 @@ internal sealed class LitShader : IDisposable
 
     void SetVec3(int location, Vector3 value) => Raylib.SetShaderValue(Shader, location, value, ShaderUniformDataType.Vec3);
 
-    static Vector3 Rgb(Engine.Color c) => new(c.R, c.G, c.B);
+    static Vector3 Rgb(Engine.Data.Color c) => new(c.R, c.G, c.B);
 
     public void Dispose() => Raylib.UnloadShader(Shader);
 }

@@ -3,7 +3,7 @@ using System.Numerics;
 namespace Breachline.Desktop.Rendering;
 
 /// <summary>
-/// The unit shapes behind <see cref="Engine.ShapeKind"/>, centred on the origin: a 1×1×1 box, a
+/// The unit shapes behind <see cref="Engine.Rendering.ShapeKind"/>, centred on the origin: a 1×1×1 box, a
 /// sphere of diameter 1, a cylinder and a capsule of diameter 1 and height 2 (standing on Y, the
 /// usual proportions of a character), and a 1×1 plane in XZ facing up.
 /// </summary>

@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Numerics;
-using Breachline.Engine;
+using Breachline.Engine.Data;
+using Breachline.Engine.Rendering;
 using Raylib_cs;
 
 namespace Breachline.Desktop.Rendering;
@@ -93,7 +94,7 @@ internal static class RenderBench
     static DrawList BuildList()
     {
         var list = new DrawList();
-        list.Add(new DrawItem { Shape = ShapeKind.Box, World = Matrix4x4.CreateScale(80, 0.2f, 80) * Matrix4x4.CreateTranslation(0, -0.1f, 30), Color = new Engine.Color(0.45f, 0.47f, 0.42f), CastsShadow = false });
+        list.Add(new DrawItem { Shape = ShapeKind.Box, World = Matrix4x4.CreateScale(80, 0.2f, 80) * Matrix4x4.CreateTranslation(0, -0.1f, 30), Color = new Engine.Data.Color(0.45f, 0.47f, 0.42f), CastsShadow = false });
         var random = new Random(7);
         var shapes = new[] { ShapeKind.Box, ShapeKind.Box, ShapeKind.Cylinder, ShapeKind.Sphere, ShapeKind.Capsule };
         for (var i = 1; i < Objects; i++)
@@ -103,7 +104,7 @@ internal static class RenderBench
             var halfHeight = shape is ShapeKind.Capsule or ShapeKind.Cylinder ? size : size * 0.5f;
             var at = new Vector3((i % 20 - 9.5f) * 3f, halfHeight, 4f + i / 20 * 3.5f);
             var world = Matrix4x4.CreateScale(size) * Matrix4x4.CreateRotationY(i * 0.7f) * Matrix4x4.CreateTranslation(at);
-            var color = new Engine.Color(0.3f + (float)random.NextDouble() * 0.6f, 0.3f + (float)random.NextDouble() * 0.4f, 0.2f + (float)random.NextDouble() * 0.3f);
+            var color = new Engine.Data.Color(0.3f + (float)random.NextDouble() * 0.6f, 0.3f + (float)random.NextDouble() * 0.4f, 0.2f + (float)random.NextDouble() * 0.3f);
             list.Add(new DrawItem { Shape = shape, World = world, Color = color, CastsShadow = true });
         }
         list.Camera = new CameraPose

@@ -1,5 +1,7 @@
 using System.Numerics;
-using Breachline.Engine;
+using Breachline.Engine.Data;
+using Breachline.Engine.Diagnostics;
+using Breachline.Engine.Rendering;
 using Raylib_cs;
 
 namespace Breachline.Desktop.Rendering;

@@ -1,4 +1,5 @@
-using Breachline.Engine;
+using Breachline.Engine.Data;
+using Breachline.Engine.Rendering;
 using Raylib_cs;
 
 namespace Breachline.Desktop.Rendering;
@@ -12,7 +13,7 @@ internal static class SkyBackdrop
     public static void Draw(in LookSettings look, in CameraPose camera, int width, int height)
     {
         var sky = look.Sky.ToRaylib();
-        var hazeColor = look.FogFar > 0 ? Engine.Color.Lerp(look.Sky, look.FogColor, 0.75f) : Engine.Color.Lerp(look.Sky, Engine.Color.White, 0.3f);
+        var hazeColor = look.FogFar > 0 ? Engine.Data.Color.Lerp(look.Sky, look.FogColor, 0.75f) : Engine.Data.Color.Lerp(look.Sky, Engine.Data.Color.White, 0.3f);
         var haze = hazeColor.ToRaylib();
 
         var forward = camera.Forward;

@@ -9,7 +9,7 @@ namespace Breachline.Desktop.Ui;
 /// </summary>
 internal static class IconPainter
 {
-    public static void Draw(string name, Engine.PixelRect rect, Raylib_cs.Color color)
+    public static void Draw(string name, Engine.UI.PixelRect rect, Raylib_cs.Color color)
     {
         var sq = Shapes.Square(rect);
         var s = sq.Width;

@@ -1,5 +1,6 @@
 using System.Numerics;
-using Breachline.Engine;
+using Breachline.Engine.Data;
+using Breachline.Engine.UI;
 
 namespace Breachline.Desktop.Ui;
 

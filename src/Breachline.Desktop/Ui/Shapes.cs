@@ -17,17 +17,17 @@ internal static class Shapes
         else Raylib.DrawTriangle(a, b, c, color);
     }
 
-    public static Rectangle ToRectangle(this Engine.PixelRect r) => new(r.X, r.Y, r.Width, r.Height);
+    public static Rectangle ToRectangle(this Engine.UI.PixelRect r) => new(r.X, r.Y, r.Width, r.Height);
 
     /// <summary>The largest square centred in <paramref name="r"/>.</summary>
-    public static Rectangle Square(Engine.PixelRect r)
+    public static Rectangle Square(Engine.UI.PixelRect r)
     {
         var s = MathF.Min(r.Width, r.Height);
         return new Rectangle(r.X + (r.Width - s) * 0.5f, r.Y + (r.Height - s) * 0.5f, s, s);
     }
 
     /// <summary>The part of a rectangle swept clockwise from straight up through <paramref name="fill"/> of a turn.</summary>
-    public static void RadialRect(Engine.PixelRect r, float fill, Raylib_cs.Color color)
+    public static void RadialRect(Engine.UI.PixelRect r, float fill, Raylib_cs.Color color)
     {
         if (fill <= 0f) return;
         if (fill >= 1f) { Raylib.DrawRectangleRec(r.ToRectangle(), color); return; }
@@ -44,7 +44,7 @@ internal static class Shapes
     }
 
     /// <summary>Where a ray from the centre at <paramref name="angle"/> (clockwise from up) leaves the rectangle.</summary>
-    static Vector2 EdgePoint(Engine.PixelRect r, float angle)
+    static Vector2 EdgePoint(Engine.UI.PixelRect r, float angle)
     {
         var dir = new Vector2(MathF.Sin(angle), -MathF.Cos(angle));
         var hx = r.Width * 0.5f;

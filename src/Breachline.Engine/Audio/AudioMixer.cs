@@ -1,4 +1,8 @@
-namespace Breachline.Engine;
+using Breachline.Engine.Diagnostics;
+using Breachline.Engine.Physics;
+using Breachline.Engine.Scenes;
+
+namespace Breachline.Engine.Audio;
 
 /// <summary>
 /// The scene's sound state: every voice sounding now with its volume, pan, pitch and position,

@@ -1,4 +1,8 @@
-namespace Breachline.Engine;
+using Breachline.Engine.Audio.Synthesis;
+using Breachline.Engine.Diagnostics;
+using Breachline.Engine.Loading;
+
+namespace Breachline.Engine.Audio;
 
 /// <summary>
 /// The named clips of the game, synthesized from the recipes in <c>content/sounds.json</c>. Recipes

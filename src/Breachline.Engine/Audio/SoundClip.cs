@@ -1,4 +1,4 @@
-namespace Breachline.Engine;
+namespace Breachline.Engine.Audio;
 
 /// <summary>
 /// A synthesized sound ready to play: 16-bit mono PCM at <see cref="SampleRate"/>. The window host

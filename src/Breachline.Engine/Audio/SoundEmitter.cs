@@ -1,4 +1,9 @@
-namespace Breachline.Engine;
+using Breachline.Engine.Diagnostics;
+using Breachline.Engine.Loading;
+using Breachline.Engine.Physics;
+using Breachline.Engine.Scenes;
+
+namespace Breachline.Engine.Audio;
 
 /// <summary>
 /// Plays named clips from <c>content/sounds.json</c> at its object. <see cref="Play"/> starts the

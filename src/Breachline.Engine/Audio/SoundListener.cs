@@ -1,4 +1,6 @@
-namespace Breachline.Engine;
+using Breachline.Engine.Scenes;
+
+namespace Breachline.Engine.Audio;
 
 /// <summary>
 /// The ear of the scene, carried by the main camera: positional sounds are attenuated by their

@@ -1,6 +1,7 @@
 using System.Numerics;
+using Breachline.Engine.Scenes;
 
-namespace Breachline.Engine;
+namespace Breachline.Engine.Audio;
 
 /// <summary>How far and to which side a sound is from the listener, as loudness and stereo pan.</summary>
 public static class SoundSpatial

@@ -1,4 +1,6 @@
-namespace Breachline.Engine;
+using Breachline.Engine.Physics;
+
+namespace Breachline.Engine.Audio;
 
 /// <summary>
 /// One clip sounding right now, as the window host reads it each frame. A voice keeps its

@@ -1,6 +1,6 @@
 using System.Globalization;
 
-namespace Breachline.Engine;
+namespace Breachline.Engine.Data;
 
 /// <summary>A colour with float channels in 0..1; scene files write it as "#rrggbb" or "#rrggbbaa".</summary>
 public readonly record struct Color(float R, float G, float B, float A = 1f)

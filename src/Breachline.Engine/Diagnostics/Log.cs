@@ -1,4 +1,4 @@
-namespace Breachline.Engine;
+namespace Breachline.Engine.Diagnostics;
 
 /// <summary>How serious a log line is.</summary>
 public enum LogLevel { Info, Warn, Error }

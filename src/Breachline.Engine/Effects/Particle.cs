@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Breachline.Engine;
+namespace Breachline.Engine.Effects;
 
 /// <summary>One pooled particle of an emitter, in world or emitter space.</summary>
 internal struct Particle

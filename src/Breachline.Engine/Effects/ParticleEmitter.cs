@@ -1,6 +1,11 @@
 using System.Numerics;
+using Breachline.Engine.Data;
+using Breachline.Engine.Diagnostics;
+using Breachline.Engine.Loading;
+using Breachline.Engine.Rendering;
+using Breachline.Engine.Scenes;
 
-namespace Breachline.Engine;
+namespace Breachline.Engine.Effects;
 
 /// <summary>
 /// Sprays particles from its object along its forward: a burst when played, a steady rate while

@@ -1,4 +1,4 @@
-namespace Breachline.Engine;
+namespace Breachline.Engine.Effects;
 
 /// <summary>
 /// Where live particles are kept: in the world (a moving gun leaves its smoke behind) or relative

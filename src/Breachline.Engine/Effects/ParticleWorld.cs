@@ -1,4 +1,7 @@
-namespace Breachline.Engine;
+using Breachline.Engine.Rendering;
+using Breachline.Engine.Scenes;
+
+namespace Breachline.Engine.Effects;
 
 /// <summary>
 /// The scene's live particle emitters, kept so the frame's draw list can take every particle in

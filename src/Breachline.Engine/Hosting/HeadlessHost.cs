@@ -1,4 +1,11 @@
-namespace Breachline.Engine;
+using Breachline.Engine.Diagnostics;
+using Breachline.Engine.Input;
+using Breachline.Engine.Loading;
+using Breachline.Engine.Scenes;
+using Breachline.Engine.Storage;
+using Breachline.Engine.UI;
+
+namespace Breachline.Engine.Hosting;
 
 /// <summary>
 /// Runs the game without a window: the same scene, services and content, stepped at a fixed

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Breachline.Engine;
+namespace Breachline.Engine.Input;
 
 /// <summary>
 /// A finger that went down on no UI, as the gesture source sees it this frame. A lifted finger is

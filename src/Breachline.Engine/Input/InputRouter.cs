@@ -1,6 +1,9 @@
 using System.Numerics;
+using Breachline.Engine.Diagnostics;
+using Breachline.Engine.Scenes;
+using Breachline.Engine.UI;
 
-namespace Breachline.Engine;
+namespace Breachline.Engine.Input;
 
 /// <summary>
 /// Takes the host's pointer and key events and, first thing each frame, routes them. A finger

@@ -1,4 +1,4 @@
-namespace Breachline.Engine;
+namespace Breachline.Engine.Input;
 
 /// <summary>The keyboard keys the game can read; the window host maps its own key codes to these.</summary>
 public enum Key

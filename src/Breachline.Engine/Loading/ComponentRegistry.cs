@@ -1,6 +1,7 @@
 using System.Reflection;
+using Breachline.Engine.Scenes;
 
-namespace Breachline.Engine;
+namespace Breachline.Engine.Loading;
 
 /// <summary>Marks a plain class whose public fields scene files may fill as a nested record (level entries, settings…).</summary>
 [AttributeUsage(AttributeTargets.Class, Inherited = false)]

@@ -1,6 +1,6 @@
 using System.Text.RegularExpressions;
 
-namespace Breachline.Engine;
+namespace Breachline.Engine.Loading;
 
 /// <summary>
 /// Where content files live and which names may be asked for. Scene and template names are plain

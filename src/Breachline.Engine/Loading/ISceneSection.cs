@@ -1,6 +1,8 @@
 using System.Text.Json;
+using Breachline.Engine.Input;
+using Breachline.Engine.Scenes;
 
-namespace Breachline.Engine;
+namespace Breachline.Engine.Loading;
 
 /// <summary>
 /// A top-level part of a scene file other than "objects" (e.g. "navMesh"), read by the engine

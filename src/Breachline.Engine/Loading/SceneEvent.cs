@@ -1,7 +1,9 @@
 using System.Buffers;
 using System.Reflection;
+using Breachline.Engine.Diagnostics;
+using Breachline.Engine.Scenes;
 
-namespace Breachline.Engine;
+namespace Breachline.Engine.Loading;
 
 /// <summary>One call a bound event makes: a public method of a component on a target object, with an optional argument.</summary>
 public sealed class EventBinding

@@ -1,7 +1,10 @@
 using System.Diagnostics;
 using System.Text.Json;
+using Breachline.Engine.Diagnostics;
+using Breachline.Engine.Input;
+using Breachline.Engine.Scenes;
 
-namespace Breachline.Engine;
+namespace Breachline.Engine.Loading;
 
 /// <summary>
 /// A scene being loaded in the background of play. <see cref="Progress"/> follows real work:

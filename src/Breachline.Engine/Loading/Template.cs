@@ -1,6 +1,8 @@
 using System.Text.Json;
+using Breachline.Engine.Diagnostics;
+using Breachline.Engine.Scenes;
 
-namespace Breachline.Engine;
+namespace Breachline.Engine.Loading;
 
 /// <summary>
 /// A saved object tree (a soldier, a bullet, a blood burst) read from

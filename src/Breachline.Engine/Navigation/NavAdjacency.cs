@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Breachline.Engine;
+namespace Breachline.Engine.Navigation;
 
 /// <summary>
 /// Finds which walkable polygons touch: two polygons are neighbours where an edge of one lies

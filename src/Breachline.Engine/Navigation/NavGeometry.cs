@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Breachline.Engine;
+namespace Breachline.Engine.Navigation;
 
 /// <summary>
 /// Flat (X, Z) geometry the nav mesh works in: walkable polygons are judged and searched from

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Breachline.Engine;
+namespace Breachline.Engine.Navigation;
 
 /// <summary>
 /// A way from one walkable polygon into a neighbour: the stretch of edge they share, with its ends

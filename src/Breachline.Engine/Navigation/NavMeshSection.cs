@@ -1,7 +1,10 @@
 using System.Numerics;
 using System.Text.Json;
+using Breachline.Engine.Input;
+using Breachline.Engine.Loading;
+using Breachline.Engine.Scenes;
 
-namespace Breachline.Engine;
+namespace Breachline.Engine.Navigation;
 
 /// <summary>
 /// Reads a scene file's "navMesh" section: <c>polygons</c>, each a list of world-space vertices

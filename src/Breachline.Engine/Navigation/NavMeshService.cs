@@ -1,6 +1,7 @@
 using System.Numerics;
+using Breachline.Engine.Scenes;
 
-namespace Breachline.Engine;
+namespace Breachline.Engine.Navigation;
 
 /// <summary>
 /// The scene's walkable surface for path agents, the kit and the game. The running scene file's

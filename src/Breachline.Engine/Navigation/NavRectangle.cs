@@ -1,6 +1,7 @@
 using System.Numerics;
+using Breachline.Engine.Scenes;
 
-namespace Breachline.Engine;
+namespace Breachline.Engine.Navigation;
 
 /// <summary>
 /// A flat walkable rectangle, the way a level designer lays out floors and corridors without

@@ -1,7 +1,8 @@
 using System.Diagnostics.CodeAnalysis;
 using System.Runtime.CompilerServices;
+using Breachline.Engine.Loading;
 
-namespace Breachline.Engine;
+namespace Breachline.Engine.Navigation;
 
 /// <summary>Teaches the scene loader the "navMesh" section as soon as the engine is loaded, before any scene file is read.</summary>
 static class NavigationSetup

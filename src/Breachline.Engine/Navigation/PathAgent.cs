@@ -1,6 +1,9 @@
 using System.Numerics;
+using Breachline.Engine.Diagnostics;
+using Breachline.Engine.Loading;
+using Breachline.Engine.Scenes;
 
-namespace Breachline.Engine;
+namespace Breachline.Engine.Navigation;
 
 /// <summary>
 /// Walks its object over the scene's nav mesh: setting <see cref="Destination"/> plans a path,

@@ -1,6 +1,9 @@
 using System.Numerics;
+using Breachline.Engine.Diagnostics;
+using Breachline.Engine.Loading;
+using Breachline.Engine.Scenes;
 
-namespace Breachline.Engine;
+namespace Breachline.Engine.Navigation;
 
 /// <summary>
 /// Walks the <see cref="PathAgent"/> on the same object through a list of points, pausing at

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Breachline.Engine;
+namespace Breachline.Engine.Navigation;
 
 /// <summary>
 /// The working memory of path queries on one mesh: A* over polygons, each polygon entered at the

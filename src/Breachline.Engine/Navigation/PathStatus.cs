@@ -1,4 +1,4 @@
-namespace Breachline.Engine;
+namespace Breachline.Engine.Navigation;
 
 /// <summary>The outcome of asking the nav mesh for a path.</summary>
 public enum PathStatus

@@ -1,4 +1,4 @@
-namespace Breachline.Engine;
+namespace Breachline.Engine.Physics;
 
 /// <summary>How a <see cref="PhysicsBody"/> moves.</summary>
 public enum BodyKind

@@ -1,7 +1,8 @@
 using System.Numerics;
+using Breachline.Engine.Loading;
 using Jitter2.Collision.Shapes;
 
-namespace Breachline.Engine;
+namespace Breachline.Engine.Physics;
 
 /// <summary>A box-shaped volume: walls, floors, crates, cover.</summary>
 public sealed class BoxVolume : Volume

@@ -1,7 +1,8 @@
 using System.Numerics;
+using Breachline.Engine.Loading;
 using Jitter2.Collision.Shapes;
 
-namespace Breachline.Engine;
+namespace Breachline.Engine.Physics;
 
 /// <summary>
 /// An upright capsule (along the object's local Y axis): characters, limbs, checkpoint triggers.

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Jitter2.LinearMath;
 
-namespace Breachline.Engine;
+namespace Breachline.Engine.Physics;
 
 /// <summary>Conversions between our maths types and Jitter's (same layout, same conventions).</summary>
 static class JitterConvert

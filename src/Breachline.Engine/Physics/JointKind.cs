@@ -1,4 +1,4 @@
-namespace Breachline.Engine;
+namespace Breachline.Engine.Physics;
 
 /// <summary>How a <see cref="PhysicsJoint"/> lets its two bodies turn against each other.</summary>
 public enum JointKind

@@ -1,8 +1,11 @@
 using System.Numerics;
+using Breachline.Engine.Diagnostics;
+using Breachline.Engine.Loading;
+using Breachline.Engine.Scenes;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
 
-namespace Breachline.Engine;
+namespace Breachline.Engine.Physics;
 
 /// <summary>
 /// A rigid body made of the volumes on its object and below it. A dynamic body is simulated and

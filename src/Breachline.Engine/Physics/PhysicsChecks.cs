@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Breachline.Engine;
+namespace Breachline.Engine.Physics;
 
 /// <summary>Value checks shared by the physics components and queries.</summary>
 static class PhysicsChecks

@@ -1,7 +1,9 @@
 using System.Numerics;
+using Breachline.Engine.Loading;
+using Breachline.Engine.Scenes;
 using Jitter2.Dynamics.Constraints;
 
-namespace Breachline.Engine;
+namespace Breachline.Engine.Physics;
 
 /// <summary>
 /// Holds the body on this object to <see cref="ConnectedBody"/> (or to the world when none) at a

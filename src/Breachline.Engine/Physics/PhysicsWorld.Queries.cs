@@ -1,9 +1,10 @@
 using System.Numerics;
+using Breachline.Engine.Diagnostics;
 using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
 using Jitter2.LinearMath;
 
-namespace Breachline.Engine;
+namespace Breachline.Engine.Physics;
 
 /// <summary>
 /// Ray, sweep and overlap queries. Every query takes a mask of layers (bit n for layer n) and

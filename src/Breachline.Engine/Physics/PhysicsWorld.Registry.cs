@@ -1,10 +1,12 @@
 using System.Numerics;
+using Breachline.Engine.Diagnostics;
+using Breachline.Engine.Scenes;
 using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
 using Jitter2.Dynamics.Constraints;
 using Jitter2.LinearMath;
 
-namespace Breachline.Engine;
+namespace Breachline.Engine.Physics;
 
 /// <summary>
 /// Registration of volumes, bodies and joints. Components enable in any order (a volume may come

@@ -1,10 +1,12 @@
 using System.Numerics;
+using Breachline.Engine.Diagnostics;
+using Breachline.Engine.Scenes;
 using Jitter2;
 using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
 
-namespace Breachline.Engine;
+namespace Breachline.Engine.Physics;
 
 /// <summary>
 /// The scene's physics: a facade over a Jitter2 world. Volumes and bodies register themselves

@@ -1,6 +1,7 @@
 using System.Numerics;
+using Breachline.Engine.Scenes;
 
-namespace Breachline.Engine;
+namespace Breachline.Engine.Physics;
 
 /// <summary>What a ray or sweep query touched: the volume, the point on it, its surface normal there and how far along the query.</summary>
 public readonly struct RayHit

@@ -1,7 +1,8 @@
 using System.Numerics;
+using Breachline.Engine.Loading;
 using Jitter2.Collision.Shapes;
 
-namespace Breachline.Engine;
+namespace Breachline.Engine.Physics;
 
 /// <summary>A ball-shaped volume: grenades, heads, round pickups and trigger zones.</summary>
 public sealed class SphereVolume : Volume

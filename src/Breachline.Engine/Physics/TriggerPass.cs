@@ -1,8 +1,9 @@
+using Breachline.Engine.Scenes;
 using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
 using Jitter2.LinearMath;
 
-namespace Breachline.Engine;
+namespace Breachline.Engine.Physics;
 
 /// <summary>
 /// Finds which volumes overlap which triggers after each physics step and reports each pair once,

@@ -1,7 +1,10 @@
 using System.Numerics;
+using Breachline.Engine.Diagnostics;
+using Breachline.Engine.Loading;
+using Breachline.Engine.Scenes;
 using Jitter2.Collision.Shapes;
 
-namespace Breachline.Engine;
+namespace Breachline.Engine.Physics;
 
 /// <summary>
 /// A collision shape on a scene object. Solid volumes block rays and bodies; a volume with

@@ -1,7 +1,7 @@
 using Jitter2.Collision.Shapes;
 using Jitter2.LinearMath;
 
-namespace Breachline.Engine;
+namespace Breachline.Engine.Physics;
 
 /// <summary>A Jitter shape that knows the volume it stands for, so queries and contacts map back without a lookup.</summary>
 interface IVolumeShape

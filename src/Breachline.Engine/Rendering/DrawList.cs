@@ -1,6 +1,8 @@
 using System.Numerics;
+using Breachline.Engine.Data;
+using Breachline.Engine.Scenes;
 
-namespace Breachline.Engine;
+namespace Breachline.Engine.Rendering;
 
 /// <summary>The primitive shapes a <see cref="DrawItem"/> can be; the window host builds one mesh of each.</summary>
 public enum ShapeKind { Box, Sphere, Capsule, Cylinder, Plane }

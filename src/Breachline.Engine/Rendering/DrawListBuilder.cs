@@ -1,4 +1,9 @@
-namespace Breachline.Engine;
+using Breachline.Engine.Animations;
+using Breachline.Engine.Data;
+using Breachline.Engine.Diagnostics;
+using Breachline.Engine.Scenes;
+
+namespace Breachline.Engine.Rendering;
 
 /// <summary>
 /// Rebuilds the scene's <see cref="DrawList"/> last in every frame from registries that the look

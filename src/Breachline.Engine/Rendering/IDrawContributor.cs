@@ -1,4 +1,4 @@
-namespace Breachline.Engine;
+namespace Breachline.Engine.Rendering;
 
 /// <summary>
 /// Something outside the scene's visuals that adds to each frame's draw list (particle systems):

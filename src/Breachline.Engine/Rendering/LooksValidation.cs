@@ -1,6 +1,7 @@
 using System.Numerics;
+using Breachline.Engine.Loading;
 
-namespace Breachline.Engine;
+namespace Breachline.Engine.Rendering;
 
 /// <summary>Field checks shared by the look components: finite vectors and numbers.</summary>
 static class LooksValidation

@@ -1,6 +1,9 @@
 using System.Numerics;
+using Breachline.Engine.Data;
+using Breachline.Engine.Loading;
+using Breachline.Engine.Scenes;
 
-namespace Breachline.Engine;
+namespace Breachline.Engine.Rendering;
 
 /// <summary>
 /// The lighting and atmosphere of a scene: sky colour, ambient light, the sun and fog. The first

@@ -1,4 +1,8 @@
-namespace Breachline.Engine;
+using Breachline.Engine.Animations;
+using Breachline.Engine.Loading;
+using Breachline.Engine.Scenes;
+
+namespace Breachline.Engine.Rendering;
 
 /// <summary>
 /// A camera the scene can be seen through. The first enabled camera marked <see cref="IsMain"/>

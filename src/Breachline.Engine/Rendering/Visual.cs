@@ -1,6 +1,9 @@
 using System.Numerics;
+using Breachline.Engine.Data;
+using Breachline.Engine.Loading;
+using Breachline.Engine.Scenes;
 
-namespace Breachline.Engine;
+namespace Breachline.Engine.Rendering;
 
 /// <summary>
 /// Makes its object visible as one primitive shape: the unit shape is scaled by <see cref="Size"/>,

@@ -1,4 +1,6 @@
-namespace Breachline.Engine;
+using Breachline.Engine.Scenes;
+
+namespace Breachline.Engine.Routines;
 
 /// <summary>
 /// Handle of a running routine. Keep it to stop the routine later; <see cref="IsRunning"/> turns

@@ -1,4 +1,6 @@
-namespace Breachline.Engine;
+using Breachline.Engine.Scenes;
+
+namespace Breachline.Engine.Routines;
 
 /// <summary>Keeps the scene's running routines and resumes them once per frame (and per physics step for physics waits).</summary>
 public sealed class RoutineRunner

@@ -1,4 +1,4 @@
-namespace Breachline.Engine;
+namespace Breachline.Engine.Routines;
 
 /// <summary>What a routine waits for before it goes on. Yielded from a routine body: <c>yield return Wait.Seconds(1)</c>.</summary>
 public readonly struct Wait

@@ -1,8 +1,9 @@
 using System.Globalization;
 using System.Text;
 using System.Text.Json;
+using Breachline.Engine.Diagnostics;
 
-namespace Breachline.Engine;
+namespace Breachline.Engine.Storage;
 
 /// <summary>
 /// The device's persistent string store: one JSON object in <c>prefs.json</c> in the data folder.

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Breachline.Engine;
+namespace Breachline.Engine.UI;
 
 /// <summary>A rectangle in window pixels: X to the right, Y down from the window's top-left corner.</summary>
 public readonly record struct PixelRect(float X, float Y, float Width, float Height)

@@ -1,7 +1,8 @@
 using System.Globalization;
 using System.Text;
+using Breachline.Engine.Data;
 
-namespace Breachline.Engine;
+namespace Breachline.Engine.UI;
 
 /// <summary>
 /// Splits marked-up text into styled runs. Known tags: <c>&lt;color=#hex&gt;</c>, <c>&lt;b&gt;</c> and

@@ -1,4 +1,7 @@
-namespace Breachline.Engine;
+using Breachline.Engine.Data;
+using Breachline.Engine.Loading;
+
+namespace Breachline.Engine.UI;
 
 /// <summary>The look a <see cref="UiButton"/> is in, chosen by its colours.</summary>
 public enum UiButtonState { Normal, Hovered, Pressed, Disabled }

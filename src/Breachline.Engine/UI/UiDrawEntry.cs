@@ -1,4 +1,6 @@
-namespace Breachline.Engine;
+using Breachline.Engine.Data;
+
+namespace Breachline.Engine.UI;
 
 /// <summary>What a <see cref="UiDrawEntry"/> asks the window host to draw.</summary>
 public enum UiDrawKind { Image, Text, RichText }

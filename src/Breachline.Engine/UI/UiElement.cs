@@ -1,4 +1,6 @@
-namespace Breachline.Engine;
+using Breachline.Engine.Scenes;
+
+namespace Breachline.Engine.UI;
 
 /// <summary>
 /// Base of the UI parts that are shown or pressed (images, texts, buttons). They take the

@@ -1,4 +1,4 @@
-namespace Breachline.Engine;
+namespace Breachline.Engine.UI;
 
 /// <summary>
 /// A description of one UI element for tools and bots (the window host's UI dump): where it is,

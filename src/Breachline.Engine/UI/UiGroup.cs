@@ -1,4 +1,7 @@
-namespace Breachline.Engine;
+using Breachline.Engine.Loading;
+using Breachline.Engine.Scenes;
+
+namespace Breachline.Engine.UI;
 
 /// <summary>
 /// Treats its object and everything below it as one piece of UI: <see cref="Alpha"/> multiplies

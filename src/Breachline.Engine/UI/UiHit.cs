@@ -1,4 +1,4 @@
-namespace Breachline.Engine;
+namespace Breachline.Engine.UI;
 
 /// <summary>What a point on the screen hits in the UI.</summary>
 public enum UiHit

@@ -1,4 +1,4 @@
-namespace Breachline.Engine;
+namespace Breachline.Engine.UI;
 
 /// <summary>The icons every window host can draw from primitives, by name.</summary>
 public static class UiIcons

@@ -1,4 +1,7 @@
-namespace Breachline.Engine;
+using Breachline.Engine.Data;
+using Breachline.Engine.Loading;
+
+namespace Breachline.Engine.UI;
 
 /// <summary>How much of a <see cref="UiImage"/> its <see cref="UiImage.Fill"/> shows.</summary>
 public enum UiFillMode { None, Horizontal, Vertical, Radial }

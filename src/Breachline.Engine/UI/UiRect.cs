@@ -1,6 +1,9 @@
 using System.Numerics;
+using Breachline.Engine.Loading;
+using Breachline.Engine.Rendering;
+using Breachline.Engine.Scenes;
 
-namespace Breachline.Engine;
+namespace Breachline.Engine.UI;
 
 /// <summary>
 /// Places a UI object inside its parent's rectangle. Anchors are fractions of the parent (0,0 the

@@ -1,4 +1,7 @@
-namespace Breachline.Engine;
+using Breachline.Engine.Data;
+using Breachline.Engine.Loading;
+
+namespace Breachline.Engine.UI;
 
 /// <summary>
 /// A text label with inline styling (<c>&lt;color=#hex&gt;</c>, <c>&lt;b&gt;</c>, <c>&lt;size=n&gt;</c>),

@@ -1,4 +1,7 @@
-namespace Breachline.Engine;
+using Breachline.Engine.Loading;
+using Breachline.Engine.Scenes;
+
+namespace Breachline.Engine.UI;
 
 /// <summary>How a <see cref="UiRoot"/> turns its reference size into the window's size.</summary>
 public enum UiScaleMode

@@ -1,6 +1,9 @@
 using System.Numerics;
+using Breachline.Engine.Data;
+using Breachline.Engine.Diagnostics;
+using Breachline.Engine.Scenes;
 
-namespace Breachline.Engine;
+namespace Breachline.Engine.UI;
 
 /// <summary>
 /// The scene's UI as the window sees it: the window size the host reports, the enabled roots, and

@@ -1,4 +1,7 @@
-namespace Breachline.Engine;
+using Breachline.Engine.Data;
+using Breachline.Engine.Loading;
+
+namespace Breachline.Engine.UI;
 
 /// <summary>Where a text line sits across its rectangle; vertically it is always centred.</summary>
 public enum UiAlign { Left, Center, Right }

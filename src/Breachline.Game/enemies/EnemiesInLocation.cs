@@ -1,4 +1,6 @@
-using Breachline.Engine;
+using Breachline.Engine.Diagnostics;
+using Breachline.Engine.Physics;
+using Breachline.Engine.Scenes;
 using Halvecor;
 
 namespace Breachline.Game;

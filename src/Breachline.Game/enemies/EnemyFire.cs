@@ -1,5 +1,7 @@
-using Breachline.Engine;
-using Breachline.Kit;
+using Breachline.Engine.Routines;
+using Breachline.Engine.Scenes;
+using Breachline.Kit.AI;
+using Breachline.Kit.Characters;
 
 namespace Breachline.Game;
 

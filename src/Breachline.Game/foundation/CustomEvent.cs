@@ -1,4 +1,4 @@
-using Breachline.Engine;
+using Breachline.Engine.Loading;
 
 namespace Halvecor;
 

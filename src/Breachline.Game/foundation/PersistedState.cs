@@ -1,3 +1,5 @@
+using Breachline.Engine.Storage;
+
 namespace Breachline.Game;
 
 /// <summary>
@@ -11,12 +13,12 @@ public static class PersistedState
     public const string EffectsKey = "ee";
 
     /// <summary>Levels 1 to this count are playable; a stored count below 1 is refused.</summary>
-    public static PersistentProperty<int> UnlockedLevels(Engine.KeyValueStore? store = null) =>
+    public static PersistentProperty<int> UnlockedLevels(KeyValueStore? store = null) =>
         new(UnlockedLevelsKey, 1, count => count >= 1, store);
 
-    public static PersistentProperty<bool> Music(Engine.KeyValueStore? store = null) =>
+    public static PersistentProperty<bool> Music(KeyValueStore? store = null) =>
         new(MusicKey, true, null, store);
 
-    public static PersistentProperty<bool> Effects(Engine.KeyValueStore? store = null) =>
+    public static PersistentProperty<bool> Effects(KeyValueStore? store = null) =>
         new(EffectsKey, true, null, store);
 }

@@ -1,5 +1,6 @@
-using Breachline.Engine;
-using Breachline.Kit;
+using Breachline.Engine.Input;
+using Breachline.Engine.Scenes;
+using Breachline.Kit.Characters;
 
 namespace Breachline.Game;
 

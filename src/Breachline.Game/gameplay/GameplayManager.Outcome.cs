@@ -1,4 +1,5 @@
-using Breachline.Engine;
+using Breachline.Engine.Routines;
+using Breachline.Engine.Scenes;
 
 namespace Breachline.Game;
 

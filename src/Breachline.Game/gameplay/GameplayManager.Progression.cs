@@ -1,5 +1,7 @@
 using System.Numerics;
-using Breachline.Engine;
+using Breachline.Engine.Diagnostics;
+using Breachline.Engine.Routines;
+using Breachline.Engine.Scenes;
 
 namespace Breachline.Game;
 

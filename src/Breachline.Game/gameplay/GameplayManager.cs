@@ -1,6 +1,12 @@
 using System.Numerics;
-using Breachline.Engine;
-using Breachline.Kit;
+using Breachline.Engine.Diagnostics;
+using Breachline.Engine.Effects;
+using Breachline.Engine.Loading;
+using Breachline.Engine.Navigation;
+using Breachline.Engine.Routines;
+using Breachline.Engine.Scenes;
+using Breachline.Kit.Characters;
+using Breachline.Kit.Control;
 using Halvecor;
 
 namespace Breachline.Game;

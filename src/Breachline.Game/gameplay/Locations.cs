@@ -1,7 +1,9 @@
+using Breachline.Engine.Loading;
+
 namespace Breachline.Game;
 
 /// <summary>One location of the scene: its volume and the locations that follow it.</summary>
-[Breachline.Engine.SceneRecord]
+[SceneRecord]
 public sealed class Locations
 {
     public EnemiesInLocation? locationCircle;

@@ -1,5 +1,6 @@
 using System.Numerics;
-using Breachline.Engine;
+using Breachline.Engine.Physics;
+using Breachline.Engine.Scenes;
 
 namespace Breachline.Game;
 

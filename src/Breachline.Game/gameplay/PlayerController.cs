@@ -1,4 +1,6 @@
-using Breachline.Engine;
+using Breachline.Engine.Effects;
+using Breachline.Engine.Physics;
+using Breachline.Engine.Scenes;
 
 namespace Breachline.Game;
 

@@ -1,10 +1,12 @@
+using Breachline.Engine.Loading;
+
 namespace Breachline.Game;
 
 /// <summary>
 /// What follows a location: nothing, one location the character runs to by itself, or a fork of
 /// a left and a right location where the player chooses.
 /// </summary>
-[Breachline.Engine.SceneRecord]
+[SceneRecord]
 public sealed class RightLeftTurnLocation
 {
     public EnemiesInLocation? rightLocation;

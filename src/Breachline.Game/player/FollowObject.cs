@@ -1,5 +1,5 @@
 using System.Numerics;
-using Breachline.Engine;
+using Breachline.Engine.Scenes;
 
 namespace Breachline.Game;
 

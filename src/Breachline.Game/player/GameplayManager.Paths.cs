@@ -1,4 +1,7 @@
-using Breachline.Engine;
+using Breachline.Engine.Diagnostics;
+using Breachline.Engine.Physics;
+using Breachline.Engine.Routines;
+using Breachline.Engine.Scenes;
 using Halvecor;
 
 namespace Breachline.Game;

@@ -1,6 +1,3 @@
-using Breachline.Engine;
-using Breachline.Kit;
-
 namespace Breachline.Game;
 
 // The weapon, stance and look-input operations the level play calls: the gun in hand, firing,

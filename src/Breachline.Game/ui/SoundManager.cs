@@ -1,4 +1,4 @@
-using Breachline.Engine;
+using Breachline.Engine.Audio;
 using Halvecor;
 
 namespace Breachline.Game;

@@ -1,5 +1,8 @@
-using Breachline.Engine;
-using Breachline.Kit;
+using Breachline.Engine.Animations;
+using Breachline.Engine.Input;
+using Breachline.Engine.Scenes;
+using Breachline.Engine.UI;
+using Breachline.Kit.Control;
 using Halvecor;
 
 namespace Breachline.Game;

@@ -1,6 +1,10 @@
-using Breachline.Engine;
+using Breachline.Engine.Diagnostics;
+using Breachline.Engine.Loading;
+using Breachline.Engine.Scenes;
+using Breachline.Kit.AI.Nodes;
+using Breachline.Kit.Characters;
 
-namespace Breachline.Kit;
+namespace Breachline.Kit.AI;
 
 /// <summary>
 /// A character's brain: a tree of <see cref="BtNode"/> data in <see cref="Root"/>, checked when

@@ -1,6 +1,10 @@
-using Breachline.Engine;
+using Breachline.Engine.Loading;
+using Breachline.Engine.Routines;
+using Breachline.Engine.Scenes;
+using Breachline.Kit.AI.Nodes;
+using Breachline.Kit.Characters;
 
-namespace Breachline.Kit;
+namespace Breachline.Kit.AI;
 
 /// <summary>
 /// Checks tree data against the object that will run it and builds the runtime nodes. Every

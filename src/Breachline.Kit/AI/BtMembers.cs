@@ -1,8 +1,8 @@
 using System.Linq.Expressions;
 using System.Reflection;
-using Breachline.Engine;
+using Breachline.Engine.Scenes;
 
-namespace Breachline.Kit;
+namespace Breachline.Kit.AI;
 
 /// <summary>
 /// Turns "Component.member" names from tree data into delegates, checked and compiled once per

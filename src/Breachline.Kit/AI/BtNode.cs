@@ -1,6 +1,7 @@
-using Breachline.Engine;
+using Breachline.Engine.Loading;
+using Breachline.Kit.Characters;
 
-namespace Breachline.Kit;
+namespace Breachline.Kit.AI;
 
 /// <summary>
 /// One node of a behaviour tree as a level designer writes it in a scene or template file, under

@@ -1,4 +1,4 @@
-namespace Breachline.Kit;
+namespace Breachline.Kit.AI;
 
 /// <summary>
 /// Where a behaviour-tree node stands after a tick. Action methods may return it to keep

@@ -1,7 +1,8 @@
 using System.Numerics;
-using Breachline.Engine;
+using Breachline.Engine.Rendering;
+using Breachline.Engine.Scenes;
 
-namespace Breachline.Kit;
+namespace Breachline.Kit.Cameras;
 
 /// <summary>Angle and pose arithmetic the cameras share; every angle is in degrees.</summary>
 internal static class CameraMath

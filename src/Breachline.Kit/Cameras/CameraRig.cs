@@ -1,6 +1,9 @@
-using Breachline.Engine;
+using Breachline.Engine.Animations;
+using Breachline.Engine.Loading;
+using Breachline.Engine.Rendering;
+using Breachline.Engine.Scenes;
 
-namespace Breachline.Kit;
+namespace Breachline.Kit.Cameras;
 
 /// <summary>
 /// Lets the scene's views take the main camera. It sits on the main camera's object; while it is

@@ -1,7 +1,10 @@
 using System.Numerics;
-using Breachline.Engine;
+using Breachline.Engine.Loading;
+using Breachline.Engine.Rendering;
+using Breachline.Engine.Scenes;
+using Breachline.Kit.Weapons;
 
-namespace Breachline.Kit;
+namespace Breachline.Kit.Cameras;
 
 /// <summary>
 /// A place the main camera can look from (a location's approach camera, a cut-scene shot). While

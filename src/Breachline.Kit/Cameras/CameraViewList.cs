@@ -1,6 +1,6 @@
-using Breachline.Engine;
+using Breachline.Engine.Scenes;
 
-namespace Breachline.Kit;
+namespace Breachline.Kit.Cameras;
 
 /// <summary>The scene's active camera views, so the rig finds the one to show without walking the scene.</summary>
 internal sealed class CameraViewList : SceneService

@@ -1,6 +1,7 @@
-using Breachline.Engine;
+using Breachline.Engine.Loading;
+using Breachline.Engine.Scenes;
 
-namespace Breachline.Kit;
+namespace Breachline.Kit.Cameras;
 
 /// <summary>
 /// A cut-scene that plays while its object is active: from each activation it runs from time 0

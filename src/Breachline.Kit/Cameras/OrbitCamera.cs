@@ -1,7 +1,14 @@
 using System.Numerics;
-using Breachline.Engine;
+using Breachline.Engine.Animations;
+using Breachline.Engine.Diagnostics;
+using Breachline.Engine.Loading;
+using Breachline.Engine.Physics;
+using Breachline.Engine.Rendering;
+using Breachline.Engine.Scenes;
+using Breachline.Kit.Characters;
+using Breachline.Kit.Weapons;
 
-namespace Breachline.Kit;
+namespace Breachline.Kit.Cameras;
 
 /// <summary>
 /// The player's camera: it circles a pivot above <see cref="Target"/> (the character) at

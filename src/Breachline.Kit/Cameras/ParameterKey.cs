@@ -1,6 +1,8 @@
-using Breachline.Engine;
+using Breachline.Engine.Animations;
+using Breachline.Engine.Loading;
+using Breachline.Engine.Scenes;
 
-namespace Breachline.Kit;
+namespace Breachline.Kit.Cameras;
 
 /// <summary>
 /// At <see cref="Time"/> a cut-scene sets an animation parameter: a bool is on for any

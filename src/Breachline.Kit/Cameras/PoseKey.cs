@@ -1,7 +1,7 @@
 using System.Numerics;
-using Breachline.Engine;
+using Breachline.Engine.Loading;
 
-namespace Breachline.Kit;
+namespace Breachline.Kit.Cameras;
 
 /// <summary>
 /// One key of a keyframed path: at <see cref="Time"/> seconds the object stands at

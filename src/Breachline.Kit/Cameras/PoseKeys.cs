@@ -1,7 +1,7 @@
 using System.Numerics;
-using Breachline.Engine;
+using Breachline.Engine.Loading;
 
-namespace Breachline.Kit;
+namespace Breachline.Kit.Cameras;
 
 /// <summary>Sampling and checking of keyframe lists that must run forward in time.</summary>
 internal static class PoseKeys

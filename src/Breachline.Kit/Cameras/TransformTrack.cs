@@ -1,6 +1,7 @@
-using Breachline.Engine;
+using Breachline.Engine.Loading;
+using Breachline.Engine.Scenes;
 
-namespace Breachline.Kit;
+namespace Breachline.Kit.Cameras;
 
 /// <summary>One object a cut-scene moves: its local pose follows <see cref="Keys"/> in the track's time.</summary>
 [SceneRecord]

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Breachline.Kit;
+namespace Breachline.Kit.Cameras;
 
 /// <summary>A ray from the camera through the middle of the screen: where the player is aiming.</summary>
 public readonly record struct ViewRay(Vector3 Origin, Vector3 Direction)

@@ -1,6 +1,6 @@
-using Breachline.Engine;
+using Breachline.Engine.Loading;
 
-namespace Breachline.Kit;
+namespace Breachline.Kit.Characters;
 
 /// <summary>The load-time number checks the kit's components share, so their messages read alike.</summary>
 static class FieldChecks

@@ -1,6 +1,9 @@
-using Breachline.Engine;
+using Breachline.Engine.Diagnostics;
+using Breachline.Engine.Loading;
+using Breachline.Engine.Scenes;
+using Breachline.Kit.Characters.Hooks;
 
-namespace Breachline.Kit;
+namespace Breachline.Kit.Characters;
 
 /// <summary>
 /// A character's life. Every hit reaches it through <see cref="DealDamage"/> (directly, from a hit

@@ -1,7 +1,7 @@
 using System.Numerics;
-using Breachline.Engine;
+using Breachline.Engine.Scenes;
 
-namespace Breachline.Kit;
+namespace Breachline.Kit.Characters;
 
 /// <summary>
 /// What one hit carries to a <see cref="Health"/>: who dealt it, where and from which way, and

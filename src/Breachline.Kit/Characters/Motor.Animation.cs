@@ -1,7 +1,8 @@
 using System.Numerics;
-using Breachline.Engine;
+using Breachline.Engine.Scenes;
+using Breachline.Kit.Rigs;
 
-namespace Breachline.Kit;
+namespace Breachline.Kit.Characters;
 
 public sealed partial class Motor
 {

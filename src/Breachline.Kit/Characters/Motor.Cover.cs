@@ -1,4 +1,7 @@
-namespace Breachline.Kit;
+using Breachline.Kit.Characters.Hooks;
+using Breachline.Kit.Rigs;
+
+namespace Breachline.Kit.Characters;
 
 public sealed partial class Motor
 {

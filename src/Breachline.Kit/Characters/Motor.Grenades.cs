@@ -1,7 +1,12 @@
 using System.Numerics;
-using Breachline.Engine;
+using Breachline.Engine.Diagnostics;
+using Breachline.Engine.Loading;
+using Breachline.Engine.Physics;
+using Breachline.Engine.Scenes;
+using Breachline.Kit.Rigs;
+using Breachline.Kit.Weapons;
 
-namespace Breachline.Kit;
+namespace Breachline.Kit.Characters;
 
 public sealed partial class Motor
 {

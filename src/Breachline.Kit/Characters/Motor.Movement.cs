@@ -1,7 +1,10 @@
 using System.Numerics;
-using Breachline.Engine;
+using Breachline.Engine.Diagnostics;
+using Breachline.Engine.Navigation;
+using Breachline.Engine.Scenes;
+using Breachline.Kit.Weapons;
 
-namespace Breachline.Kit;
+namespace Breachline.Kit.Characters;
 
 public sealed partial class Motor
 {

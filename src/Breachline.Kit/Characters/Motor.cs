@@ -1,7 +1,12 @@
 using System.Numerics;
-using Breachline.Engine;
+using Breachline.Engine.Animations;
+using Breachline.Engine.Diagnostics;
+using Breachline.Engine.Loading;
+using Breachline.Engine.Navigation;
+using Breachline.Engine.Scenes;
+using Breachline.Kit.Weapons;
 
-namespace Breachline.Kit;
+namespace Breachline.Kit.Characters;
 
 /// <summary>
 /// Moves, turns, arms and animates a character. Other components give it inputs (a destination

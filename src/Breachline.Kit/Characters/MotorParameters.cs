@@ -1,4 +1,6 @@
-namespace Breachline.Kit;
+using Breachline.Kit.Rigs;
+
+namespace Breachline.Kit.Characters;
 
 /// <summary>
 /// The animation parameter names a <see cref="Motor"/> writes beyond the kit's shared list

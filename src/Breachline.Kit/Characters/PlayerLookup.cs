@@ -1,6 +1,6 @@
-using Breachline.Engine;
+using Breachline.Engine.Scenes;
 
-namespace Breachline.Kit;
+namespace Breachline.Kit.Characters;
 
 /// <summary>
 /// Finds the player's <see cref="Health"/>: the first active object tagged "Player" that carries

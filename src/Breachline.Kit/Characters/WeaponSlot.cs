@@ -1,6 +1,8 @@
-using Breachline.Engine;
+using Breachline.Engine.Loading;
+using Breachline.Engine.Scenes;
+using Breachline.Kit.Weapons;
 
-namespace Breachline.Kit;
+namespace Breachline.Kit.Characters;
 
 /// <summary>
 /// One of a motor's weapons: the object that carries the <see cref="Gun"/>, the model shown in the

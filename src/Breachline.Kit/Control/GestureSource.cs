@@ -1,7 +1,9 @@
 using System.Numerics;
-using Breachline.Engine;
+using Breachline.Engine.Diagnostics;
+using Breachline.Engine.Scenes;
+using Breachline.Engine.UI;
 
-namespace Breachline.Kit;
+namespace Breachline.Kit.Control;
 
 /// <summary>
 /// Reports the fingers that went down on no UI (a drag to aim, a swipe): every frame it lists them

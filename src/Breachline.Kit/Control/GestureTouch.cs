@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Breachline.Kit;
+namespace Breachline.Kit.Control;
 
 /// <summary>
 /// One finger on the screen as the gesture source reports it this frame. Positions are window

@@ -1,7 +1,9 @@
 using System.Numerics;
-using Breachline.Engine;
+using Breachline.Engine.Loading;
+using Breachline.Engine.Scenes;
+using Breachline.Engine.UI;
 
-namespace Breachline.Kit;
+namespace Breachline.Kit.Control;
 
 /// <summary>
 /// An on-screen stick on a UI rectangle. A finger that goes down on the rectangle holds it (through

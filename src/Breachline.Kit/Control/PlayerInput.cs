@@ -1,6 +1,11 @@
-using Breachline.Engine;
+using Breachline.Engine.Diagnostics;
+using Breachline.Engine.Loading;
+using Breachline.Engine.Scenes;
+using Breachline.Kit.Cameras;
+using Breachline.Kit.Characters;
+using Breachline.Kit.Characters.Hooks;
 
-namespace Breachline.Kit;
+namespace Breachline.Kit.Control;
 
 /// <summary>
 /// Turns the player's orbit camera. Every frame it reads two axes (the turn inputs the game sets

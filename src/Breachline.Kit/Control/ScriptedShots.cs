@@ -1,7 +1,11 @@
 using System.Numerics;
-using Breachline.Engine;
+using Breachline.Engine.Diagnostics;
+using Breachline.Engine.Loading;
+using Breachline.Engine.Routines;
+using Breachline.Engine.Scenes;
+using Breachline.Kit.Characters;
 
-namespace Breachline.Kit;
+namespace Breachline.Kit.Control;
 
 /// <summary>
 /// A stand-in trigger finger for the player, for demos and soak runs: every few seconds it picks

@@ -1,7 +1,12 @@
 using System.Numerics;
-using Breachline.Engine;
+using Breachline.Engine.Diagnostics;
+using Breachline.Engine.Effects;
+using Breachline.Engine.Loading;
+using Breachline.Engine.Physics;
+using Breachline.Engine.Scenes;
+using Breachline.Kit.Characters;
 
-namespace Breachline.Kit;
+namespace Breachline.Kit.Effects;
 
 /// <summary>
 /// Shows every hit a character takes: listens to its <see cref="Health"/> and plays the effect

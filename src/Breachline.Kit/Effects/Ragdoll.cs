@@ -1,7 +1,12 @@
 using System.Numerics;
-using Breachline.Engine;
+using Breachline.Engine.Animations;
+using Breachline.Engine.Diagnostics;
+using Breachline.Engine.Loading;
+using Breachline.Engine.Physics;
+using Breachline.Engine.Scenes;
+using Breachline.Kit.Characters;
 
-namespace Breachline.Kit;
+namespace Breachline.Kit.Effects;
 
 /// <summary>
 /// Lets a primitive humanoid rig fall as a ragdoll when its character dies. While the character

@@ -1,7 +1,8 @@
 using System.Numerics;
-using Breachline.Engine;
+using Breachline.Engine.Physics;
+using Breachline.Kit.Rigs;
 
-namespace Breachline.Kit;
+namespace Breachline.Kit.Effects;
 
 /// <summary>
 /// One limb of a ragdoll: the rig part that becomes a body, the part its joint hangs from, its

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Breachline.Kit;
+namespace Breachline.Kit.Rigs;
 
 /// <summary>One key of a timed arm motion: the upper arm's Euler degrees and the elbow's bend at a share of the motion.</summary>
 readonly record struct ArmKey(float At, Vector3 Upper, float Elbow)

@@ -1,4 +1,4 @@
-namespace Breachline.Kit;
+namespace Breachline.Kit.Rigs;
 
 /// <summary>
 /// The collision layers of a character rig. The body capsule and the hit boxes sit on layers of

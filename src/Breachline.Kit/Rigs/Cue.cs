@@ -1,6 +1,6 @@
-using Breachline.Engine;
+using Breachline.Engine.Animations;
 
-namespace Breachline.Kit;
+namespace Breachline.Kit.Rigs;
 
 /// <summary>How a <see cref="Cue"/> tests its parameter.</summary>
 enum CueTest { IsTrue, IsFalse, Above, AtMost, Below, AtLeast }

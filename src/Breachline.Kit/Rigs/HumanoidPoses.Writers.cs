@@ -1,7 +1,8 @@
 using System.Numerics;
-using Breachline.Engine;
+using Breachline.Engine.Animations;
+using Breachline.Engine.Scenes;
 
-namespace Breachline.Kit;
+namespace Breachline.Kit.Rigs;
 
 /// <summary>The pose writers of <see cref="HumanoidPoses"/>: the legs layer shared by every state and each state's upper body.</summary>
 public abstract partial class HumanoidPoses

@@ -1,6 +1,7 @@
-using Breachline.Engine;
+using Breachline.Engine.Animations;
+using Breachline.Kit.Characters;
 
-namespace Breachline.Kit;
+namespace Breachline.Kit.Rigs;
 
 /// <summary>
 /// The pose controller of a primitive soldier rig (parts named as in <see cref="RigParts"/>).

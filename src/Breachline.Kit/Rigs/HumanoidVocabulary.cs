@@ -1,4 +1,4 @@
-namespace Breachline.Kit;
+namespace Breachline.Kit.Rigs;
 
 /// <summary>
 /// The parameters, beyond the kit's own, that send one kind of humanoid into its postures: the

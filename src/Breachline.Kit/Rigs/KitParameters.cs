@@ -1,4 +1,4 @@
-namespace Breachline.Kit;
+namespace Breachline.Kit.Rigs;
 
 /// <summary>
 /// The animation parameter names the kit's own components write and the kit's pose controllers

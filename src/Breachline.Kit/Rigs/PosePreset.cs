@@ -1,7 +1,10 @@
 using System.Globalization;
-using Breachline.Engine;
+using Breachline.Engine.Animations;
+using Breachline.Engine.Diagnostics;
+using Breachline.Engine.Loading;
+using Breachline.Engine.Scenes;
 
-namespace Breachline.Kit;
+namespace Breachline.Kit.Rigs;
 
 /// <summary>
 /// Holds a character in a pose set in scene data: sets bool and number parameters of the

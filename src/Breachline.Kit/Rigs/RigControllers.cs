@@ -1,8 +1,8 @@
 using System.Diagnostics.CodeAnalysis;
 using System.Runtime.CompilerServices;
-using Breachline.Engine;
+using Breachline.Engine.Animations;
 
-namespace Breachline.Kit;
+namespace Breachline.Kit.Rigs;
 
 /// <summary>Makes the kit's pose controllers known by name as soon as the kit is loaded, before any scene names them.</summary>
 public static class RigControllers

@@ -1,4 +1,4 @@
-namespace Breachline.Kit;
+namespace Breachline.Kit.Rigs;
 
 /// <summary>
 /// The names of the child objects of a humanoid rig, which the pose controllers move and the

@@ -1,4 +1,4 @@
-namespace Breachline.Kit;
+namespace Breachline.Kit.Rigs;
 
 /// <summary>
 /// The enemy soldiers' controller, "Soldier": the humanoid postures, driven by the kit's

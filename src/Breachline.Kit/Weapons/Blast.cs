@@ -1,7 +1,9 @@
 using System.Numerics;
-using Breachline.Engine;
+using Breachline.Engine.Loading;
+using Breachline.Engine.Physics;
+using Breachline.Engine.Scenes;
 
-namespace Breachline.Kit;
+namespace Breachline.Kit.Weapons;
 
 /// <summary>
 /// One explosion as <see cref="Explosion.Detonate"/> deals it: where, how far it reaches, the

@@ -1,8 +1,10 @@
-namespace Breachline.Kit;
+using Breachline.Engine.Scenes;
+
+namespace Breachline.Kit.Weapons;
 
 /// <summary>What one blast reached: the healths that took damage and the bodies it pushed.</summary>
 public readonly record struct BlastReport(int Damaged, int Pushed)
 {
     /// <summary>The effect object spawned at the centre (which also carries the sound), or null.</summary>
-    public Engine.SceneObject? Effect { get; init; }
+    public SceneObject? Effect { get; init; }
 }

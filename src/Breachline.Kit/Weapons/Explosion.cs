@@ -1,7 +1,12 @@
 using System.Numerics;
-using Breachline.Engine;
+using Breachline.Engine.Audio;
+using Breachline.Engine.Diagnostics;
+using Breachline.Engine.Physics;
+using Breachline.Engine.Scenes;
+using Breachline.Kit.Characters;
+using Breachline.Kit.Characters.Hooks;
 
-namespace Breachline.Kit;
+namespace Breachline.Kit.Weapons;
 
 /// <summary>
 /// The one way things blow up in the kit: grenades call it when their fuse runs out, and the

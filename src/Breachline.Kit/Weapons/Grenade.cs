@@ -1,7 +1,10 @@
 using System.Numerics;
-using Breachline.Engine;
+using Breachline.Engine.Audio;
+using Breachline.Engine.Loading;
+using Breachline.Engine.Physics;
+using Breachline.Engine.Scenes;
 
-namespace Breachline.Kit;
+namespace Breachline.Kit.Weapons;
 
 /// <summary>
 /// A thrown grenade: a dynamic body that physics bounces off whatever it meets, a fuse that burns

@@ -1,7 +1,10 @@
 using System.Numerics;
-using Breachline.Engine;
+using Breachline.Engine.Diagnostics;
+using Breachline.Engine.Loading;
+using Breachline.Engine.Physics;
+using Breachline.Engine.Scenes;
 
-namespace Breachline.Kit;
+namespace Breachline.Kit.Weapons;
 
 /// <summary>
 /// Throws grenades for the character it sits on: works out the launch velocity from the hand

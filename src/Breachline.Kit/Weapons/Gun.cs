@@ -1,7 +1,15 @@
 using System.Numerics;
-using Breachline.Engine;
+using Breachline.Engine.Audio;
+using Breachline.Engine.Diagnostics;
+using Breachline.Engine.Loading;
+using Breachline.Engine.Physics;
+using Breachline.Engine.Routines;
+using Breachline.Engine.Scenes;
+using Breachline.Kit.Cameras;
+using Breachline.Kit.Characters;
+using Breachline.Kit.Characters.Hooks;
 
-namespace Breachline.Kit;
+namespace Breachline.Kit.Weapons;
 
 /// <summary>
 /// A hitscan gun: a clip of rounds refilled from a reserve, a fire rate, a reload that takes

@@ -1,6 +1,7 @@
-using Breachline.Engine;
+using Breachline.Engine.Scenes;
+using Breachline.Kit.Characters;
 
-namespace Breachline.Kit;
+namespace Breachline.Kit.Weapons;
 
 /// <summary>Who a weapon belongs to, so its shots and arcs pass through its own character.</summary>
 static class Holding

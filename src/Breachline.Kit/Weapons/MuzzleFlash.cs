@@ -1,7 +1,9 @@
 using System.Numerics;
-using Breachline.Engine;
+using Breachline.Engine.Effects;
+using Breachline.Engine.Loading;
+using Breachline.Engine.Scenes;
 
-namespace Breachline.Kit;
+namespace Breachline.Kit.Weapons;
 
 /// <summary>
 /// A gun's muzzle effect, spawned once from its template under the muzzle and replayed on every

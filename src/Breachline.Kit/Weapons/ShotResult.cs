@@ -1,7 +1,10 @@
 using System.Numerics;
-using Breachline.Engine;
+using Breachline.Engine.Physics;
+using Breachline.Engine.Scenes;
+using Breachline.Kit.Cameras;
+using Breachline.Kit.Characters.Hooks;
 
-namespace Breachline.Kit;
+namespace Breachline.Kit.Weapons;
 
 /// <summary>
 /// What <see cref="Gun.TryFire(ViewRay)"/> did: whether a round went off and, when it did, what

@@ -1,7 +1,7 @@
 using System.Numerics;
-using Breachline.Engine;
+using Breachline.Engine.Scenes;
 
-namespace Breachline.Kit;
+namespace Breachline.Kit.Weapons;
 
 /// <summary>Scatters a shot's direction within a cone, drawn from the scene's seeded random source.</summary>
 static class SpreadCone

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Breachline.Kit;
+namespace Breachline.Kit.Weapons;
 
 /// <summary>Guards for vectors that come from callers (aims, throws), refused before they reach physics.</summary>
 static class VectorChecks

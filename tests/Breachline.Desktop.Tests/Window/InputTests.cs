@@ -1,7 +1,9 @@
 using System.Numerics;
-using Breachline.Desktop.Input;
 using Breachline.Desktop.Hosting;
-using Breachline.Engine;
+using Breachline.Desktop.Input;
+using Breachline.Engine.Input;
+using Breachline.Engine.Scenes;
+using Breachline.Engine.UI;
 
 namespace Breachline.Desktop.Tests.Window;
 

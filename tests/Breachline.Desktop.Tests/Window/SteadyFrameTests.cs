@@ -20,7 +20,7 @@ public class SteadyFrameTests(WindowFixture window)
         for (var i = 0; i < 30; i++) host.Frame(1f / 60f);
         var list = host.Scene.Drawing.List;
         Assert.True(list.ParticleCount > 0 && list.ItemCount > 20);
-        Assert.True(host.Scene.FindPath("Canvas/Burst")!.Find<Engine.UiButton>()!.IsHovered);
+        Assert.True(host.Scene.FindPath("Canvas/Burst")!.Find<Engine.UI.UiButton>()!.IsHovered);
 
         var before = GC.GetAllocatedBytesForCurrentThread();
         for (var i = 0; i < 20; i++)

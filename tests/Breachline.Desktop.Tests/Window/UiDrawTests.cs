@@ -100,8 +100,8 @@ public class UiDrawTests(WindowFixture window)
             Raylib.SetWindowSize(960, 540);
             for (var i = 0; i < 5 && Raylib.GetScreenWidth() != 960; i++) host.Frame(1f / 60f);
             host.Frame(1f / 60f);
-            var rect = host.Scene.FindPath("Canvas/Element")!.Find<Engine.UiButton>()!.ScreenRect;
-            Assert.Equal(new Engine.PixelRect(75, 375, 150, 60), rect);
+            var rect = host.Scene.FindPath("Canvas/Element")!.Find<Engine.UI.UiButton>()!.ScreenRect;
+            Assert.Equal(new Engine.UI.PixelRect(75, 375, 150, 60), rect);
         }
         finally
         {

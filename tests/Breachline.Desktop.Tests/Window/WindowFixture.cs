@@ -1,6 +1,7 @@
 using Breachline.Desktop;
 using Breachline.Desktop.Hosting;
-using Breachline.Engine;
+using Breachline.Engine.Diagnostics;
+using Breachline.Engine.Scenes;
 
 namespace Breachline.Desktop.Tests.Window;
 

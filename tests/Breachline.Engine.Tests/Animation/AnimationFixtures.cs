@@ -1,4 +1,7 @@
 using System.Numerics;
+using Breachline.Engine.Animations;
+using Breachline.Engine.Diagnostics;
+using Breachline.Engine.Scenes;
 using Breachline.Engine.Tests.Core;
 
 namespace Breachline.Engine.Tests.Animation;
@@ -23,14 +26,14 @@ public abstract class AnimationTest : CoreTest
 {
     protected AnimationTest() => PoseControllers.Register("Steps", static () => new StepsController());
 
-    protected Engine.Animation Rig(string controller, out SceneObject body, out SceneObject arm)
+    protected Engine.Animations.Animation Rig(string controller, out SceneObject body, out SceneObject arm)
     {
         var dummy = Scene.CreateObject("Dummy");
         body = Scene.CreateObject("Body", dummy.Transform);
         body.Transform.LocalPosition = new Vector3(0, 1, 0);
         arm = Scene.CreateObject("Arm", body.Transform);
         arm.Transform.LocalPosition = new Vector3(0.5f, 0, 0);
-        var animation = dummy.AddComponent<Engine.Animation>();
+        var animation = dummy.AddComponent<Engine.Animations.Animation>();
         animation.Controller = controller;
         return animation;
     }

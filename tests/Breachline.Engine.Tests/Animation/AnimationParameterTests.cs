@@ -1,3 +1,5 @@
+using Breachline.Engine.Animations;
+
 namespace Breachline.Engine.Tests.Animation;
 
 public class AnimationParameterTests : AnimationTest

@@ -1,4 +1,7 @@
 using System.Numerics;
+using Breachline.Engine.Animations;
+using Breachline.Engine.Diagnostics;
+using Breachline.Engine.Scenes;
 
 namespace Breachline.Engine.Tests.Animation;
 
@@ -122,7 +125,7 @@ public class PoseControllerTests : AnimationTest
 
         Log.Clear();
         Load(scene.Replace("NAME", "Bob"));
-        var animation = Scene.FindPath("Dummy")!.Find<Engine.Animation>()!;
+        var animation = Scene.FindPath("Dummy")!.Find<Engine.Animations.Animation>()!;
         animation.Fire("Hop");
         Host.Step(10);
         Assert.True(Scene.FindPath("Dummy/Body")!.Transform.LocalPosition.Y > 0.1f);
@@ -133,7 +136,7 @@ public class PoseControllerTests : AnimationTest
     public void A_missing_rig_part_is_reported_and_the_rest_still_moves()
     {
         var dummy = Scene.CreateObject("Dummy");
-        var animation = dummy.AddComponent<Engine.Animation>();
+        var animation = dummy.AddComponent<Engine.Animations.Animation>();
         animation.Controller = "Steps";
         animation.Set("Up", true);
         Host.Step(40);

@@ -1,4 +1,6 @@
-using Breachline.Engine;
+using Breachline.Engine.Audio;
+using Breachline.Engine.Audio.Synthesis;
+using Breachline.Engine.Loading;
 
 namespace Breachline.Engine.Tests.Audio;
 

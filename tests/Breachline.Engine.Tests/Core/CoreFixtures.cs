@@ -1,4 +1,8 @@
-using Breachline.Engine;
+using Breachline.Engine.Data;
+using Breachline.Engine.Diagnostics;
+using Breachline.Engine.Hosting;
+using Breachline.Engine.Loading;
+using Breachline.Engine.Scenes;
 
 namespace Breachline.Engine.Tests.Core;
 

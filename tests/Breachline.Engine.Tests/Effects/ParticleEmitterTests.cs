@@ -1,5 +1,10 @@
 using System.Numerics;
-using Breachline.Engine;
+using Breachline.Engine.Data;
+using Breachline.Engine.Diagnostics;
+using Breachline.Engine.Effects;
+using Breachline.Engine.Hosting;
+using Breachline.Engine.Rendering;
+using Breachline.Engine.Scenes;
 
 namespace Breachline.Engine.Tests.Effects;
 

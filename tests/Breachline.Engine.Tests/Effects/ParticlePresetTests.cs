@@ -1,4 +1,7 @@
-using Breachline.Engine;
+using Breachline.Engine.Diagnostics;
+using Breachline.Engine.Effects;
+using Breachline.Engine.Hosting;
+using Breachline.Engine.Scenes;
 
 namespace Breachline.Engine.Tests.Effects;
 

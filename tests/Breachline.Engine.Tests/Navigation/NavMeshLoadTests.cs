@@ -1,4 +1,6 @@
 using System.Numerics;
+using Breachline.Engine.Navigation;
+using Breachline.Engine.Scenes;
 
 namespace Breachline.Engine.Tests.Navigation;
 

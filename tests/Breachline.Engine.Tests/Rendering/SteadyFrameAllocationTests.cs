@@ -1,6 +1,9 @@
 using System.Numerics;
-using Breachline.Engine;
+using Breachline.Engine.Input;
+using Breachline.Engine.Rendering;
+using Breachline.Engine.Scenes;
 using Breachline.Engine.Tests.UI;
+using Breachline.Engine.UI;
 
 namespace Breachline.Engine.Tests.Rendering;
 

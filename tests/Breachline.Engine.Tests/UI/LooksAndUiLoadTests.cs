@@ -1,4 +1,7 @@
-using Breachline.Engine;
+using Breachline.Engine.Diagnostics;
+using Breachline.Engine.Hosting;
+using Breachline.Engine.Scenes;
+using Breachline.Engine.UI;
 
 namespace Breachline.Engine.Tests.UI;
 

@@ -1,4 +1,5 @@
-using Breachline.Engine;
+using Breachline.Engine.Data;
+using Breachline.Engine.UI;
 
 namespace Breachline.Engine.Tests.UI;
 

@@ -1,5 +1,8 @@
 using System.Numerics;
-using Breachline.Engine;
+using Breachline.Engine.Diagnostics;
+using Breachline.Engine.Hosting;
+using Breachline.Engine.Scenes;
+using Breachline.Engine.UI;
 
 namespace Breachline.Engine.Tests.UI;
 

@@ -1,5 +1,6 @@
 using System.Numerics;
-using Breachline.Engine;
+using Breachline.Engine.Scenes;
+using Breachline.Engine.UI;
 
 namespace Breachline.Engine.Tests.UI;
 

@@ -1,5 +1,7 @@
 using System.Numerics;
-using Breachline.Engine;
+using Breachline.Engine.Data;
+using Breachline.Engine.Scenes;
+using Breachline.Engine.UI;
 
 namespace Breachline.Engine.Tests.UI;
 

@@ -1,4 +1,7 @@
-using Breachline.Engine;
+using Breachline.Engine.Diagnostics;
+using Breachline.Engine.Hosting;
+using Breachline.Engine.Loading;
+using Breachline.Engine.Scenes;
 using Halvecor;
 
 namespace Breachline.Game.Tests.Foundation;

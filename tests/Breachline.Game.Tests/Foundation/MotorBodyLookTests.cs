@@ -1,6 +1,6 @@
 using System.Numerics;
-using Breachline.Engine;
-using Breachline.Kit;
+using Breachline.Engine.Scenes;
+using Breachline.Kit.Characters;
 
 namespace Breachline.Game.Tests.Foundation;
 

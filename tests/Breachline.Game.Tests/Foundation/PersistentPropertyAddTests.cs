@@ -1,4 +1,4 @@
-using Breachline.Engine;
+using Breachline.Engine.Storage;
 
 namespace Breachline.Game.Tests.Foundation;
 

@@ -1,5 +1,7 @@
 using System.Globalization;
-using Breachline.Engine;
+using Breachline.Engine.Scenes;
+using Breachline.Engine.Storage;
+using Breachline.Engine.UI;
 
 namespace Breachline.Game.Tests.Foundation;
 

@@ -1,4 +1,5 @@
-using Breachline.Engine;
+using Breachline.Engine.Hosting;
+using Breachline.Engine.Scenes;
 using Timer = Halvecor.Timer;
 
 namespace Breachline.Game.Tests.Foundation;

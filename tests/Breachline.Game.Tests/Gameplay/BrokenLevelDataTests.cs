@@ -1,4 +1,6 @@
-using Breachline.Engine;
+using Breachline.Engine.Diagnostics;
+using Breachline.Engine.Hosting;
+using Breachline.Engine.Scenes;
 
 namespace Breachline.Game.Tests.Gameplay;
 

@@ -1,6 +1,7 @@
 using System.Numerics;
-using Breachline.Engine;
-using Breachline.Kit;
+using Breachline.Engine.Scenes;
+using Breachline.Engine.UI;
+using Breachline.Kit.Control;
 
 namespace Breachline.Game.Tests.Gameplay;
 

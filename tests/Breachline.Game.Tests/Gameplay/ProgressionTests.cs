@@ -1,6 +1,7 @@
 using System.Numerics;
-using Breachline.Engine;
-using Breachline.Kit;
+using Breachline.Engine.Physics;
+using Breachline.Engine.Scenes;
+using Breachline.Kit.Cameras;
 
 namespace Breachline.Game.Tests.Gameplay;
 

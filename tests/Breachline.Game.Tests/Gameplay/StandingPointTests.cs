@@ -1,6 +1,6 @@
 using System.Numerics;
-using Breachline.Engine;
-using Breachline.Kit;
+using Breachline.Engine.Physics;
+using Breachline.Engine.Scenes;
 
 namespace Breachline.Game.Tests.Gameplay;
 

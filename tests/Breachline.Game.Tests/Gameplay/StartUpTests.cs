@@ -1,6 +1,9 @@
 using System.Numerics;
-using Breachline.Engine;
-using Breachline.Kit;
+using Breachline.Engine.Navigation;
+using Breachline.Engine.Physics;
+using Breachline.Engine.Scenes;
+using Breachline.Kit.Cameras;
+using Breachline.Kit.Characters;
 
 namespace Breachline.Game.Tests.Gameplay;
 

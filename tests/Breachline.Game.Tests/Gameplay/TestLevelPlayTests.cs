@@ -1,6 +1,8 @@
 using System.Numerics;
-using Breachline.Engine;
-using Breachline.Kit;
+using Breachline.Engine.Diagnostics;
+using Breachline.Engine.Hosting;
+using Breachline.Engine.Input;
+using Breachline.Engine.Scenes;
 
 namespace Breachline.Game.Tests.Gameplay;
 

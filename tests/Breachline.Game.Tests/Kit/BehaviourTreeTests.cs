@@ -1,5 +1,9 @@
-using Breachline.Engine;
-using Breachline.Kit;
+using Breachline.Engine.Diagnostics;
+using Breachline.Engine.Hosting;
+using Breachline.Engine.Loading;
+using Breachline.Engine.Scenes;
+using Breachline.Kit.AI;
+using Breachline.Kit.Characters;
 
 namespace Breachline.Game.Tests.Kit;
 

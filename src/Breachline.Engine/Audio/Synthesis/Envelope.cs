@@ -1,4 +1,4 @@
-namespace Breachline.Engine;
+namespace Breachline.Engine.Audio.Synthesis;
 
 /// <summary>
 /// The loudness shape of one synthesized note: attack to full level, decay to the sustain level,

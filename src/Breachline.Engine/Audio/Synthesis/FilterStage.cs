@@ -1,4 +1,4 @@
-namespace Breachline.Engine;
+namespace Breachline.Engine.Audio.Synthesis;
 
 /// <summary>Which band of frequencies a filter stage keeps.</summary>
 internal enum FilterKind { Lowpass, Highpass, Bandpass }

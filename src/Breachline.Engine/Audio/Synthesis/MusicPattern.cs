@@ -1,4 +1,6 @@
-namespace Breachline.Engine;
+using Breachline.Engine.Physics;
+
+namespace Breachline.Engine.Audio.Synthesis;
 
 /// <summary>One note (or chord, or drum hit) of a music track, placed in steps from the pattern's start.</summary>
 /// <param name="Frequencies">The pitches in Hz; empty for a hit at the instrument's own pitch.</param>

@@ -1,4 +1,4 @@
-namespace Breachline.Engine;
+namespace Breachline.Engine.Audio.Synthesis;
 
 /// <summary>Reads note names such as "C4", "F#3" or "Bb2" (A4 is 440 Hz, equal temperament).</summary>
 internal static class NoteNames

@@ -1,4 +1,4 @@
-namespace Breachline.Engine;
+namespace Breachline.Engine.Audio.Synthesis;
 
 /// <summary>
 /// A running oscillator: phase accumulation with band-limited edges (polyBLEP) on the square and

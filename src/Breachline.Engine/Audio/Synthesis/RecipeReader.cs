@@ -1,6 +1,8 @@
 using System.Text.Json;
+using Breachline.Engine.Loading;
+using Breachline.Engine.Physics;
 
-namespace Breachline.Engine;
+namespace Breachline.Engine.Audio.Synthesis;
 
 /// <summary>
 /// Reads the sound recipe file strictly: unknown keys, wrong types, out-of-range numbers, unknown

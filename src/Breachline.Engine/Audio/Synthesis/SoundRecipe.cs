@@ -1,4 +1,4 @@
-namespace Breachline.Engine;
+namespace Breachline.Engine.Audio.Synthesis;
 
 /// <summary>How one named clip is synthesized: summed layers for an effect, or a music pattern.</summary>
 internal sealed class SoundRecipe

@@ -1,4 +1,4 @@
-namespace Breachline.Engine;
+namespace Breachline.Engine.Audio.Synthesis;
 
 /// <summary>
 /// A two-pole state-variable filter in trapezoidal form: stable at any cutoff below Nyquist, even

@@ -1,4 +1,6 @@
-namespace Breachline.Engine;
+using Breachline.Engine.Physics;
+
+namespace Breachline.Engine.Audio.Synthesis;
 
 /// <summary>
 /// One oscillator of a sound recipe with everything that shapes it: pitch and its sweep, vibrato,

@@ -1,4 +1,6 @@
-namespace Breachline.Engine;
+using Breachline.Engine.Physics;
+
+namespace Breachline.Engine.Audio.Synthesis;
 
 /// <summary>
 /// Renders a <see cref="SoundRecipe"/> to 16-bit mono PCM. Layers and notes are mixed in floats,

@@ -1,6 +1,7 @@
-using Breachline.Engine;
+using Breachline.Engine.Diagnostics;
+using Breachline.Engine.Scenes;
 
-namespace Breachline.Kit;
+namespace Breachline.Kit.AI.Nodes;
 
 /// <summary>
 /// Calls a whitelisted public method of a component on the tree's object, or reads one of its bool

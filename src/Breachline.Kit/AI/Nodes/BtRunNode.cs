@@ -1,6 +1,6 @@
-using Breachline.Engine;
+using Breachline.Engine.Scenes;
 
-namespace Breachline.Kit;
+namespace Breachline.Kit.AI.Nodes;
 
 /// <summary>
 /// A node of a compiled tree, holding its own progress. A node that finishes (success or

@@ -1,4 +1,4 @@
-namespace Breachline.Kit;
+namespace Breachline.Kit.AI.Nodes;
 
 /// <summary>Swaps its child's success and failure.</summary>
 internal sealed class InverterNode : BtCompositeNode

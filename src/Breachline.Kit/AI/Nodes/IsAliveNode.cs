@@ -1,6 +1,7 @@
-using Breachline.Engine;
+using Breachline.Engine.Scenes;
+using Breachline.Kit.Characters;
 
-namespace Breachline.Kit;
+namespace Breachline.Kit.AI.Nodes;
 
 /// <summary>Succeeds while the <see cref="Health"/> on the tree's own object is not dead.</summary>
 internal sealed class IsAliveNode : BtRunNode

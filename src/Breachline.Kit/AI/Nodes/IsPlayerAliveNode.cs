@@ -1,4 +1,6 @@
-namespace Breachline.Kit;
+using Breachline.Kit.Characters;
+
+namespace Breachline.Kit.AI.Nodes;
 
 /// <summary>Succeeds while the player's character (the active object tagged "Player") has a live <see cref="Health"/>.</summary>
 internal sealed class IsPlayerAliveNode : BtRunNode

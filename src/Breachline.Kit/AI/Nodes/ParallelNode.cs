@@ -1,4 +1,4 @@
-namespace Breachline.Kit;
+namespace Breachline.Kit.AI.Nodes;
 
 /// <summary>
 /// Ticks every unfinished child each frame and finishes by its policy; children still running

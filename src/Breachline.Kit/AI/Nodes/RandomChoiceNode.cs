@@ -1,4 +1,4 @@
-namespace Breachline.Kit;
+namespace Breachline.Kit.AI.Nodes;
 
 /// <summary>Draws one child from the scene's random source each time it starts and runs only that one.</summary>
 internal sealed class RandomChoiceNode : BtCompositeNode

@@ -1,4 +1,4 @@
-namespace Breachline.Kit;
+namespace Breachline.Kit.AI.Nodes;
 
 /// <summary>
 /// Runs its child a number of times or for ever. At most one run finishes per frame, so a child

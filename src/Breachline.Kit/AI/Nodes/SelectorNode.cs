@@ -1,4 +1,4 @@
-namespace Breachline.Kit;
+namespace Breachline.Kit.AI.Nodes;
 
 /// <summary>Tries its children in order; the first success succeeds it.</summary>
 internal sealed class SelectorNode : BtCompositeNode

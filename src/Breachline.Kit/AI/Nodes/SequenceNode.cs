@@ -1,4 +1,4 @@
-namespace Breachline.Kit;
+namespace Breachline.Kit.AI.Nodes;
 
 /// <summary>Runs its children in order; the first failure fails it.</summary>
 internal sealed class SequenceNode : BtCompositeNode

@@ -1,4 +1,4 @@
-namespace Breachline.Kit;
+namespace Breachline.Kit.AI.Nodes;
 
 /// <summary>
 /// Waits a fixed or randomly drawn number of scaled seconds. It measures the scene clock's scaled

@@ -1,4 +1,7 @@
-namespace Breachline.Kit;
+using Breachline.Engine.Scenes;
+using Breachline.Kit.Weapons;
+
+namespace Breachline.Kit.Characters.Hooks;
 
 public partial interface IKitRules
 {
@@ -7,14 +10,14 @@ public partial interface IKitRules
     /// that blows up through it), after its damage and pushes were dealt; <paramref name="source"/>
     /// is the component that went off and <paramref name="report"/> says what the blast reached.
     /// </summary>
-    void Exploded(Engine.Component source, in Blast blast, in BlastReport report) { }
+    void Exploded(Component source, in Blast blast, in BlastReport report) { }
 }
 
 public static partial class KitHooks
 {
-    public static void RaiseExploded(Engine.Component source, in Blast blast, in BlastReport report)
+    public static void RaiseExploded(Component source, in Blast blast, in BlastReport report)
     {
         try { rules.Exploded(source, blast, report); }
-        catch (Exception ex) { Engine.Scene.Report(source, "explosion rule", ex); }
+        catch (Exception ex) { Scene.Report(source, "explosion rule", ex); }
     }
 }

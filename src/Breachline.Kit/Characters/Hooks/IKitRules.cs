@@ -1,4 +1,6 @@
-namespace Breachline.Kit;
+using Breachline.Engine.Scenes;
+
+namespace Breachline.Kit.Characters.Hooks;
 
 /// <summary>
 /// The game's rules inside the kit's steps. The kit raises each hook at a fixed point and the
@@ -37,17 +39,17 @@ public partial interface IKitRules
     void HitBoxHit(HitBox box, in HitInfo hit) { }
 
     /// <summary>Raised for every shot of a kit gun once its ray is resolved; <paramref name="hit"/> says what it struck.</summary>
-    void GunShot(Engine.Component gun, in ShotHit hit) { }
+    void GunShot(Component gun, in ShotHit hit) { }
 
     /// <summary>
     /// Raised each frame by a character's motor after it worked out its cover parameters and
     /// before it writes them to the animation; the rule may overwrite any of them.
     /// </summary>
-    void CoverPose(Engine.Component motor, ref CoverPose pose) { }
+    void CoverPose(Component motor, ref CoverPose pose) { }
 
     /// <summary>
     /// Raised each frame by the player input's camera step after the kit worked out the turn
     /// from its own axes and before the camera is turned; the rule may replace the turn.
     /// </summary>
-    void TouchTurn(Engine.Component input, ref TurnStep turn) { }
+    void TouchTurn(Component input, ref TurnStep turn) { }
 }

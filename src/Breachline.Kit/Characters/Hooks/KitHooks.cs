@@ -1,7 +1,7 @@
 using System.Diagnostics.CodeAnalysis;
-using Breachline.Engine;
+using Breachline.Engine.Scenes;
 
-namespace Breachline.Kit;
+namespace Breachline.Kit.Characters.Hooks;
 
 /// <summary>
 /// Where the kit's steps meet the game's rules: holds the installed <see cref="IKitRules"/> and

@@ -1,7 +1,8 @@
 using System.Numerics;
-using Breachline.Engine;
+using Breachline.Engine.Physics;
+using Breachline.Engine.Scenes;
 
-namespace Breachline.Kit;
+namespace Breachline.Kit.Characters.Hooks;
 
 /// <summary>What one gun shot's ray struck, as the gun-shot hook hears it.</summary>
 public readonly record struct ShotHit

@@ -1,4 +1,4 @@
-namespace Breachline.Kit;
+namespace Breachline.Kit.Characters.Hooks;
 
 /// <summary>
 /// One frame of camera turning by the player input: the inputs it read and the turn it will

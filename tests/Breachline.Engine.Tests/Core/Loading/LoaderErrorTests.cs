@@ -1,3 +1,7 @@
+using Breachline.Engine.Data;
+using Breachline.Engine.Loading;
+using Breachline.Engine.Scenes;
+
 namespace Breachline.Engine.Tests.Core;
 
 public class LoaderErrorTests : CoreTest

@@ -1,3 +1,7 @@
+using Breachline.Engine.Hosting;
+using Breachline.Engine.Routines;
+using Breachline.Engine.Scenes;
+
 namespace Breachline.Engine.Tests.Core;
 
 public class RoutineTests : CoreTest

@@ -1,3 +1,5 @@
+using Breachline.Engine.Scenes;
+
 namespace Breachline.Engine.Tests.Core;
 
 public class CallOrderTests : CoreTest

@@ -1,3 +1,7 @@
+using Breachline.Engine.Diagnostics;
+using Breachline.Engine.Input;
+using Breachline.Engine.Scenes;
+
 namespace Breachline.Engine.Tests.Core;
 
 /// <summary>Services made lazily while the frame is walking the service list.</summary>

@@ -1,4 +1,6 @@
 using System.Numerics;
+using Breachline.Engine.Loading;
+using Breachline.Engine.Scenes;
 
 namespace Breachline.Engine.Tests.Core;
 

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Breachline.Engine.Scenes;
 
 namespace Breachline.Engine.Tests.Core;
 

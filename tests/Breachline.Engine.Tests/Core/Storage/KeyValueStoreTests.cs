@@ -1,5 +1,7 @@
 using System.Text;
 using System.Text.Json;
+using Breachline.Engine.Diagnostics;
+using Breachline.Engine.Storage;
 
 namespace Breachline.Engine.Tests.Core;
 

@@ -1,6 +1,8 @@
 using System.Numerics;
-using Breachline.Engine;
-using Breachline.Kit;
+using Breachline.Engine.Hosting;
+using Breachline.Engine.Rendering;
+using Breachline.Engine.Scenes;
+using Breachline.Kit.Cameras;
 
 namespace Breachline.Game.Tests.Kit.Cameras;
 

@@ -1,4 +1,4 @@
-using Breachline.Engine;
+using Breachline.Engine.Hosting;
 
 namespace Breachline.Game.Tests.Kit.Cameras;
 

@@ -1,6 +1,8 @@
 using System.Numerics;
-using Breachline.Engine;
-using Breachline.Kit;
+using Breachline.Engine.Hosting;
+using Breachline.Engine.Scenes;
+using Breachline.Engine.UI;
+using Breachline.Kit.Control;
 
 namespace Breachline.Game.Tests.Kit.Cameras;
 

@@ -1,5 +1,11 @@
-using Breachline.Engine;
-using Breachline.Kit;
+using Breachline.Engine.Animations;
+using Breachline.Engine.Diagnostics;
+using Breachline.Engine.Hosting;
+using Breachline.Engine.Scenes;
+using Breachline.Kit.Cameras;
+using Breachline.Kit.Characters;
+using Breachline.Kit.Characters.Hooks;
+using Breachline.Kit.Rigs;
 
 namespace Breachline.Game.Tests.Kit.Control;
 

@@ -1,5 +1,9 @@
-using Breachline.Engine;
-using Breachline.Kit;
+using Breachline.Engine.Diagnostics;
+using Breachline.Engine.Hosting;
+using Breachline.Engine.Scenes;
+using Breachline.Kit.AI;
+using Breachline.Kit.Characters;
+using Breachline.Kit.Characters.Hooks;
 
 namespace Breachline.Game.Tests.Kit.Control;
 

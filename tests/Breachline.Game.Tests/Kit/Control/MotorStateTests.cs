@@ -1,6 +1,8 @@
 using System.Numerics;
-using Breachline.Engine;
-using Breachline.Kit;
+using Breachline.Engine.Navigation;
+using Breachline.Engine.Scenes;
+using Breachline.Kit.Characters;
+using Breachline.Kit.Rigs;
 
 namespace Breachline.Game.Tests.Kit.Control;
 

@@ -1,5 +1,7 @@
-using Breachline.Engine;
-using Breachline.Kit;
+using Breachline.Engine.Diagnostics;
+using Breachline.Kit.Characters;
+using Breachline.Kit.Rigs;
+using Breachline.Kit.Weapons;
 
 namespace Breachline.Game.Tests.Kit.Control;
 

@@ -1,6 +1,8 @@
 using System.Numerics;
-using Breachline.Engine;
-using Breachline.Kit;
+using Breachline.Engine.Rendering;
+using Breachline.Engine.Scenes;
+using Breachline.Kit.Control;
+using Breachline.Kit.Rigs;
 
 namespace Breachline.Game.Tests.Kit.Control;
 

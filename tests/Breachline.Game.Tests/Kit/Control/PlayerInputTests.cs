@@ -1,5 +1,6 @@
-using Breachline.Engine;
-using Breachline.Kit;
+using Breachline.Engine.Scenes;
+using Breachline.Kit.Characters.Hooks;
+using Breachline.Kit.Control;
 
 namespace Breachline.Game.Tests.Kit.Control;
 

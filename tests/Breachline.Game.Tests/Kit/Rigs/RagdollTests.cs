@@ -1,6 +1,10 @@
 using System.Numerics;
-using Breachline.Engine;
-using Breachline.Kit;
+using Breachline.Engine.Hosting;
+using Breachline.Engine.Physics;
+using Breachline.Engine.Scenes;
+using Breachline.Kit.Characters;
+using Breachline.Kit.Effects;
+using Breachline.Kit.Rigs;
 
 namespace Breachline.Game.Tests.Kit.Rigs;
 

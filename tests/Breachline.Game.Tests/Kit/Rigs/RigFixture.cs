@@ -1,6 +1,9 @@
 using System.Numerics;
-using Breachline.Engine;
-using Breachline.Kit;
+using Breachline.Engine.Animations;
+using Breachline.Engine.Hosting;
+using Breachline.Engine.Loading;
+using Breachline.Engine.Scenes;
+using Breachline.Kit.Effects;
 
 namespace Breachline.Game.Tests.Kit.Rigs;
 

@@ -1,5 +1,9 @@
-using Breachline.Engine;
-using Breachline.Kit;
+using Breachline.Engine.Diagnostics;
+using Breachline.Engine.Physics;
+using Breachline.Engine.Rendering;
+using Breachline.Engine.Scenes;
+using Breachline.Kit.Characters;
+using Breachline.Kit.Rigs;
 
 namespace Breachline.Game.Tests.Kit.Rigs;
 

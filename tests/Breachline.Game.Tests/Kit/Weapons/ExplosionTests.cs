@@ -1,6 +1,12 @@
 using System.Numerics;
-using Breachline.Engine;
-using Breachline.Kit;
+using Breachline.Engine.Audio;
+using Breachline.Engine.Diagnostics;
+using Breachline.Engine.Effects;
+using Breachline.Engine.Physics;
+using Breachline.Engine.Scenes;
+using Breachline.Kit.Characters;
+using Breachline.Kit.Characters.Hooks;
+using Breachline.Kit.Weapons;
 
 namespace Breachline.Game.Tests.Kit.Weapons;
 

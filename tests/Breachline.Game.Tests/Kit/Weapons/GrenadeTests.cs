@@ -1,6 +1,7 @@
 using System.Numerics;
-using Breachline.Engine;
-using Breachline.Kit;
+using Breachline.Engine.Hosting;
+using Breachline.Engine.Scenes;
+using Breachline.Kit.Weapons;
 
 namespace Breachline.Game.Tests.Kit.Weapons;
 

@@ -1,6 +1,11 @@
 using System.Numerics;
-using Breachline.Engine;
-using Breachline.Kit;
+using Breachline.Engine.Diagnostics;
+using Breachline.Engine.Hosting;
+using Breachline.Engine.Physics;
+using Breachline.Kit.Cameras;
+using Breachline.Kit.Characters;
+using Breachline.Kit.Characters.Hooks;
+using Breachline.Kit.Weapons;
 
 namespace Breachline.Game.Tests.Kit.Weapons;
 

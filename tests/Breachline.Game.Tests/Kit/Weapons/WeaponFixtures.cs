@@ -1,6 +1,9 @@
 using System.Numerics;
-using Breachline.Engine;
-using Breachline.Kit;
+using Breachline.Engine.Scenes;
+using Breachline.Kit.Cameras;
+using Breachline.Kit.Characters;
+using Breachline.Kit.Characters.Hooks;
+using Breachline.Kit.Weapons;
 
 namespace Breachline.Game.Tests.Kit.Weapons;
 

@@ -1,5 +1,8 @@
-using Breachline.Engine;
-using Breachline.Kit;
+using Breachline.Engine.Hosting;
+using Breachline.Engine.Physics;
+using Breachline.Engine.Rendering;
+using Breachline.Engine.Scenes;
+using Breachline.Kit.Weapons;
 
 namespace Breachline.Game.Tests.Kit.Weapons;
 

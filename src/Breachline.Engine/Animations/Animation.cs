@@ -1,4 +1,8 @@
-namespace Breachline.Engine;
+using Breachline.Engine.Diagnostics;
+using Breachline.Engine.Loading;
+using Breachline.Engine.Scenes;
+
+namespace Breachline.Engine.Animations;
 
 /// <summary>
 /// Animates its object's rig through a <see cref="PoseController"/> chosen by name, fed by named

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Breachline.Engine;
+namespace Breachline.Engine.Animations;
 
 /// <summary>
 /// The engine's demo controller: a "Body" part that rests, bobs while <c>Moving</c> (at

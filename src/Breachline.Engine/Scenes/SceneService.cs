@@ -1,4 +1,4 @@
-namespace Breachline.Engine;
+namespace Breachline.Engine.Scenes;
 
 /// <summary>
 /// A world-wide engine part (input, physics, navigation, draw list) that takes its turn in the

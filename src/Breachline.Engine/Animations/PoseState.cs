@@ -1,4 +1,4 @@
-namespace Breachline.Engine;
+namespace Breachline.Engine.Animations;
 
 /// <summary>Writes a state's pose: the rig starts at rest, <paramref name="stateTime"/> is the scaled seconds since the state began.</summary>
 public delegate void PoseWriter(Pose pose, float stateTime);

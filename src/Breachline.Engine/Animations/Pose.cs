@@ -1,6 +1,7 @@
 using System.Numerics;
+using Breachline.Engine.Scenes;
 
-namespace Breachline.Engine;
+namespace Breachline.Engine.Animations;
 
 /// <summary>
 /// The local positions, rotations and scales of a controller's rig parts for one frame. A state

@@ -1,4 +1,4 @@
-namespace Breachline.Engine;
+namespace Breachline.Engine.Animations;
 
 /// <summary>One named parameter of an <see cref="Animation"/>: its kind and current value.</summary>
 struct AnimationParameter(string name, ParameterKind kind)

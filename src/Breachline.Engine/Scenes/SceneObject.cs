@@ -1,7 +1,7 @@
 using System.Numerics;
 using System.Reflection;
 
-namespace Breachline.Engine;
+namespace Breachline.Engine.Scenes;
 
 /// <summary>
 /// A thing in the scene: a name, a tag, an active flag, a place in the hierarchy and the

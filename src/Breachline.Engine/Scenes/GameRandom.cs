@@ -1,4 +1,4 @@
-namespace Breachline.Engine;
+namespace Breachline.Engine.Scenes;
 
 /// <summary>
 /// The one random source of the game. Seeded runs repeat exactly, which the headless tests

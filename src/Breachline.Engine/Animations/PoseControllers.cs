@@ -1,4 +1,4 @@
-namespace Breachline.Engine;
+namespace Breachline.Engine.Animations;
 
 /// <summary>
 /// The pose controllers scene files may name in <see cref="Animation.Controller"/>. The engine

@@ -1,4 +1,4 @@
-namespace Breachline.Engine;
+namespace Breachline.Engine.Scenes;
 
 /// <summary>
 /// The components that take one per-frame step. Removal leaves a hole that the next compaction

@@ -1,6 +1,10 @@
 using System.Numerics;
+using Breachline.Engine.Diagnostics;
+using Breachline.Engine.Loading;
+using Breachline.Engine.Physics;
+using Breachline.Engine.Routines;
 
-namespace Breachline.Engine;
+namespace Breachline.Engine.Scenes;
 
 /// <summary>
 /// Behaviour attached to a <see cref="SceneObject"/>. The scene calls the overridable steps in

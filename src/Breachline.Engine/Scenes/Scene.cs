@@ -1,6 +1,10 @@
 using System.Numerics;
+using Breachline.Engine.Diagnostics;
+using Breachline.Engine.Loading;
+using Breachline.Engine.Routines;
+using Breachline.Engine.Storage;
 
-namespace Breachline.Engine;
+namespace Breachline.Engine.Scenes;
 
 /// <summary>
 /// The running world: every live scene object, the clock, the random source, the routines and

@@ -1,4 +1,4 @@
-namespace Breachline.Engine;
+namespace Breachline.Engine.Animations;
 
 /// <summary>
 /// A way from one <see cref="PoseState"/> to another, taken when all its conditions hold: parameter

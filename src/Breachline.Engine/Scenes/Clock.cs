@@ -1,4 +1,6 @@
-namespace Breachline.Engine;
+using Breachline.Engine.Diagnostics;
+
+namespace Breachline.Engine.Scenes;
 
 /// <summary>
 /// Game time as the host advances it. Scaled time (<see cref="Delta"/>, <see cref="Now"/>) stops

@@ -1,4 +1,4 @@
-namespace Breachline.Engine;
+namespace Breachline.Engine.Animations;
 
 /// <summary>
 /// A handle to one named child object a <see cref="PoseController"/> poses (an arm, a head, a

@@ -1,6 +1,8 @@
 using System.Numerics;
+using Breachline.Engine.Diagnostics;
+using Breachline.Engine.Scenes;
 
-namespace Breachline.Engine;
+namespace Breachline.Engine.Animations;
 
 /// <summary>A parameter a controller reads, with the value it starts at.</summary>
 public readonly record struct ParameterDeclaration(string Name, ParameterKind Kind, float Initial);

@@ -1,4 +1,4 @@
-namespace Breachline.Engine;
+namespace Breachline.Engine.Animations;
 
 /// <summary>The kinds of value an <see cref="Animation"/> parameter holds.</summary>
 public enum ParameterKind

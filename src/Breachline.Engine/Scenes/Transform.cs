@@ -1,6 +1,7 @@
 using System.Numerics;
+using Breachline.Engine.Diagnostics;
 
-namespace Breachline.Engine;
+namespace Breachline.Engine.Scenes;
 
 /// <summary>
 /// Where a scene object is: local pose relative to its parent, the parent/child hierarchy and
