@@ -287,8 +287,8 @@ public sealed class InputRouter : SceneService
         UiButton? now = null;
         if (HasHover) Scene.Ui.HitTest(HoverPosition, out now);
         if (now == hovered) return;
-        if (hovered != null) hovered.hovered = false;
-        if (now != null) now.hovered = true;
+        hovered?.MarkHovered(false);
+        now?.MarkHovered(true);
         hovered = now;
     }
 

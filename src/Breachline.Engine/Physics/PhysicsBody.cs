@@ -13,7 +13,7 @@ namespace Breachline.Engine.Physics;
 /// changed at run time (a ragdoll switches from kinematic to dynamic when its character dies);
 /// the change applies at the next physics step.
 /// </summary>
-public sealed class PhysicsBody : Component, IValidated
+public sealed partial class PhysicsBody : Component, IValidated
 {
     public BodyKind Kind = BodyKind.Dynamic;
 
@@ -36,17 +36,9 @@ public sealed class PhysicsBody : Component, IValidated
     /// <summary>Restitution 0 (dead) … 1 (fully elastic).</summary>
     public float Bounciness;
 
-    internal RigidBody? rigid;
+    // The world's own bookkeeping: this body's place in its list and its depth below other bodies.
     internal int index = -1;
     internal int depth;
-    internal bool massDirty;
-    internal BodyKind appliedKind;
-    internal float appliedMass, appliedDrag, appliedAngularDrag, appliedFriction, appliedBounciness;
-    internal bool appliedGravity, appliedSleep;
-    internal Vector3 syncedPosition;
-    internal Quaternion syncedRotation = Quaternion.Identity;
-    internal Vector3 lastGoodPosition;
-    internal Quaternion lastGoodRotation = Quaternion.Identity;
     Vector3 startVelocity, startAngularVelocity;
 
     /// <summary>Linear velocity in metres per second; for a kinematic body, the speed its transform moved at.</summary>
@@ -139,14 +131,6 @@ public sealed class PhysicsBody : Component, IValidated
         if (!float.IsFinite(AngularDrag) || AngularDrag < 0) errors.Add(nameof(AngularDrag), "must not be negative");
         if (!float.IsFinite(Friction) || Friction < 0) errors.Add(nameof(Friction), "must not be negative");
         if (!float.IsFinite(Bounciness) || Bounciness < 0 || Bounciness > 1) errors.Add(nameof(Bounciness), "expected a number from 0 to 1");
-    }
-
-    internal void TakeStartMotion(RigidBody body)
-    {
-        if (body.MotionType != MotionType.Dynamic) return;
-        body.Velocity = JitterConvert.ToJ(startVelocity);
-        body.AngularVelocity = JitterConvert.ToJ(startAngularVelocity);
-        startVelocity = startAngularVelocity = Vector3.Zero;
     }
 
     RigidBody? Dynamic(string what, Vector3 amount)

@@ -1,6 +1,8 @@
 using System.Numerics;
 using Breachline.Engine.Loading;
 using Breachline.Engine.Scenes;
+using Breachline.Engine.Diagnostics;
+using Jitter2;
 using Jitter2.Dynamics.Constraints;
 
 namespace Breachline.Engine.Physics;
@@ -33,16 +35,21 @@ public sealed class PhysicsJoint : Component, IValidated
     /// <summary>Allowed twist about the cone axis either way, in degrees.</summary>
     public float TwistAngle = 20f;
 
-    internal readonly List<Constraint> constraints = new();
-    internal HingeJoint? hinge;
+    // The world's own bookkeeping: this joint's place in its list.
     internal int index = -1;
-    internal PhysicsBody? joinedBody, joinedOther;
+
+    readonly List<Constraint> constraints = new();
+    HingeJoint? hinge;
+    PhysicsBody? joinedBody, joinedOther;
 
     /// <summary>True while the joint holds its bodies together in the simulation.</summary>
     public bool IsConnected => hinge is not null || constraints.Count > 0;
 
     /// <summary>The hinge's current angle from its rest pose in degrees (0 for a cone joint or while not connected).</summary>
     public float HingeAngle => hinge is null ? 0f : hinge.HingeAngle.Angle.Degree;
+
+    /// <summary>True while the joint holds <paramref name="body"/> (on either end).</summary>
+    internal bool Joins(PhysicsBody body) => joinedBody == body || joinedOther == body;
 
     protected internal override void OnEnabled() => Scene.Physics.AddJoint(this);
 
@@ -59,5 +66,79 @@ public sealed class PhysicsJoint : Component, IValidated
         else if (MaxAngle < MinAngle) errors.Add(nameof(MaxAngle), "must not be below MinAngle");
         if (!float.IsFinite(ConeAngle) || ConeAngle <= 0f || ConeAngle >= 180f) errors.Add(nameof(ConeAngle), "expected degrees above 0 and below 180");
         if (!float.IsFinite(TwistAngle) || TwistAngle < 0f || TwistAngle > 180f) errors.Add(nameof(TwistAngle), "expected degrees from 0 to 180");
+    }
+
+    /// <summary>
+    /// Makes the joint's constraints between this object's body and <see cref="ConnectedBody"/>.
+    /// False while a body is not registered yet (try again at the next flush); true once it is
+    /// done or refused for good (refusals are logged).
+    /// </summary>
+    internal bool TryConnect(World world, ContactFilter contacts)
+    {
+        if (index < 0) return true;
+        var own = Owner.Find<PhysicsBody>();
+        if (own is null)
+        {
+            Log.ErrorOnce($"physics: {Owner.Path}: PhysicsJoint has no PhysicsBody on its object");
+            return true;
+        }
+        if (own.Rigid is null) return false;
+        var other = ConnectedBody;
+        if (other == own)
+        {
+            Log.ErrorOnce($"physics: {Owner.Path}: PhysicsJoint is connected to its own body");
+            return true;
+        }
+        if (other is not null && other.Rigid is null) return false;
+        var otherRigid = other?.Rigid ?? world.NullBody;
+        var anchor = JitterConvert.ToJ(Transform.TransformPoint(Anchor));
+        var axisWorld = Transform.TransformDirection(Axis);
+        if (!PhysicsChecks.IsFinite(axisWorld) || axisWorld.LengthSquared() < 1e-12f || !PhysicsChecks.IsFinite(JitterConvert.ToV(anchor)))
+        {
+            Log.ErrorOnce($"physics: {Owner.Path}: PhysicsJoint has no usable anchor and axis");
+            return true;
+        }
+        var axis = JitterConvert.ToJ(Vector3.Normalize(axisWorld));
+        try
+        {
+            if (Kind == JointKind.Hinge)
+            {
+                hinge = new HingeJoint(world, otherRigid, own.Rigid, anchor, axis, AngularLimit.FromDegree(MinAngle, MaxAngle), JointDrive.None);
+                foreach (var c in hinge.Constraints) constraints.Add(c);
+            }
+            else
+            {
+                var socket = world.CreateConstraint<BallSocket>(otherRigid, own.Rigid);
+                socket.Initialize(anchor);
+                constraints.Add(socket);
+                var cone = world.CreateConstraint<ConeLimit>(otherRigid, own.Rigid);
+                cone.Initialize(axis, AngularLimit.FromDegree(0f, ConeAngle));
+                constraints.Add(cone);
+                var twist = world.CreateConstraint<TwistAngle>(otherRigid, own.Rigid);
+                twist.Initialize(axis, axis, AngularLimit.FromDegree(-TwistAngle, TwistAngle));
+                constraints.Add(twist);
+            }
+        }
+        catch (ArgumentException ex)
+        {
+            Log.ErrorOnce($"physics: {Owner.Path}: PhysicsJoint refused by the simulation: {ex.Message}");
+            Disconnect(world, contacts);
+            return true;
+        }
+        joinedBody = own;
+        joinedOther = other;
+        contacts.Join(own.Rigid, otherRigid);
+        return true;
+    }
+
+    internal void Disconnect(World world, ContactFilter contacts)
+    {
+        if (joinedBody?.Rigid is { } a) contacts.Part(a, joinedOther?.Rigid ?? world.NullBody);
+        foreach (var c in constraints)
+            if (c.IsValid) world.Remove(c);
+        constraints.Clear();
+        hinge = null;
+        joinedBody = null;
+        joinedOther = null;
     }
 }

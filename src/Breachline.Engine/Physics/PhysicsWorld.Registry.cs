@@ -15,8 +15,6 @@ namespace Breachline.Engine.Physics;
 /// </summary>
 public sealed partial class PhysicsWorld
 {
-    const float DefaultSleepSpeed = 0.31622776f;
-
     internal void AddVolume(Volume v)
     {
         if (v.index >= 0) return;
@@ -43,17 +41,7 @@ public sealed partial class PhysicsWorld
     internal void AddBody(PhysicsBody b)
     {
         if (b.index >= 0) return;
-        var rb = world.CreateRigidBody();
-        rb.Tag = b;
-        b.rigid = rb;
-        var pos = b.Transform.Position;
-        var rot = b.Transform.Rotation;
-        rb.Position = JitterConvert.ToJ(pos);
-        rb.Orientation = JitterConvert.ToJ(rot);
-        b.syncedPosition = b.lastGoodPosition = pos;
-        b.syncedRotation = b.lastGoodRotation = rot;
-        ApplySettings(b, true);
-        b.TakeStartMotion(rb);
+        b.Bind(world.CreateRigidBody());
 
         // Parents before children, so pulling a parent's pose never moves a child already placed.
         b.depth = 0;
@@ -73,20 +61,20 @@ public sealed partial class PhysicsWorld
         for (var i = 0; i < volumes.Count; i++)
         {
             var v = volumes[i];
-            if (v.home != b) continue;
+            if (v.Body != b) continue;
             Detach(v);
             MarkPending(v);
         }
         for (var i = 0; i < joints.Count; i++)
         {
             var j = joints[i];
-            if (j.joinedBody != b && j.joinedOther != b) continue;
-            Disconnect(j);
+            if (!j.Joins(b)) continue;
+            j.Disconnect(world, contacts);
             pendingJoints.Add(j);
             dirty = true;
         }
-        world.Remove(b.rigid!);
-        b.rigid = null;
+        world.Remove(b.Rigid!);
+        b.Unbind();
         bodies.RemoveAt(b.index);
         for (var i = b.index; i < bodies.Count; i++) bodies[i].index = i;
         b.index = -1;
@@ -104,7 +92,7 @@ public sealed partial class PhysicsWorld
     internal void RemoveJoint(PhysicsJoint j)
     {
         if (j.index < 0) return;
-        Disconnect(j);
+        j.Disconnect(world, contacts);
         pendingJoints.Remove(j);
         joints.RemoveAt(j.index);
         for (var i = j.index; i < joints.Count; i++) joints[i].index = i;
@@ -124,11 +112,11 @@ public sealed partial class PhysicsWorld
         }
         pendingVolumes.Clear();
         for (var i = 0; i < bodies.Count; i++)
-            if (bodies[i].massDirty) ApplyMass(bodies[i]);
+            if (bodies[i].MassOutdated) bodies[i].ApplyMass();
         if (pendingJoints.Count == 0) return;
         stillPending.Clear();
         for (var i = 0; i < pendingJoints.Count; i++)
-            if (!TryConnect(pendingJoints[i])) stillPending.Add(pendingJoints[i]);
+            if (!pendingJoints[i].TryConnect(world, contacts)) stillPending.Add(pendingJoints[i]);
         pendingJoints.Clear();
         pendingJoints.AddRange(stillPending);
     }
@@ -164,8 +152,7 @@ public sealed partial class PhysicsWorld
     void Attach(Volume v)
     {
         Detach(v);
-        v.builtCenter = v.Center;
-        var built = v.BuildShape(v.Transform.LossyScale);
+        var built = v.BuildCurrentShape();
         if (built is null) return;
         var home = FindHome(v);
         if (home is null)
@@ -179,11 +166,7 @@ public sealed partial class PhysicsWorld
             rb.Position = JitterConvert.ToJ(pos);
             rb.Orientation = JitterConvert.ToJ(rot);
             rb.AddShape(built, MassInertiaUpdateMode.Preserve);
-            v.pushedPosition = pos;
-            v.pushedRotation = rot;
-            v.pushedVersion = v.Transform.Version;
-            v.carrier = rb;
-            v.shape = built;
+            v.HangOnLevel(built, rb, pos, rot);
             return;
         }
         var bodyRotation = home.Transform.Rotation;
@@ -193,159 +176,23 @@ public sealed partial class PhysicsWorld
         RigidBodyShape placed = built;
         if (offset.LengthSquared() > 1e-10f || MathF.Abs(turn.W) < 0.9999999f)
             placed = new VolumeOffsetShape(v, built, JitterConvert.ToJ(offset), JMatrix.CreateFromQuaternion(JitterConvert.ToJ(turn)));
-        home.rigid!.AddShape(placed, MassInertiaUpdateMode.Preserve);
-        home.massDirty = true;
-        v.home = home;
-        v.carrier = home.rigid;
-        v.shape = placed;
+        home.Rigid!.AddShape(placed, MassInertiaUpdateMode.Preserve);
+        home.MarkMassOutdated();
+        v.HangOn(home, placed);
     }
 
     void Detach(Volume v)
     {
-        if (v.shape is not null && v.carrier is not null)
+        if (v.Shape is { } shape && v.Carrier is { } carrier)
         {
-            if (v.home is null) world.Remove(v.carrier);
+            if (v.Body is not { } home) world.Remove(carrier);
             else
             {
-                v.carrier.RemoveShape(v.shape, MassInertiaUpdateMode.Preserve);
-                v.home.massDirty = true;
+                carrier.RemoveShape(shape, MassInertiaUpdateMode.Preserve);
+                home.MarkMassOutdated();
                 dirty = true;
             }
         }
-        v.shape = null;
-        v.carrier = null;
-        v.home = null;
-    }
-
-    void ApplySettings(PhysicsBody b, bool all)
-    {
-        var rb = b.rigid!;
-        if (all || b.Kind != b.appliedKind)
-        {
-            b.appliedKind = b.Kind;
-            rb.MotionType = b.Kind switch
-            {
-                BodyKind.Kinematic => MotionType.Kinematic,
-                BodyKind.Static => MotionType.Static,
-                _ => MotionType.Dynamic,
-            };
-            if (b.Kind == BodyKind.Kinematic) { rb.Velocity = default; rb.AngularVelocity = default; }
-            b.massDirty = true;
-            dirty = true;
-        }
-        if (all || b.UseGravity != b.appliedGravity)
-        {
-            b.appliedGravity = b.UseGravity;
-            rb.AffectedByGravity = b.UseGravity;
-        }
-        if (all || b.Drag != b.appliedDrag || b.AngularDrag != b.appliedAngularDrag)
-        {
-            b.appliedDrag = b.Drag;
-            b.appliedAngularDrag = b.AngularDrag;
-            rb.Damping = (StepDamping(b.Drag), StepDamping(b.AngularDrag));
-        }
-        if (all || b.Friction != b.appliedFriction || b.Bounciness != b.appliedBounciness)
-        {
-            b.appliedFriction = b.Friction;
-            b.appliedBounciness = b.Bounciness;
-            rb.Friction = float.IsFinite(b.Friction) ? MathF.Max(0f, b.Friction) : 0f;
-            rb.Restitution = float.IsFinite(b.Bounciness) ? Math.Clamp(b.Bounciness, 0f, 1f) : 0f;
-        }
-        if (all || b.CanSleep != b.appliedSleep)
-        {
-            b.appliedSleep = b.CanSleep;
-            rb.DeactivationThreshold = b.CanSleep ? (DefaultSleepSpeed, DefaultSleepSpeed) : (0f, 0f);
-            if (!b.CanSleep) b.WakeUp();
-        }
-        // Equals, not !=: a refused NaN mass equals itself, so its refusal is not rebuilt every step.
-        if (!b.Mass.Equals(b.appliedMass)) { b.massDirty = true; dirty = true; }
-        if (b.massDirty && !all) ApplyMass(b);
-    }
-
-    /// <summary>Drag per second as the share of velocity Jitter removes in one fixed step.</summary>
-    static float StepDamping(float perSecond) =>
-        float.IsFinite(perSecond) && perSecond > 0f ? Math.Clamp(1f - MathF.Exp(-perSecond * Clock.PhysicsStep), 0f, 1f) : 0f;
-
-    static void ApplyMass(PhysicsBody b)
-    {
-        b.massDirty = false;
-        b.appliedMass = b.Mass;
-        var rb = b.rigid!;
-        if (!float.IsFinite(b.Mass) || b.Mass <= 0f)
-        {
-            Log.ErrorOnce($"physics: {b.Owner.Path}: refused mass {b.Mass}; the body keeps its previous mass");
-            return;
-        }
-        if (rb.Shapes.Count > 0) rb.SetMassInertia(b.Mass);
-        else rb.SetMassInertia(JSymmetricMatrix.CreateScale(new JVector(0.4f * b.Mass)), b.Mass, false);
-    }
-
-    bool TryConnect(PhysicsJoint j)
-    {
-        if (j.index < 0) return true;
-        var own = j.Owner.Find<PhysicsBody>();
-        if (own is null)
-        {
-            Log.ErrorOnce($"physics: {j.Owner.Path}: PhysicsJoint has no PhysicsBody on its object");
-            return true;
-        }
-        if (own.rigid is null) return false;
-        var other = j.ConnectedBody;
-        if (other == own)
-        {
-            Log.ErrorOnce($"physics: {j.Owner.Path}: PhysicsJoint is connected to its own body");
-            return true;
-        }
-        if (other is not null && other.rigid is null) return false;
-        var otherRigid = other?.rigid ?? world.NullBody;
-        var anchor = JitterConvert.ToJ(j.Transform.TransformPoint(j.Anchor));
-        var axisWorld = j.Transform.TransformDirection(j.Axis);
-        if (!PhysicsChecks.IsFinite(axisWorld) || axisWorld.LengthSquared() < 1e-12f || !PhysicsChecks.IsFinite(JitterConvert.ToV(anchor)))
-        {
-            Log.ErrorOnce($"physics: {j.Owner.Path}: PhysicsJoint has no usable anchor and axis");
-            return true;
-        }
-        var axis = JitterConvert.ToJ(Vector3.Normalize(axisWorld));
-        try
-        {
-            if (j.Kind == JointKind.Hinge)
-            {
-                j.hinge = new HingeJoint(world, otherRigid, own.rigid, anchor, axis, AngularLimit.FromDegree(j.MinAngle, j.MaxAngle), JointDrive.None);
-                foreach (var c in j.hinge.Constraints) j.constraints.Add(c);
-            }
-            else
-            {
-                var socket = world.CreateConstraint<BallSocket>(otherRigid, own.rigid);
-                socket.Initialize(anchor);
-                j.constraints.Add(socket);
-                var cone = world.CreateConstraint<ConeLimit>(otherRigid, own.rigid);
-                cone.Initialize(axis, AngularLimit.FromDegree(0f, j.ConeAngle));
-                j.constraints.Add(cone);
-                var twist = world.CreateConstraint<TwistAngle>(otherRigid, own.rigid);
-                twist.Initialize(axis, axis, AngularLimit.FromDegree(-j.TwistAngle, j.TwistAngle));
-                j.constraints.Add(twist);
-            }
-        }
-        catch (ArgumentException ex)
-        {
-            Log.ErrorOnce($"physics: {j.Owner.Path}: PhysicsJoint refused by the simulation: {ex.Message}");
-            Disconnect(j);
-            return true;
-        }
-        j.joinedBody = own;
-        j.joinedOther = other;
-        contacts.Join(own.rigid, otherRigid);
-        return true;
-    }
-
-    void Disconnect(PhysicsJoint j)
-    {
-        if (j.joinedBody?.rigid is { } a) contacts.Part(a, j.joinedOther?.rigid ?? world.NullBody);
-        foreach (var c in j.constraints)
-            if (c.IsValid) world.Remove(c);
-        j.constraints.Clear();
-        j.hinge = null;
-        j.joinedBody = null;
-        j.joinedOther = null;
+        v.Unhang();
     }
 }

@@ -29,16 +29,16 @@ sealed class TriggerPass
         for (var i = 0; i < volumes.Count; i++)
         {
             var trigger = volumes[i];
-            if (!trigger.Trigger || trigger.shape is null) continue;
-            var box = trigger.shape.WorldBoundingBox;
+            if (!trigger.Trigger || trigger.Shape is null) continue;
+            var box = trigger.Shape.WorldBoundingBox;
             candidates.Clear();
             tree.Query(candidates, in box);
             for (var k = 0; k < candidates.Count; k++)
             {
                 // Two triggers sense nothing of each other; neither do volumes of one object or one body.
-                if (candidates[k] is not IVolumeShape { Volume: var other } || other.Trigger || other.shape is null) continue;
-                if (other.Owner == trigger.Owner || other.carrier == trigger.carrier) continue;
-                if (!Overlap(trigger.shape, other.shape)) continue;
+                if (candidates[k] is not IVolumeShape { Volume: var other } || other.Trigger || other.Shape is null) continue;
+                if (other.Owner == trigger.Owner || other.Carrier == trigger.Carrier) continue;
+                if (!Overlap(trigger.Shape, other.Shape)) continue;
                 var pair = new VolumePair(trigger, other);
                 if (current.Add(pair) && !previous.Contains(pair)) entries.Add(pair);
             }
@@ -84,7 +84,7 @@ sealed class TriggerPass
     /// <summary>Calls the entry on the components of the volume's object, and of its body's object when that is another.</summary>
     static void Tell(Volume side, Volume other)
     {
-        var body = side.home;
+        var body = side.Body;
         Deliver(side.Owner, other);
         if (body is not null && body.Owner != side.Owner) Deliver(body.Owner, other);
     }

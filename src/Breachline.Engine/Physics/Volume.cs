@@ -2,7 +2,9 @@ using System.Numerics;
 using Breachline.Engine.Diagnostics;
 using Breachline.Engine.Loading;
 using Breachline.Engine.Scenes;
+using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
+using Jitter2.Dynamics;
 
 namespace Breachline.Engine.Physics;
 
@@ -28,20 +30,27 @@ public abstract class Volume : Component, IValidated
     /// <summary>Collision layer 0..31; queries filter by a mask of layers.</summary>
     public int Layer;
 
-    internal RigidBodyShape? shape;
-    /// <summary>The body the shape hangs on: the home body's, or one of its own for level geometry.</summary>
-    internal Jitter2.Dynamics.RigidBody? carrier;
-    internal PhysicsBody? home;
+    // The world's own bookkeeping: this volume's place in its list, and whether it waits for the next flush.
     internal int index = -1;
     internal bool pending;
-    internal Vector3 builtCenter;
-    internal Vector3 pushedPosition;
-    internal Quaternion pushedRotation;
-    /// <summary>The transform's <see cref="Transform.Version"/> when its pose was last compared with the pushed one.</summary>
-    internal int pushedVersion;
+
+    RigidBodyShape? shape;
+    RigidBody? carrier;
+    PhysicsBody? home;
+    Vector3 builtCenter;
+    Vector3 pushedPosition;
+    Quaternion pushedRotation;
+    // The transform's Version when its pose was last compared with the pushed one.
+    int pushedVersion;
 
     /// <summary>The body this volume moves with, or null for level geometry.</summary>
     public PhysicsBody? Body => home;
+
+    /// <summary>The shape taking part in the simulation, or null while the volume takes no part.</summary>
+    internal RigidBodyShape? Shape => shape;
+
+    /// <summary>The body the shape hangs on: the home body's, or one of its own for level geometry.</summary>
+    internal RigidBody? Carrier => carrier;
 
     /// <summary>The layer as a query mask bit.</summary>
     public int LayerMask => 1 << (Layer & 31);
@@ -79,6 +88,75 @@ public abstract class Volume : Component, IValidated
     internal abstract bool ShapeOutdated();
 
     internal bool Outdated() => builtCenter != Center || ShapeOutdated();
+
+    /// <summary>Builds the shape for the current fields and the object's scale, remembering the centre it was built for.</summary>
+    internal RigidBodyShape? BuildCurrentShape()
+    {
+        builtCenter = Center;
+        return BuildShape(Transform.LossyScale);
+    }
+
+    /// <summary>Level geometry: the shape hangs on a static body of its own, placed at <paramref name="position"/>.</summary>
+    internal void HangOnLevel(RigidBodyShape placed, RigidBody own, Vector3 position, Quaternion rotation)
+    {
+        pushedPosition = position;
+        pushedRotation = rotation;
+        pushedVersion = Transform.Version;
+        carrier = own;
+        shape = placed;
+    }
+
+    /// <summary>The shape hangs on <paramref name="body"/>'s Jitter body and moves with it.</summary>
+    internal void HangOn(PhysicsBody body, RigidBodyShape placed)
+    {
+        home = body;
+        carrier = body.Rigid;
+        shape = placed;
+    }
+
+    internal void Unhang()
+    {
+        shape = null;
+        carrier = null;
+        home = null;
+    }
+
+    /// <summary>
+    /// Level geometry whose transform moved: its static body follows. Touching nothing, a body
+    /// inside its loosened broadphase box is moved without touching the broadphase.
+    /// </summary>
+    internal void PushPose(DynamicTree tree)
+    {
+        var transform = Transform;
+        if (transform.Version == pushedVersion) return;
+        var pos = WorldCenter;
+        var rot = transform.Rotation;
+        pushedVersion = transform.Version;
+        if (pos == pushedPosition && rot == pushedRotation) return;
+        var body = carrier!;
+        if (shape is ILooseShape loose && body.Contacts.Count == 0 && body.Constraints.Count == 0)
+        {
+            // Touching nothing, a static body's pose setters would only wake nobody and re-insert
+            // it into the broadphase, which its loose box makes needless until the shape leaves it.
+            body.Data.Position = JitterConvert.ToJ(pos);
+            body.Data.Orientation = JitterConvert.ToJ(rot);
+            ref var bounds = ref loose.Loose;
+            bounds.Enabled = true;
+            shape!.UpdateWorldBoundingBox();
+            if (bounds.Outgrown) tree.Update(shape);
+            bounds.Outgrown = false;
+        }
+        // Each pose setter re-inserts the body into the broadphase; writing the position straight
+        // into the body's data and letting the orientation's setter move it does that once.
+        else if (rot == pushedRotation) body.Position = JitterConvert.ToJ(pos);
+        else
+        {
+            body.Data.Position = JitterConvert.ToJ(pos);
+            body.Orientation = JitterConvert.ToJ(rot);
+        }
+        pushedPosition = pos;
+        pushedRotation = rot;
+    }
 
     internal void RefuseShape(string why) =>
         Log.ErrorOnce($"physics: {Owner.Path}: {GetType().Name} {why}; the volume takes no part in physics");

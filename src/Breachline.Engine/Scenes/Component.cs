@@ -17,7 +17,7 @@ namespace Breachline.Engine.Scenes;
 public abstract class Component
 {
     bool enabled = true;
-    internal bool created, started, live;
+    bool created, started, live;
     internal readonly int[] slots = { -1, -1, -1 };
     internal List<Routine>? routines;
 
@@ -46,12 +46,20 @@ public abstract class Component
         {
             if (enabled == value) return;
             enabled = value;
-            if (Owner?.activeInScene == true) Owner.Scene!.RefreshComponent(this);
+            if (Owner?.IsActiveInScene == true) Owner.Scene!.RefreshComponent(this);
         }
     }
 
     /// <summary>Enabled, attached, and its object active in a running scene.</summary>
     public bool IsActiveAndEnabled => live;
+
+    // Where the component is in its life. The scene moves it on through these steps and makes the
+    // matching calls itself.
+    internal bool WasCreated => created;
+    internal bool HasStarted => started;
+    internal void MarkCreated() => created = true;
+    internal void MarkStarted() => started = true;
+    internal void SetLive(bool value) => live = value;
 
     protected internal virtual void OnCreated() { }
     protected internal virtual void OnEnabled() { }
@@ -72,7 +80,7 @@ public abstract class Component
     public Routine StartRoutine(IEnumerator<Wait> body)
     {
         var routine = new Routine(this, body);
-        if (!live && !(Owner?.activeInScene ?? false))
+        if (!live && !(Owner?.IsActiveInScene ?? false))
         {
             Log.Error($"{Owner?.Path ?? "?"}: {GetType().Name} cannot start a routine while its object is inactive");
             routine.Finish();

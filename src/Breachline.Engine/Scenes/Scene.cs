@@ -102,7 +102,7 @@ public sealed partial class Scene
     /// </summary>
     public void Attach(SceneObject obj, Transform? parent = null)
     {
-        if (obj.Scene == this && (obj.Parent != null || obj.inRoots)) return;
+        if (obj.Scene == this && (obj.Parent != null || obj.IsRoot)) return;
         obj.SetSceneRecursive(this);
         if (parent != null) obj.Transform.SetParent(parent, false);
         else { AddRoot(obj); RefreshActivation(obj, false); }
@@ -128,16 +128,12 @@ public sealed partial class Scene
 
     internal void AddRoot(SceneObject obj)
     {
-        if (obj.inRoots) return;
-        obj.inRoots = true;
-        roots.Add(obj);
+        if (obj.JoinRoots()) roots.Add(obj);
     }
 
     internal void ForgetRoot(SceneObject obj)
     {
-        if (!obj.inRoots) return;
-        obj.inRoots = false;
-        roots.Remove(obj);
+        if (obj.LeaveRoots()) roots.Remove(obj);
     }
 
     /// <summary>Makes a live copy of <paramref name="template"/>; its creation calls run at once.</summary>
@@ -183,10 +179,10 @@ public sealed partial class Scene
         CollectSubtree(obj!, all);
         foreach (var o in all)
             foreach (var c in o.components)
-                if (c.live) DisableComponent(c);
+                if (c.IsActiveAndEnabled) DisableComponent(c);
         foreach (var o in all)
         {
-            o.activeInScene = false;
+            o.MarkActiveInScene(false);
             foreach (var c in o.components) c.StopAllRoutines();
         }
         foreach (var o in all)
@@ -195,7 +191,7 @@ public sealed partial class Scene
                 var c = o.components[i];
                 if (c.IsRemoved) continue;
                 c.IsRemoved = true;
-                if (c.created) Call(c, CallKind.Destroyed);
+                if (c.WasCreated) Call(c, CallKind.Destroyed);
             }
         foreach (var o in all) { o.IsDestroyed = true; o.IsBeingDestroyed = false; }
         ForgetRoot(obj!);
@@ -263,7 +259,7 @@ public sealed partial class Scene
 
     static SceneObject? FindTag(SceneObject o, string tag)
     {
-        if (!o.activeInScene) return null;
+        if (!o.IsActiveInScene) return null;
         if (o.Tag == tag) return o;
         foreach (var c in o.Transform.Children)
         {
@@ -275,7 +271,7 @@ public sealed partial class Scene
 
     static void CollectTag(SceneObject o, string tag, List<SceneObject> list)
     {
-        if (!o.activeInScene) return;
+        if (!o.IsActiveInScene) return;
         if (o.Tag == tag) list.Add(o);
         foreach (var c in o.Transform.Children) CollectTag(c.Owner, tag, list);
     }
@@ -349,7 +345,7 @@ public sealed partial class Scene
         for (var i = 0; i < count; i++)
         {
             var c = list[i];
-            if (c is null || !c.live || !c.started) continue;
+            if (c is null || !c.IsActiveAndEnabled || !c.HasStarted) continue;
             Call(c, kind);
         }
         list.Compact();
@@ -363,8 +359,8 @@ public sealed partial class Scene
         pendingStart.Clear();
         foreach (var c in startBatch)
         {
-            if (c.started || c.IsRemoved || !c.live) continue;
-            c.started = true;
+            if (c.HasStarted || c.IsRemoved || !c.IsActiveAndEnabled) continue;
+            c.MarkStarted();
             Call(c, CallKind.Started);
         }
         startBatch.Clear();
@@ -388,12 +384,12 @@ public sealed partial class Scene
 
     // ---------------------------------------------------------------- activation
 
-    internal void RefreshActivation(SceneObject obj) => RefreshActivation(obj, obj.activeInScene);
+    internal void RefreshActivation(SceneObject obj) => RefreshActivation(obj, obj.IsActiveInScene);
 
     internal void RefreshActivation(SceneObject obj, bool wasActive)
     {
         var nowActive = obj.ComputeActiveInScene();
-        if (nowActive == wasActive && nowActive == obj.activeInScene) return;
+        if (nowActive == wasActive && nowActive == obj.IsActiveInScene) return;
         var list = RentList();
         if (nowActive)
         {
@@ -407,7 +403,7 @@ public sealed partial class Scene
                 for (var i = 0; i < o.components.Count; i++)
                 {
                     var c = o.components[i];
-                    if (c.live) DisableComponent(c);
+                    if (c.IsActiveAndEnabled) DisableComponent(c);
                     c.StopAllRoutines();
                 }
         }
@@ -418,14 +414,14 @@ public sealed partial class Scene
     static void CollectActivation(SceneObject obj, List<SceneObject> into)
     {
         if (!obj.ComputeActiveInScene()) return;
-        if (!obj.activeInScene) { obj.activeInScene = true; into.Add(obj); }
+        if (!obj.IsActiveInScene) { obj.MarkActiveInScene(true); into.Add(obj); }
         foreach (var c in obj.Transform.Children) CollectActivation(c.Owner, into);
     }
 
     void CollectDeactivation(SceneObject obj, List<SceneObject> into)
     {
-        if (!obj.activeInScene) return;
-        obj.activeInScene = false;
+        if (!obj.IsActiveInScene) return;
+        obj.MarkActiveInScene(false);
         into.Add(obj);
         foreach (var c in obj.Transform.Children) CollectDeactivation(c.Owner, into);
     }
@@ -437,62 +433,62 @@ public sealed partial class Scene
             for (var i = 0; i < o.components.Count; i++)
             {
                 var c = o.components[i];
-                if (c.created || c.IsRemoved) continue;
+                if (c.WasCreated || c.IsRemoved) continue;
                 // A creation call may deactivate or destroy its own object (a duplicate manager);
                 // the rest of its components are created if it is activated again.
-                if (!o.activeInScene) break;
-                c.created = true;
+                if (!o.IsActiveInScene) break;
+                c.MarkCreated();
                 Call(c, CallKind.Created);
             }
         foreach (var o in objects)
             for (var i = 0; i < o.components.Count; i++)
             {
                 var c = o.components[i];
-                if (!o.activeInScene) break;
-                if (!c.live && c.Enabled && !c.IsRemoved) EnableComponent(c);
+                if (!o.IsActiveInScene) break;
+                if (!c.IsActiveAndEnabled && c.Enabled && !c.IsRemoved) EnableComponent(c);
             }
     }
 
     internal void ActivateComponent(Component c)
     {
-        if (!c.created)
+        if (!c.WasCreated)
         {
-            c.created = true;
+            c.MarkCreated();
             Call(c, CallKind.Created);
         }
-        if (c.Owner.activeInScene && c.Enabled && !c.live && !c.IsRemoved) EnableComponent(c);
+        if (c.Owner.IsActiveInScene && c.Enabled && !c.IsActiveAndEnabled && !c.IsRemoved) EnableComponent(c);
     }
 
     internal void RefreshComponent(Component c)
     {
-        var shouldLive = c.Enabled && c.Owner.activeInScene && !c.IsRemoved;
-        if (shouldLive && !c.created) { ActivateComponent(c); return; }
-        if (shouldLive && !c.live) EnableComponent(c);
-        else if (!shouldLive && c.live) DisableComponent(c);
+        var shouldLive = c.Enabled && c.Owner.IsActiveInScene && !c.IsRemoved;
+        if (shouldLive && !c.WasCreated) { ActivateComponent(c); return; }
+        if (shouldLive && !c.IsActiveAndEnabled) EnableComponent(c);
+        else if (!shouldLive && c.IsActiveAndEnabled) DisableComponent(c);
     }
 
     internal void RetireComponent(Component c)
     {
-        if (c.live) DisableComponent(c);
+        if (c.IsActiveAndEnabled) DisableComponent(c);
         c.StopAllRoutines();
         c.IsRemoved = true;
-        if (c.created) Call(c, CallKind.Destroyed);
+        if (c.WasCreated) Call(c, CallKind.Destroyed);
     }
 
     void EnableComponent(Component c)
     {
-        c.live = true;
+        c.SetLive(true);
         var flags = StepOverrides.For(c.GetType());
         if (flags[StepOverrides.Frame]) frameList.Add(c);
         if (flags[StepOverrides.Physics]) physicsList.Add(c);
         if (flags[StepOverrides.Late]) lateList.Add(c);
-        if (!c.started) pendingStart.Add(c);
+        if (!c.HasStarted) pendingStart.Add(c);
         Call(c, CallKind.Enabled);
     }
 
     void DisableComponent(Component c)
     {
-        c.live = false;
+        c.SetLive(false);
         frameList.Remove(c);
         physicsList.Remove(c);
         lateList.Remove(c);

@@ -12,8 +12,8 @@ public sealed class SceneObject
 {
     internal readonly List<Component> components = new();
     bool activeSelf = true;
-    internal bool activeInScene;
-    internal bool inRoots;
+    bool activeInScene;
+    bool inRoots;
 
     /// <summary>Makes a detached object; <see cref="Scene.CreateObject"/> is the usual way to make a live one.</summary>
     public SceneObject(string name = "Object")
@@ -71,6 +71,28 @@ public sealed class SceneObject
             var parent = Parent;
             return parent is null ? Name : parent.Path + "/" + Name;
         }
+    }
+
+    /// <summary>The scene records here whether activation has reached the object; it calls the enable calls itself.</summary>
+    internal void MarkActiveInScene(bool active) => activeInScene = active;
+
+    /// <summary>True while the object is one of its scene's roots.</summary>
+    internal bool IsRoot => inRoots;
+
+    /// <summary>Marks the object a root; false when it already was one.</summary>
+    internal bool JoinRoots()
+    {
+        if (inRoots) return false;
+        inRoots = true;
+        return true;
+    }
+
+    /// <summary>Marks the object no longer a root; false when it was not one.</summary>
+    internal bool LeaveRoots()
+    {
+        if (!inRoots) return false;
+        inRoots = false;
+        return true;
     }
 
     internal bool ComputeActiveInScene() =>

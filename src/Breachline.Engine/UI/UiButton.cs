@@ -16,9 +16,9 @@ public enum UiButtonState { Normal, Hovered, Pressed, Disabled }
 /// </summary>
 public sealed class UiButton : UiElement
 {
-    internal int holders;
-    internal bool hovered;
-    internal bool interactableInTree = true;
+    int holders;
+    bool hovered;
+    bool interactableInTree = true;
 
     public SceneEvent OnClick = new();
     public SceneEvent Pressed = new();
@@ -52,6 +52,12 @@ public sealed class UiButton : UiElement
         UiButtonState.Hovered => HoveredColor,
         _ => NormalColor,
     };
+
+    /// <summary>The input router moves the hover pointer on and off the button.</summary>
+    internal void MarkHovered(bool value) => hovered = value;
+
+    /// <summary>The layout says whether a group above switched interaction off.</summary>
+    internal void MarkInteractableInTree(bool value) => interactableInTree = value;
 
     /// <summary>A holder starts holding it; the first one raises <see cref="Pressed"/>.</summary>
     internal void Hold()

@@ -124,7 +124,7 @@ public sealed class UiScreen : SceneService
         }
         if (button != null)
         {
-            button.interactableInTree = interactable;
+            button.MarkInteractableInTree(interactable);
             if (button.IsInteractable) AddHit(rect, button);
         }
         for (var i = 0; i < comps.Count; i++)

@@ -121,7 +121,7 @@ public class BodyTests
         var body = Body(Sphere(host.Scene, "Ball", new Vector3(0, 5, 0), 0.5f), gravity: false);
         host.Step(2);
 
-        body.rigid!.Velocity = new Jitter2.LinearMath.JVector(float.NaN, 0, 0);
+        body.Rigid!.Velocity = new Jitter2.LinearMath.JVector(float.NaN, 0, 0);
         host.Step(3);
 
         Assert.Equal(new Vector3(0, 5, 0), body.Transform.Position);
