@@ -19,6 +19,10 @@ public sealed partial class PhysicsBody
     BodyKind appliedKind;
     float appliedMass, appliedDrag, appliedAngularDrag, appliedFriction, appliedBounciness;
     bool appliedGravity, appliedSleep;
+    // Jitter turns gravity into a velocity change at the end of a step for use in the next one, so
+    // a body that starts feeling gravity would fly its first step without it; PushPose gives it
+    // that step's share by hand.
+    bool gravityDue;
     Vector3 syncedPosition;
     Quaternion syncedRotation = Quaternion.Identity;
     Vector3 lastGoodPosition;
@@ -75,6 +79,7 @@ public sealed partial class PhysicsBody
                 _ => MotionType.Dynamic,
             };
             if (Kind == BodyKind.Kinematic) { rb.Velocity = default; rb.AngularVelocity = default; }
+            if (Kind == BodyKind.Dynamic) gravityDue = true;
             massDirty = true;
             flush = true;
         }
@@ -82,6 +87,7 @@ public sealed partial class PhysicsBody
         {
             appliedGravity = UseGravity;
             rb.AffectedByGravity = UseGravity;
+            if (UseGravity) gravityDue = true;
         }
         if (all || Drag != appliedDrag || AngularDrag != appliedAngularDrag)
         {
@@ -126,10 +132,14 @@ public sealed partial class PhysicsBody
         else rb.SetMassInertia(JSymmetricMatrix.CreateScale(new JVector(0.4f * Mass)), Mass, false);
     }
 
-    /// <summary>Before the step: a kinematic body gets the velocity that carries it to its transform; any other body moved by code is teleported.</summary>
+    /// <summary>
+    /// Before the step: a kinematic body gets the velocity that carries it to its transform; any
+    /// other body moved by code is teleported; a body that has just started feeling gravity gets it.
+    /// </summary>
     internal void PushPose(float step)
     {
         var rb = rigid!;
+        if (gravityDue) GiveFirstGravity(rb, step);
         var pos = Transform.Position;
         var rot = Transform.Rotation;
         if (rb.MotionType == MotionType.Kinematic)
@@ -149,6 +159,14 @@ public sealed partial class PhysicsBody
         rb.Orientation = JitterConvert.ToJ(rot);
         syncedPosition = lastGoodPosition = pos;
         syncedRotation = lastGoodRotation = rot;
+    }
+
+    void GiveFirstGravity(RigidBody rb, float step)
+    {
+        gravityDue = false;
+        // The change Jitter would have prepared at the end of a step before: a share per substep.
+        if (rb.MotionType == MotionType.Dynamic && rb.AffectedByGravity && rb.IsActive)
+            rb.Data.DeltaVelocity += rb.World.Gravity * (step / rb.World.SubstepCount);
     }
 
     static Vector3 AngularVelocityTo(Quaternion from, Quaternion to, float step)

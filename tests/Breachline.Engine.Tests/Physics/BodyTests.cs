@@ -143,6 +143,38 @@ public class BodyTests
         Assert.True(body.Transform.Position.Y < 4f, $"bone at {body.Transform.Position}");
     }
 
+    public enum GravityStart { Spawned, MadeDynamic, GravityTurnedOn }
+
+    [Theory]
+    [InlineData(GravityStart.Spawned)]
+    [InlineData(GravityStart.MadeDynamic)]
+    [InlineData(GravityStart.GravityTurnedOn)]
+    public void A_body_feels_gravity_from_its_first_step(GravityStart how)
+    {
+        var host = Host();
+        host.Step();
+        PhysicsBody body;
+        if (how == GravityStart.Spawned) body = Body(Sphere(host.Scene, "Ball", new Vector3(0, 50, 0), 0.2f));
+        else
+        {
+            body = Body(Sphere(host.Scene, "Ball", new Vector3(0, 50, 0), 0.2f),
+                how == GravityStart.MadeDynamic ? BodyKind.Kinematic : BodyKind.Dynamic, gravity: how != GravityStart.GravityTurnedOn);
+            host.StepSeconds(0.2f);
+            Assert.Equal(50f, body.Transform.Position.Y, 4);
+            body.Kind = BodyKind.Dynamic;
+            body.UseGravity = true;
+        }
+        var g = -host.Scene.Physics.Gravity.Y;
+
+        host.Scene.Physics.PhysicsStep(Clock.PhysicsStep);
+        Assert.Equal(-g * Clock.PhysicsStep, body.Velocity.Y, 4);
+
+        for (var i = 1; i < 25; i++) host.Scene.Physics.PhysicsStep(Clock.PhysicsStep);
+        // Half a second of fall: the free-fall speed, and the drop within the stepping's own error.
+        Assert.Equal(-g * 0.5f, body.Velocity.Y, 3);
+        Assert.Equal(0.5f * g * 0.25f, 50f - body.Transform.Position.Y, 0.03f);
+    }
+
     [Fact]
     public void A_volume_on_a_child_object_moves_with_the_body_above_it()
     {

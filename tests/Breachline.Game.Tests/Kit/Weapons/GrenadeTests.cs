@@ -41,15 +41,27 @@ public class GrenadeTests : KitTest
         var predicted = path[^1];
         Assert.True(Vector3.Distance(predicted, target) < 0.3f, $"the plan aimed at {target} but the path ends at {predicted}");
 
+        var hand = thrower.HandPosition;
+        var gravity = host.Scene.Physics.Gravity;
         var grenade = thrower.Throw(velocity)!;
         grenade.Fuse = 10f;
         Vector3? landed = null;
         grenade.Bounced += (_, at, _) => landed ??= at;
-        Assert.True(host.RunUntil(() => landed.HasValue, 400), "the grenade never bounced");
+        var thrownAt = host.Scene.Clock.PhysicsSteps;
+        var worst = 0f;
+        Assert.True(host.RunUntil(() =>
+        {
+            var flown = (host.Scene.Clock.PhysicsSteps - thrownAt) * Clock.PhysicsStep;
+            if (landed is null && flown <= 0.4f)
+                worst = MathF.Max(worst, Vector3.Distance(grenade.Transform.Position, GrenadeArc.PointAt(hand, velocity, gravity, flown)));
+            return landed.HasValue;
+        }, 400), "the grenade never bounced");
 
-        // Within a physics step of flight (0.28 m at 14 m/s): the physics gives a freshly spawned
-        // body its first step without gravity, which carries a flat throw that much further.
-        Assert.True(Vector3.Distance(landed!.Value, predicted) < 0.45f, $"landed at {landed} instead of {predicted}");
+        // From its first step the flight keeps to the arc within the stepping's own 2 cm (a throw that
+        // skipped gravity for one step lags the fall by 4 cm here and lands 0.3 m long); the bounce
+        // is seen up to a step of the fall late.
+        Assert.True(worst < 0.03f, $"the flight strayed {worst} m from the arc in its first 0.4 s");
+        Assert.True(Vector3.Distance(landed!.Value, predicted) < 0.25f, $"landed at {landed} instead of {predicted}");
         Assert.True(grenade.IsArmed);
         Assert.Same(Object(host, "thrower"), grenade.Attacker);
     }
