@@ -171,17 +171,18 @@ public sealed class NavMesh
     /// <summary>
     /// Finds a path from <paramref name="from"/> to <paramref name="to"/> and writes its corners,
     /// start and destination included, into <paramref name="corners"/> (cleared first). Ends a
-    /// little off the mesh (within <see cref="SnapDistance"/>) are pulled onto it. Allocates nothing
-    /// once the list has grown to the path's length.
+    /// little off the mesh (within <see cref="SnapDistance"/>) are pulled onto it. A body of
+    /// <paramref name="radius"/> gets a path that bends round wall corners that far from them (0:
+    /// bends exactly at the corners). Allocates nothing once the lists have grown to the path's length.
     /// </summary>
-    public PathStatus FindPath(Vector3 from, Vector3 to, List<Vector3> corners)
+    public PathStatus FindPath(Vector3 from, Vector3 to, List<Vector3> corners, float radius = 0f)
     {
         corners.Clear();
         if (polygons.Length == 0) return PathStatus.NoMesh;
         if (!Resolve(ref from, out var start)) return PathStatus.StartOffMesh;
         if (!Resolve(ref to, out var goal)) return PathStatus.DestinationOffMesh;
         search ??= new PathSearch(this);
-        return search.Run(start, from, goal, to, corners) ? PathStatus.Found : PathStatus.Unreachable;
+        return search.Run(start, from, goal, to, float.IsFinite(radius) ? radius : 0f, corners) ? PathStatus.Found : PathStatus.Unreachable;
     }
 
     /// <summary>Puts a path end onto the mesh: at its height on the polygon it stands on, else at the nearest point close enough.</summary>

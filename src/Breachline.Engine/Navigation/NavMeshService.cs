@@ -15,11 +15,14 @@ public sealed class NavMeshService : SceneService
     /// <summary>Puts <paramref name="mesh"/> in use (scenes built in code and tests).</summary>
     public void Use(NavMesh mesh) => Mesh = mesh ?? throw new ArgumentNullException(nameof(mesh));
 
-    /// <summary>Writes the corners of a path from <paramref name="from"/> to <paramref name="to"/> into <paramref name="corners"/>; false when there is none.</summary>
-    public bool FindPath(Vector3 from, Vector3 to, List<Vector3> corners) => Mesh.FindPath(from, to, corners) == PathStatus.Found;
+    /// <summary>
+    /// Writes the corners of a path from <paramref name="from"/> to <paramref name="to"/> into
+    /// <paramref name="corners"/>, bending <paramref name="radius"/> clear of wall corners; false when there is none.
+    /// </summary>
+    public bool FindPath(Vector3 from, Vector3 to, List<Vector3> corners, float radius = 0f) => Mesh.FindPath(from, to, corners, radius) == PathStatus.Found;
 
     /// <summary>Like <see cref="FindPath"/>, telling why a path could not be found.</summary>
-    public PathStatus Plan(Vector3 from, Vector3 to, List<Vector3> corners) => Mesh.FindPath(from, to, corners);
+    public PathStatus Plan(Vector3 from, Vector3 to, List<Vector3> corners, float radius = 0f) => Mesh.FindPath(from, to, corners, radius);
 
     /// <summary>The walkable point nearest to <paramref name="position"/>; false when the mesh is empty or nothing is within <paramref name="maxDistance"/>.</summary>
     public bool NearestPoint(Vector3 position, out Vector3 point, float maxDistance = float.PositiveInfinity) =>

@@ -22,6 +22,12 @@ public sealed class PathAgent : Component, IValidated
     /// <summary>How short of the destination the agent stops, in metres.</summary>
     public float StopDistance = 0.05f;
 
+    /// <summary>
+    /// Half the width of the body walking, in metres (a character's capsule radius): paths keep
+    /// this far from the wall corners they bend round. 0 walks the bends right at the corners.
+    /// </summary>
+    public float Radius = 0.3f;
+
     readonly List<Vector3> corners = new();
     int next;
     Vector3 destination;
@@ -91,7 +97,7 @@ public sealed class PathAgent : Component, IValidated
         Halt();
         var mesh = Scene.Navigation.Mesh;
         var from = Transform.Position;
-        var status = mesh.FindPath(from, target, corners);
+        var status = mesh.FindPath(from, target, corners, Radius);
         if (status != PathStatus.Found)
         {
             corners.Clear();
@@ -195,5 +201,6 @@ public sealed class PathAgent : Component, IValidated
         if (!float.IsFinite(Speed) || Speed < 0f) errors.Add(nameof(Speed), "expected a finite number of at least 0");
         if (!float.IsFinite(TurnSpeed) || TurnSpeed < 0f) errors.Add(nameof(TurnSpeed), "expected a finite number of at least 0");
         if (!float.IsFinite(StopDistance) || StopDistance < 0f) errors.Add(nameof(StopDistance), "expected a finite number of at least 0");
+        if (!float.IsFinite(Radius) || Radius < 0f) errors.Add(nameof(Radius), "expected a finite number of at least 0");
     }
 }

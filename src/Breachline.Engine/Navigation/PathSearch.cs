@@ -20,6 +20,7 @@ sealed class PathSearch
     readonly int[] chain;
     readonly Vector3[] lefts;
     readonly Vector3[] rights;
+    readonly List<Vector3> pulled = new();
     int stamp;
 
     public PathSearch(NavMesh mesh)
@@ -41,7 +42,8 @@ sealed class PathSearch
         open = new OpenQueue(linkTotal + 1);
     }
 
-    public bool Run(int start, Vector3 from, int goal, Vector3 to, List<Vector3> corners)
+    /// <summary>Plans from polygon <paramref name="start"/> to <paramref name="goal"/>, keeping bends <paramref name="radius"/> from the corners they turn round.</summary>
+    public bool Run(int start, Vector3 from, int goal, Vector3 to, float radius, List<Vector3> corners)
     {
         var count = Search(start, from, goal, to);
         if (count == 0) return false;
@@ -53,7 +55,16 @@ sealed class PathSearch
             rights[i] = link.Right;
         }
         lefts[count] = rights[count] = to;
-        Funnel.Pull(lefts.AsSpan(0, count + 1), rights.AsSpan(0, count + 1), corners);
+        var l = lefts.AsSpan(0, count + 1);
+        var r = rights.AsSpan(0, count + 1);
+        if (radius <= 0f)
+        {
+            Funnel.Pull(l, r, corners);
+            return true;
+        }
+        pulled.Clear();
+        Funnel.Pull(l, r, pulled);
+        NavClearance.Apply(pulled, l, r, radius, corners);
         return true;
     }
 
