@@ -1,7 +1,6 @@
 using System.Numerics;
 using Breachline.Engine.Navigation;
 using Breachline.Engine.Scenes;
-using Breachline.Engine.Tests.Core;
 
 namespace Breachline.Engine.Tests.Navigation;
 

@@ -1,0 +1,41 @@
+using Breachline.Desktop.Audio;
+using Breachline.Engine.Diagnostics;
+using Breachline.Engine.Hosting;
+using Breachline.Engine.Scenes;
+
+namespace Breachline.Desktop.Tests.Audio;
+
+public class AudioFallbackTests
+{
+    const string SceneWithMusic = """
+        {"objects":[{"id":"m","name":"Music","components":[
+          {"type":"SoundEmitter","fields":{"Clip":"pistol_shot","Loop":true,"PlayOnEnable":true,"Channel":"Music"}}]}]}
+        """;
+
+    [Fact]
+    public void Without_a_device_it_says_so_once_and_plays_nothing()
+    {
+        Log.Clear();
+        var host = new HeadlessHost();
+        Assert.Null(host.LoadText("music", SceneWithMusic));
+        using var output = new AudioOutput(deviceReady: false);
+        for (var i = 0; i < 30; i++)
+        {
+            host.Step();
+            output.Update(host.Scene.Audio);
+        }
+        Assert.NotEmpty(host.Scene.Audio.Voices.ToArray());
+        Assert.Equal(0, output.PlayingCount);
+        Assert.Single(Log.Lines(), l => l.StartsWith("audio:", StringComparison.Ordinal));
+        Assert.Contains(AudioOutput.SilentLine, Log.Lines());
+    }
+
+    [Fact]
+    public void Opening_the_real_device_either_works_or_goes_silent_with_one_line()
+    {
+        Log.Clear();
+        using var output = AudioOutput.Open();
+        var lines = Log.Lines().Count(l => l == AudioOutput.SilentLine);
+        Assert.Equal(output.Ready ? 0 : 1, lines);
+    }
+}

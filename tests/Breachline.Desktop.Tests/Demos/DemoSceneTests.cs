@@ -1,0 +1,23 @@
+using Breachline.Desktop.Hosting;
+using Breachline.Engine.Diagnostics;
+using Breachline.Engine.Hosting;
+using Breachline.Engine.Scenes;
+
+namespace Breachline.Desktop.Tests.Demos;
+
+public class DemoSceneTests
+{
+    [Fact]
+    public void The_burst_button_throws_sparks_into_the_draw_list()
+    {
+        Log.Clear();
+        var host = new HeadlessHost();
+        Assert.Null(host.Load(FirstScene.Default));
+        host.Step(3);
+        var before = host.Scene.Drawing.List.ParticleCount;
+        Assert.True(host.Press("Canvas/Burst"));
+        host.Step(2);
+        Assert.True(host.Scene.Drawing.List.ParticleCount >= before + 40, $"particles {before} -> {host.Scene.Drawing.List.ParticleCount}");
+        Assert.Empty(Log.Lines(LogLevel.Warn));
+    }
+}

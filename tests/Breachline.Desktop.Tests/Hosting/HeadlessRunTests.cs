@@ -1,0 +1,88 @@
+using System.Text.Json;
+using Breachline.Desktop;
+using Breachline.Desktop.Hosting;
+using Breachline.Engine.Diagnostics;
+using Breachline.Engine.Hosting;
+using Breachline.Engine.Scenes;
+
+namespace Breachline.Desktop.Tests.Hosting;
+
+public class HeadlessRunTests : IDisposable
+{
+    readonly string dir = Directory.CreateTempSubdirectory("breachline-headless-").FullName;
+
+    public void Dispose()
+    {
+        Log.CloseFile();
+        Directory.Delete(dir, true);
+    }
+
+    [Theory]
+    [InlineData(null, null, Cli.DefaultBoundedFrames)]
+    [InlineData(30, null, 30)]
+    [InlineData(null, 1.0f, 60)]
+    [InlineData(null, 0.01f, 1)]
+    [InlineData(500, 2.0f, 120)]
+    [InlineData(10, 2.0f, 10)]
+    [InlineData(null, 4e7f, int.MaxValue)]
+    public void Frames_come_from_the_count_or_the_simulated_seconds(int? frames, float? seconds, int expected)
+    {
+        Assert.Equal(expected, HeadlessRun.FrameCount(new CliOptions { Headless = true, Frames = frames, Seconds = seconds }));
+    }
+
+    [Fact]
+    public void The_dump_lists_scene_objects_ui_and_errors()
+    {
+        Log.Clear();
+        var dump = Path.Combine(dir, "out", "dump.json");
+        Log.ToConsole = false;
+        var code = HeadlessRun.Run(new CliOptions { Headless = true, Frames = 5, Dump = dump, DataDir = dir, Scene = FirstScene.Default });
+        Log.ToConsole = true;
+        Assert.Equal(0, code);
+        using var doc = JsonDocument.Parse(File.ReadAllText(dump));
+        var root = doc.RootElement;
+        Assert.Equal("DesktopDemo", root.GetProperty("scene").GetString());
+        Assert.Equal(1, root.GetProperty("timeScale").GetDouble());
+        var box = root.GetProperty("objects").EnumerateArray().Single(o => o.GetProperty("path").GetString() == "World/Red Box");
+        Assert.Equal("Target", box.GetProperty("tag").GetString());
+        Assert.Equal(new[] { 0, 0.75, 6 }, box.GetProperty("position").EnumerateArray().Select(v => v.GetDouble()));
+        var button = root.GetProperty("ui").EnumerateArray().Single(u => u.GetProperty("path").GetString() == "Canvas/Burst" && u.GetProperty("kind").GetString() == "button");
+        Assert.Equal("Burst", button.GetProperty("text").GetString());
+        Assert.Equal(new[] { 520.0, 620, 240, 72 }, button.GetProperty("rect").EnumerateArray().Select(v => v.GetDouble()));
+        Assert.True(button.GetProperty("interactable").GetBoolean());
+        var disabled = root.GetProperty("ui").EnumerateArray().Single(u => u.GetProperty("path").GetString() == "Canvas/Grenade" && u.GetProperty("kind").GetString() == "button");
+        Assert.False(disabled.GetProperty("interactable").GetBoolean());
+        Assert.Equal(JsonValueKind.Array, root.GetProperty("sounds").ValueKind);
+        Assert.Equal(0, root.GetProperty("log").GetArrayLength());
+    }
+
+    [Fact]
+    public void A_scene_that_cannot_load_is_reported_in_the_dump_and_the_run_still_ends_well()
+    {
+        Log.Clear();
+        var dump = Path.Combine(dir, "dump.json");
+        Log.ToConsole = false;
+        var code = HeadlessRun.Run(new CliOptions { Headless = true, Frames = 3, Dump = dump, DataDir = dir, Scene = "NoSuchScene" });
+        Log.ToConsole = true;
+        Assert.Equal(0, code);
+        using var doc = JsonDocument.Parse(File.ReadAllText(dump));
+        var log = doc.RootElement.GetProperty("log").EnumerateArray().Select(e => e.GetString()).ToList();
+        Assert.Contains(log, l => l!.Contains("scene \"NoSuchScene\" not found"));
+    }
+
+    [Fact]
+    public void Playing_sounds_appear_in_the_dump_with_volume_and_loop()
+    {
+        var host = new HeadlessHost();
+        Assert.Null(host.LoadText("hum", """
+            {"objects":[{"id":"h","name":"Hum","components":[
+              {"type":"SoundEmitter","fields":{"Clip":"pistol_shot","Volume":0.5,"Loop":true,"PlayOnEnable":true}}]}]}
+            """));
+        host.Step(2);
+        using var doc = JsonDocument.Parse(SnapshotWriter.ToJson(host.Scene));
+        var sound = Assert.Single(doc.RootElement.GetProperty("sounds").EnumerateArray());
+        Assert.Equal("pistol_shot", sound.GetProperty("clip").GetString());
+        Assert.Equal(0.5, sound.GetProperty("volume").GetDouble());
+        Assert.True(sound.GetProperty("loop").GetBoolean());
+    }
+}

@@ -1,0 +1,36 @@
+using System.Numerics;
+using Breachline.Desktop.Hosting;
+using Breachline.Desktop.Input;
+using Breachline.Desktop.Ui;
+using Raylib_cs;
+
+namespace Breachline.Desktop.Tests.Hosting;
+
+[Collection(WindowCollection.Name)]
+public class SteadyFrameTests(WindowFixture window)
+{
+    [SkippableFact]
+    public void Drawing_the_demo_scene_and_its_ui_allocates_nothing()
+    {
+        var host = window.Require();
+        Assert.True(host.Start(FirstScene.Default));
+        Assert.True(host.Scene.FindPath("World/Smoke") != null);
+        // The mouse rests on the Burst button, so its hovered look is drawn too.
+        host.Input.Apply(host.Scene.Input, new PointerSample(new Vector2(640, 650), false, false));
+        for (var i = 0; i < 30; i++) host.Frame(1f / 60f);
+        var list = host.Scene.Drawing.List;
+        Assert.True(list.ParticleCount > 0 && list.ItemCount > 20);
+        Assert.True(host.Scene.FindPath("Canvas/Burst")!.Find<Engine.UI.UiButton>()!.IsHovered);
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < 20; i++)
+        {
+            Raylib.BeginDrawing();
+            host.Renderer!.Draw(list, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+            UiPainter.Draw(host.Scene.Ui);
+            Raylib.EndDrawing();
+            host.Audio!.Update(host.Scene.Audio);
+        }
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+}

@@ -1,0 +1,57 @@
+using System.Numerics;
+using Breachline.Desktop;
+using Breachline.Desktop.Hosting;
+using Breachline.Desktop.Input;
+using Breachline.Engine.Diagnostics;
+using Breachline.Engine.Scenes;
+
+namespace Breachline.Desktop.Tests.Hosting;
+
+/// <summary>
+/// The one real window every window test shares: raylib cannot reliably open a second window in
+/// a process. Without a display it is not opened, and the tests report skipped with the reason.
+/// </summary>
+public sealed class WindowFixture : IDisposable
+{
+    readonly string dataDir = Directory.CreateTempSubdirectory("breachline-window-").FullName;
+
+    public WindowFixture()
+    {
+        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
+        {
+            SkipReason = "no display: DISPLAY is unset, so no window can open (run the tests under xvfb-run, as .ci/run does)";
+            return;
+        }
+        Host = new WindowHost(new CliOptions { DataDir = dataDir });
+        Host.Open();
+        Host.Input.ReadDevices = false;
+    }
+
+    public WindowHost? Host { get; }
+    public string? SkipReason { get; }
+
+    /// <summary>The host, or a skip of the calling test when there is no window.</summary>
+    public WindowHost Require()
+    {
+        Skip.If(Host is null, SkipReason);
+        Host!.Scene.MakeCurrent();
+        // The window outlives each test, and so does its pointer: a mouse left resting on the spot
+        // of a button the next test draws would show that button hovered. Each test starts with
+        // the mouse in a corner no test uses, and no button down.
+        Host.Input.Apply(Host.Scene.Input, new PointerSample(new Vector2(1279, 719), false, false));
+        return Host;
+    }
+
+    public void Dispose()
+    {
+        Host?.Dispose();
+        Log.CloseFile();
+        Directory.Delete(dataDir, true);
+    }
+}
+
+[CollectionDefinition(Name)]
+public sealed class WindowCollection : ICollectionFixture<WindowFixture>
+{
+    public const string Name = "window";
+}

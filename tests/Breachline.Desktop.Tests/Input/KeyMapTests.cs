@@ -1,0 +1,16 @@
+using Breachline.Desktop.Input;
+using Breachline.Engine.Input;
+
+namespace Breachline.Desktop.Tests.Input;
+
+public class KeyMapTests
+{
+    [Fact]
+    public void Every_engine_key_has_exactly_one_device_key()
+    {
+        var mapped = KeyMap.Pairs.Select(p => p.key).ToList();
+        var wanted = Enum.GetValues<Key>().Where(k => k != Key.None).ToList();
+        Assert.Equal(wanted.Order(), mapped.Order());
+        Assert.Equal(KeyMap.Pairs.Length, KeyMap.Pairs.Select(p => p.device).Distinct().Count());
+    }
+}

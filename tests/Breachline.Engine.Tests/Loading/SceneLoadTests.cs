@@ -1,0 +1,108 @@
+using System.Text;
+using Breachline.Engine.Loading;
+using Breachline.Engine.Scenes;
+
+namespace Breachline.Engine.Tests.Loading;
+
+public class SceneLoadTests : CoreTest
+{
+    const string Old = """{ "objects": [ { "name": "Old", "components": [ { "type": "Probe" } ] } ] }""";
+
+    static string ManyObjects(int count)
+    {
+        var sb = new StringBuilder("{ \"objects\": [\n");
+        for (var i = 0; i < count; i++)
+        {
+            if (i > 0) sb.Append(",\n");
+            sb.Append($$"""{ "id": "o{{i}}", "position": [{{i}}, 0, 0], "components": [ { "type": "Fields", "fields": { "Damage": {{i}}, "Other": { "ref": "o{{(i + 1) % count}}" } } } ] }""");
+        }
+        return sb.Append("\n] }").ToString();
+    }
+
+    static T WithBudget<T>(TimeSpan budget, Func<T> run)
+    {
+        var saved = SceneLoader.SliceBudget;
+        SceneLoader.SliceBudget = budget;
+        try { return run(); }
+        finally { SceneLoader.SliceBudget = saved; }
+    }
+
+    [Fact]
+    public void Progress_rises_over_frames_from_real_work_even_with_a_tiny_slice_budget()
+    {
+        using var content = new TempContent();
+        content.Scene("Big", ManyObjects(300));
+        Load(Old, "Old");
+
+        var seen = WithBudget(TimeSpan.FromTicks(1), () =>
+        {
+            var load = Scene.Loader.Begin("Big");
+            var values = new List<float> { load.Progress };
+            for (var frame = 0; frame < 5000 && !load.IsDone; frame++)
+            {
+                Host.Step();
+                values.Add(load.Progress);
+            }
+            Assert.True(load.IsDone);
+            Assert.False(load.Failed, load.Errors.ToString());
+            return values;
+        });
+
+        for (var i = 1; i < seen.Count; i++) Assert.True(seen[i] >= seen[i - 1], $"progress fell from {seen[i - 1]} to {seen[i]}");
+        Assert.True(seen.Distinct().Count() > 20, $"progress took only {seen.Distinct().Count()} values");
+        Assert.Equal(1f, seen[^1]);
+        Assert.Equal("Big", Scene.Name);
+        Assert.Equal(300, Scene.Roots.Count);
+        Assert.Equal(299f, Scene.FindPath("o299")!.Find<Fields>()!.Damage);
+        Assert.Same(Scene.FindPath("o0"), Scene.FindPath("o299")!.Find<Fields>()!.Other);
+    }
+
+    [Fact]
+    public void Held_activation_keeps_the_old_scene_running_until_released_then_swaps()
+    {
+        using var content = new TempContent();
+        content.Scene("Next", """{ "objects": [ { "name": "New", "components": [ { "type": "Probe" } ] } ] }""");
+        Load(Old, "Old");
+        var old = Scene.FindPath("Old")!;
+
+        var load = Scene.Loader.Begin("Next");
+        load.HoldActivation = true;
+        Calls.Reset();
+        Host.Step(30);
+
+        Assert.False(load.IsDone);
+        Assert.Equal(0.9f, load.Progress, 3);
+        Assert.Equal("Old", Scene.Name);
+        Assert.Equal(30, Calls.Lines.Count(l => l == "Old.Frame"));
+        Assert.DoesNotContain(Calls.Lines, l => l.StartsWith("New."));
+
+        load.HoldActivation = false;
+        Host.Step();
+
+        Assert.True(load.IsDone);
+        Assert.Equal(1f, load.Progress);
+        Assert.Equal("Next", Scene.Name);
+        Assert.False(old.IsAlive());
+        Assert.True(Calls.IndexOf("Old.Destroyed") < Calls.IndexOf("New.Created"));
+        Assert.True(Calls.IndexOf("New.Started") < Calls.IndexOf("New.Frame"));
+        Assert.Equal(new[] { "New" }, Scene.Roots.Select(r => r.Name));
+    }
+
+    [Fact]
+    public void A_failed_background_load_finishes_at_once_as_failed_and_play_goes_on()
+    {
+        using var content = new TempContent();
+        content.Scene("Bad", """{ "objects": [ { "components": [ { "type": "Nope" } ] } ] }""");
+        Load(Old, "Old");
+
+        var load = Scene.Loader.Begin("Bad");
+        Host.Step(5);
+
+        Assert.True(load.IsDone);
+        Assert.True(load.Failed);
+        Assert.Equal(1f, load.Progress);
+        Assert.Contains(Errors(), e => e.StartsWith("Bad.scene.json: objects[0].components[0].type: unknown component type"));
+        Assert.Equal("Old", Scene.Name);
+        Assert.True(Scene.FindPath("Old").IsAlive());
+    }
+}

@@ -1,0 +1,160 @@
+using System.Text;
+using System.Text.Json;
+using Breachline.Engine.Diagnostics;
+using Breachline.Engine.Storage;
+
+namespace Breachline.Engine.Tests.Storage;
+
+public sealed class KeyValueStoreTests : IDisposable
+{
+    readonly string dir = Path.Combine(Path.GetTempPath(), "breachline-store-" + Guid.NewGuid().ToString("N"));
+
+    public KeyValueStoreTests()
+    {
+        Directory.CreateDirectory(dir);
+        Log.ToConsole = false;
+        Log.Clear();
+    }
+
+    public void Dispose()
+    {
+        try { Directory.Delete(dir, true); } catch (IOException) { }
+    }
+
+    string Prefs => Path.Combine(dir, KeyValueStore.FileName);
+
+    static List<string> Errors() => Log.Lines(LogLevel.Error);
+
+    [Fact]
+    public void Values_written_by_one_store_are_read_by_the_next()
+    {
+        var store = new KeyValueStore(dir);
+        Assert.False(store.HasKey("unl"));
+        store.SetString("unl", "3");
+        store.SetString("name", "Zoë \"the\" 🦊\n");
+        store.SetString("", "empty key");
+        Assert.True(store.Save());
+
+        var again = new KeyValueStore(dir);
+
+        Assert.True(again.HasKey("unl"));
+        Assert.Equal("3", again.GetString("unl"));
+        Assert.Equal("Zoë \"the\" 🦊\n", again.GetString("name"));
+        Assert.Equal("empty key", again.GetString(""));
+        Assert.Equal("fallback", again.GetString("missing", "fallback"));
+        Assert.False(File.Exists(Prefs + ".tmp"));
+        Assert.Empty(Errors());
+    }
+
+    [Fact]
+    public void A_temp_file_left_by_a_crash_is_ignored_and_the_old_file_still_reads()
+    {
+        File.WriteAllText(Prefs, """{ "unl": "4" }""");
+        File.WriteAllText(Prefs + ".tmp", """{ "unl": "9", "half""");
+
+        var store = new KeyValueStore(dir);
+
+        Assert.Equal("4", store.GetString("unl"));
+        Assert.Null(store.MovedAsideTo);
+        store.SetString("unl", "5");
+        Assert.True(store.Save());
+        Assert.Equal("5", new KeyValueStore(dir).GetString("unl"));
+        Assert.False(File.Exists(Prefs + ".tmp"));
+        Assert.Empty(Errors());
+    }
+
+    public static TheoryData<string, byte[]> CorruptFiles => new()
+    {
+        { "empty", Array.Empty<byte>() },
+        { "truncated", Encoding.UTF8.GetBytes("""{ "unl": "4", "me""") },
+        { "binary", new byte[] { 0x00, 0xFF, 0xFE, 0x13, 0x37, 0x80, 0x81 } },
+        { "bad utf-8 in a string", new byte[] { (byte)'{', (byte)'"', (byte)'a', (byte)'"', (byte)':', (byte)'"', 0xFF, 0xFE, (byte)'"', (byte)'}' } },
+        { "array", Encoding.UTF8.GetBytes("[]") },
+        { "number", Encoding.UTF8.GetBytes("5") },
+        { "string", Encoding.UTF8.GetBytes("\"prefs\"") },
+        { "null", Encoding.UTF8.GetBytes("null") },
+        { "two documents", Encoding.UTF8.GetBytes("{} {}") },
+    };
+
+    [Theory]
+    [MemberData(nameof(CorruptFiles))]
+    public void An_unreadable_file_is_moved_aside_logged_and_the_next_save_writes_a_valid_file(string name, byte[] bytes)
+    {
+        File.WriteAllBytes(Prefs, bytes);
+
+        var store = new KeyValueStore(dir);
+
+        Assert.False(store.HasKey("unl"), name);
+        Assert.NotNull(store.MovedAsideTo);
+        Assert.StartsWith(Prefs + ".corrupt-", store.MovedAsideTo);
+        Assert.Equal(bytes, File.ReadAllBytes(store.MovedAsideTo!));
+        Assert.False(File.Exists(Prefs));
+        Assert.Contains(Errors(), e => e.StartsWith($"store: {Prefs} is unreadable") && e.Contains(store.MovedAsideTo!));
+
+        store.SetString("unl", "1");
+        Assert.True(store.Save());
+        using var doc = JsonDocument.Parse(File.ReadAllBytes(Prefs));
+        Assert.Equal("1", doc.RootElement.GetProperty("unl").GetString());
+        Assert.Equal("1", new KeyValueStore(dir).GetString("unl"));
+    }
+
+    [Fact]
+    public void Two_unreadable_files_moved_aside_in_the_same_moment_are_both_kept()
+    {
+        File.WriteAllText(Prefs, "first");
+        var a = new KeyValueStore(dir);
+        File.WriteAllText(Prefs, "second");
+        var b = new KeyValueStore(dir);
+
+        Assert.NotEqual(a.MovedAsideTo, b.MovedAsideTo);
+        Assert.Equal("first", File.ReadAllText(a.MovedAsideTo!));
+        Assert.Equal("second", File.ReadAllText(b.MovedAsideTo!));
+    }
+
+    [Fact]
+    public void A_file_saved_with_a_byte_order_mark_by_an_editor_still_reads()
+    {
+        File.WriteAllText(Prefs, """{ "unl": "6" }""", new UTF8Encoding(encoderShouldEmitUTF8Identifier: true));
+
+        var store = new KeyValueStore(dir);
+
+        Assert.Equal("6", store.GetString("unl"));
+        Assert.Null(store.MovedAsideTo);
+    }
+
+    [Fact]
+    public void Values_that_are_not_strings_are_kept_as_their_json_text()
+    {
+        File.WriteAllText(Prefs, """{ "unl": 5, "me": true, "ee": null, "big": 1e99, "nested": { "x": [1, 2] } }""");
+
+        var store = new KeyValueStore(dir);
+
+        Assert.Equal("5", store.GetString("unl"));
+        Assert.Equal("true", store.GetString("me"));
+        Assert.Equal("null", store.GetString("ee"));
+        Assert.Equal("1e99", store.GetString("big"));
+        Assert.Equal("""{ "x": [1, 2] }""", store.GetString("nested"));
+        Assert.Null(store.MovedAsideTo);
+    }
+
+    [Fact]
+    public void An_unwritable_folder_is_logged_once_and_the_values_live_on_in_memory()
+    {
+        var blocker = Path.Combine(dir, "file.txt");
+        File.WriteAllText(blocker, "not a folder");
+        var data = Path.Combine(blocker, "sub");
+
+        var store = new KeyValueStore(data);
+        store.SetString("unl", "2");
+        var first = store.Save();
+        store.SetString("unl", "3");
+        var second = store.Save();
+
+        Assert.False(first);
+        Assert.False(second);
+        Assert.True(store.Unwritable);
+        Assert.Equal("3", store.GetString("unl"));
+        Assert.Single(Errors(), e => e.StartsWith($"store: cannot write {Path.Combine(data, KeyValueStore.FileName)}"));
+        Assert.Equal("not a folder", File.ReadAllText(blocker));
+    }
+}

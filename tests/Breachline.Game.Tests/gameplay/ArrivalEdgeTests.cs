@@ -1,0 +1,109 @@
+using System.Numerics;
+using Breachline.Engine.Animations;
+using Breachline.Engine.Diagnostics;
+using Breachline.Engine.Physics;
+using Breachline.Engine.Scenes;
+using Breachline.Kit.Control;
+
+namespace Breachline.Game.Tests;
+
+public sealed class ArrivalEdgeTests : GameplayTest
+{
+    static LevelFixture TwoInARow(float wait = 0f)
+    {
+        var level = new LevelFixture();
+        level.AddLocation(0f, 0f, wait: wait);
+        level.AddLocation(0f, 15f);
+        level.Build();
+        level.Link(0, 1);
+        level.Manager.levelsInfo[0].endLocation = null;
+        return level;
+    }
+
+    [Fact]
+    public void A_location_cleared_during_its_own_wait_ends_that_arrival_at_once()
+    {
+        var level = TwoInARow(wait: 1f);
+        Assert.True(level.RunUntil(() => level.Locations[0].Volume.isInLocation));
+        level.Kill(0);
+        Assert.Equal(1, level.Manager.clearedLocationsIndex);
+        level.Host.StepSeconds(1.2f);
+        // Had the stale arrival gone on, it would have woken location 0 and put the one ahead to sleep.
+        Assert.All(level.Locations[1].Enemies, e => Assert.True(e.IsActive));
+        Assert.Equal(1, level.Manager.clearedLocationsIndex);
+        Assert.True(level.RunUntilControls());
+        Assert.Equal(1, level.LocationOfCharacter());
+    }
+
+    [Fact]
+    public void A_location_cleared_just_after_its_enemies_wake_never_shows_its_controls()
+    {
+        var level = TwoInARow();
+        Assert.True(level.RunUntil(() => level.Locations[0].Volume.isInLocation));
+        level.Host.Step(10);
+        level.Kill(0);
+        var shownAway = false;
+        for (var i = 0; i < 60 * 3; i++)
+        {
+            level.Host.Step();
+            var controlsUp = level.Ui.gameplayUI!.IsActive || level.Ui.leftDirectionBtn!.IsActive || level.Ui.rightDirectionBtn!.IsActive;
+            shownAway |= controlsUp && level.LocationOfCharacter() != 1;
+        }
+        Assert.False(shownAway);
+        Assert.True(level.RunUntilControls());
+        Assert.Equal(1, level.LocationOfCharacter());
+    }
+
+    [Fact]
+    public void Setting_out_after_a_clear_drops_the_zoom_and_its_scope()
+    {
+        var level = TwoInARow();
+        var scope = level.Scene.CreateObject("Scope").AddComponent<Animation>();
+        scope.Controller = RunnerPoseController.ControllerName;
+        level.Ui.zoomScopeAnimator = scope;
+        Assert.True(level.RunUntilControls());
+        var control = level.Character.Find<PlayerControl>()!;
+        control.ZoomInput = true;
+        level.Kill(0);
+        Assert.False(control.ZoomInput);
+        Assert.False(level.Ui.gameplayUI!.IsActive);
+    }
+
+    [Fact]
+    public void Stopping_the_character_also_stops_the_forward_blend_ramp()
+    {
+        var level = TwoInARow();
+        Assert.True(level.RunUntil(() => level.Manager.runWithWeaponIE is { IsRunning: true }));
+        level.Host.Step(2);
+        level.Manager.stopCharacter(5f);
+        // The motor would drive the blend itself; with it off, only a leftover ramp could move it.
+        level.Manager.characterMotor!.Enabled = false;
+        level.Host.Step(15);
+        Assert.Equal(0f, level.CharacterAnimation.GetFloat("MovementZ"));
+    }
+
+    [Fact]
+    public void An_unreachable_checkpoint_leaves_the_character_standing_and_the_game_running()
+    {
+        var level = TwoInARow();
+        level.Locations[1].Points[0].Transform.Position = new Vector3(200f, 0f, 200f);
+        Assert.True(level.RunUntilControls());
+        var before = level.Character.Transform.Position;
+        level.Kill(0);
+        level.Host.StepSeconds(5f);
+        Assert.Equal(1, level.Manager.clearedLocationsIndex);
+        Assert.True(Vector3.Distance(before, level.Character.Transform.Position) < 0.5f);
+        Assert.DoesNotContain(Log.Lines(LogLevel.Error), l => l.Contains("threw") || l.Contains("Exception"));
+    }
+
+    [Fact]
+    public void The_hud_hidden_at_creation_is_shown_by_the_start_up_with_the_controls_kept_back()
+    {
+        var level = TwoInARow();
+        Assert.All(level.Ui.Owner.Transform.Children, c => Assert.False(c.Owner.IsActive));
+        level.Host.Step();
+        Assert.True(level.Ui.Owner.Transform.FindChild("Paths")!.Owner.IsActive);
+        Assert.False(level.Ui.leftPathBtn!.IsActive);
+        Assert.False(level.Ui.gameplayUI!.IsActive);
+    }
+}

@@ -1,0 +1,90 @@
+using System.Numerics;
+using Breachline.Engine.Scenes;
+using Breachline.Kit.Control;
+using Breachline.Kit.Tests.Cameras;
+
+namespace Breachline.Kit.Tests.Control;
+
+public sealed class GestureSourceTests : CameraTest, IDisposable
+{
+    readonly List<GestureTouch> held = new();
+    readonly List<GestureTouch> lifted = new();
+
+    public GestureSourceTests()
+    {
+        GestureSource.FingerHeld += held.Add;
+        GestureSource.FingerLifted += lifted.Add;
+    }
+
+    public void Dispose()
+    {
+        GestureSource.FingerHeld -= held.Add;
+        GestureSource.FingerLifted -= lifted.Add;
+    }
+
+    [Fact]
+    public void A_drag_on_empty_screen_is_reported_each_frame_with_its_movement_and_lifted_once()
+    {
+        var host = Load(JoystickTests.Hud);
+
+        host.Drag(new Vector2(600f, 300f), new Vector2(700f, 250f), frames: 5, finger: 1);
+
+        // The scene has two sources; the notifications still come once per finger and frame.
+        Assert.Equal(6, held.Count);
+        Assert.True(held[0].Began);
+        Assert.All(held, t => Assert.Equal(1, t.Id));
+        Assert.All(held, t => Assert.False(t.IsOverUi));
+        Assert.Equal(new Vector2(100f, -50f), held.Aggregate(Vector2.Zero, (sum, t) => sum + t.Delta));
+        Assert.Equal(new Vector2(20f, 10f), held[3].LookDelta);
+        var last = Assert.Single(lifted);
+        Assert.True(last.Lifted);
+        Assert.Equal(new Vector2(100f, -50f), last.TotalDrag);
+        Assert.Equal(new Vector2(600f, 300f), last.StartPosition);
+    }
+
+    [Fact]
+    public void A_finger_that_goes_down_on_the_ui_is_not_a_gesture_but_one_dragged_onto_it_is_marked()
+    {
+        var host = Load(JoystickTests.Hud);
+
+        host.Drag(new Vector2(200f, 520f), new Vector2(700f, 300f), frames: 4, finger: 2);
+        Assert.Empty(held);
+        Assert.Empty(lifted);
+
+        host.Drag(new Vector2(700f, 300f), new Vector2(200f, 520f), frames: 4, finger: 3);
+        Assert.False(held[0].IsOverUi);
+        Assert.True(held[^1].IsOverUi);
+        Assert.True(Assert.Single(lifted).IsOverUi);
+    }
+
+    [Fact]
+    public void The_source_lists_this_frames_fingers_with_held_lifted_and_total_drag()
+    {
+        var host = Load(JoystickTests.Hud);
+        var source = Object(host, "gestures").Find<GestureSource>()!;
+        var input = host.Scene.Input;
+        input.PointerDown(1, new Vector2(500f, 100f));
+        input.PointerDown(2, new Vector2(900f, 100f));
+        host.Step();
+        input.PointerMove(1, new Vector2(530f, 110f));
+        input.PointerMove(2, new Vector2(890f, 100f));
+        host.Step();
+
+        Assert.Equal(2, source.HeldCount);
+        Assert.Equal(0, source.LiftedCount);
+        Assert.Equal(new Vector2(20f, 10f), source.FrameDrag);
+        Assert.True(source.TryGetTouch(1, out var first));
+        Assert.Equal(new Vector2(30f, 10f), first.TotalDrag);
+
+        input.PointerUp(2, new Vector2(890f, 100f));
+        host.Step();
+        Assert.Equal(1, source.HeldCount);
+        Assert.Equal(1, source.LiftedCount);
+        Assert.True(source.TryGetTouch(2, out var second) && second.Lifted);
+        host.Step();
+        Assert.False(source.TryGetTouch(2, out _));
+
+        Object(host, "gestures").IsActive = false;
+        Assert.Equal(0, source.Touches.Length);
+    }
+}

@@ -1,0 +1,37 @@
+using Breachline.Engine.Diagnostics;
+using Breachline.Engine.Hosting;
+using Breachline.Engine.Loading;
+using Breachline.Engine.Scenes;
+using Breachline.Kit.AI;
+using Breachline.Kit.Characters;
+using Breachline.Kit.Characters.Hooks;
+
+namespace Breachline.Kit.Tests.Demos;
+
+public sealed class KitDemoTests
+{
+    [Fact]
+    public void A_minute_of_the_kit_demo_wounds_the_player_and_kills_the_soldiers_without_an_error()
+    {
+        ComponentRegistry.RegisterAssembly(typeof(Motor).Assembly);
+        Log.ToConsole = false;
+        Log.Clear();
+        KitHooks.Rules = null;
+        var host = new HeadlessHost(seed: 7);
+        var errors = host.Load("KitDemo");
+        Assert.True(errors is null, errors?.ToString());
+
+        var player = PlayerLookup.HealthIn(host.Scene)!;
+        var soldiers = host.Scene.FindAllByTag("Enemy").ConvertAll(o => o.Find<Health>()!);
+        Assert.Equal(3, soldiers.Count);
+
+        host.StepSeconds(60f);
+
+        var dead = soldiers.Count(s => s.IsDead);
+        Assert.True(player.CurrentHealth < player.MaxHealth, $"player health {player.CurrentHealth}");
+        Assert.False(player.IsDead, $"player health {player.CurrentHealth}");
+        Assert.True(dead == 3, $"{dead} of 3 soldiers dead; health {string.Join(", ", soldiers.Select(s => s.CurrentHealth))}; player {player.CurrentHealth}");
+        Assert.True(host.Scene.FindAllByTag("Enemy").All(o => o.Find<AimAndFire>()!.ShotsFired > 0));
+        Assert.Empty(Log.Lines(LogLevel.Error));
+    }
+}

@@ -1,0 +1,92 @@
+using Breachline.Engine.Diagnostics;
+using Breachline.Engine.Hosting;
+using Breachline.Engine.Loading;
+using Breachline.Engine.Scenes;
+using Breachline.Kit.AI;
+using Breachline.Kit.Characters;
+using Breachline.Kit.Characters.Hooks;
+
+namespace Breachline.Kit.Tests;
+
+/// <summary>
+/// A component whose public methods a behaviour tree or bound event calls; it writes each call
+/// to <see cref="Calls"/> so a test can read what ran, frame by frame.
+/// </summary>
+public sealed class BrainProbe : Component
+{
+    public bool Ready;
+    int slowCalls;
+
+    public List<string> Calls { get; } = new();
+
+    /// <summary>Shared with other probes, so the order across components shows.</summary>
+    public List<string>? Journal { get; set; }
+
+    public int Counter { get; private set; }
+
+    void Note(string what)
+    {
+        Calls.Add(what);
+        Journal?.Add(what);
+    }
+
+    public void Ping() => Note("ping");
+    public bool Yes() { Note("yes"); return true; }
+    public bool No() { Note("no"); return false; }
+
+    /// <summary>Runs for two calls, succeeds on the third, and so on.</summary>
+    public BtStatus Slow()
+    {
+        Note("slow");
+        return ++slowCalls % 3 == 0 ? BtStatus.Success : BtStatus.Running;
+    }
+
+    public bool IsReady() => Ready;
+    public void Count() => Counter++;
+    public void OnDead() => Note("OnDead");
+
+    public void RemoveTree() { Note("remove"); Owner.RemoveComponent(Owner.Find<BehaviourTree>()!); }
+    public void DisableTree() { Note("disable"); Owner.Find<BehaviourTree>()!.Enabled = false; }
+    public void Deactivate() { Note("deactivate"); Owner.IsActive = false; }
+
+    public int Number() => 1;
+    public void Take(int amount) => Counter += amount;
+    internal void Hidden() => Note("hidden");
+}
+
+/// <summary>A registered component that the fixture objects do not carry.</summary>
+public sealed class AbsentProbe : Component
+{
+    public void Ping() { }
+}
+
+/// <summary>Starts each kit test from a clean log, registered kit types and no installed rules.</summary>
+public abstract class KitTest : IDisposable
+{
+    protected KitTest()
+    {
+        ComponentRegistry.RegisterAssembly(typeof(Health).Assembly);
+        ComponentRegistry.Register(typeof(BrainProbe));
+        ComponentRegistry.Register(typeof(AbsentProbe));
+        Log.ToConsole = false;
+        Log.Clear();
+        KitHooks.Rules = null;
+    }
+
+    public void Dispose()
+    {
+        KitHooks.Rules = null;
+        GC.SuppressFinalize(this);
+    }
+
+    protected static HeadlessHost Load(string json, int seed = 0)
+    {
+        var host = new HeadlessHost(seed);
+        var errors = host.LoadText("kit", json);
+        Assert.True(errors is null, errors?.ToString());
+        return host;
+    }
+
+    protected static SceneObject Object(HeadlessHost host, string path) =>
+        host.Scene.FindPath(path) ?? throw new InvalidOperationException($"no object {path}");
+}
