@@ -3,6 +3,7 @@ using Breachline.Engine.Diagnostics;
 using Breachline.Engine.Hosting;
 using Breachline.Engine.Loading;
 using Breachline.Engine.Scenes;
+using Breachline.TestSupport;
 
 namespace Breachline.Engine.Tests;
 
@@ -109,27 +110,8 @@ public sealed class TempContent : IDisposable
     }
 }
 
-/// <summary>A fresh headless world per test, with the test fixtures registered and the log cleared.</summary>
-public abstract class CoreTest
+/// <summary>Every engine test starts from the shared start, with no probe calls recorded yet.</summary>
+public abstract class EngineTest : HostedTest
 {
-    protected CoreTest()
-    {
-        ComponentRegistry.RegisterAssembly(typeof(CoreTest).Assembly);
-        Log.ToConsole = false;
-        Log.Clear();
-        Calls.Reset();
-        Host = new HeadlessHost();
-    }
-
-    protected HeadlessHost Host { get; }
-    protected Scene Scene => Host.Scene;
-
-    protected static List<string> Errors() => Log.Lines(LogLevel.Error);
-
-    /// <summary>Loads scene JSON held in a string, failing the test with its errors when it does not load.</summary>
-    protected void Load(string json, string name = "Test")
-    {
-        var errors = Host.LoadText(name, json);
-        Assert.True(errors is null, errors?.ToString());
-    }
+    protected EngineTest() => Calls.Reset();
 }

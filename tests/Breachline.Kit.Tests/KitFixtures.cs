@@ -5,6 +5,7 @@ using Breachline.Engine.Scenes;
 using Breachline.Kit.AI;
 using Breachline.Kit.Characters;
 using Breachline.Kit.Characters.Hooks;
+using Breachline.TestSupport;
 
 namespace Breachline.Kit.Tests;
 
@@ -60,33 +61,18 @@ public sealed class AbsentProbe : Component
     public void Ping() { }
 }
 
-/// <summary>Starts each kit test from a clean log, registered kit types and no installed rules.</summary>
-public abstract class KitTest : IDisposable
+/// <summary>Every kit test starts from the shared start with the kit's types registered and no installed rules.</summary>
+public abstract class KitTest : HostedTest, IDisposable
 {
-    protected KitTest()
-    {
-        ComponentRegistry.RegisterAssembly(typeof(Health).Assembly);
-        ComponentRegistry.Register(typeof(BrainProbe));
-        ComponentRegistry.Register(typeof(AbsentProbe));
-        Log.ToConsole = false;
-        Log.Clear();
-        KitHooks.Rules = null;
-    }
+    protected KitTest() : base(static () => ComponentRegistry.RegisterAssembly(typeof(Health).Assembly)) => KitHooks.Rules = null;
 
     public void Dispose()
     {
+        Release();
         KitHooks.Rules = null;
         GC.SuppressFinalize(this);
     }
 
-    protected static HeadlessHost Load(string json, int seed = 0)
-    {
-        var host = new HeadlessHost(seed);
-        var errors = host.LoadText("kit", json);
-        Assert.True(errors is null, errors?.ToString());
-        return host;
-    }
-
-    protected static SceneObject Object(HeadlessHost host, string path) =>
-        host.Scene.FindPath(path) ?? throw new InvalidOperationException($"no object {path}");
+    /// <summary>Undoes what a test class hooked up beyond the kit's rules (static listeners, say).</summary>
+    protected virtual void Release() { }
 }

@@ -2,10 +2,11 @@ using Breachline.Desktop.Audio;
 using Breachline.Engine.Diagnostics;
 using Breachline.Engine.Hosting;
 using Breachline.Engine.Scenes;
+using Breachline.TestSupport;
 
 namespace Breachline.Desktop.Tests.Audio;
 
-public class AudioFallbackTests
+public class AudioFallbackTests : HostedTest
 {
     const string SceneWithMusic = """
         {"objects":[{"id":"m","name":"Music","components":[
@@ -15,9 +16,7 @@ public class AudioFallbackTests
     [Fact]
     public void Without_a_device_it_says_so_once_and_plays_nothing()
     {
-        Log.Clear();
-        var host = new HeadlessHost();
-        Assert.Null(host.LoadText("music", SceneWithMusic));
+        var host = Start(SceneWithMusic, name: "music");
         using var output = new AudioOutput(deviceReady: false);
         for (var i = 0; i < 30; i++)
         {
@@ -33,7 +32,6 @@ public class AudioFallbackTests
     [Fact]
     public void Opening_the_real_device_either_works_or_goes_silent_with_one_line()
     {
-        Log.Clear();
         using var output = AudioOutput.Open();
         var lines = Log.Lines().Count(l => l == AudioOutput.SilentLine);
         Assert.Equal(output.Ready ? 0 : 1, lines);

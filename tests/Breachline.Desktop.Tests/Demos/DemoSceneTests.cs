@@ -2,17 +2,16 @@ using Breachline.Desktop.Hosting;
 using Breachline.Engine.Diagnostics;
 using Breachline.Engine.Hosting;
 using Breachline.Engine.Scenes;
+using Breachline.TestSupport;
 
 namespace Breachline.Desktop.Tests.Demos;
 
-public class DemoSceneTests
+public class DemoSceneTests : HostedTest
 {
     [Fact]
     public void The_burst_button_throws_sparks_into_the_draw_list()
     {
-        Log.Clear();
-        var host = new HeadlessHost();
-        Assert.Null(host.Load(FirstScene.Default));
+        var host = StartScene(FirstScene.Default);
         host.Step(3);
         var before = host.Scene.Drawing.List.ParticleCount;
         Assert.True(host.Press("Canvas/Burst"));

@@ -4,10 +4,11 @@ using Breachline.Desktop.Hosting;
 using Breachline.Engine.Diagnostics;
 using Breachline.Engine.Hosting;
 using Breachline.Engine.Scenes;
+using Breachline.TestSupport;
 
 namespace Breachline.Desktop.Tests.Hosting;
 
-public class HeadlessRunTests : IDisposable
+public class HeadlessRunTests : HostedTest, IDisposable
 {
     readonly string dir = Directory.CreateTempSubdirectory("breachline-headless-").FullName;
 
@@ -33,11 +34,8 @@ public class HeadlessRunTests : IDisposable
     [Fact]
     public void The_dump_lists_scene_objects_ui_and_errors()
     {
-        Log.Clear();
         var dump = Path.Combine(dir, "out", "dump.json");
-        Log.ToConsole = false;
         var code = HeadlessRun.Run(new CliOptions { Headless = true, Frames = 5, Dump = dump, DataDir = dir, Scene = FirstScene.Default });
-        Log.ToConsole = true;
         Assert.Equal(0, code);
         using var doc = JsonDocument.Parse(File.ReadAllText(dump));
         var root = doc.RootElement;
@@ -59,11 +57,8 @@ public class HeadlessRunTests : IDisposable
     [Fact]
     public void A_scene_that_cannot_load_is_reported_in_the_dump_and_the_run_still_ends_well()
     {
-        Log.Clear();
         var dump = Path.Combine(dir, "dump.json");
-        Log.ToConsole = false;
         var code = HeadlessRun.Run(new CliOptions { Headless = true, Frames = 3, Dump = dump, DataDir = dir, Scene = "NoSuchScene" });
-        Log.ToConsole = true;
         Assert.Equal(0, code);
         using var doc = JsonDocument.Parse(File.ReadAllText(dump));
         var log = doc.RootElement.GetProperty("log").EnumerateArray().Select(e => e.GetString()).ToList();
@@ -73,11 +68,10 @@ public class HeadlessRunTests : IDisposable
     [Fact]
     public void Playing_sounds_appear_in_the_dump_with_volume_and_loop()
     {
-        var host = new HeadlessHost();
-        Assert.Null(host.LoadText("hum", """
+        var host = Start("""
             {"objects":[{"id":"h","name":"Hum","components":[
               {"type":"SoundEmitter","fields":{"Clip":"pistol_shot","Volume":0.5,"Loop":true,"PlayOnEnable":true}}]}]}
-            """));
+            """, name: "hum");
         host.Step(2);
         using var doc = JsonDocument.Parse(SnapshotWriter.ToJson(host.Scene));
         var sound = Assert.Single(doc.RootElement.GetProperty("sounds").EnumerateArray());

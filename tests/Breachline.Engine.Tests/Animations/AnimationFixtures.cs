@@ -21,7 +21,7 @@ public sealed class StepsController : PoseController
 }
 
 /// <summary>A "Dummy" object with "Body" and "Arm" children and an animation running the given controller.</summary>
-public abstract class AnimationTest : CoreTest
+public abstract class AnimationTest : EngineTest
 {
     protected AnimationTest() => PoseControllers.Register("Steps", static () => new StepsController());
 

@@ -7,7 +7,7 @@ using Breachline.Engine.Scenes;
 
 namespace Breachline.Engine.Tests.Audio;
 
-public class SoundEmitterTests
+public class SoundEmitterTests : EngineTest
 {
     // Short clips with round lengths, so frame counts in the tests are easy to reason about.
     static readonly SoundBank Bank = SoundBank.FromJson("""
@@ -18,13 +18,10 @@ public class SoundEmitterTests
     }}
     """);
 
-    static (HeadlessHost host, AudioMixer mixer) Host()
+    (HeadlessHost host, AudioMixer mixer) Speakers()
     {
-        Log.ToConsole = false;
-        Log.Clear();
-        var host = new HeadlessHost();
-        host.Scene.Audio.Bank = Bank;
-        return (host, host.Scene.Audio);
+        Scene.Audio.Bank = Bank;
+        return (Host, Scene.Audio);
     }
 
     static SoundEmitter Emitter(HeadlessHost host, string clip, Vector3 at = default, Action<SoundEmitter>? setup = null)
@@ -40,7 +37,7 @@ public class SoundEmitterTests
     [Fact]
     public void A_clip_plays_for_its_length_then_ends()
     {
-        var (host, mixer) = Host();
+        var (host, mixer) = Speakers();
         var e = Emitter(host, "half");
         e.Play();
         host.Step();
@@ -60,7 +57,7 @@ public class SoundEmitterTests
     [Fact]
     public void A_looping_clip_wraps_its_time_and_keeps_its_voice()
     {
-        var (host, mixer) = Host();
+        var (host, mixer) = Speakers();
         var e = Emitter(host, "half", setup: e => e.Loop = true);
         e.Play();
         host.Step();
@@ -74,7 +71,7 @@ public class SoundEmitterTests
     [Fact]
     public void Higher_pitch_plays_faster()
     {
-        var (host, _) = Host();
+        var (host, _) = Speakers();
         var e = Emitter(host, "half", setup: e => e.Pitch = 2f);
         e.Play();
         host.Step(16);
@@ -84,7 +81,7 @@ public class SoundEmitterTests
     [Fact]
     public void Stop_silences_the_clip_and_its_one_shots()
     {
-        var (host, mixer) = Host();
+        var (host, mixer) = Speakers();
         var e = Emitter(host, "two");
         e.Play();
         e.PlayOnce("tick");
@@ -98,7 +95,7 @@ public class SoundEmitterTests
     [Fact]
     public void Play_restarts_with_a_new_voice_while_one_shots_layer_over_the_main_clip()
     {
-        var (host, mixer) = Host();
+        var (host, mixer) = Speakers();
         var e = Emitter(host, "two");
         e.Play();
         host.Step(10);
@@ -131,7 +128,7 @@ public class SoundEmitterTests
     [Fact]
     public void Effects_hold_still_while_paused_and_music_plays_on()
     {
-        var (host, mixer) = Host();
+        var (host, mixer) = Speakers();
         var fx = Emitter(host, "two");
         var music = Emitter(host, "two", setup: e => e.Channel = SoundChannel.Music);
         fx.Play();
@@ -158,7 +155,7 @@ public class SoundEmitterTests
     [InlineData(SoundChannel.Effects, 0.3f, 0f, 0f)]
     public void Each_channel_answers_to_its_own_global_volume(SoundChannel channel, float music, float effects, float expected)
     {
-        var (host, mixer) = Host();
+        var (host, mixer) = Speakers();
         mixer.MusicVolume = music;
         mixer.EffectsVolume = effects;
         var e = Emitter(host, "two", setup: e => e.Channel = channel);
@@ -171,7 +168,7 @@ public class SoundEmitterTests
     [Fact]
     public void An_unknown_clip_is_logged_once_and_plays_nothing()
     {
-        var (host, mixer) = Host();
+        var (host, mixer) = Speakers();
         var e = Emitter(host, "nope");
         e.Play();
         e.Play();
@@ -186,7 +183,7 @@ public class SoundEmitterTests
     [Fact]
     public void Disabling_or_destroying_the_emitter_silences_it_and_play_on_enable_starts_it()
     {
-        var (host, mixer) = Host();
+        var (host, mixer) = Speakers();
         var e = Emitter(host, "two", setup: e => e.PlayOnEnable = true);
         host.Step();
         Assert.False(e.IsPlaying);
@@ -218,7 +215,7 @@ public class SoundEmitterTests
     [InlineData(4f, 0f, 0f, 0.5f, 0.5f + 0.5f * 0.25f * 36f / 39f, 0.5f)]
     public void Positional_sounds_fade_with_distance_and_pan_to_their_side(float x, float y, float z, float blend, float volume, float pan)
     {
-        var (host, mixer) = Host();
+        var (host, mixer) = Speakers();
         host.Scene.CreateObject("Camera").AddComponent<SoundListener>();
         var e = Emitter(host, "two", new Vector3(x, y, z), e => e.PositionalBlend = blend);
         e.Play();
@@ -231,7 +228,7 @@ public class SoundEmitterTests
     [Fact]
     public void Pan_follows_the_listener_as_it_turns_and_moves()
     {
-        var (host, mixer) = Host();
+        var (host, mixer) = Speakers();
         var ear = host.Scene.CreateObject("Camera");
         ear.AddComponent<SoundListener>();
         var e = Emitter(host, "two", new Vector3(0, 0, 5), e => e.PositionalBlend = 1f);
@@ -251,7 +248,7 @@ public class SoundEmitterTests
     [Fact]
     public void Without_a_listener_positional_sounds_play_flat_with_one_warning()
     {
-        var (host, mixer) = Host();
+        var (host, mixer) = Speakers();
         var e = Emitter(host, "two", new Vector3(30, 0, 0), e => e.PositionalBlend = 1f);
         e.Play();
         host.Step(3);
@@ -262,7 +259,7 @@ public class SoundEmitterTests
     [Fact]
     public void Bad_values_set_in_code_are_caught_not_passed_to_the_host()
     {
-        var (host, mixer) = Host();
+        var (host, mixer) = Speakers();
         var e = Emitter(host, "two");
         e.Play();
         e.Volume = float.NaN;
@@ -278,7 +275,7 @@ public class SoundEmitterTests
     [Fact]
     public void Emitter_fields_are_checked_when_a_scene_loads()
     {
-        var (host, _) = Host();
+        var (host, _) = Speakers();
         var errors = host.LoadText("sound", """
         {"objects":[{"id":"a","components":[{"type":"SoundEmitter","fields":{
           "Clip":"no_such_clip","Volume":1.5,"Pitch":0,"PositionalBlend":-1,"MinDistance":5,"MaxDistance":2}}]}]}
@@ -297,7 +294,7 @@ public class SoundEmitterTests
     [Fact]
     public void Steady_frames_with_sounding_voices_allocate_nothing()
     {
-        var (host, mixer) = Host();
+        var (host, mixer) = Speakers();
         host.Scene.CreateObject("Camera").AddComponent<SoundListener>();
         for (var i = 0; i < 8; i++)
         {

@@ -9,14 +9,12 @@ using Breachline.Engine.Scenes;
 namespace Breachline.Engine.Tests.Demos;
 
 /// <summary>The services demo scene, run headless the way the window would run it: every engine service working from scene data together.</summary>
-public class ServicesDemoTests
+public class ServicesDemoTests : EngineTest
 {
     [Fact]
     public void Crates_settle_walker_turns_the_corner_and_the_button_bursts_particles()
     {
-        Log.Clear();
-        var host = new HeadlessHost(seed: 3);
-        Assert.Null(host.Load("ServicesDemo"));
+        var host = StartScene("ServicesDemo", seed: 3);
 
         var crate = host.Scene.FindPath("Crates/Crate 2")!;
         var walker = host.Scene.FindPath("Walker")!;

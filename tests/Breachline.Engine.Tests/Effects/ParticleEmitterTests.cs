@@ -8,15 +8,8 @@ using Breachline.Engine.Scenes;
 
 namespace Breachline.Engine.Tests.Effects;
 
-public class ParticleEmitterTests
+public class ParticleEmitterTests : EngineTest
 {
-    static HeadlessHost Host(int seed = 7)
-    {
-        Log.ToConsole = false;
-        Log.Clear();
-        return new HeadlessHost(seed);
-    }
-
     static ParticleEmitter Emitter(HeadlessHost host, Action<ParticleEmitter> setup, Vector3 at = default)
     {
         var obj = host.Scene.CreateObject("Effect");
@@ -32,7 +25,7 @@ public class ParticleEmitterTests
     [Fact]
     public void Play_emits_the_burst_and_the_draw_list_shows_it()
     {
-        var host = Host();
+        var host = Start(seed: 7);
         var e = Emitter(host, e => e.BurstCount = 12);
         Assert.Equal(0, e.LiveCount);
         e.Play();
@@ -49,7 +42,7 @@ public class ParticleEmitterTests
     [InlineData(0, 60f, 100, 30)]
     public void The_pool_caps_live_particles_at_max_count(int burst, float rate, int max, int expected)
     {
-        var host = Host();
+        var host = Start(seed: 7);
         var e = Emitter(host, e => { e.BurstCount = burst; e.Rate = rate; e.MaxCount = max; e.Lifetime = new Vector2(5, 5); });
         e.Play();
         host.Step(30);
@@ -59,7 +52,7 @@ public class ParticleEmitterTests
     [Fact]
     public void Particles_expire_at_the_end_of_their_lifetime()
     {
-        var host = Host();
+        var host = Start(seed: 7);
         var e = Emitter(host, e => { e.BurstCount = 5; e.Lifetime = new Vector2(0.5f, 0.5f); });
         e.Play();
         host.Step(29);
@@ -74,7 +67,7 @@ public class ParticleEmitterTests
     [Fact]
     public void Rate_emission_runs_for_its_duration_then_stops()
     {
-        var host = Host();
+        var host = Start(seed: 7);
         var e = Emitter(host, e => { e.BurstCount = 0; e.Rate = 60f; e.Duration = 0.5f; e.Lifetime = new Vector2(10, 10); e.MaxCount = 500; });
         e.Play();
         host.Step(15);
@@ -99,7 +92,7 @@ public class ParticleEmitterTests
     [InlineData(90f)]
     public void Particles_leave_within_the_cone_around_the_forward_axis(float cone)
     {
-        var host = Host();
+        var host = Start(seed: 7);
         var forward = Vector3.Normalize(new Vector3(1, 1, 0));
         var obj = host.Scene.CreateObject("Gun");
         obj.Transform.Position = new Vector3(2, 0, 0);
@@ -120,7 +113,7 @@ public class ParticleEmitterTests
     [Fact]
     public void Gravity_and_drag_shape_the_flight()
     {
-        var host = Host();
+        var host = Start(seed: 7);
         var falling = Emitter(host, e => { e.BurstCount = 1; e.Speed = Vector2.Zero; e.Gravity = 10f; e.Lifetime = new Vector2(5, 5); });
         var rising = Emitter(host, e => { e.BurstCount = 1; e.Speed = Vector2.Zero; e.Gravity = -2f; e.Lifetime = new Vector2(5, 5); }, new Vector3(5, 0, 0));
         var dragged = Emitter(host, e => { e.BurstCount = 1; e.ConeAngle = 0; e.Speed = new Vector2(10, 10); e.Drag = 3f; e.Lifetime = new Vector2(5, 5); }, new Vector3(10, 0, 0));
@@ -138,7 +131,7 @@ public class ParticleEmitterTests
     [Fact]
     public void Size_and_colour_move_from_start_to_end_over_life()
     {
-        var host = Host();
+        var host = Start(seed: 7);
         var e = Emitter(host, e =>
         {
             e.BurstCount = 1; e.Speed = Vector2.Zero; e.Lifetime = new Vector2(1, 1);
@@ -159,7 +152,7 @@ public class ParticleEmitterTests
     [InlineData(ParticleSpace.Local, 10f)]
     public void Local_particles_travel_with_their_object_and_world_ones_stay(ParticleSpace space, float expectedX)
     {
-        var host = Host();
+        var host = Start(seed: 7);
         var e = Emitter(host, e => { e.BurstCount = 1; e.Speed = Vector2.Zero; e.Lifetime = new Vector2(5, 5); e.Space = space; });
         e.Play();
         host.Step();
@@ -171,7 +164,7 @@ public class ParticleEmitterTests
     [Fact]
     public void A_paused_game_freezes_particles()
     {
-        var host = Host();
+        var host = Start(seed: 7);
         var e = Emitter(host, e => { e.BurstCount = 3; e.Lifetime = new Vector2(0.2f, 0.2f); e.Rate = 60f; });
         e.Play();
         host.Step();
@@ -186,7 +179,7 @@ public class ParticleEmitterTests
     {
         ParticleDraw[] Run(int seed)
         {
-            var host = Host(seed);
+            var host = Start(seed);
             var e = Emitter(host, e => { e.BurstCount = 20; e.Rate = 40; e.ConeAngle = 60; e.EmitRadius = 0.5f; e.Gravity = 9.81f; });
             e.Play();
             host.Step(20);
@@ -199,7 +192,7 @@ public class ParticleEmitterTests
     [Fact]
     public void Destroy_when_done_waits_for_every_emitter_below_it()
     {
-        var host = Host();
+        var host = Start(seed: 7);
         var flash = Emitter(host, e => { e.BurstCount = 4; e.Lifetime = new Vector2(0.1f, 0.1f); e.DestroyWhenDone = true; e.PlayOnEnable = true; });
         var smokeObj = host.Scene.CreateObject("Smoke", flash.Owner.Transform);
         var smoke = new ParticleEmitter { BurstCount = 4, Lifetime = new Vector2(0.5f, 0.5f) };
@@ -220,7 +213,7 @@ public class ParticleEmitterTests
     [Fact]
     public void Steady_frames_reuse_the_pool_and_allocate_nothing()
     {
-        var host = Host();
+        var host = Start(seed: 7);
         for (var i = 0; i < 4; i++)
         {
             var e = Emitter(host, e => { e.BurstCount = 20; e.Rate = 120; e.Lifetime = new Vector2(0.2f, 0.6f); e.MaxCount = 80; e.Gravity = 9.81f; e.Space = i % 2 == 0 ? ParticleSpace.World : ParticleSpace.Local; });
@@ -237,7 +230,7 @@ public class ParticleEmitterTests
     [Fact]
     public void Bad_settings_are_load_errors_naming_the_field()
     {
-        var host = Host();
+        var host = Start(seed: 7);
         var errors = host.LoadText("fx", """
         {"objects":[{"id":"a","components":[{"type":"ParticleEmitter","fields":{
           "MaxCount":0,"Lifetime":[0,1],"Speed":[3,1],"ConeAngle":200,"Rate":-1,"BurstCount":-2,"StartSize":-1}}]}]}
@@ -251,7 +244,7 @@ public class ParticleEmitterTests
     [Fact]
     public void Broken_settings_set_in_code_emit_nothing_and_say_so_once()
     {
-        var host = Host();
+        var host = Start(seed: 7);
         var e = Emitter(host, e => e.Speed = new Vector2(float.NaN, 1));
         e.Play();
         e.Play();

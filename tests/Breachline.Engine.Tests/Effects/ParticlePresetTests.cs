@@ -5,7 +5,7 @@ using Breachline.Engine.Scenes;
 
 namespace Breachline.Engine.Tests.Effects;
 
-public class ParticlePresetTests
+public class ParticlePresetTests : EngineTest
 {
     [Theory]
     [InlineData("muzzle_flash", true, 0.5f)]
@@ -14,9 +14,7 @@ public class ParticlePresetTests
     [InlineData("blood", false, 0f)]
     public void Presets_load_and_one_shots_clean_themselves_up(string template, bool oneShot, float seconds)
     {
-        Log.ToConsole = false;
-        Log.Clear();
-        var host = new HeadlessHost();
+        var host = Host;
         Assert.Null(host.LoadText("presets", $$"""{"objects":[{"id":"fx","template":"{{template}}","position":[0,1,0]}]}"""));
         host.Step();
         var root = host.Scene.Roots.Single();

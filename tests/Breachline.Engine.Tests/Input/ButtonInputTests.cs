@@ -7,12 +7,12 @@ using Breachline.Engine.UI;
 
 namespace Breachline.Engine.Tests.Input;
 
-public class ButtonInputTests
+public class ButtonInputTests : EngineTest
 {
     [Fact]
     public void Held_button_is_pressed_once_while_held_and_released_once()
     {
-        var f = new UiFixture();
+        var f = new UiFixture(Host);
         var fire = f.Button("Fire");
         var input = f.Scene.Input;
 
@@ -42,7 +42,7 @@ public class ButtonInputTests
     [InlineData("other", 0)]
     public void Click_only_when_released_over_the_button_it_went_down_on(string releaseOver, int clicks)
     {
-        var f = new UiFixture();
+        var f = new UiFixture(Host);
         var a = f.Button("A", new Vector2(-200, 0));
         var b = f.Button("B", new Vector2(200, 0));
         var input = f.Scene.Input;
@@ -63,7 +63,7 @@ public class ButtonInputTests
     [Fact]
     public void Button_hidden_while_held_is_released_without_a_click()
     {
-        var f = new UiFixture();
+        var f = new UiFixture(Host);
         var zoom = f.Button("Zoom");
         f.Scene.Input.PointerDown(7, UiFixture.Centre());
         f.Host.Step();
@@ -82,7 +82,7 @@ public class ButtonInputTests
     [Fact]
     public void Bound_key_holds_and_clicks_its_button_like_a_finger_and_is_queryable()
     {
-        var f = new UiFixture();
+        var f = new UiFixture(Host);
         var fire = f.Button("Fire");
         var input = f.Scene.Input;
         input.BindKey(Key.Space, fire.Button);
@@ -112,7 +112,7 @@ public class ButtonInputTests
     [Fact]
     public void Host_presses_buttons_by_object_and_path_and_refuses_hidden_ones()
     {
-        var f = new UiFixture(1920, 1080);
+        var f = new UiFixture(Host, 1920, 1080);
         var play = f.Button("Play", new Vector2(300, -200));
         Assert.True(f.Host.Press("Canvas/Play"));
         Assert.True(f.Host.Press(play.Button));
@@ -128,7 +128,7 @@ public class ButtonInputTests
     [Fact]
     public void Mouse_hover_gives_the_hovered_state()
     {
-        var f = new UiFixture();
+        var f = new UiFixture(Host);
         var b = f.Button("B");
         f.Scene.Input.PointerMove(0, UiFixture.Centre());
         f.Host.Step();

@@ -6,12 +6,12 @@ using Breachline.Engine.UI;
 
 namespace Breachline.Engine.Tests.Input;
 
-public class GestureTests
+public class GestureTests : EngineTest
 {
     [Fact]
     public void Fingers_that_hit_no_UI_reach_the_gesture_list_with_their_deltas()
     {
-        var f = new UiFixture();
+        var f = new UiFixture(Host);
         f.Button("Fire");
         var input = f.Scene.Input;
         input.PointerDown(1, new Vector2(100, 100));
@@ -41,7 +41,7 @@ public class GestureTests
     [Fact]
     public void Drag_from_the_host_is_a_gesture_and_a_drag_started_on_a_blocker_is_not()
     {
-        var f = new UiFixture();
+        var f = new UiFixture(Host);
         var blocker = f.Rect("Panel", Vector2.Zero, new Vector2(0.5f, 1), Vector2.Zero);
         blocker.AddComponent<UiGroup>().BlocksPointer = true;
         var input = f.Scene.Input;
@@ -61,7 +61,7 @@ public class GestureTests
     [Fact]
     public void Non_finite_positions_are_dropped_with_a_warning()
     {
-        var f = new UiFixture();
+        var f = new UiFixture(Host);
         f.Scene.Input.PointerDown(1, new Vector2(float.NaN, 3));
         f.Host.Step();
         Assert.Equal(0, f.Scene.Input.GestureFingers.Length);

@@ -4,7 +4,7 @@ using Breachline.Engine.Scenes;
 
 namespace Breachline.Engine.Tests.Loading;
 
-public class LoaderErrorTests : CoreTest
+public class LoaderErrorTests : EngineTest
 {
     /// <summary>One bad file: the scene text (null: no file), a template or two, and every line the loader must report.</summary>
     public sealed record Case(string Scene, string? Json, string[] Expected, (string name, string json)[]? Templates = null, string? Ask = null)

@@ -4,7 +4,7 @@ using Breachline.Engine.Scenes;
 
 namespace Breachline.Engine.Tests.Loading;
 
-public class SceneLoadTests : CoreTest
+public class SceneLoadTests : EngineTest
 {
     const string Old = """{ "objects": [ { "name": "Old", "components": [ { "type": "Probe" } ] } ] }""";
 

@@ -4,7 +4,7 @@ using Breachline.Engine.Scenes;
 
 namespace Breachline.Engine.Tests.Loading;
 
-public class TemplateTests : CoreTest
+public class TemplateTests : EngineTest
 {
     /// <summary>Records where its object stands when it is created.</summary>
     public class PoseProbe : Component

@@ -5,7 +5,7 @@ using Breachline.Engine.Scenes;
 namespace Breachline.Engine.Tests.Navigation;
 
 /// <summary>Corridor layouts as "navMesh" sections, and a base that loads them with an optional agent.</summary>
-public abstract class NavTest : CoreTest
+public abstract class NavTest : EngineTest
 {
     /// <summary>An L: a 10×2 strip along X, then a 2×8 leg up Z at its far end; the inner corner is (8, 2).</summary>
     public const string LRectangles = """

@@ -6,12 +6,12 @@ using static Breachline.Engine.Tests.Physics.PhysicsFixture;
 
 namespace Breachline.Engine.Tests.Physics;
 
-public class BodyTests
+public class BodyTests : EngineTest
 {
     [Fact]
     public void Boxes_dropped_on_a_floor_come_to_rest_on_it_and_fall_asleep()
     {
-        var host = Host();
+        var host = Host;
         var s = host.Scene;
         Box(s, "Floor", new Vector3(0, -0.5f, 0), new Vector3(20, 1, 20));
         var loose = Body(Box(s, "Loose", new Vector3(4, 3, 0), Vector3.One));
@@ -42,7 +42,7 @@ public class BodyTests
     [InlineData(2.5f, 2.5f, 2.5f)]
     public void A_blast_pushes_less_the_further_away_a_body_is(float distance, float lift, float expectedSpeed)
     {
-        var host = Host();
+        var host = Host;
         var body = Body(Sphere(host.Scene, "Dummie", new Vector3(distance, 0, 0), 0.3f), mass: 2f, gravity: false);
 
         // Power 10 over radius 5 on 2 kg: speed 5 · (1 − d/5).
@@ -59,7 +59,7 @@ public class BodyTests
     [Fact]
     public void Push_and_steady_push_change_motion_by_impulse_and_force_over_mass()
     {
-        var host = Host();
+        var host = Host;
         var a = Body(Sphere(host.Scene, "A", new Vector3(0, 10, 0), 0.5f), mass: 4f, gravity: false);
         var b = Body(Sphere(host.Scene, "B", new Vector3(10, 10, 0), 0.5f), mass: 4f, gravity: false);
         host.Step();
@@ -79,7 +79,7 @@ public class BodyTests
     [Fact]
     public void A_kinematic_mover_shoves_a_dynamic_body_and_a_body_without_gravity_floats()
     {
-        var host = Host();
+        var host = Host;
         Box(host.Scene, "Floor", new Vector3(0, -0.5f, 0), new Vector3(40, 1, 40));
         var pusher = Body(Box(host.Scene, "Pusher", new Vector3(-2, 0.6f, 0), new Vector3(1, 1, 1)), BodyKind.Kinematic);
         var crate = Body(Box(host.Scene, "Crate", new Vector3(0, 0.5f, 0), Vector3.One));
@@ -100,7 +100,7 @@ public class BodyTests
     [Fact]
     public void Non_finite_motion_is_refused_and_reported()
     {
-        var host = Host();
+        var host = Host;
         var body = Body(Sphere(host.Scene, "Ball", new Vector3(0, 5, 0), 0.5f), gravity: false);
         body.Velocity = new Vector3(1, 0, 0);
 
@@ -117,7 +117,7 @@ public class BodyTests
     [Fact]
     public void Motion_that_turns_non_finite_inside_the_simulation_is_caught_and_the_body_put_back()
     {
-        var host = Host();
+        var host = Host;
         var body = Body(Sphere(host.Scene, "Ball", new Vector3(0, 5, 0), 0.5f), gravity: false);
         host.Step(2);
 
@@ -132,7 +132,7 @@ public class BodyTests
     [Fact]
     public void Switching_a_body_from_kinematic_to_dynamic_lets_it_fall()
     {
-        var host = Host();
+        var host = Host;
         var body = Body(Sphere(host.Scene, "Bone", new Vector3(0, 5, 0), 0.2f), BodyKind.Kinematic);
         host.StepSeconds(0.5f);
         Assert.Equal(5f, body.Transform.Position.Y, 4);
@@ -151,7 +151,7 @@ public class BodyTests
     [InlineData(GravityStart.GravityTurnedOn)]
     public void A_body_feels_gravity_from_its_first_step(GravityStart how)
     {
-        var host = Host();
+        var host = Host;
         host.Step();
         PhysicsBody body;
         if (how == GravityStart.Spawned) body = Body(Sphere(host.Scene, "Ball", new Vector3(0, 50, 0), 0.2f));
@@ -178,7 +178,7 @@ public class BodyTests
     [Fact]
     public void A_volume_on_a_child_object_moves_with_the_body_above_it()
     {
-        var host = Host();
+        var host = Host;
         Box(host.Scene, "Floor", new Vector3(0, -0.5f, 0), new Vector3(20, 1, 20));
         var root = host.Scene.CreateObject("Cart");
         root.Transform.Position = new Vector3(0, 3, 0);

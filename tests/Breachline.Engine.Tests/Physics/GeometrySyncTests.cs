@@ -10,7 +10,7 @@ namespace Breachline.Engine.Tests.Physics;
 /// changed; these guard that a move after many quiet steps, by the child or by an ancestor, in
 /// position, rotation or both, still reaches queries.
 /// </summary>
-public class GeometrySyncTests
+public class GeometrySyncTests : EngineTest
 {
     public static TheoryData<string, Vector3, Vector3> Moves => new()
     {
@@ -25,7 +25,7 @@ public class GeometrySyncTests
     [MemberData(nameof(Moves))]
     public void A_bar_moved_after_quiet_steps_is_hit_in_its_new_place(string move, Vector3 nowAt, Vector3 wasAt)
     {
-        var host = Host();
+        var host = Host;
         var rig = host.Scene.CreateObject("Rig");
         // A bar 4 m long along its own X, 5 m in front of its parent.
         var bar = Box(host.Scene, "Bar", Vector3.Zero, new Vector3(4, 0.2f, 0.2f));
@@ -59,7 +59,7 @@ public class GeometrySyncTests
     [Fact]
     public void A_bar_crept_forward_in_steps_smaller_than_itself_is_hit_where_it_is_each_time()
     {
-        var host = Host();
+        var host = Host;
         var bar = Box(host.Scene, "Bar", new Vector3(0, 0, 5), new Vector3(4, 0.2f, 0.2f));
         // Neighbours put the bar under a branch of the broadphase tree whose box must follow it.
         Box(host.Scene, "Crate", new Vector3(0, 0, -20), Vector3.One);

@@ -6,12 +6,12 @@ using static Breachline.Engine.Tests.Physics.PhysicsFixture;
 
 namespace Breachline.Engine.Tests.Physics;
 
-public class JointTests
+public class JointTests : EngineTest
 {
     /// <summary>A 2 m bar lying along +X from the origin, held to the world at the origin.</summary>
-    static (HeadlessHost host, PhysicsBody bar, PhysicsJoint joint) Bar(JointKind kind)
+    (HeadlessHost host, PhysicsBody bar, PhysicsJoint joint) Bar(JointKind kind)
     {
-        var host = Host();
+        var host = Host;
         var box = Box(host.Scene, "Bar", new Vector3(1, 0, 0), new Vector3(2, 0.2f, 0.2f));
         var bar = Body(box);
         var joint = box.Owner.AddComponent<PhysicsJoint>();
@@ -49,7 +49,7 @@ public class JointTests
     [Fact]
     public void Joined_bodies_do_not_push_each_other_apart()
     {
-        var host = Host();
+        var host = Host;
         var upper = Body(Box(host.Scene, "Upper", new Vector3(0, 1, 0), Vector3.One), gravity: false);
         var lower = Body(Box(host.Scene, "Lower", new Vector3(0, 0.4f, 0), Vector3.One), gravity: false);
         var joint = lower.Owner.AddComponent<PhysicsJoint>();

@@ -9,13 +9,6 @@ namespace Breachline.Engine.Tests.Physics;
 /// <summary>Tiny scenes built in code: a host, boxes, spheres and bodies placed where a test needs them.</summary>
 static class PhysicsFixture
 {
-    public static HeadlessHost Host()
-    {
-        Log.ToConsole = false;
-        Log.Clear();
-        return new HeadlessHost();
-    }
-
     public static BoxVolume Box(Scene scene, string name, Vector3 position, Vector3 size, int layer = 0, bool trigger = false)
     {
         var obj = scene.CreateObject(name);

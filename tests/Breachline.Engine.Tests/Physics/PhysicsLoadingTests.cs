@@ -6,7 +6,7 @@ using Breachline.Engine.Scenes;
 
 namespace Breachline.Engine.Tests.Physics;
 
-public class PhysicsLoadingTests
+public class PhysicsLoadingTests : EngineTest
 {
     const string Yard = """
     {"objects":[
@@ -26,9 +26,7 @@ public class PhysicsLoadingTests
     [Fact]
     public void A_scene_file_with_physics_components_loads_and_runs()
     {
-        Log.ToConsole = false;
-        Log.Clear();
-        var host = new HeadlessHost();
+        var host = Host;
 
         Assert.Null(host.LoadText("yard", Yard));
         host.StepSeconds(3f);
@@ -58,9 +56,7 @@ public class PhysicsLoadingTests
     [InlineData("""{"type":"PhysicsJoint","fields":{"Kind":"Hinge"}}""", "components[0].fields", "needs a PhysicsBody")]
     public void Bad_physics_values_are_load_errors_naming_file_and_field(string component, string path, string message)
     {
-        Log.ToConsole = false;
-        Log.Clear();
-        var host = new HeadlessHost();
+        var host = Host;
         var json = $$"""{"objects":[{"id":"thing","name":"Thing","components":[{{component}}]}]}""";
 
         var errors = host.LoadText("broken", json);
@@ -73,8 +69,7 @@ public class PhysicsLoadingTests
     [Fact]
     public void Every_bad_joint_limit_is_reported_together()
     {
-        Log.ToConsole = false;
-        var host = new HeadlessHost();
+        var host = Host;
         const string json = """
         {"objects":[{"id":"bone","name":"Bone","components":[{"type":"PhysicsBody"},{"type":"SphereVolume"},
           {"type":"PhysicsJoint","fields":{"Axis":[0,0,0],"MinAngle":20,"MaxAngle":10,"ConeAngle":0,"TwistAngle":-5}}]}]}

@@ -7,12 +7,12 @@ using static Breachline.Engine.Tests.Physics.PhysicsFixture;
 
 namespace Breachline.Engine.Tests.Physics;
 
-public class QueryTests
+public class QueryTests : EngineTest
 {
     // Along +X from the origin: a trigger at 3, boxes at 5 (layer 0), 10 (layer 1) and 15 (layer 0), each 1 m wide.
-    static HeadlessHost Row()
+    HeadlessHost Row()
     {
-        var host = Host();
+        var host = Host;
         var s = host.Scene;
         Box(s, "Trigger", new Vector3(3, 0, 0), Vector3.One, trigger: true);
         Box(s, "A", new Vector3(5, 0, 0), Vector3.One);
@@ -114,7 +114,7 @@ public class QueryTests
     [Fact]
     public void Level_geometry_follows_its_transform_rotation_and_scale()
     {
-        var host = Host();
+        var host = Host;
         // A 1 m cube stretched to 4 m along its local X, then turned 90° so that X runs along world Z.
         var wall = Box(host.Scene, "Wall", new Vector3(0, 0, 10), Vector3.One);
         wall.Transform.LocalScale = new Vector3(4, 1, 1);
@@ -148,7 +148,7 @@ public class QueryTests
     [Fact]
     public void A_changed_size_is_picked_up_at_the_next_step()
     {
-        var host = Host();
+        var host = Host;
         var box = Box(host.Scene, "Crate", new Vector3(0, 0, 10), Vector3.One);
         box.Size = new Vector3(1, 1, 4);
         host.Step(2);

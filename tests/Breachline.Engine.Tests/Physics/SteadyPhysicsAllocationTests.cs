@@ -5,12 +5,12 @@ using static Breachline.Engine.Tests.Physics.PhysicsFixture;
 
 namespace Breachline.Engine.Tests.Physics;
 
-public class SteadyPhysicsAllocationTests
+public class SteadyPhysicsAllocationTests : EngineTest
 {
     [Fact]
     public void Steady_steps_and_queries_allocate_nothing()
     {
-        var host = Host();
+        var host = Host;
         var s = host.Scene;
         Box(s, "Floor", new Vector3(0, -0.5f, 0), new Vector3(40, 1, 40));
         for (var i = 0; i < 10; i++) Body(Box(s, "Crate" + i, new Vector3(i * 2 - 10, 0.5f + i % 3, 5), Vector3.One));

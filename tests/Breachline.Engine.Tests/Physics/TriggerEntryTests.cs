@@ -7,7 +7,7 @@ using static Breachline.Engine.Tests.Physics.PhysicsFixture;
 
 namespace Breachline.Engine.Tests.Physics;
 
-public class TriggerEntryTests
+public class TriggerEntryTests : EngineTest
 {
     public enum Mover { DynamicBody, KinematicBody, TransformOnly }
 
@@ -21,9 +21,9 @@ public class TriggerEntryTests
         public PhysicsBody? Body;
     }
 
-    static Crossing Build(Mover mover)
+    Crossing Build(Mover mover)
     {
-        var host = Host();
+        var host = Host;
         var s = host.Scene;
         Box(s, "Floor", new Vector3(0, -5, 0), new Vector3(20, 1, 20));
         var trigger = Box(s, "Zone", Vector3.Zero, new Vector3(2, 2, 2), trigger: true);
@@ -100,7 +100,7 @@ public class TriggerEntryTests
     [Fact]
     public void Triggers_do_not_sense_each_other_and_an_exception_in_a_handler_stays_with_it()
     {
-        var host = Host();
+        var host = Host;
         var a = Box(host.Scene, "A", Vector3.Zero, Vector3.One, trigger: true);
         var b = Sphere(host.Scene, "B", Vector3.Zero, 1f, trigger: true);
         var rock = Sphere(host.Scene, "Rock", new Vector3(0.2f, 0, 0), 0.2f);

@@ -7,7 +7,7 @@ using Breachline.Engine.Scenes;
 
 namespace Breachline.Engine.Tests.Rendering;
 
-public class DrawListTests
+public class DrawListTests : EngineTest
 {
     const string Level = """
     {"objects":[
@@ -25,9 +25,7 @@ public class DrawListTests
 
     static HeadlessHost Loaded()
     {
-        Log.Clear();
-        var host = new HeadlessHost();
-        Assert.Null(host.LoadText("looks", Level));
+        var host = Start(Level, name: "looks");
         host.Step();
         return host;
     }

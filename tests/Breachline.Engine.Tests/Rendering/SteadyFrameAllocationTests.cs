@@ -7,12 +7,12 @@ using Breachline.Engine.UI;
 
 namespace Breachline.Engine.Tests.Rendering;
 
-public class SteadyFrameAllocationTests
+public class SteadyFrameAllocationTests : EngineTest
 {
     [Fact]
     public void A_steady_frame_with_visuals_ui_and_input_allocates_nothing()
     {
-        var f = new UiFixture();
+        var f = new UiFixture(Host);
         var s = f.Scene;
         s.CreateObject("Camera").AddComponent<ViewCamera>();
         s.CreateObject("Look").AddComponent<SceneLook>();

@@ -4,7 +4,7 @@ using Breachline.Engine.Scenes;
 
 namespace Breachline.Engine.Tests.Routines;
 
-public class RoutineTests : CoreTest
+public class RoutineTests : EngineTest
 {
     readonly List<string> steps = new();
     int cleanups;

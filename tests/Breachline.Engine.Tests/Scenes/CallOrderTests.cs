@@ -2,7 +2,7 @@ using Breachline.Engine.Scenes;
 
 namespace Breachline.Engine.Tests.Scenes;
 
-public class CallOrderTests : CoreTest
+public class CallOrderTests : EngineTest
 {
     const string SmallScene = """
         { "objects": [

@@ -5,7 +5,7 @@ using Breachline.Engine.Scenes;
 namespace Breachline.Engine.Tests.Scenes;
 
 /// <summary>Services made lazily while the frame is walking the service list.</summary>
-public class ServiceOrderTests : CoreTest
+public class ServiceOrderTests : EngineTest
 {
     sealed class LateComer : SceneService
     {

@@ -3,18 +3,13 @@ using Breachline.Engine.Scenes;
 
 namespace Breachline.Engine.Tests.Scenes;
 
-public class TransformTests : CoreTest
+public class TransformTests : EngineTest
 {
-    const float Eps = 1e-3f;
-
     static float AngleGap(float a, float b)
     {
         var d = MathF.Abs(a - b) % 360f;
         return MathF.Min(d, 360f - d);
     }
-
-    static void Near(Vector3 expected, Vector3 actual, float eps = Eps) =>
-        Assert.True(Vector3.Distance(expected, actual) < eps, $"expected {expected}, got {actual}");
 
     /// <summary>Two quaternions that turn things the same way (q and -q included).</summary>
     static void SameTurn(Quaternion expected, Quaternion actual) =>

@@ -5,16 +5,11 @@ using Breachline.Engine.Storage;
 
 namespace Breachline.Engine.Tests.Storage;
 
-public sealed class KeyValueStoreTests : IDisposable
+public sealed class KeyValueStoreTests : EngineTest, IDisposable
 {
     readonly string dir = Path.Combine(Path.GetTempPath(), "breachline-store-" + Guid.NewGuid().ToString("N"));
 
-    public KeyValueStoreTests()
-    {
-        Directory.CreateDirectory(dir);
-        Log.ToConsole = false;
-        Log.Clear();
-    }
+    public KeyValueStoreTests() => Directory.CreateDirectory(dir);
 
     public void Dispose()
     {
@@ -22,8 +17,6 @@ public sealed class KeyValueStoreTests : IDisposable
     }
 
     string Prefs => Path.Combine(dir, KeyValueStore.FileName);
-
-    static List<string> Errors() => Log.Lines(LogLevel.Error);
 
     [Fact]
     public void Values_written_by_one_store_are_read_by_the_next()

@@ -5,7 +5,7 @@ using Breachline.Engine.UI;
 
 namespace Breachline.Engine.Tests.UI;
 
-public class LooksAndUiLoadTests
+public class LooksAndUiLoadTests : EngineTest
 {
     [Theory]
     [InlineData("UiImage", """{"Shape":"Icon","Icon":"skull"}""", "fields.Icon", "unknown icon \"skull\"")]
@@ -24,8 +24,7 @@ public class LooksAndUiLoadTests
     [InlineData("SceneLook", """{"SunDirection":[0,0,0]}""", "fields.SunDirection", "zero")]
     public void Bad_field_values_are_load_errors_naming_file_and_path(string type, string fields, string path, string message)
     {
-        Log.Clear();
-        var host = new HeadlessHost();
+        var host = Host;
         var json = $$"""{"objects":[{"id":"a","name":"A"},{"id":"b","name":"B","components":[{"type":"{{type}}","fields":{{fields}}}]}]}""";
         var errors = host.LoadText("hud", json);
         Assert.NotNull(errors);
@@ -36,8 +35,7 @@ public class LooksAndUiLoadTests
     [Fact]
     public void Ui_from_a_scene_file_is_laid_out_and_pressable()
     {
-        Log.Clear();
-        var host = new HeadlessHost();
+        var host = Host;
         const string json = """
         {"objects":[{"id":"canvas","name":"Canvas","components":[{"type":"UiRoot"}],"children":[
           {"id":"btn","name":"Pause","components":[

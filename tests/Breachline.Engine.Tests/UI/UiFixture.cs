@@ -6,15 +6,15 @@ using Breachline.Engine.UI;
 
 namespace Breachline.Engine.Tests.UI;
 
-/// <summary>A headless scene with one UI root, and helpers to hang rectangles and buttons under it.</summary>
+/// <summary>One UI root in a test's scene, and helpers to hang rectangles and buttons under it.</summary>
 sealed class UiFixture
 {
-    public readonly HeadlessHost Host = new();
+    public readonly HeadlessHost Host;
     public readonly SceneObject Canvas;
 
-    public UiFixture(float width = 1280, float height = 720)
+    public UiFixture(HeadlessHost host, float width = 1280, float height = 720)
     {
-        Log.Clear();
+        Host = host;
         Canvas = Scene.CreateObject("Canvas");
         Canvas.AddComponent<UiRoot>();
         Scene.Ui.SetScreenSize(width, height);

@@ -4,7 +4,7 @@ using Breachline.Engine.UI;
 
 namespace Breachline.Engine.Tests.UI;
 
-public class UiHitTests
+public class UiHitTests : EngineTest
 {
     public enum Change { None, LowerInactive, UpperInactive, UpperNotInteractable, UpperDisabled, UpperGroupNotInteractable, BlockerAbove }
 
@@ -19,7 +19,7 @@ public class UiHitTests
     [InlineData(Change.BlockerAbove, null)]
     public void Topmost_interactable_button_takes_the_point(Change change, string? expected)
     {
-        var f = new UiFixture();
+        var f = new UiFixture(Host);
         var lower = f.Button("Lower", new Vector2(-50, 0));
         var upper = f.Button("Upper", new Vector2(50, 0));
         switch (change)
@@ -47,7 +47,7 @@ public class UiHitTests
     [Fact]
     public void Button_inside_a_blocking_group_is_hit_and_the_rest_of_the_group_only_blocks()
     {
-        var f = new UiFixture();
+        var f = new UiFixture(Host);
         var popup = f.Rect("Popup", Vector2.Zero, Vector2.One, Vector2.Zero);
         popup.AddComponent<UiGroup>().BlocksPointer = true;
         f.Button("Ok", parent: popup);
@@ -65,7 +65,7 @@ public class UiHitTests
     [Fact]
     public void Higher_root_order_is_drawn_and_hit_first()
     {
-        var f = new UiFixture();
+        var f = new UiFixture(Host);
         f.Button("Hud");
         var overlay = f.Scene.CreateObject("Overlay");
         overlay.AddComponent<UiRoot>().Order = 5;

@@ -5,7 +5,7 @@ using Breachline.Engine.UI;
 
 namespace Breachline.Engine.Tests.UI;
 
-public class UiLayoutTests
+public class UiLayoutTests : EngineTest
 {
     public static IEnumerable<object[]> Anchors()
     {
@@ -26,7 +26,7 @@ public class UiLayoutTests
     [MemberData(nameof(Anchors))]
     public void Rect_is_placed_by_anchors_pivot_size_and_offset(string name, Vector2 min, Vector2 max, Vector2 pivot, Vector2 size, Vector2 offset, Vector2 screen, PixelRect expected)
     {
-        var f = new UiFixture(screen.X, screen.Y);
+        var f = new UiFixture(Host, screen.X, screen.Y);
         var obj = f.Rect(name, min, max, size, offset, pivot);
         f.Host.Step();
         AssertRect(expected, obj.Find<UiRect>()!.ScreenRect);
@@ -40,7 +40,7 @@ public class UiLayoutTests
     [InlineData(UiScaleMode.MatchHeight, 2560, 720, 1f)]
     public void Root_scale_follows_its_mode(UiScaleMode mode, float w, float h, float expected)
     {
-        var f = new UiFixture(w, h);
+        var f = new UiFixture(Host, w, h);
         var root = f.Canvas.Find<UiRoot>()!;
         root.ScaleMode = mode;
         f.Host.Step();
@@ -50,7 +50,7 @@ public class UiLayoutTests
     [Fact]
     public void Children_are_placed_inside_their_parent_and_drawn_in_child_order()
     {
-        var f = new UiFixture(1920, 1080);
+        var f = new UiFixture(Host, 1920, 1080);
         var panel = f.Rect("Panel", Vector2.Zero, Vector2.Zero, new Vector2(400, 200), new Vector2(100, 100), Vector2.Zero);
         var back = f.Rect("Back", Vector2.Zero, Vector2.One, Vector2.Zero, parent: panel);
         back.AddComponent<UiImage>();
@@ -75,7 +75,7 @@ public class UiLayoutTests
     [Fact]
     public void Inactive_objects_and_disabled_roots_are_not_drawn_and_group_alpha_multiplies()
     {
-        var f = new UiFixture();
+        var f = new UiFixture(Host);
         var panel = f.Rect("Panel", Vector2.Zero, Vector2.One, Vector2.Zero);
         panel.AddComponent<UiGroup>().Alpha = 0.5f;
         var inner = f.Rect("Inner", Vector2.Zero, Vector2.One, Vector2.Zero, parent: panel);
@@ -101,7 +101,7 @@ public class UiLayoutTests
     [Fact]
     public void Button_state_tints_its_image_and_tools_see_every_element()
     {
-        var f = new UiFixture();
+        var f = new UiFixture(Host);
         var probe = f.Button("Play");
         var label = f.Scene.CreateObject("Label", probe.Button.Transform);
         label.AddComponent<UiText>().Text = "PLAY";

@@ -5,7 +5,7 @@ using Breachline.Kit.Characters;
 
 namespace Breachline.Game.Tests;
 
-public sealed class EnemyPlacementTests : GameplayTest
+public sealed class EnemyPlacementTests : GameTest
 {
     [Fact]
     public void An_enemy_with_several_colliders_is_gathered_once_and_its_death_clears_the_location()

@@ -45,35 +45,3 @@ public sealed class EventHolder : Component
 {
     public CustomEvent locationClearEvent = new();
 }
-
-/// <summary>A fresh headless world per test with the game's and the fixtures' types registered and the log cleared.</summary>
-public abstract class FoundationTest
-{
-    protected FoundationTest()
-    {
-        GameTypes.Register();
-        ComponentRegistry.Register(typeof(TestManager));
-        ComponentRegistry.Register(typeof(CallRecorder));
-        ComponentRegistry.Register(typeof(ZoneMarker));
-        ComponentRegistry.Register(typeof(EventHolder));
-        Log.ToConsole = false;
-        Log.Clear();
-        SeenCalls.Lines.Clear();
-        Host = new HeadlessHost();
-    }
-
-    protected HeadlessHost Host { get; }
-    protected Scene Scene => Host.Scene;
-
-    protected static List<string> Errors() => Log.Lines(LogLevel.Error);
-
-    /// <summary>Loads scene JSON held in a string, failing the test with its errors when it does not load.</summary>
-    protected void Load(string json, string name = "Test")
-    {
-        var errors = Host.LoadText(name, json);
-        Assert.True(errors is null, errors?.ToString());
-    }
-
-    /// <summary>Makes a root object with one component of type <typeparamref name="T"/>.</summary>
-    protected T Make<T>(string name) where T : Component, new() => Scene.CreateObject(name).AddComponent<T>();
-}

@@ -5,7 +5,7 @@ using Halvecor;
 
 namespace Breachline.Game.Tests;
 
-public sealed class LookAtTests : FoundationTest
+public sealed class LookAtTests : GameTest
 {
     const string Character = """
     {"objects": [

@@ -2,7 +2,7 @@ using Breachline.Engine.Storage;
 
 namespace Breachline.Game.Tests;
 
-public sealed class PersistentPropertyAddTests : FoundationTest
+public sealed class PersistentPropertyAddTests : GameTest
 {
     readonly KeyValueStore store = new(null);
 

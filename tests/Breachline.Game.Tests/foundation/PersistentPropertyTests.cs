@@ -5,7 +5,7 @@ using Breachline.Engine.UI;
 
 namespace Breachline.Game.Tests;
 
-public sealed class PersistentPropertyTests : FoundationTest
+public sealed class PersistentPropertyTests : GameTest
 {
     readonly KeyValueStore store = new(null);
 

@@ -3,7 +3,7 @@ using Halvecor;
 
 namespace Breachline.Game.Tests;
 
-public sealed class SceneHelperTests : FoundationTest
+public sealed class SceneHelperTests : GameTest
 {
     const int FramesPerSecond = 60;
 

@@ -2,7 +2,7 @@ using Breachline.Engine.Scenes;
 
 namespace Breachline.Game.Tests;
 
-public sealed class SingletonTests : FoundationTest
+public sealed class SingletonTests : GameTest
 {
     const string TwoManagers = """
     {"objects": [

@@ -3,7 +3,7 @@ using Breachline.Engine.Storage;
 namespace Breachline.Game.Tests;
 
 /// <summary>Stores edited by hand or written by another program: the game falls back to its defaults and keeps the bad text until a real write.</summary>
-public sealed class StoredValueTests : FoundationTest
+public sealed class StoredValueTests : GameTest
 {
     public static TheoryData<string, string> BadTexts => new()
     {

@@ -4,9 +4,8 @@ using Timer = Halvecor.Timer;
 
 namespace Breachline.Game.Tests;
 
-public sealed class TimerTests : FoundationTest
+public sealed class TimerTests : GameTest
 {
-    const float Frame = HeadlessHost.FrameTime;
     readonly Timer timer;
 
     public TimerTests()

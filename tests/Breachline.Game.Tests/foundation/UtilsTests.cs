@@ -5,7 +5,7 @@ using Halvecor;
 
 namespace Breachline.Game.Tests;
 
-public sealed class UtilsTests : FoundationTest
+public sealed class UtilsTests : GameTest
 {
     /// <summary>Root(tag Dummie, ZoneMarker) → Mid(tag Enemy) → Leaf(tag dummie), plus Mid's siblings.</summary>
     Transform BuildTree()

@@ -7,7 +7,7 @@ using Breachline.Kit.Control;
 
 namespace Breachline.Game.Tests;
 
-public sealed class ArrivalEdgeTests : GameplayTest
+public sealed class ArrivalEdgeTests : GameTest
 {
     static LevelFixture TwoInARow(float wait = 0f)
     {

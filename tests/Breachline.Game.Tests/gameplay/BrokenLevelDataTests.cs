@@ -4,9 +4,9 @@ using Breachline.Engine.Scenes;
 
 namespace Breachline.Game.Tests;
 
-public sealed class BrokenLevelDataTests : GameplayTest
+public sealed class BrokenLevelDataTests : GameTest
 {
-    const string Scene = """
+    const string Stage = """
         { "objects": [
           { "id": "player", "tag": "Player", "components": [ { "type": "Health" }, { "type": "PathAgent" } ] },
           { "id": "yard", "position": [0, 0, 10], "components": [ { "type": "EnemiesInLocation", "fields": { "radious": 3 } } ] },
@@ -23,7 +23,7 @@ public sealed class BrokenLevelDataTests : GameplayTest
     {
         var host = new HeadlessHost();
         host.Scene.MakeCurrent();
-        Assert.Null(host.LoadText("Holes", Scene));
+        Assert.Null(host.LoadText("Holes", Stage));
         host.Step(30);
         var manager = GameplayManager.Instance!;
         Assert.Equal(2, manager.enemiesDetail.Count);

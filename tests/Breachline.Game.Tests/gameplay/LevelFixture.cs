@@ -225,24 +225,3 @@ public sealed class LevelFixture
 
     static Vector3 Flat(Vector3 v) => new(v.X, 0f, v.Z);
 }
-
-/// <summary>Every gameplay test starts from the process's first state: no class-wide values, no managers, no listeners.</summary>
-public abstract class GameplayTest : IDisposable
-{
-    protected GameplayTest()
-    {
-        GameTypes.Register();
-        Log.ToConsole = false;
-        Log.Clear();
-        StaticData.Reset();
-        GameplayManager.ClearCharacterKilledListeners();
-    }
-
-    public virtual void Dispose()
-    {
-        StaticData.Reset();
-        GameplayManager.ClearCharacterKilledListeners();
-    }
-
-    protected static bool Logged(string text) => Log.Lines().Any(l => l.Contains(text, StringComparison.Ordinal));
-}

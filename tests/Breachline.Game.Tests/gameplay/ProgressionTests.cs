@@ -5,7 +5,7 @@ using Breachline.Kit.Cameras;
 
 namespace Breachline.Game.Tests;
 
-public sealed class ProgressionTests : GameplayTest
+public sealed class ProgressionTests : GameTest
 {
     static LevelFixture Chain(int locations, Action<LevelFixture>? before = null, int points = 1)
     {

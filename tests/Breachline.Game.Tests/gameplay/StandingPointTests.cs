@@ -4,7 +4,7 @@ using Breachline.Engine.Scenes;
 
 namespace Breachline.Game.Tests;
 
-public sealed class StandingPointTests : GameplayTest
+public sealed class StandingPointTests : GameTest
 {
     static LevelFixture Row(int points, int start)
     {

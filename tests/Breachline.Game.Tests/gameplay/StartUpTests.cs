@@ -7,7 +7,7 @@ using Breachline.Kit.Characters;
 
 namespace Breachline.Game.Tests;
 
-public sealed class StartUpTests : GameplayTest
+public sealed class StartUpTests : GameTest
 {
     static LevelFixture ThreeInARow(float intro = 0f)
     {

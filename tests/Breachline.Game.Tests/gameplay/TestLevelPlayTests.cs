@@ -7,7 +7,7 @@ using Breachline.Engine.Scenes;
 namespace Breachline.Game.Tests;
 
 /// <summary>The shipped test level played headless, from the intro to the end of each fork side.</summary>
-public sealed class TestLevelPlayTests : GameplayTest
+public sealed class TestLevelPlayTests : GameTest
 {
     readonly HeadlessHost host = new(seed: 3);
 

@@ -5,7 +5,7 @@ using Breachline.Kit.Control;
 
 namespace Breachline.Game.Tests;
 
-public sealed class JoystickAimTests : GameplayTest
+public sealed class JoystickAimTests : GameTest
 {
     static (LevelFixture level, Joystick stick) Level()
     {

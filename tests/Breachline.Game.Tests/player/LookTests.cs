@@ -6,7 +6,7 @@ using Breachline.Kit.Control;
 
 namespace Breachline.Game.Tests;
 
-public sealed class LookTests : GameplayTest
+public sealed class LookTests : GameTest
 {
     static LevelFixture Level()
     {

@@ -20,7 +20,7 @@ public sealed class AimAndFireTests : ControlTest
     [Fact]
     public void Facing_runs_while_the_body_turns_and_succeeds_once_it_faces_the_player()
     {
-        var host = Load(Character(extraObjects: Soldier));
+        var host = Start(Character(extraObjects: Soldier));
         var brain = Object(host, "soldier").Find<AimAndFire>()!;
 
         Assert.Equal(BtStatus.Running, brain.FacePlayer());
@@ -34,7 +34,7 @@ public sealed class AimAndFireTests : ControlTest
     [Fact]
     public void A_burst_fires_its_rounds_at_the_guns_rate_and_hits_the_player()
     {
-        var host = Load(Character(extraObjects: Soldier));
+        var host = Start(Character(extraObjects: Soldier));
         var brain = Object(host, "soldier").Find<AimAndFire>()!;
         var player = Object(host, "hero").Find<Health>()!;
         host.Step();
@@ -58,7 +58,7 @@ public sealed class AimAndFireTests : ControlTest
     [Fact]
     public void With_no_living_player_every_action_fails()
     {
-        var host = Load(Character(extraObjects: Soldier));
+        var host = Start(Character(extraObjects: Soldier));
         var brain = Object(host, "soldier").Find<AimAndFire>()!;
         Object(host, "hero").Find<Health>()!.DealDamage(1000f);
         host.Step();
@@ -71,7 +71,7 @@ public sealed class AimAndFireTests : ControlTest
     [Fact]
     public void Crouch_holds_the_motor_down_until_stand()
     {
-        var host = Load(Character(extraObjects: Soldier));
+        var host = Start(Character(extraObjects: Soldier));
         var brain = Object(host, "soldier").Find<AimAndFire>()!;
         var motor = Object(host, "soldier").Find<Motor>()!;
 

@@ -53,7 +53,7 @@ public sealed class BehaviourTreeTests : KitTest
     [MemberData(nameof(Semantics))]
     public void Node_semantics_over_frames(string name, string root, int frames, string trace, BtStatus status)
     {
-        var host = Load(Brain(root));
+        var host = Start(Brain(root));
         var probe = Object(host, "enemy").Find<BrainProbe>()!;
 
         Assert.True(Trace(host, probe, frames) == trace, $"{name}: got \"{Trace(host, probe, 0)}\"");
@@ -76,7 +76,7 @@ public sealed class BehaviourTreeTests : KitTest
     [Fact]
     public void A_looping_tree_starts_again_from_the_root_each_frame_after_it_finishes()
     {
-        var host = Load(Brain(Node("Sequence", Ping, No), loop: true));
+        var host = Start(Brain(Node("Sequence", Ping, No), loop: true));
 
         Assert.Equal("ping,no | ping,no | ping,no", Trace(host, Object(host, "enemy").Find<BrainProbe>()!, 3));
     }
@@ -84,7 +84,7 @@ public sealed class BehaviourTreeTests : KitTest
     [Fact]
     public void Conditions_see_a_dead_player_and_a_dead_self()
     {
-        var host = Load(Brain(Node("Selector", Node("Sequence", """{"Kind": "IsPlayerAlive"}""", Yes), Node("Sequence", """{"Kind": "IsAlive"}""", Ping)), loop: true));
+        var host = Start(Brain(Node("Selector", Node("Sequence", """{"Kind": "IsPlayerAlive"}""", Yes), Node("Sequence", """{"Kind": "IsAlive"}""", Ping)), loop: true));
         var probe = Object(host, "enemy").Find<BrainProbe>()!;
 
         Object(host, "player").Find<Health>()!.DealDamage(1000f);
@@ -97,7 +97,7 @@ public sealed class BehaviourTreeTests : KitTest
     [Fact]
     public void A_wait_stands_still_while_the_time_scale_is_zero()
     {
-        var host = Load(Brain(Node("Sequence", """{"Kind": "Wait", "Seconds": 0.1}""", Ping)));
+        var host = Start(Brain(Node("Sequence", """{"Kind": "Wait", "Seconds": 0.1}""", Ping)));
         var probe = Object(host, "enemy").Find<BrainProbe>()!;
         host.Step(3);
 
@@ -119,7 +119,7 @@ public sealed class BehaviourTreeTests : KitTest
 
         string Run(int seed)
         {
-            var host = Load(Brain(root, loop: true), seed);
+            var host = Start(Brain(root, loop: true), seed);
             var probe = Object(host, "enemy").Find<BrainProbe>()!;
             var moments = new List<string>();
             for (var frame = 1; frame <= 600; frame++)
@@ -148,7 +148,7 @@ public sealed class BehaviourTreeTests : KitTest
     [InlineData("Deactivate")]
     public void An_action_that_stops_the_tree_ends_the_tick_right_there(string stopper)
     {
-        var host = Load(Brain(Node("Parallel", Node("Sequence", Ping, Act(stopper), Ping), Ping)));
+        var host = Start(Brain(Node("Parallel", Node("Sequence", Ping, Act(stopper), Ping), Ping)));
         var probe = Object(host, "enemy").Find<BrainProbe>()!;
 
         Assert.Equal($"ping,{stopper.Replace("Tree", "").ToLowerInvariant()} |  | ", Trace(host, probe, 3));
@@ -157,7 +157,7 @@ public sealed class BehaviourTreeTests : KitTest
     [Fact]
     public void Enabling_again_restarts_from_the_root_and_nothing_ticks_in_between()
     {
-        var host = Load(Brain(Node("Sequence", Ping, Slow, Yes)));
+        var host = Start(Brain(Node("Sequence", Ping, Slow, Yes)));
         var enemy = Object(host, "enemy");
         var probe = enemy.Find<BrainProbe>()!;
         var tree = enemy.Find<BehaviourTree>()!;
@@ -272,7 +272,7 @@ public sealed class BehaviourTreeTests : KitTest
             Node("Sequence", """{"Kind": "Condition", "Method": "BrainProbe.Ready"}""", Act("Count"), """{"Kind": "Wait", "Min": 0.01, "Max": 0.05}"""),
             Node("Selector", """{"Kind": "IsPlayerAlive"}""", """{"Kind": "IsAlive"}"""),
             Node("Selector", Node("RandomChoice", Node("Inverter", """{"Kind": "Condition", "Method": "BrainProbe.IsReady"}"""), No), Yes)));
-        var host = Load(Brain(tree, probeFields: """{"Ready": true}"""));
+        var host = Start(Brain(tree, probeFields: """{"Ready": true}"""));
         var probe = Object(host, "enemy").Find<BrainProbe>()!;
         host.Step(120);
         probe.Calls.Capacity = 4096;

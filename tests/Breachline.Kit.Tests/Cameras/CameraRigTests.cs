@@ -6,13 +6,13 @@ using Breachline.Kit.Cameras;
 
 namespace Breachline.Kit.Tests.Cameras;
 
-public sealed class CameraRigTests : CameraTest
+public sealed class CameraRigTests : KitTest
 {
     static readonly Vector3 OrbitSpot = new(0f, 1.6f, -3f);
     static readonly Vector3 ApproachSpot = new(10f, 5f, 0f);
     static readonly Vector3 CloseupSpot = new(0f, 2f, 5f);
 
-    const string Scene = """
+    const string Stage = """
     {"objects": [
       {"id": "hero"},
       {"id": "camera", "components": [
@@ -49,7 +49,7 @@ public sealed class CameraRigTests : CameraTest
     [Fact]
     public void The_highest_priority_active_view_takes_the_camera_with_a_blend_and_the_orbit_camera_gets_it_back()
     {
-        var host = Load(Scene);
+        var host = Start(Stage);
         var camera = Object(host, "camera");
         var lens = camera.Find<ViewCamera>()!;
         var rig = camera.Find<CameraRig>()!;
@@ -89,7 +89,7 @@ public sealed class CameraRigTests : CameraTest
     [Fact]
     public void A_change_of_view_in_the_middle_of_a_blend_starts_from_where_the_camera_is()
     {
-        var host = Load(Scene);
+        var host = Start(Stage);
         host.Step();
         Object(host, "approach").IsActive = true;
         host.Step(15);
@@ -103,7 +103,7 @@ public sealed class CameraRigTests : CameraTest
     [Fact]
     public void Of_equal_priorities_the_view_activated_last_wins()
     {
-        var host = Load(Scene);
+        var host = Start(Stage);
         Object(host, "rival").IsActive = true;
         Object(host, "approach").IsActive = true;
         host.Step(40);
@@ -118,7 +118,7 @@ public sealed class CameraRigTests : CameraTest
     [Fact]
     public void While_the_rig_is_disabled_the_orbit_camera_drives_and_enabling_it_blends_from_there()
     {
-        var host = Load(Scene);
+        var host = Start(Stage);
         var camera = Object(host, "camera");
         var rig = camera.Find<CameraRig>()!;
         rig.Enabled = false;
@@ -140,7 +140,7 @@ public sealed class CameraRigTests : CameraTest
     [Fact]
     public void A_keyframed_view_moves_along_its_path_in_scaled_time_and_keeps_facing_its_target()
     {
-        var host = Load(Scene);
+        var host = Start(Stage);
         host.Step();
         Object(host, "dolly").IsActive = true;
         var camera = Object(host, "camera").Transform;

@@ -2,7 +2,7 @@ using Breachline.Engine.Hosting;
 
 namespace Breachline.Kit.Tests.Cameras;
 
-public sealed class CameraValidationTests : CameraTest
+public sealed class CameraValidationTests : KitTest
 {
     [Theory]
     [InlineData("""{"type": "OrbitCamera", "fields": {"Distance": -1}}""", "objects[0].components[0].fields.Distance")]

@@ -5,12 +5,12 @@ using Breachline.Kit.Cameras;
 
 namespace Breachline.Kit.Tests.Cameras;
 
-public sealed class CutSceneTrackTests : CameraTest
+public sealed class CutSceneTrackTests : KitTest
 {
     // The actor walks 0 → 10 on x in the first second and turns to yaw 90 by 2 s; the shot view
     // switches on at 0.5 s and off at 1.5 s; the actor's animation parameters change at 0, 1 and
     // 1.5 s; a cue fires at 0.24 s.
-    const string Scene = """
+    const string Stage = """
     {"objects": [
       {"id": "actor", "components": [{"type": "Animation", "fields": {"Controller": "Bob"}}, {"type": "CueProbe"}]},
       {"id": "cut", "active": false, "components": [
@@ -39,7 +39,7 @@ public sealed class CutSceneTrackTests : CameraTest
     [InlineData(200, 10f, 90f, false, false, 1)]
     public void Keys_drive_moves_activations_and_parameters_in_scaled_time(int frames, float x, float yaw, bool shotActive, bool moving, int style)
     {
-        var host = Load(Scene);
+        var host = Start(Stage);
         var actor = Object(host, "actor");
         var animation = actor.Find<Animation>()!;
         Object(host, "cut").IsActive = true;
@@ -56,7 +56,7 @@ public sealed class CutSceneTrackTests : CameraTest
     [Fact]
     public void Events_fire_once_on_time_and_finished_is_raised_once_at_the_end()
     {
-        var host = Load(Scene);
+        var host = Start(Stage);
         var probe = Object(host, "actor").Find<CueProbe>()!;
         var track = Object(host, "cut").Find<CutSceneTrack>()!;
         Object(host, "cut").IsActive = true;
@@ -78,7 +78,7 @@ public sealed class CutSceneTrackTests : CameraTest
     [Fact]
     public void At_time_scale_zero_the_track_is_frozen()
     {
-        var host = Load(Scene);
+        var host = Start(Stage);
         Object(host, "cut").IsActive = true;
         host.Step(30);
         host.Scene.Clock.Scale = 0f;
@@ -95,7 +95,7 @@ public sealed class CutSceneTrackTests : CameraTest
     [Fact]
     public void Deactivating_stops_the_track_and_activating_again_plays_it_from_the_start()
     {
-        var host = Load(Scene);
+        var host = Start(Stage);
         var cut = Object(host, "cut");
         var probe = Object(host, "actor").Find<CueProbe>()!;
         cut.IsActive = true;
@@ -116,7 +116,7 @@ public sealed class CutSceneTrackTests : CameraTest
     [Fact]
     public void A_track_asked_to_switch_itself_off_does_so_when_finished()
     {
-        var host = Load(Scene.Replace("\"Moves\"", "\"DeactivateWhenFinished\": true, \"Length\": 0.5, \"Moves\""));
+        var host = Start(Stage.Replace("\"Moves\"", "\"DeactivateWhenFinished\": true, \"Length\": 0.5, \"Moves\""));
         var cut = Object(host, "cut");
         cut.IsActive = true;
 

@@ -7,10 +7,10 @@ using Breachline.Kit.Cameras;
 
 namespace Breachline.Kit.Tests.Cameras;
 
-public sealed class OrbitCameraTests : CameraTest
+public sealed class OrbitCameraTests : KitTest
 {
     // The hero stands at the origin; unobstructed, the camera sits at (0.5, 1.6, -3) looking along +Z.
-    const string Scene = """
+    const string Stage = """
     {"objects": [
       {"id": "hero", "components": [{"type": "CapsuleVolume"}]},
       {"id": "camera", "components": [
@@ -22,7 +22,7 @@ public sealed class OrbitCameraTests : CameraTest
     ]}
     """;
 
-    static HeadlessHost LoadWith(string wall = "") => Load(Scene.Replace("WALL", wall));
+    static HeadlessHost LoadWith(string wall = "") => Start(Stage.Replace("WALL", wall));
 
     static OrbitCamera Orbit(HeadlessHost host) => Object(host, "camera").Find<OrbitCamera>()!;
 

@@ -36,7 +36,7 @@ public sealed class HealthTests : KitTest
     [InlineData("other/decoy", new[] { 30f }, 70f, false, false)]
     public void Hit_box_scales_reach_the_health_above_and_death_comes_once(string part, float[] hits, float left, bool dead, bool headshot)
     {
-        var host = Load(Soldier);
+        var host = Start(Soldier);
         var box = Object(host, part).Find<HitBox>()!;
         var health = Object(host, "enemy").Find<Health>()!;
         var probe = Object(host, "enemy").Find<BrainProbe>()!;
@@ -61,7 +61,7 @@ public sealed class HealthTests : KitTest
     [Fact]
     public void A_hit_of_exactly_the_health_left_kills_and_later_hits_change_nothing()
     {
-        var host = Load(Soldier);
+        var host = Start(Soldier);
         var health = Object(host, "enemy").Find<Health>()!;
         var probe = Object(host, "enemy").Find<BrainProbe>()!;
 
@@ -81,7 +81,7 @@ public sealed class HealthTests : KitTest
     [InlineData(float.NegativeInfinity)]
     public void Unusable_damage_is_ignored_and_logged(float damage)
     {
-        var host = Load(Soldier);
+        var host = Start(Soldier);
         var health = Object(host, "enemy").Find<Health>()!;
 
         Assert.False(Object(host, "enemy/body").Find<HitBox>()!.TakeHit(damage, Shot));
@@ -94,7 +94,7 @@ public sealed class HealthTests : KitTest
     [Fact]
     public void With_taking_damage_off_nothing_is_taken_or_reported()
     {
-        var host = Load(Soldier);
+        var host = Start(Soldier);
         var health = Object(host, "enemy").Find<Health>()!;
         health.TakesDamage = false;
 
@@ -107,7 +107,7 @@ public sealed class HealthTests : KitTest
     [Fact]
     public void Regeneration_waits_for_its_delay_heals_in_scaled_time_and_stops_at_the_maximum()
     {
-        var host = Load(Soldier);
+        var host = Start(Soldier);
         var health = Object(host, "enemy").Find<Health>()!;
         health.DealDamage(50f, Shot);
 
@@ -134,7 +134,7 @@ public sealed class HealthTests : KitTest
     [Fact]
     public void The_dead_do_not_regenerate()
     {
-        var host = Load(Soldier);
+        var host = Start(Soldier);
         var health = Object(host, "enemy").Find<Health>()!;
         health.DealDamage(120f, Shot);
 
@@ -146,7 +146,7 @@ public sealed class HealthTests : KitTest
     [Fact]
     public void A_hit_box_finds_its_volume_on_its_own_object_and_is_found_from_it()
     {
-        var host = Load(Soldier);
+        var host = Start(Soldier);
         var head = Object(host, "enemy/head");
         var volume = head.Find<Volume>()!;
 

@@ -1,6 +1,4 @@
 using System.Numerics;
-using Breachline.Engine.Diagnostics;
-using Breachline.Engine.Hosting;
 using Breachline.Engine.Scenes;
 using Breachline.Kit.Characters;
 
@@ -8,14 +6,6 @@ namespace Breachline.Kit.Tests.Characters;
 
 public sealed class MotorBodyLookTests : KitTest
 {
-    readonly HeadlessHost Host = new();
-
-    Scene Scene => Host.Scene;
-
-    static List<string> Errors() => Log.Lines(LogLevel.Error);
-
-    T Make<T>(string name) where T : Component, new() => Scene.CreateObject(name).AddComponent<T>();
-
     [Theory]
     [InlineData(10f, 0f, 1f, 30f)]
     [InlineData(10f, 0f, 5f, 90f)]

@@ -23,7 +23,7 @@ public sealed class MotorCoverAndGrenadeTests : ControlTest
     {
         var rules = new CoverAndTurnRules();
         KitHooks.Rules = rules;
-        var host = Load(Character());
+        var host = Start(Character());
         var motor = MotorOf(host);
         motor.PlayerCoverMode = mode;
         motor.CoverRight = right;
@@ -50,7 +50,7 @@ public sealed class MotorCoverAndGrenadeTests : ControlTest
             SeenCover = seen.Add,
             Cover = p => p with { IsInTallCoverBack = true, CoverHeight = 0.25f },
         };
-        var host = Load(Character());
+        var host = Start(Character());
         var motor = MotorOf(host);
         motor.PlayerCoverMode = true;
         motor.CornerAiming = true;
@@ -65,7 +65,7 @@ public sealed class MotorCoverAndGrenadeTests : ControlTest
     [Fact]
     public void Behind_the_players_cover_the_gun_is_held_until_aiming_round_the_corner()
     {
-        var host = Load(Character());
+        var host = Start(Character());
         var motor = MotorOf(host);
         motor.PlayerCoverMode = true;
         Assert.False(motor.CanFire);
@@ -76,7 +76,7 @@ public sealed class MotorCoverAndGrenadeTests : ControlTest
     [Fact]
     public void Take_cancel_and_throw_step_through_the_grenade_states()
     {
-        var host = Load(Character(motorFields: ", \"ThrowWindUp\": 0.2, \"ThrowRecovery\": 0.3"));
+        var host = Start(Character(motorFields: ", \"ThrowWindUp\": 0.2, \"ThrowRecovery\": 0.3"));
         var motor = MotorOf(host);
         var anim = AnimationOf(host);
         Assert.False(motor.ThrowGrenade(Vector3.UnitZ));
@@ -117,7 +117,7 @@ public sealed class MotorCoverAndGrenadeTests : ControlTest
     [Fact]
     public void Death_lets_go_of_a_grenade_without_throwing_it()
     {
-        var host = Load(Character());
+        var host = Start(Character());
         var motor = MotorOf(host);
         motor.TakeGrenade();
         Object(host, "hero").Find<Health>()!.DealDamage(1000f);

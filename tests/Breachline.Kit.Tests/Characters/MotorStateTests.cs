@@ -12,7 +12,7 @@ public sealed class MotorStateTests : ControlTest
     [Fact]
     public void The_crouch_input_lasts_one_frame_and_is_refused_while_sprinting()
     {
-        var host = Load(Character());
+        var host = Start(Character());
         var motor = MotorOf(host);
         var anim = AnimationOf(host);
 
@@ -51,7 +51,7 @@ public sealed class MotorStateTests : ControlTest
     [MemberData(nameof(Moving))]
     public void Animation_parameters_follow_the_motor(string name, Action<Motor> setup, float speedShare, float forwardShare, bool sprinting, bool crouching, bool dead)
     {
-        var host = Load(Character());
+        var host = Start(Character());
         var motor = MotorOf(host);
         var anim = AnimationOf(host);
         host.Step(2);
@@ -76,7 +76,7 @@ public sealed class MotorStateTests : ControlTest
     [Fact]
     public void A_run_along_the_nav_mesh_moves_at_the_running_speed_and_death_stops_it()
     {
-        var host = Load(Character());
+        var host = Start(Character());
         var motor = MotorOf(host);
         motor.RunTo(new Vector3(0, 0, 20));
         host.StepSeconds(1f);
@@ -102,7 +102,7 @@ public sealed class MotorStateTests : ControlTest
     [Fact]
     public void A_dead_body_is_neither_turned_toward_its_look_target_nor_walked_on_by_its_agent()
     {
-        var host = Load(Character());
+        var host = Start(Character());
         var motor = MotorOf(host);
         var agent = Object(host, "hero").Find<PathAgent>()!;
         motor.SetBodyLookTarget(new Vector3(10, 0, 0), 90f);
@@ -124,7 +124,7 @@ public sealed class MotorStateTests : ControlTest
     [Fact]
     public void Direct_input_keeps_to_the_nav_mesh_and_turns_the_body_toward_travel()
     {
-        var host = Load(Character());
+        var host = Start(Character());
         var motor = MotorOf(host);
         motor.MoveInput = new Vector3(1, 0, 0);
         host.StepSeconds(20f);
@@ -137,7 +137,7 @@ public sealed class MotorStateTests : ControlTest
     [Fact]
     public void A_disabled_motor_leaves_the_body_and_the_animation_alone()
     {
-        var host = Load(Character());
+        var host = Start(Character());
         var motor = MotorOf(host);
         var anim = AnimationOf(host);
         motor.Enabled = false;

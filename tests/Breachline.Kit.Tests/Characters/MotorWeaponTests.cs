@@ -20,7 +20,7 @@ public sealed class MotorWeaponTests : ControlTest
     [InlineData("7,-1", 1, true, false, false, true)]
     public void Weapon_select_holsters_and_draws(string selections, int inHand, bool rifleInHand, bool pistolInHand, bool rifleOnBack, bool pistolOnBack)
     {
-        var host = Load(Character());
+        var host = Start(Character());
         var motor = MotorOf(host);
         Log.Clear();
         foreach (var n in selections.Split(',', StringSplitOptions.RemoveEmptyEntries)) motor.SelectWeapon(int.Parse(n));
@@ -38,7 +38,7 @@ public sealed class MotorWeaponTests : ControlTest
     [Fact]
     public void A_slot_pointing_at_no_gun_is_reported_once_at_creation_and_never_again()
     {
-        var host = Load(Character());
+        var host = Start(Character());
         var motor = MotorOf(host);
         var line = Assert.Single(Errors());
         Assert.Contains("weapon slot 3", line);
@@ -55,7 +55,7 @@ public sealed class MotorWeaponTests : ControlTest
     [Fact]
     public void A_drawn_gun_cannot_fire_until_it_is_up_and_the_dead_cannot_switch()
     {
-        var host = Load(Character(motorFields: ", \"DrawTime\": 0.5"));
+        var host = Start(Character(motorFields: ", \"DrawTime\": 0.5"));
         var motor = MotorOf(host);
         Assert.True(motor.CanFire);
 
@@ -76,7 +76,7 @@ public sealed class MotorWeaponTests : ControlTest
     [Fact]
     public void The_reload_input_reloads_the_gun_in_hand_and_the_animation_shows_it()
     {
-        var host = Load(Character());
+        var host = Start(Character());
         var motor = MotorOf(host);
         var rifle = motor.CurrentGun!;
         rifle.RoundsInClip = 10;

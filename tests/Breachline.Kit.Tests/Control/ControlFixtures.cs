@@ -115,8 +115,6 @@ public abstract class ControlTest : KitTest
 
     protected static OrbitCamera CameraOf(HeadlessHost host) => Object(host, "camera").Find<OrbitCamera>()!;
 
-    protected static List<string> Errors() => Log.Lines(LogLevel.Error);
-
     /// <summary>The signed turn in degrees from one heading to another, the short way.</summary>
     protected static float Turned(float from, float to)
     {

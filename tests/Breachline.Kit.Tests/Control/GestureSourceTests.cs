@@ -5,7 +5,7 @@ using Breachline.Kit.Tests.Cameras;
 
 namespace Breachline.Kit.Tests.Control;
 
-public sealed class GestureSourceTests : CameraTest, IDisposable
+public sealed class GestureSourceTests : KitTest
 {
     readonly List<GestureTouch> held = new();
     readonly List<GestureTouch> lifted = new();
@@ -16,7 +16,7 @@ public sealed class GestureSourceTests : CameraTest, IDisposable
         GestureSource.FingerLifted += lifted.Add;
     }
 
-    public void Dispose()
+    protected override void Release()
     {
         GestureSource.FingerHeld -= held.Add;
         GestureSource.FingerLifted -= lifted.Add;
@@ -25,7 +25,7 @@ public sealed class GestureSourceTests : CameraTest, IDisposable
     [Fact]
     public void A_drag_on_empty_screen_is_reported_each_frame_with_its_movement_and_lifted_once()
     {
-        var host = Load(JoystickTests.Hud);
+        var host = Start(JoystickTests.Hud);
 
         host.Drag(new Vector2(600f, 300f), new Vector2(700f, 250f), frames: 5, finger: 1);
 
@@ -45,7 +45,7 @@ public sealed class GestureSourceTests : CameraTest, IDisposable
     [Fact]
     public void A_finger_that_goes_down_on_the_ui_is_not_a_gesture_but_one_dragged_onto_it_is_marked()
     {
-        var host = Load(JoystickTests.Hud);
+        var host = Start(JoystickTests.Hud);
 
         host.Drag(new Vector2(200f, 520f), new Vector2(700f, 300f), frames: 4, finger: 2);
         Assert.Empty(held);
@@ -60,7 +60,7 @@ public sealed class GestureSourceTests : CameraTest, IDisposable
     [Fact]
     public void The_source_lists_this_frames_fingers_with_held_lifted_and_total_drag()
     {
-        var host = Load(JoystickTests.Hud);
+        var host = Start(JoystickTests.Hud);
         var source = Object(host, "gestures").Find<GestureSource>()!;
         var input = host.Scene.Input;
         input.PointerDown(1, new Vector2(500f, 100f));

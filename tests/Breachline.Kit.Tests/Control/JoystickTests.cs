@@ -7,7 +7,7 @@ using Breachline.Kit.Tests.Cameras;
 
 namespace Breachline.Kit.Tests.Control;
 
-public sealed class JoystickTests : CameraTest
+public sealed class JoystickTests : KitTest
 {
     // On the 1280×720 reference screen the stick's centre is at (200, 520) and its rectangle 200 wide.
     internal const string Hud = """
@@ -50,7 +50,7 @@ public sealed class JoystickTests : CameraTest
     [InlineData(48f, 0f, 2f, 0.5f, 0f)]
     public void Deflection_goes_through_the_dead_zone_and_stays_in_the_unit_circle(float dx, float dy, float uiScale, float x, float y)
     {
-        var host = Load(Hud);
+        var host = Start(Hud);
         host.Scene.Ui.SetScreenSize(1280f * uiScale, 720f * uiScale);
 
         Deflect(host, new Vector2(dx, dy), uiScale);
@@ -65,7 +65,7 @@ public sealed class JoystickTests : CameraTest
     [Fact]
     public void Lifting_the_finger_centres_the_stick_and_reports_the_release_for_one_frame()
     {
-        var host = Load(Hud);
+        var host = Start(Hud);
         var stick = Stick(host);
         var knob = Object(host, "canvas/stick/knob").Find<UiRect>()!;
         Assert.False(stick.HasBeenTouched);
@@ -91,7 +91,7 @@ public sealed class JoystickTests : CameraTest
     [Fact]
     public void A_finger_resting_on_the_stick_reports_no_movement_and_is_never_a_gesture()
     {
-        var host = Load(Hud);
+        var host = Start(Hud);
         var stick = Stick(host);
         var gestures = Object(host, "gestures").Find<GestureSource>()!;
 
@@ -106,7 +106,7 @@ public sealed class JoystickTests : CameraTest
     [Fact]
     public void A_finger_that_went_down_elsewhere_does_not_move_the_stick()
     {
-        var host = Load(Hud);
+        var host = Start(Hud);
         host.Scene.Input.PointerDown(3, new Vector2(700f, 300f));
         host.Step();
         host.Scene.Input.PointerMove(3, new Vector2(200f, 520f));

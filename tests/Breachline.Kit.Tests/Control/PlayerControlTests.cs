@@ -21,7 +21,7 @@ public sealed class PlayerControlTests : ControlTest
     [InlineData(0, 1f, 0)]
     public void The_held_fire_input_fires_the_gun_in_hand_at_its_rate(int gunNumber, float seconds, int rounds)
     {
-        var host = Load(Character(extraObjects: Wall));
+        var host = Start(Character(extraObjects: Wall));
         var motor = MotorOf(host);
         var control = Object(host, "hero").Find<PlayerControl>()!;
         motor.SelectWeapon(gunNumber);
@@ -39,7 +39,7 @@ public sealed class PlayerControlTests : ControlTest
     [Fact]
     public void Firing_aims_the_body_along_the_camera_and_lets_it_go_after_the_hold_time()
     {
-        var host = Load(Character(extraObjects: Wall));
+        var host = Start(Character(extraObjects: Wall));
         var motor = MotorOf(host);
         var control = Object(host, "hero").Find<PlayerControl>()!;
         CameraOf(host).SetAngles(40f, 0f);
@@ -59,7 +59,7 @@ public sealed class PlayerControlTests : ControlTest
     [Fact]
     public void The_zoom_input_zooms_the_camera_to_the_guns_field_of_view_only_with_a_gun_in_hand()
     {
-        var host = Load(Character());
+        var host = Start(Character());
         var motor = MotorOf(host);
         var control = Object(host, "hero").Find<PlayerControl>()!;
         var camera = CameraOf(host);
@@ -83,7 +83,7 @@ public sealed class PlayerControlTests : ControlTest
     [Fact]
     public void The_throw_input_throws_along_the_preview_and_the_grenade_lands_where_it_said()
     {
-        var host = Load(Character(motorFields: ", \"ThrowWindUp\": 0"));
+        var host = Start(Character(motorFields: ", \"ThrowWindUp\": 0"));
         var motor = MotorOf(host);
         var control = Object(host, "hero").Find<PlayerControl>()!;
         CameraOf(host).SetAngles(0f, 10f);

@@ -17,7 +17,7 @@ public sealed class PlayerInputTests : ControlTest
     [InlineData(1f, -0.5f, 1f, true, 40f, 13.333f)]
     public void Turn_inputs_turn_the_camera_by_speed_time_scale_and_zoom(float x, float y, float scale, bool zoomed, float yaw, float pitch)
     {
-        var host = Load(Character(controlFields: $", \"ZoomInput\": {(zoomed ? "true" : "false")}"));
+        var host = Start(Character(controlFields: $", \"ZoomInput\": {(zoomed ? "true" : "false")}"));
         var camera = CameraOf(host);
         camera.ZoomTime = 0f;
         host.Step();
@@ -40,7 +40,7 @@ public sealed class PlayerInputTests : ControlTest
     {
         TurnStep heard = default;
         KitHooks.Rules = new CoverAndTurnRules { Turn = t => { heard = t; return t with { Horizontal = 2f, Vertical = 0f }; } };
-        var host = Load(Character());
+        var host = Start(Character());
         var camera = CameraOf(host);
         host.Step();
         var input = Object(host, "hero").Find<PlayerInput>()!;
@@ -62,7 +62,7 @@ public sealed class PlayerInputTests : ControlTest
     [Fact]
     public void Out_of_touch_mode_the_turn_inputs_are_ignored_and_the_mouse_drag_turns()
     {
-        var host = Load(Character(inputFields: ", \"MouseAxisScale\": 0.01"));
+        var host = Start(Character(inputFields: ", \"MouseAxisScale\": 0.01"));
         var camera = CameraOf(host);
         var input = Object(host, "hero").Find<PlayerInput>()!;
         input.TouchMode = false;

@@ -8,18 +8,12 @@ using Breachline.Kit.Characters.Hooks;
 
 namespace Breachline.Kit.Tests.Demos;
 
-public sealed class KitDemoTests
+public sealed class KitDemoTests : KitTest
 {
     [Fact]
     public void A_minute_of_the_kit_demo_wounds_the_player_and_kills_the_soldiers_without_an_error()
     {
-        ComponentRegistry.RegisterAssembly(typeof(Motor).Assembly);
-        Log.ToConsole = false;
-        Log.Clear();
-        KitHooks.Rules = null;
-        var host = new HeadlessHost(seed: 7);
-        var errors = host.Load("KitDemo");
-        Assert.True(errors is null, errors?.ToString());
+        var host = StartScene("KitDemo", seed: 7);
 
         var player = PlayerLookup.HealthIn(host.Scene)!;
         var soldiers = host.Scene.FindAllByTag("Enemy").ConvertAll(o => o.Find<Health>()!);

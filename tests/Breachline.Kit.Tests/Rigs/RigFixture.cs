@@ -10,12 +10,10 @@ namespace Breachline.Kit.Tests.Rigs;
 /// <summary>A floor and one character from a rig template, stepped in a headless host.</summary>
 public abstract class RigTest : KitTest
 {
-    protected RigTest() => ComponentRegistry.RegisterAssembly(typeof(HitEffect).Assembly);
-
     protected static HeadlessHost Stage(string template, string extraComponents = "")
     {
         var extra = extraComponents.Length > 0 ? $", \"components\": [{extraComponents}]" : "";
-        return Load($$$"""
+        return Start($$$"""
         {"objects": [
           {"id": "floor", "position": [0, -0.1, 0], "components": [{"type": "BoxVolume", "fields": {"Size": [30, 0.2, 30]}}]},
           {"id": "guy", "name": "guy", "template": "{{{template}}}"{{{extra}}}}

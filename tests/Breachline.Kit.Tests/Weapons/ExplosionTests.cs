@@ -14,7 +14,7 @@ public class ExplosionTests : KitTest
 {
     static readonly Vector3 Centre = new(0, 1, 0);
 
-    static string Scene(string grenadeFields, params string[] others) =>
+    static string Yard(string grenadeFields, params string[] others) =>
         $$$"""{"objects": [{{{WeaponScenes.Grenade("g", Centre, grenadeFields)}}}{{{string.Concat(others.Select(o => ", " + o))}}}]}""";
 
     [Theory]
@@ -29,7 +29,7 @@ public class ExplosionTests : KitTest
     {
         var rules = new WeaponRules();
         KitHooks.Rules = rules;
-        var host = Load(Scene("\"Damage\": 100, \"Radius\": 10, \"NeedsLineOfSight\": false",
+        var host = Start(Yard("\"Damage\": 100, \"Radius\": 10, \"NeedsLineOfSight\": false",
             WeaponScenes.Target("t", Centre + new Vector3(distance, 0, 0))));
         host.Step();
         var target = Object(host, "t").Find<Health>()!;
@@ -47,7 +47,7 @@ public class ExplosionTests : KitTest
     [InlineData(false, 50f)]
     public void A_wall_shields_a_character_only_when_line_of_sight_is_asked_for(bool lineOfSight, float damage)
     {
-        var host = Load(Scene($"\"Damage\": 100, \"Radius\": 10, \"NeedsLineOfSight\": {(lineOfSight ? "true" : "false")}",
+        var host = Start(Yard($"\"Damage\": 100, \"Radius\": 10, \"NeedsLineOfSight\": {(lineOfSight ? "true" : "false")}",
             WeaponScenes.Target("t", Centre + new Vector3(5, 0, 0)),
             """{"id": "wall", "position": [2.5, 1, 0], "components": [{"type": "BoxVolume", "fields": {"Size": [0.5, 3, 3]}}]}"""));
         host.Step();
@@ -69,7 +69,7 @@ public class ExplosionTests : KitTest
         KitHooks.Rules = rules;
         var near = new[] { new Vector3(2, 0, 0), new Vector3(-2, 0, 0) };
         var far = new[] { new Vector3(0, 0, 4), new Vector3(0, 0, -4) };
-        var host = Load(Scene("\"Power\": 10, \"Radius\": 10, \"Lift\": 0",
+        var host = Start(Yard("\"Power\": 10, \"Radius\": 10, \"Lift\": 0",
             Dummie("a", Centre + near[0]), Dummie("b", Centre + near[1]), Dummie("c", Centre + far[0]), Dummie("d", Centre + far[1]),
             Dummie("out", Centre + new Vector3(0, 0, 12))));
         host.Step();
@@ -99,7 +99,7 @@ public class ExplosionTests : KitTest
         var ring = Enumerable.Range(0, 8)
             .Select(i => Centre + 3.5f * new Vector3(MathF.Cos(i * MathF.PI / 4f), 0, MathF.Sin(i * MathF.PI / 4f)))
             .ToArray();
-        var host = Load(Scene("\"Damage\": 100, \"Radius\": 5, \"NeedsLineOfSight\": false",
+        var host = Start(Yard("\"Damage\": 100, \"Radius\": 5, \"NeedsLineOfSight\": false",
             ring.Select((at, i) => WeaponScenes.Target($"v{i}", at))
                 .Append(WeaponScenes.Target("barrel", barrelAt, maxHealth: 10)).ToArray()));
         host.Step();
@@ -124,7 +124,7 @@ public class ExplosionTests : KitTest
     {
         var rules = new WeaponRules();
         KitHooks.Rules = rules;
-        var host = Load(Scene("\"ExplosionEffect\": {\"template\": \"explosion\"}"));
+        var host = Start(Yard("\"ExplosionEffect\": {\"template\": \"explosion\"}"));
         host.Step();
         var grenade = Object(host, "g").Find<Grenade>()!;
         grenade.ExplosionClip = "explosion";
@@ -143,7 +143,7 @@ public class ExplosionTests : KitTest
     [Fact]
     public void A_blast_with_bad_values_is_logged_and_does_nothing()
     {
-        var host = Load(Scene("\"Damage\": 100", WeaponScenes.Target("t", Centre + new Vector3(1, 0, 0))));
+        var host = Start(Yard("\"Damage\": 100", WeaponScenes.Target("t", Centre + new Vector3(1, 0, 0))));
         host.Step();
         var target = Object(host, "t").Find<Health>()!;
 

@@ -11,7 +11,7 @@ public class GrenadeTests : KitTest
     static HeadlessHost Thrower(string extra = "", string throwerFields = "")
     {
         var comma = throwerFields.Length > 0 ? ", " : "";
-        return Load($$$"""
+        return Start($$$"""
             {"objects": [
               {{{WeaponScenes.Floor}}},
               {"id": "thrower", "components": [
@@ -132,7 +132,7 @@ public class GrenadeTests : KitTest
     [Fact]
     public void The_fuse_burns_in_scaled_time_after_its_delay_and_freezes_while_paused()
     {
-        var host = Load($$$"""{"objects": [{{{WeaponScenes.Grenade("g", new Vector3(0, 1, 0), "\"Fuse\": 2")}}}]}""");
+        var host = Start($$$"""{"objects": [{{{WeaponScenes.Grenade("g", new Vector3(0, 1, 0), "\"Fuse\": 2")}}}]}""");
         var grenade = Object(host, "g").Find<Grenade>()!;
         var went = 0;
         grenade.Detonated += (_, _) => went++;
@@ -157,7 +157,7 @@ public class GrenadeTests : KitTest
     [Fact]
     public void A_grenade_set_to_arm_on_start_goes_off_by_itself_once()
     {
-        var host = Load($$$"""{"objects": [{{{WeaponScenes.Grenade("g", new Vector3(0, 1, 0), "\"Fuse\": 0.5, \"ArmOnStart\": true")}}}]}""");
+        var host = Start($$$"""{"objects": [{{{WeaponScenes.Grenade("g", new Vector3(0, 1, 0), "\"Fuse\": 0.5, \"ArmOnStart\": true")}}}]}""");
         var grenade = Object(host, "g").Find<Grenade>()!;
         var went = 0;
         grenade.Detonated += (_, _) => went++;

@@ -47,7 +47,7 @@ public class GunTests : KitTest
     {
         var fields = FormattableString.Invariant(
             $"\"FireRate\": {rate}, \"Automatic\": {(automatic ? "true" : "false")}, \"ClipSize\": {clip}, \"Reserve\": {reserve}, \"ReloadTime\": {reload}, \"Spread\": 0, \"Damage\": 1");
-        var host = Load(WeaponScenes.Range(fields));
+        var host = Start(WeaponScenes.Range(fields));
         var gun = GunOf(host);
 
         Assert.Equal(shots, Fire(host, gun, WeaponScenes.AimAt(Wall), 60, pullEvery));
@@ -64,7 +64,7 @@ public class GunTests : KitTest
             "ClipSize": 6, "Reserve": 4, "ReloadTime": 0.5, "FireRate": 30, "Automatic": true, "Spread": 0,
             "AmmoChanged": [{"target": "probe", "component": "BrainProbe", "method": "Count"}]
             """).Replace("\"objects\": [", "\"objects\": [{\"id\": \"probe\", \"components\": [{\"type\": \"BrainProbe\"}]},");
-        var host = Load(scene);
+        var host = Start(scene);
         var gun = GunOf(host);
         var probe = Object(host, "probe").Find<BrainProbe>()!;
         var changes = 0;
@@ -93,7 +93,7 @@ public class GunTests : KitTest
     [Fact]
     public void Holstering_cancels_a_reload_and_keeps_the_rounds()
     {
-        var host = Load(WeaponScenes.Range("\"ClipSize\": 6, \"Reserve\": 10, \"ReloadTime\": 0.5, \"Spread\": 0"));
+        var host = Start(WeaponScenes.Range("\"ClipSize\": 6, \"Reserve\": 10, \"ReloadTime\": 0.5, \"Spread\": 0"));
         var gun = GunOf(host);
         Fire(host, gun, WeaponScenes.AimAt(Wall), 1);
         Assert.True(gun.Reload());
@@ -126,7 +126,7 @@ public class GunTests : KitTest
     {
         var rules = new WeaponRules();
         KitHooks.Rules = rules;
-        var host = Load(WeaponScenes.Range("\"Damage\": 10, \"Spread\": 0"));
+        var host = Start(WeaponScenes.Range("\"Damage\": 10, \"Spread\": 0"));
         var target = Object(host, "target").Find<Health>()!;
         var shooter = Object(host, "shooter").Find<Health>()!;
         host.Step();
@@ -149,7 +149,7 @@ public class GunTests : KitTest
     [Fact]
     public void A_round_nudges_a_loose_body_along_the_shot()
     {
-        var host = Load(WeaponScenes.Range("\"Spread\": 0, \"Impact\": 4"));
+        var host = Start(WeaponScenes.Range("\"Spread\": 0, \"Impact\": 4"));
         host.Step();
         var crate = Object(host, "crate").Find<PhysicsBody>()!;
 
@@ -164,7 +164,7 @@ public class GunTests : KitTest
     {
         List<Vector3> Directions(int seed)
         {
-            var host = Load(WeaponScenes.Range("\"Spread\": 4, \"FireRate\": 1000, \"Automatic\": true, \"ClipSize\": 40, \"Reserve\": 0"), seed);
+            var host = Start(WeaponScenes.Range("\"Spread\": 4, \"FireRate\": 1000, \"Automatic\": true, \"ClipSize\": 40, \"Reserve\": 0"), seed);
             var gun = GunOf(host);
             var aim = new ViewRay(WeaponScenes.Eye, Vector3.UnitY);
             var list = new List<Vector3>();
@@ -187,7 +187,7 @@ public class GunTests : KitTest
     [Fact]
     public void Steady_automatic_fire_allocates_nothing()
     {
-        var host = Load(WeaponScenes.Range("\"Damage\": 0.01, \"FireRate\": 60, \"Automatic\": true, \"ClipSize\": 5000, \"Reserve\": 0, \"Spread\": 1, \"MuzzleEffect\": {\"template\": \"muzzle_flash\"}"));
+        var host = Start(WeaponScenes.Range("\"Damage\": 0.01, \"FireRate\": 60, \"Automatic\": true, \"ClipSize\": 5000, \"Reserve\": 0, \"Spread\": 1, \"MuzzleEffect\": {\"template\": \"muzzle_flash\"}"));
         var gun = GunOf(host);
         var aim = WeaponScenes.AimAt(Body);
         // The scene itself settles in its first seconds (one-time growth unrelated to guns).
@@ -204,7 +204,7 @@ public class GunTests : KitTest
     [Fact]
     public void A_holstered_gun_does_not_fire_and_a_bad_aim_is_refused()
     {
-        var host = Load(WeaponScenes.Range("\"Spread\": 0"));
+        var host = Start(WeaponScenes.Range("\"Spread\": 0"));
         var gun = GunOf(host);
         host.Step();
 

@@ -40,7 +40,7 @@ public class WeaponLoadingTests : KitTest
     [InlineData("rifle", true, 30)]
     public void The_gun_templates_load_with_a_muzzle_ahead_of_the_gun(string template, bool automatic, int clip)
     {
-        var host = Load($$$"""{"objects": [{"id": "gun", "template": "{{{template}}}"}]}""");
+        var host = Start($$$"""{"objects": [{"id": "gun", "template": "{{{template}}}"}]}""");
         host.Step();
         var gun = host.Scene.FindFirst<Gun>()!;
 
@@ -55,7 +55,7 @@ public class WeaponLoadingTests : KitTest
     [Fact]
     public void The_grenade_template_is_a_small_dynamic_ball_with_a_fuse()
     {
-        var host = Load("""{"objects": [{"id": "g", "template": "grenade", "position": [0, 5, 0]}]}""");
+        var host = Start("""{"objects": [{"id": "g", "template": "grenade", "position": [0, 5, 0]}]}""");
         host.Step();
         var grenade = host.Scene.FindFirst<Grenade>()!;
 

@@ -71,7 +71,7 @@ sealed class RecordingRules : IKitRules
 
 public sealed class KitHooksTests : KitTest
 {
-    const string Scene = """
+    const string Stage = """
     {"objects": [
       {"id": "enemy", "tag": "Enemy", "components": [
         {"type": "Health", "fields": {"MaxHealth": 100, "Died": [{"target": "enemy", "component": "BrainProbe", "method": "Ping"}]}},
@@ -93,7 +93,7 @@ public sealed class KitHooksTests : KitTest
     {
         rules = new RecordingRules(journal);
         KitHooks.Rules = rules;
-        host = Load(Scene);
+        host = Start(Stage);
         var enemy = Object(host, "enemy");
         enemy.Find<BrainProbe>()!.Journal = journal;
         var health = enemy.Find<Health>()!;

@@ -1,0 +1,27 @@
+using Breachline.Engine.Diagnostics;
+using Breachline.TestSupport;
+
+namespace Breachline.Game.Tests;
+
+/// <summary>
+/// Every game test starts from the shared start with the game's types registered, and from the
+/// process's first state: no class-wide values, no managers' listeners, no recorded calls.
+/// </summary>
+public abstract class GameTest : HostedTest, IDisposable
+{
+    protected GameTest() : base(GameTypes.Register)
+    {
+        StaticData.Reset();
+        GameplayManager.ClearCharacterKilledListeners();
+        SeenCalls.Lines.Clear();
+    }
+
+    public virtual void Dispose()
+    {
+        StaticData.Reset();
+        GameplayManager.ClearCharacterKilledListeners();
+        GC.SuppressFinalize(this);
+    }
+
+    protected static bool Logged(string text) => Log.Lines().Any(l => l.Contains(text, StringComparison.Ordinal));
+}
