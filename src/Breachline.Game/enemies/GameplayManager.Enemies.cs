@@ -48,13 +48,8 @@ public sealed partial class GameplayManager
 
     EnemiesLocationDetail buildRecord(EnemiesInLocation volume, int i, List<SceneObject> unplaced)
     {
-        var points = volume.standingPoints ?? [];
-        var validPoints = points.Length > 0 && Array.TrueForAll(points, p => p.IsAlive());
-        if (!validPoints)
-        {
-            Log.Error($"standingPoints of {volume.Owner.Path} are missing in function adjustEnemiesDetail()");
-            points = [];
-        }
+        var points = UsableStandingPoints(volume);
+        if (points.Length == 0) Log.Error($"standingPoints of {volume.Owner.Path} are missing in function adjustEnemiesDetail()");
         if (volume.standingPointIndex >= points.Length) volume.standingPointIndex = points.Length - 1;
         if (volume.standingPointIndex < 0) volume.standingPointIndex = 0;
 
@@ -79,6 +74,29 @@ public sealed partial class GameplayManager
         return record;
     }
 
+    // An unset or destroyed entry is dropped from the row, and the checkpoint index follows the
+    // point it named (or, if that entry is the one dropped, the next point kept).
+    static Transform[] UsableStandingPoints(EnemiesInLocation volume)
+    {
+        var points = volume.standingPoints ?? [];
+        var kept = new List<Transform>(points.Length);
+        var index = volume.standingPointIndex;
+        for (var k = 0; k < points.Length; k++)
+        {
+            if (points[k].IsAlive())
+            {
+                kept.Add(points[k]);
+                continue;
+            }
+            Log.Error($"standingPoints[{k}] of {volume.Owner.Path} is not set in function adjustEnemiesDetail()");
+            if (k < volume.standingPointIndex) index--;
+        }
+        if (kept.Count == points.Length) return points;
+        volume.standingPoints = kept.ToArray();
+        volume.standingPointIndex = index;
+        return volume.standingPoints;
+    }
+
     // Only what carries EnemyFire can be woken, slept and counted dead; anything else tagged
     // "Enemy" would sit in a record for ever and keep its location from being cleared.
     SceneObject[] findEnemies()
@@ -87,7 +105,8 @@ public sealed partial class GameplayManager
         var enemies = new List<SceneObject>(tagged.Count);
         foreach (var obj in tagged)
         {
-            if (!obj.IsActiveInScene) continue;
+            // One killed before the records exist could never leave its record's list.
+            if (!obj.IsActiveInScene || obj.Find<Health>() is { IsDead: true }) continue;
             if (obj.Find<EnemyFire>() is null)
             {
                 Log.Error($"{obj.Path} is tagged Enemy but has no EnemyFire in function adjustEnemiesDetail()");

@@ -5,32 +5,17 @@ using Breachline.Kit.Characters;
 namespace Breachline.Game;
 
 /// <summary>
-/// A tester's shortcut: the K key kills every living enemy of the location being fought through
-/// its health, so a level can be walked through without weapons. With <see cref="autoClearAfter"/>
-/// above 0 it does the same by itself that many seconds after the controls come back, for
-/// unattended demo runs.
+/// A tester's debug key, not part of play: pressing K kills every living enemy of the location
+/// being fought through its health, so a level can be walked through without weapons. Nothing in
+/// the level play waits for it or calls it; a level plays the same without it.
 /// </summary>
 public sealed class DebugClearKey : Component
 {
     public Key key = Key.K;
-    public float autoClearAfter;
-
-    float controlsShownFor;
 
     protected override void OnFrame()
     {
         if (Scene.Input.WentDown(key)) clearCurrentLocation();
-        if (autoClearAfter <= 0f) return;
-        var controls = UIManager.Instance?.gameplayUI;
-        if (controls is null || !controls.IsActiveInScene)
-        {
-            controlsShownFor = 0f;
-            return;
-        }
-        controlsShownFor += Clock.Delta;
-        if (controlsShownFor < autoClearAfter) return;
-        controlsShownFor = 0f;
-        clearCurrentLocation();
     }
 
     void clearCurrentLocation()

@@ -17,9 +17,15 @@ public sealed partial class GameplayManager
 
     static readonly RightLeftTurnLocation emptyChoices = new();
 
+    // Set once start-up has picked the location being fought. A check before that (an enemy of the
+    // start location killed during the intro) would act on whatever record index 0 holds; it is
+    // left to the check of the first arrival, which finds the record cleared.
+    bool locationPicked;
+
     /// <summary>Checks whether the location being fought is cleared and, if so, moves play on.</summary>
     public IEnumerator<Wait> changeLocationCheck()
     {
+        if (!locationPicked) yield break;
         var index = clearedLocationsIndex;
         if (index < 0 || index >= enemiesDetail.Count) yield break;
         var record = enemiesDetail[index];
@@ -97,11 +103,26 @@ public sealed partial class GameplayManager
         yield return Wait.Seconds(1f);
 
         if (!tryGetRecord(clearedLocationsIndex, out record)) yield break;
+        if (record.checkpoint is null)
+        {
+            SkipLocation(record);
+            yield break;
+        }
         if (characterMotor != null) characterMotor.Enabled = false;
         setActive(record.checkpoint, true);
-        if (isGameOver || record.checkpoint is null || characterNavAgent is null) yield break;
+        if (isGameOver || characterNavAgent is null) yield break;
         characterNavAgent.Destination = record.checkpoint.Transform.Position;
         StartRoutine(checkCharacterRotationAndAnimateToRun());
+    }
+
+    // A location with nowhere to stop would hold the character, with its controls hidden, for
+    // good: it counts as cleared and the location check moves play on from it, or ends the level.
+    void SkipLocation(EnemiesLocationDetail record)
+    {
+        Log.Error($"{record.location?.Owner.Path ?? "a location"} has no standing point to stop at: it is skipped as cleared");
+        record.isLocationCleared = true;
+        setActive(record.cutSceneCamera, false);
+        StartRoutine(changeLocationCheck());
     }
 
     /// <summary>Marks the location being set out for cleared when it has no enemies left.</summary>

@@ -108,6 +108,7 @@ public sealed partial class GameplayManager
             yield break;
         }
         clearedLocationsIndex = currentSceneLevelInfo.startLocationIndex;
+        locationPicked = true;
         var start = enemiesDetail[clearedLocationsIndex];
 
         if (start.playerStartingLocation.IsAlive())
@@ -157,7 +158,9 @@ public sealed partial class GameplayManager
     public void startGame()
     {
         if (!tryGetRecord(clearedLocationsIndex, out var record)) return;
-        if (record.cutSceneCamera is null || record.checkpoint is null) return;
+        // Without an approach view the run still goes; without a standing point the location is skipped.
+        if (record.cutSceneCamera is null && record.checkpoint != null)
+            Log.Error($"cutsceen of {record.location?.Owner.Path} is not set: the first run has no approach view");
 
         StopRoutine(setJoyStickNormalIE);
         setJoyStickNormalIE = StartRoutine(setJoyStickNormal());
@@ -174,15 +177,19 @@ public sealed partial class GameplayManager
                 skipped.enemies.Clear();
             }
             var target = enemiesDetail[clearedLocationsIndex];
-            if (target.standingPoints.Length > 0 && target.checkpoint != null)
+            replayFrom = 0;
+            if (target.checkpoint is null) SkipLocation(target);
+            else
             {
                 character!.Transform.Position = target.standingPoints[target.currentStandingPointsIndex].current.Position;
                 if (characterNavAgent != null) characterNavAgent.Destination = target.checkpoint.Transform.Position;
             }
-            replayFrom = 0;
         }
+        else if (record.checkpoint is null) SkipLocation(record);
         else
         {
+            // As for every run: a start location with nobody left in it is passed on from at the arrival.
+            checkNextLocationClearStatus(clearedLocationsIndex);
             enableCameraRig(true);
             setActive(record.cutSceneCamera, true);
             if (character != null && character.CurrentHealth > 0f && characterNavAgent != null)

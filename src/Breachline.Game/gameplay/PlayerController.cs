@@ -18,13 +18,15 @@ public sealed class PlayerController : Component
     {
         var manager = GameplayManager.Instance;
         var volume = trigger.Owner.FindAbove<EnemiesInLocation>();
-        if (manager is null || volume is null) return;
+        if (volume is null)
+        {
+            Disarm(trigger);
+            Log.Error($"checkpoint {trigger.Owner.Path} lies in no location volume: the character is not stopped");
+            return;
+        }
         // A checkpoint of another location, or another point of this one, crossed on the way.
-        if (!manager.isCurrentCheckpoint(volume, trigger.Owner)) return;
-
-        var marker = trigger.Owner.Parent?.Find<ParticleEmitter>();
-        if (marker != null) trigger.Owner.Parent!.RemoveComponent(marker);
-        if (trigger is CapsuleVolume capsule) capsule.Enabled = false;
+        if (manager is null || !manager.isCurrentCheckpoint(volume, trigger.Owner)) return;
+        Disarm(trigger);
 
         float wait;
         if (volume.isInLocation) wait = 0.001f;
@@ -34,6 +36,14 @@ public sealed class PlayerController : Component
             volume.isInLocation = true;
         }
         stopCharacter(0f, wait);
+    }
+
+    // The marker effect goes and the trigger stays quiet until a step re-arms it.
+    static void Disarm(Volume trigger)
+    {
+        var marker = trigger.Owner.Parent?.Find<ParticleEmitter>();
+        if (marker != null) trigger.Owner.Parent!.RemoveComponent(marker);
+        if (trigger is CapsuleVolume capsule) capsule.Enabled = false;
     }
 
     void pickUp(SceneObject pickup)

@@ -61,9 +61,7 @@ public sealed partial class GameplayManager
         var index = record.currentStandingPointsIndex;
         if (index < 0 || index >= record.standingPoints.Length) return;
         var point = record.standingPoints[index];
-        if (UIManager.Instance is not { } ui) return;
-        setActive(ui.leftDirectionBtn, point.left != null);
-        setActive(ui.rightDirectionBtn, point.right != null);
+        UIManager.Instance?.ShowDirectionButtons(point.left != null, point.right != null);
     }
 
     public void leftPathChoice() => _turnPathCharacter(Enums.TurnDirection.LEFT);

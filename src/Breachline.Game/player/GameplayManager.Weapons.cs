@@ -11,9 +11,10 @@ public sealed partial class GameplayManager
         updateAmmoLabel();
     }
 
-    /// <summary>Holds or releases the trigger of the gun in hand.</summary>
+    /// <summary>The fire button: held while <paramref name="status"/> is true; false lets go of the trigger at once.</summary>
     public void fire(bool status)
     {
+        if (thirdPersonController != null) thirdPersonController.FireInput = status;
         if (!status && characterMotor?.CurrentGun is { } gun) gun.ReleaseTrigger();
     }
 

@@ -52,9 +52,9 @@ public sealed class UIManager : Singleton<UIManager>
         hideLoadingScreen();
     }
 
-    public void showLoadingScreen() => SetActive(loadingMain, true);
+    public void showLoadingScreen() => show(loadingMain, true);
 
-    public void hideLoadingScreen() => SetActive(loadingMain, false);
+    public void hideLoadingScreen() => show(loadingMain, false);
 
     public void setHealthBarProgress(float progress)
     {
@@ -64,38 +64,34 @@ public sealed class UIManager : Singleton<UIManager>
     public void setZoomScope(bool status) => zoomScopeAnimator?.Set("appear", status);
 
     /// <summary>Both standing-point direction buttons shown or hidden.</summary>
-    public void directionBtnStatus(bool status)
+    public void directionBtnStatus(bool status) => ShowDirectionButtons(status, status);
+
+    /// <summary>Each standing-point direction button shown or hidden on its own.</summary>
+    public void ShowDirectionButtons(bool left, bool right)
     {
-        SetActive(leftDirectionBtn, status);
-        SetActive(rightDirectionBtn, status);
-        bindSideKeys(leftDirectionBtn, rightDirectionBtn, status);
+        ShowSideButton(leftDirectionBtn, Key.A, left);
+        ShowSideButton(rightDirectionBtn, Key.D, right);
     }
 
     /// <summary>Both path buttons of a fork shown or hidden.</summary>
     public void pathBtnStatus(bool status)
     {
-        SetActive(leftPathBtn, status);
-        SetActive(rightPathBtn, status);
-        bindSideKeys(leftPathBtn, rightPathBtn, status);
+        ShowSideButton(leftPathBtn, Key.A, status);
+        ShowSideButton(rightPathBtn, Key.D, status);
     }
 
     /// <summary>
-    /// A and D press whichever left/right pair is on screen, as a finger on them would; hiding a
-    /// pair lets go of the keys only if they still belong to it.
+    /// A and D press whichever left/right button is on screen, as a finger on it would; hiding a
+    /// button lets go of its key only if the key still belongs to it.
     /// </summary>
-    void bindSideKeys(SceneObject? left, SceneObject? right, bool status)
+    void ShowSideButton(SceneObject? buttonObject, Key key, bool status)
     {
+        show(buttonObject, status);
+        var button = buttonObject.IsAlive() ? buttonObject!.Find<UiButton>() : null;
+        if (button is null) return;
         var input = Scene.Input;
-        var leftButton = left.IsAlive() ? left!.Find<UiButton>() : null;
-        var rightButton = right.IsAlive() ? right!.Find<UiButton>() : null;
-        if (status)
-        {
-            input.BindKey(Key.A, leftButton);
-            input.BindKey(Key.D, rightButton);
-            return;
-        }
-        if (leftButton != null && input.BoundButton(Key.A) == leftButton) input.BindKey(Key.A, null);
-        if (rightButton != null && input.BoundButton(Key.D) == rightButton) input.BindKey(Key.D, null);
+        if (status) input.BindKey(key, button);
+        else if (input.BoundButton(key) == button) input.BindKey(key, null);
     }
 
     public void openLevelCompletePopup() => showPopup("Level Complete!", levelCompleteMain, false);
@@ -111,18 +107,18 @@ public sealed class UIManager : Singleton<UIManager>
         if (popupTimeText != null) popupTimeText.Text = string.Format("{0:0} Seconds", Halvecor.Timer.Instance?.time ?? 0f);
         if (popupHeadshotsText != null) popupHeadshotsText.Text = (manager?.totalHeadshots ?? 0).ToString();
         if (popupTitleText != null) popupTitleText.Text = title;
-        SetActive(popupMain, true);
-        SetActive(buttonsObject, true);
+        show(popupMain, true);
+        show(buttonsObject, true);
         setGameplayUIWithCross(false);
         if (timescaleStatus) Clock.Scale = 0f;
     }
 
     public void hidePopup()
     {
-        SetActive(popupMain, false);
-        SetActive(levelCompleteMain, false);
-        SetActive(pauseMain, false);
-        SetActive(gameoverMain, false);
+        show(popupMain, false);
+        show(levelCompleteMain, false);
+        show(pauseMain, false);
+        show(gameoverMain, false);
         setGameplayUIWithCross(true);
         Clock.Scale = 1f;
     }
@@ -130,7 +126,7 @@ public sealed class UIManager : Singleton<UIManager>
     public void setGameplayUIWithCross(bool status)
     {
         GameplayManager.Instance?.cameraShootPointerStatus(status);
-        SetActive(gameplayUI, status);
+        show(gameplayUI, status);
     }
 
     public void croutch() => GameplayManager.Instance?.croutch();
@@ -143,7 +139,7 @@ public sealed class UIManager : Singleton<UIManager>
 
     public void rightPathChoice() => GameplayManager.Instance?.rightPathChoice();
 
-    static void SetActive(SceneObject? obj, bool status)
+    static void show(SceneObject? obj, bool status)
     {
         if (obj.IsAlive()) obj!.IsActive = status;
     }

@@ -100,7 +100,8 @@ public sealed class ArrivalEdgeTests : GameTest
     public void The_hud_hidden_at_creation_is_shown_by_the_start_up_with_the_controls_kept_back()
     {
         var level = TwoInARow();
-        Assert.All(level.Ui.Owner.Transform.Children, c => Assert.False(c.Owner.IsActive));
+        // Hiding the popups at creation shows the in-play controls again, until the start-up's first frame.
+        Assert.All(level.Ui.Owner.Transform.Children, c => Assert.Equal(c.Owner == level.Ui.gameplayUI, c.Owner.IsActive));
         level.Host.Step();
         Assert.True(level.Ui.Owner.Transform.FindChild("Paths")!.Owner.IsActive);
         Assert.False(level.Ui.leftPathBtn!.IsActive);

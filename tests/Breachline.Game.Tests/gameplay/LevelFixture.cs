@@ -20,7 +20,7 @@ public sealed class RunnerPoseController : PoseController
 
     public RunnerPoseController()
     {
-        foreach (var flag in new[] { "IsGrounded", "IsUsingWeapon", "IsSprinting", "IsArmed" }) DeclareBool(flag);
+        foreach (var flag in new[] { "IsGrounded", "IsUsingWeapon", "IsSprinting", "IsArmed", "appear" }) DeclareBool(flag);
         foreach (var number in new[] { "Speed", "MovementInput", "Rotation", "VerticalVelocity", "LookHeight", "Tool", "JumpLeg", "MovementZ" })
             DeclareFloat(number);
         DeclareTrigger("win");
@@ -57,6 +57,10 @@ public sealed class LevelFixture
     public Animation CharacterAnimation = null!;
     public SceneObject MainCamera = null!;
     public SceneObject? Intro;
+    public Halvecor.Timer Stopwatch = null!;
+    public SceneObject LoadingCover = null!;
+    /// <summary>The guns in weapon slots 1 and 2 (clips of 30 and 8), when built with guns.</summary>
+    public readonly List<Gun> Guns = new();
 
     public LevelFixture()
     {
@@ -118,7 +122,7 @@ public sealed class LevelFixture
     }
 
     /// <summary>Adds the camera, the character, the HUD and the manager; call after the locations.</summary>
-    public LevelFixture Build(Action<GameplayManager>? configure = null, float introSeconds = 0f)
+    public LevelFixture Build(Action<GameplayManager>? configure = null, float introSeconds = 0f, bool guns = false)
     {
         PoseControllers.Register(RunnerPoseController.ControllerName, static () => new RunnerPoseController());
 
@@ -132,7 +136,22 @@ public sealed class LevelFixture
         Character.Tag = "Player";
         Character.Transform.Position = new Vector3(0f, 0f, -12f);
         CharacterHealth = Character.AddComponent<Health>();
-        Character.AddComponent<Motor>();
+        var motor = Character.AddComponent<Motor>();
+        if (guns)
+        {
+            foreach (var (name, clip) in new[] { ("Rifle", 30), ("Pistol", 8) })
+            {
+                var weapon = Scene.CreateObject(name, Character.Transform);
+                weapon.Transform.LocalPosition = new Vector3(0.2f, 1.4f, 0.3f);
+                var gun = weapon.AddComponent<Gun>();
+                gun.ClipSize = clip;
+                gun.Automatic = true;
+                gun.FireRate = 10f;
+                gun.ShotClip = gun.ReloadClip = "";
+                Guns.Add(gun);
+                motor.WeaponSlots.Add(new WeaponSlot { Weapon = weapon, InHand = weapon });
+            }
+        }
         var agent = Character.AddComponent<PathAgent>();
         agent.Speed = 8f;
         CharacterAnimation = Character.AddComponent<Animation>();
@@ -164,13 +183,43 @@ public sealed class LevelFixture
         var right = Hidden("RightDirection", directions);
         var leftPath = Hidden("LeftPath", paths);
         var rightPath = Hidden("RightPath", paths);
-        Ui = hud.AddComponent<UIManager>();
-        Ui.gameplayUI = gameplayUI;
-        Ui.leftDirectionBtn = left;
-        Ui.rightDirectionBtn = right;
-        Ui.leftPathBtn = leftPath;
-        Ui.rightPathBtn = rightPath;
-        Ui.enemyDirection = direction;
+        var ammo = Scene.CreateObject("Ammo", gameplayUI.Transform).AddComponent<UiText>();
+        var scope = Scene.CreateObject("Scope", hud.Transform).AddComponent<Animation>();
+        scope.Controller = RunnerPoseController.ControllerName;
+        var popups = Scene.CreateObject("Popups", hud.Transform);
+        var popup = Hidden("Popup", popups);
+        UiText Label(string name) => Scene.CreateObject(name, popup.Transform).AddComponent<UiText>();
+        var title = Label("Title");
+        var time = Label("Time");
+        var kills = Label("Kills");
+        var complete = Hidden("Level Complete Buttons", popups);
+        var gameover = Hidden("Gameover Buttons", popups);
+        var pause = Hidden("Pause Buttons", popups);
+        var loading = Scene.CreateObject("Loading", hud.Transform);
+        // Filled in before it is added, as the loader does, so its creation step sees its fields.
+        Ui = (UIManager)hud.AddComponent(new UIManager
+        {
+            gameplayUI = gameplayUI,
+            leftDirectionBtn = left,
+            rightDirectionBtn = right,
+            leftPathBtn = leftPath,
+            rightPathBtn = rightPath,
+            enemyDirection = direction,
+            ammoStat = ammo,
+            zoomScopeAnimator = scope,
+            popupMain = popup,
+            popupTitleText = title,
+            popupTimeText = time,
+            popupKilledEnemiesText = kills,
+            levelCompleteMain = complete,
+            gameoverMain = gameover,
+            pauseMain = pause,
+            loadingMain = loading,
+        });
+        Stopwatch = Scene.CreateObject("Timer").AddComponent<Halvecor.Timer>();
+        var sceneChanges = Scene.CreateObject("Scene Changes").AddComponent<ChangeSceneLoading>();
+        LoadingCover = Scene.CreateObject("Loading Cover", sceneChanges.Owner.Transform);
+        sceneChanges.loadingScreen = LoadingCover;
 
         if (introSeconds > 0f)
         {
@@ -211,7 +260,12 @@ public sealed class LevelFixture
     public bool RunUntil(Func<bool> condition, float seconds = 20f) => Host.RunUntil(condition, (int)(seconds * 60f));
 
     /// <summary>Runs until the arrival sequence has handed the controls back.</summary>
-    public bool RunUntilControls(float seconds = 20f) => RunUntil(() => Ui.gameplayUI!.IsActive, seconds);
+    public bool RunUntilControls(float seconds = 20f)
+    {
+        // The HUD's own creation step shows the controls until the start-up's first frame hides them.
+        Host.Step();
+        return RunUntil(() => Ui.gameplayUI!.IsActive, seconds);
+    }
 
     public bool Awake(SceneObject enemy) => enemy.IsActive;
 

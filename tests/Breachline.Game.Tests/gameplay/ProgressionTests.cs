@@ -247,16 +247,22 @@ public sealed class ProgressionTests : GameTest
     }
 
     [Fact]
-    public void A_checkpoint_outside_every_location_volume_does_not_stop_the_character()
+    public void A_checkpoint_outside_every_location_volume_loses_its_marker_and_trigger_is_logged_and_does_not_stop_the_character()
     {
         var level = Chain(1);
-        var stray = level.Scene.CreateObject("LooseCheckpoint");
+        var post = level.Scene.CreateObject("LoosePost");
+        post.Transform.Position = new Vector3(0f, 0f, -8f);
+        post.AddComponent<ParticleEmitter>();
+        var stray = level.Scene.CreateObject("LooseCheckpoint", post.Transform);
         stray.Tag = "Checkpoint";
-        stray.Transform.Position = new Vector3(0f, 0f, -8f);
         var capsule = stray.AddComponent<CapsuleVolume>();
         capsule.Trigger = true;
+        capsule.Center = new Vector3(0f, 1f, 0f);
         Assert.True(level.RunUntilControls());
         Assert.Equal(0, level.LocationOfCharacter());
+        Assert.Null(post.Find<ParticleEmitter>());
+        Assert.False(capsule.Enabled);
+        Assert.True(Logged("checkpoint LoosePost/LooseCheckpoint lies in no location volume: the character is not stopped"));
     }
 
     [Fact]

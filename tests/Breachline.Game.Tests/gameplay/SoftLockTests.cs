@@ -1,0 +1,97 @@
+using System.Numerics;
+using Breachline.Engine;
+using Breachline.Kit;
+
+namespace Breachline.Game.Tests.Gameplay;
+
+/// <summary>Level data and timings that once left the character frozen: the level must always go on or end.</summary>
+public sealed class SoftLockTests : GameplayTest
+{
+    static LevelFixture Chain(int locations, Action<LevelFixture>? before = null, float intro = 0f)
+    {
+        var level = new LevelFixture();
+        for (var i = 0; i < locations; i++) level.AddLocation(0f, i * 15f, points: 3);
+        before?.Invoke(level);
+        level.Build(introSeconds: intro);
+        for (var i = 0; i + 1 < locations; i++) level.Link(i, i + 1);
+        return level;
+    }
+
+    static bool ControlsAt(LevelFixture level, int location) =>
+        level.RunUntil(() => level.Ui.gameplayUI!.IsActive && level.LocationOfCharacter() == location, 30f);
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(30)]
+    public void The_start_location_cleared_before_play_begins_is_passed_on_from_at_the_first_arrival(int killAtFrame)
+    {
+        var level = Chain(2, intro: 2f);
+        level.Host.Step(killAtFrame);
+        level.Kill(0);
+        Assert.True(ControlsAt(level, 1));
+        Assert.Equal(1, level.Manager.totalKilledEnemies);
+    }
+
+    public static TheoryData<string, Action<EnemiesInLocation, LevelFixture>, int, int> HoledRows => new()
+    {
+        // what is wrong, how, the checkpoint index given, the point (of the original three) the character stops at
+        { "middle entry unset", (v, _) => v.standingPoints[1] = null!, 2, 2 },
+        { "first entry destroyed", (v, l) => l.Scene.Destroy(v.standingPoints[0].Owner), 0, 1 },
+        { "chosen entry unset", (v, _) => v.standingPoints[1] = null!, 1, 2 },
+    };
+
+    [Theory]
+    [MemberData(nameof(HoledRows))]
+    public void A_row_with_a_bad_entry_keeps_its_good_points(string what, Action<EnemiesInLocation, LevelFixture> breakIt, int index, int stopsAt)
+    {
+        var level = Chain(1);
+        var location = level.Locations[0];
+        location.Volume.standingPointIndex = index;
+        breakIt(location.Volume, level);
+        Assert.True(level.RunUntilControls(), what);
+        var stop = location.Points[stopsAt].Transform.Position;
+        Assert.True(Vector3.Distance(stop, level.Character.Transform.Position) < 0.6f, what);
+        Assert.Equal(2, level.Manager.enemiesDetail[0].standingPoints.Length);
+        Assert.True(Logged("of Location0 is not set in function adjustEnemiesDetail()"), what);
+        // Two points kept: the step buttons offer the other one.
+        Assert.True(level.RunUntil(() => level.Ui.leftDirectionBtn!.IsActive || level.Ui.rightDirectionBtn!.IsActive, 5f), what);
+    }
+
+    [Theory]
+    [InlineData(0, 1)]
+    [InlineData(1, 2)]
+    public void A_location_with_no_standing_point_is_logged_and_skipped(int empty, int foughtNext)
+    {
+        var level = Chain(3, l => l.Locations[empty].Volume.standingPoints = []);
+        level.Manager.levelsInfo[0].endLocation = null;
+        if (empty > 0)
+        {
+            Assert.True(ControlsAt(level, 0));
+            level.Kill(0);
+        }
+        Assert.True(ControlsAt(level, foughtNext));
+        Assert.True(Logged($"Location{empty} has no standing point to stop at: it is skipped as cleared"));
+        Assert.True(level.Manager.enemiesDetail[empty].isLocationCleared);
+        Assert.True(level.Manager.characterMotor!.Enabled);
+    }
+
+    [Fact]
+    public void An_end_location_with_no_standing_point_ends_the_level()
+    {
+        var level = Chain(2, l => l.Locations[1].Volume.standingPoints = []);
+        Assert.True(ControlsAt(level, 0));
+        level.Kill(0);
+        Assert.True(level.RunUntil(() => level.Ui.levelCompleteMain!.IsActive, 10f));
+        Assert.True(Logged("Level Cleared"));
+        Assert.Equal("Level Complete!", level.Ui.popupTitleText!.Text);
+    }
+
+    [Fact]
+    public void A_replay_into_a_location_with_no_standing_point_is_logged_and_goes_on_to_the_next()
+    {
+        StaticData.replayLocation = 1;
+        var level = Chain(3, l => l.Locations[1].Volume.standingPoints = []);
+        Assert.True(ControlsAt(level, 2));
+        Assert.True(Logged("Location1 has no standing point to stop at: it is skipped as cleared"));
+    }
+}
