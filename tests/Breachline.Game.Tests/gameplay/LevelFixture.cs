@@ -169,6 +169,7 @@ public sealed class LevelFixture
 
         // As in a level scene: the HUD's top-level groups, with the buttons that come and go inside them.
         var hud = Scene.CreateObject("Hud");
+        hud.AddComponent<UiRoot>();
         var gameplayUI = Scene.CreateObject("GameplayUI", hud.Transform);
         var directions = Scene.CreateObject("Directions", hud.Transform);
         var paths = Scene.CreateObject("Paths", hud.Transform);
@@ -179,10 +180,21 @@ public sealed class LevelFixture
             obj.IsActive = false;
             return obj;
         }
-        var left = Hidden("LeftDirection", directions);
-        var right = Hidden("RightDirection", directions);
-        var leftPath = Hidden("LeftPath", paths);
-        var rightPath = Hidden("RightPath", paths);
+        // Along the bottom edge, out of the way of the drags the tests make across the middle.
+        SceneObject Button(string name, SceneObject group, float x, Action<UIManager> click)
+        {
+            var obj = Hidden(name, group);
+            var rect = obj.AddComponent<UiRect>();
+            rect.AnchorMin = rect.AnchorMax = new Vector2(x, 0.95f);
+            rect.Size = new Vector2(100f, 50f);
+            obj.AddComponent<UiImage>();
+            obj.AddComponent<UiButton>().OnClick.AddListener(() => click(Ui));
+            return obj;
+        }
+        var left = Button("LeftDirection", directions, 0.1f, ui => ui.leftDirectionButton());
+        var right = Button("RightDirection", directions, 0.9f, ui => ui.rightDirectionButton());
+        var leftPath = Button("LeftPath", paths, 0.3f, ui => ui.leftPathChoice());
+        var rightPath = Button("RightPath", paths, 0.7f, ui => ui.rightPathChoice());
         var ammo = Scene.CreateObject("Ammo", gameplayUI.Transform).AddComponent<UiText>();
         var scope = Scene.CreateObject("Scope", hud.Transform).AddComponent<Animation>();
         scope.Controller = RunnerPoseController.ControllerName;

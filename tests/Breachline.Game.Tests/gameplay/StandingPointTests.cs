@@ -47,6 +47,56 @@ public sealed class StandingPointTests : GameTest
     }
 
     [Theory]
+    // points, start, steps one after the other (L/R the buttons' operations, A/D the keys), where the character ends
+    [InlineData(3, 1, "L", 0)]
+    [InlineData(3, 2, "LL", 0)]
+    [InlineData(3, 0, "R", 1)]
+    [InlineData(3, 0, "L", 0)]
+    [InlineData(3, 2, "R", 2)]
+    [InlineData(3, 1, "A", 0)]
+    [InlineData(3, 1, "D", 2)]
+    [InlineData(3, 0, "DDA", 1)]
+    [InlineData(3, 0, "A", 0)]
+    [InlineData(3, 2, "D", 2)]
+    [InlineData(1, 0, "AD", 0)]
+    public void Steps_along_the_row_end_at_the_point_they_were_sent_to(int points, int start, string steps, int endsAt)
+    {
+        var level = Row(points, start);
+        Assert.True(level.RunUntilControls());
+        level.RunUntil(() => level.Ui.leftDirectionBtn!.IsActive || level.Ui.rightDirectionBtn!.IsActive, 3f);
+        var record = level.Manager.enemiesDetail[0];
+        foreach (var step in steps)
+        {
+            var before = record.currentStandingPointsIndex;
+            switch (step)
+            {
+                case 'L': level.Manager.leftDirectionBtn(); break;
+                case 'R': level.Manager.rightDirectionBtn(); break;
+                case 'A': level.Host.Key(Key.A); break;
+                case 'D': level.Host.Key(Key.D); break;
+            }
+            if (record.currentStandingPointsIndex == before) level.Host.Step(10);
+            else Assert.True(Settled(level) || points == 1, $"step {step} from {before} never arrived");
+        }
+        Assert.Equal(endsAt, record.currentStandingPointsIndex);
+        var point = level.Locations[0].Points[endsAt].Transform.Position;
+        Assert.True(Vector3.Distance(point, level.Character.Transform.Position) < 0.5f);
+        Assert.True(level.Manager.characterMotor!.Enabled);
+    }
+
+    [Fact]
+    public void Crossing_the_rows_other_points_on_the_way_to_the_checkpoint_does_not_stop_the_run()
+    {
+        var level = Row(3, 0);
+        level.Character.Transform.Position = new Vector3(7f, 0f, -3f);
+        Assert.True(level.RunUntilControls());
+        var points = level.Locations[0].Points;
+        Assert.True(Vector3.Distance(points[0].Transform.Position, level.Character.Transform.Position) < 0.5f);
+        Assert.True(level.Locations[0].Trigger(1).Find<CapsuleVolume>()!.Enabled);
+        Assert.True(level.Locations[0].Trigger(2).Find<CapsuleVolume>()!.Enabled);
+    }
+
+    [Theory]
     [InlineData(1, 0, false, false)]
     [InlineData(3, 0, false, true)]
     [InlineData(3, 1, true, true)]
