@@ -9,12 +9,12 @@ namespace Breachline.Game.Tests;
 
 public sealed class ArrivalEdgeTests : GameTest
 {
-    static LevelFixture TwoInARow(float wait = 0f)
+    static LevelFixture TwoInARow(float wait = 0f, int points = 1, bool guns = false)
     {
         var level = new LevelFixture();
-        level.AddLocation(0f, 0f, wait: wait);
-        level.AddLocation(0f, 15f);
-        level.Build();
+        level.AddLocation(0f, 0f, points: points, wait: wait).Volume.standingPointIndex = points / 2;
+        level.AddLocation(0f, 15f, points: points).Volume.standingPointIndex = points / 2;
+        level.Build(guns: guns);
         level.Link(0, 1);
         level.Manager.levelsInfo[0].endLocation = null;
         return level;
@@ -55,17 +55,72 @@ public sealed class ArrivalEdgeTests : GameTest
     }
 
     [Fact]
+    public void A_location_cleared_after_its_controls_came_back_shows_no_step_buttons_during_the_next_run()
+    {
+        var level = TwoInARow(points: 3);
+        Assert.True(level.RunUntilControls());
+        level.Kill(0);
+        var shownAway = false;
+        while (level.Host.Scene.Clock.Frame < 60 * 30 && !(level.Ui.gameplayUI!.IsActive && level.LocationOfCharacter() == 1))
+        {
+            level.Host.Step();
+            shownAway |= level.LocationOfCharacter() != 1 && (level.Ui.leftDirectionBtn!.IsActive || level.Ui.rightDirectionBtn!.IsActive);
+        }
+        Assert.False(shownAway);
+        Assert.Equal(1, level.LocationOfCharacter());
+        Assert.True(level.RunUntil(() => level.Ui.leftDirectionBtn!.IsActive && level.Ui.rightDirectionBtn!.IsActive, 3f));
+    }
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    public void After_every_arrival_the_gun_of_the_current_number_is_back_in_hand(int gunNo)
+    {
+        var level = TwoInARow(guns: true);
+        Assert.True(level.RunUntilControls());
+        level.Manager.currentGunNo = gunNo;
+        level.Kill(0);
+        var motor = level.Manager.characterMotor!;
+        Assert.True(level.RunUntil(() => motor.WeaponInHand == 0, 3f));
+        Assert.True(level.RunUntilControls());
+        Assert.Equal(1, level.LocationOfCharacter());
+        Assert.Equal(gunNo, motor.WeaponInHand);
+        Assert.Same(level.Guns[gunNo - 1], motor.CurrentGun);
+        Assert.True(level.Guns[gunNo - 1].Owner.IsActive);
+        Assert.False(level.Guns[2 - gunNo].Owner.IsActive);
+    }
+
+    [Fact]
+    public void A_fire_button_held_when_the_location_is_cleared_is_let_go_so_the_gun_is_quiet_at_the_next_one()
+    {
+        var level = TwoInARow(guns: true);
+        Assert.True(level.RunUntilControls());
+        var rifle = level.Guns[0];
+        level.Manager.fire(true);
+        level.Host.StepSeconds(0.5f);
+        Assert.True(rifle.RoundsInClip < 30);
+        level.Kill(0);
+        Assert.True(level.RunUntilControls());
+        Assert.Equal(1, level.LocationOfCharacter());
+        Assert.Same(rifle, level.Manager.characterMotor!.CurrentGun);
+        var rounds = rifle.RoundsInClip;
+        level.Host.StepSeconds(1f);
+        Assert.Equal(rounds, rifle.RoundsInClip);
+        Assert.False(level.Character.Find<PlayerControl>()!.FireInput);
+    }
+
+    [Fact]
     public void Setting_out_after_a_clear_drops_the_zoom_and_its_scope()
     {
         var level = TwoInARow();
-        var scope = level.Scene.CreateObject("Scope").AddComponent<Animation>();
-        scope.Controller = RunnerPoseController.ControllerName;
-        level.Ui.zoomScopeAnimator = scope;
+        var scope = level.Ui.zoomScopeAnimator!;
         Assert.True(level.RunUntilControls());
         var control = level.Character.Find<PlayerControl>()!;
         control.ZoomInput = true;
+        scope.Set("appear", true);
         level.Kill(0);
         Assert.False(control.ZoomInput);
+        Assert.False(scope.GetBool("appear"));
         Assert.False(level.Ui.gameplayUI!.IsActive);
     }
 

@@ -136,22 +136,20 @@ public sealed class LevelFixture
         Character.Tag = "Player";
         Character.Transform.Position = new Vector3(0f, 0f, -12f);
         CharacterHealth = Character.AddComponent<Health>();
-        var motor = Character.AddComponent<Motor>();
+        var motor = new Motor();
         if (guns)
         {
             foreach (var (name, clip) in new[] { ("Rifle", 30), ("Pistol", 8) })
             {
                 var weapon = Scene.CreateObject(name, Character.Transform);
                 weapon.Transform.LocalPosition = new Vector3(0.2f, 1.4f, 0.3f);
-                var gun = weapon.AddComponent<Gun>();
-                gun.ClipSize = clip;
-                gun.Automatic = true;
-                gun.FireRate = 10f;
-                gun.ShotClip = gun.ReloadClip = "";
+                var gun = (Gun)weapon.AddComponent(new Gun { ClipSize = clip, Automatic = true, FireRate = 10f, ShotClip = "", ReloadClip = "" });
                 Guns.Add(gun);
                 motor.WeaponSlots.Add(new WeaponSlot { Weapon = weapon, InHand = weapon });
             }
         }
+        // With its slots filled in first, as the loader does, so its creation step puts the guns away.
+        Character.AddComponent(motor);
         var agent = Character.AddComponent<PathAgent>();
         agent.Speed = 8f;
         CharacterAnimation = Character.AddComponent<Animation>();

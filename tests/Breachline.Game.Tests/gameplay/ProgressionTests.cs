@@ -68,6 +68,36 @@ public sealed class ProgressionTests : GameTest
     }
 
     [Fact]
+    public void On_every_run_the_legs_swing_in_step_and_stand_still_once_arrived()
+    {
+        var level = Chain(3);
+        var anim = level.CharacterAnimation;
+        for (var location = 0; location < 3; location++)
+        {
+            Assert.True(level.RunUntil(() => level.Manager.runWithWeaponIE is { IsRunning: true } && level.CharacterAnimation.GetFloat("JumpLeg") != 0f));
+            // Sampled each frame, the swing flips every third frame (0.05 s): a second swing left running would break the beat.
+            var flips = new List<int>();
+            var last = anim.GetFloat("JumpLeg");
+            for (var frame = 1; frame <= 30; frame++)
+            {
+                level.Host.Step();
+                var now = anim.GetFloat("JumpLeg");
+                Assert.True(now is 1f or -1f, $"run {location}: JumpLeg {now}");
+                if (now != last) flips.Add(frame);
+                last = now;
+            }
+            Assert.True(flips.Count >= 9, $"run {location}: {flips.Count} flips");
+            for (var i = 1; i < flips.Count; i++) Assert.Equal(3, flips[i] - flips[i - 1]);
+
+            Assert.True(level.RunUntilControls());
+            Assert.Equal(location, level.LocationOfCharacter());
+            level.Host.StepSeconds(0.3f);
+            Assert.Equal(0f, anim.GetFloat("JumpLeg"));
+            level.Kill(location);
+        }
+    }
+
+    [Fact]
     public void Clearing_the_location_sends_the_character_on_to_the_next_one()
     {
         var level = Chain(3);
