@@ -113,6 +113,86 @@ public sealed class ProgressionTests : GameTest
         Assert.All(level.Locations[2].Enemies, e => Assert.True(e.IsActive));
     }
 
+    [Theory]
+    // the character's yaw when the run sets out: toward the path, away from it, across it either way
+    [InlineData(0f)]
+    [InlineData(180f)]
+    [InlineData(90f)]
+    [InlineData(270f)]
+    public void Before_a_run_the_character_turns_toward_its_path(float yaw)
+    {
+        var level = new LevelFixture();
+        level.AddLocation(0f, 0f);
+        level.AddLocation(12f, 12f);
+        level.Build();
+        level.Link(0, 1);
+        level.Manager.levelsInfo[0].endLocation = null;
+        level.Character.Find<PathAgent>()!.TurnSpeed = 0f;
+        Assert.True(level.RunUntilControls());
+        level.Kill(0);
+        var motor = level.Manager.characterMotor!;
+        Assert.True(level.RunUntil(() => !motor.Enabled, 5f));
+        // Turned relative to the path, so each row starts the same angle off it.
+        var toPoint = level.Locations[1].Points[0].Transform.Position - level.Character.Transform.Position;
+        var pathYaw = MathF.Atan2(toPoint.X, toPoint.Z) * 180f / MathF.PI;
+        level.Character.Transform.EulerAngles = new Vector3(0f, pathYaw + yaw, 0f);
+        Assert.True(level.RunUntil(() => level.Manager.runWithWeaponIE is { IsRunning: true }, 1f));
+        var corner = level.Manager.characterNavAgent!.Corners[1] - level.Character.Transform.Position;
+        var forward = level.Character.Transform.Forward;
+        var off = MathF.Acos(Vector3.Dot(Vector3.Normalize(corner with { Y = 0f }), Vector3.Normalize(forward with { Y = 0f }))) * 180f / MathF.PI;
+        Assert.InRange(off, 0f, 2f);
+    }
+
+    [Theory]
+    [InlineData("right")]
+    [InlineData("left")]
+    public void A_location_linked_on_through_one_slot_sends_the_character_on(string slot)
+    {
+        var level = Chain(2);
+        var choices = level.Manager.locations[0].choices;
+        choices.rightLocation = slot == "right" ? level.Locations[1].Volume : null;
+        choices.leftLocation = slot == "left" ? level.Locations[1].Volume : null;
+        Assert.True(level.RunUntilControls());
+        level.Kill(0);
+        Assert.True(level.RunUntilControls());
+        Assert.Equal(1, level.LocationOfCharacter());
+        Assert.False(Logged("Scene Cleared"));
+    }
+
+    [Fact]
+    public void A_run_switches_on_a_standing_point_that_starts_switched_off_and_ends_there()
+    {
+        var level = Chain(2);
+        level.Locations[1].Points[0].IsActive = false;
+        Assert.True(level.RunUntilControls());
+        level.Kill(0);
+        Assert.True(level.RunUntilControls());
+        Assert.Equal(1, level.LocationOfCharacter());
+        Assert.True(level.Locations[1].Points[0].IsActive);
+    }
+
+    [Fact]
+    public void The_clear_cut_scene_is_shown_in_place_of_the_main_camera_and_hidden_again()
+    {
+        var level = Chain(2, l =>
+        {
+            var cut = l.Scene.CreateObject("ClearCut");
+            cut.IsActive = false;
+            l.Locations[0].Volume.locationClearCutScene = new CutSceneInfo { hasCutScene = true, duration = 1f, cutScene = cut };
+        });
+        var cut = level.Locations[0].Volume.locationClearCutScene.cutScene!;
+        Assert.True(level.RunUntilControls());
+        level.Kill(0);
+        level.Host.StepSeconds(0.5f);
+        Assert.True(cut.IsActive);
+        Assert.False(level.MainCamera.IsActive);
+        Assert.Equal(0, level.Manager.clearedLocationsIndex);
+        level.Host.StepSeconds(0.6f);
+        Assert.False(cut.IsActive);
+        Assert.True(level.MainCamera.IsActive);
+        Assert.Equal(1, level.Manager.clearedLocationsIndex);
+    }
+
     [Fact]
     public void A_location_with_no_enemies_is_passed_straight_through()
     {
@@ -152,12 +232,16 @@ public sealed class ProgressionTests : GameTest
         var level = Fork();
         Assert.True(level.RunUntilControls());
         level.Kill(0);
-        level.Host.Step(120);
+        // Long enough for a win sequence to have reached its popup.
+        level.Host.StepSeconds(6f);
         Assert.True(level.Ui.leftPathBtn!.IsActive);
         Assert.True(level.Ui.rightPathBtn!.IsActive);
         Assert.Equal(0, level.Manager.clearedLocationsIndex);
         Assert.False(level.Manager.characterNavAgent!.IsMoving);
         Assert.Equal(0, level.Manager.characterMotor!.WeaponInHand);
+        Assert.True(level.Manager.characterMotor.Enabled);
+        Assert.False(Logged("Scene Cleared"));
+        Assert.False(level.Ui.popupMain!.IsActive);
     }
 
     [Theory]
