@@ -1,3 +1,4 @@
+using Breachline.Engine.Diagnostics;
 using Breachline.Engine.Effects;
 using Breachline.Engine.Physics;
 using Breachline.Engine.Scenes;

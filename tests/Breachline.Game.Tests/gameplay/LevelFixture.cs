@@ -6,9 +6,11 @@ using Breachline.Engine.Navigation;
 using Breachline.Engine.Physics;
 using Breachline.Engine.Rendering;
 using Breachline.Engine.Scenes;
+using Breachline.Engine.UI;
 using Breachline.Kit.Cameras;
 using Breachline.Kit.Characters;
 using Breachline.Kit.Control;
+using Breachline.Kit.Weapons;
 using Halvecor;
 
 namespace Breachline.Game.Tests;

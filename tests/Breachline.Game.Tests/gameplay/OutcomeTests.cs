@@ -1,7 +1,7 @@
-using Breachline.Engine;
-using Breachline.Kit;
+using Breachline.Engine.Animations;
+using Breachline.Kit.Cameras;
 
-namespace Breachline.Game.Tests.Gameplay;
+namespace Breachline.Game.Tests;
 
 /// <summary>Declares the win trigger and cheers on it, standing in for a level's win controller.</summary>
 public sealed class CheerPoseController : PoseController
@@ -18,7 +18,7 @@ public sealed class CheerPoseController : PoseController
 }
 
 /// <summary>How an attempt ends: the player's death, the win at the end location or at a dead end, and the stopwatch.</summary>
-public sealed class OutcomeTests : GameplayTest
+public sealed class OutcomeTests : GameTest
 {
     static LevelFixture TwoInARow()
     {

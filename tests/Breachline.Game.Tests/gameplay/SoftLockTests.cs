@@ -1,11 +1,9 @@
 using System.Numerics;
-using Breachline.Engine;
-using Breachline.Kit;
 
-namespace Breachline.Game.Tests.Gameplay;
+namespace Breachline.Game.Tests;
 
 /// <summary>Level data and timings that once left the character frozen: the level must always go on or end.</summary>
-public sealed class SoftLockTests : GameplayTest
+public sealed class SoftLockTests : GameTest
 {
     static LevelFixture Chain(int locations, Action<LevelFixture>? before = null, float intro = 0f)
     {

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Breachline.Engine.Input;
 using Breachline.Engine.Physics;
 using Breachline.Engine.Scenes;
 
