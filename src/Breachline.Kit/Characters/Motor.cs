@@ -1,9 +1,9 @@
 using System.Numerics;
 using Breachline.Engine.Animations;
-using Breachline.Engine.Diagnostics;
 using Breachline.Engine.Loading;
-using Breachline.Engine.Navigation;
 using Breachline.Engine.Scenes;
+using Breachline.Kit.Characters.Hooks;
+using Breachline.Kit.Rigs;
 using Breachline.Kit.Weapons;
 
 namespace Breachline.Kit.Characters;
@@ -11,47 +11,88 @@ namespace Breachline.Kit.Characters;
 /// <summary>
 /// Moves, turns, arms and animates a character. Other components give it inputs (a destination
 /// or a move vector, a gun number, crouch, reload, grenade, aim) and read its states; once per
-/// frame, while enabled, it moves the body and writes the character's animation parameters from
-/// those states, so the animation always shows what the motor is doing. A disabled motor leaves
+/// frame, while enabled, it steps its parts and writes the character's animation parameters from
+/// their states, so the animation always shows what the motor is doing. A disabled motor leaves
 /// the body and the animation alone (a cut-scene or a scripted run drives them meanwhile).
 /// </summary>
 /// <remarks>
-/// The body-look part turns the object's heading (its yaw about the world up axis) toward a world
-/// point at a set speed, in scaled time, so a paused game holds the pose; pitch and roll are left
-/// as they are. It wins over the aim and the direction of travel while a target is set.
+/// The motor coordinates parts that each own their state: <see cref="Locomotion"/> (the feet),
+/// <see cref="Heading"/> (the body's turn), <see cref="Weapons"/> (the guns and the aim),
+/// <see cref="Grenades"/> (the grenade hand) and <see cref="Cover"/> (the player's cover). It
+/// decides what the whole character allows (nothing once dead, no gun while the hands hold a
+/// grenade or while hiding behind the wall). The set-up fields are the level designer's; each
+/// part takes its values when the motor is created, so tune a part itself during play.
 /// </remarks>
 public sealed partial class Motor : Component, IValidated
 {
-    Animation? animation;
+    /// <summary>Running speed in metres per second, for direct input and for runs the motor starts.</summary>
+    public float RunSpeed = 3.5f;
+
+    /// <summary>How much faster a sprint is than a run.</summary>
+    public float SprintMultiplier = 1.6f;
+
+    /// <summary>Share of the running speed left while crouched.</summary>
+    public float CrouchSpeedFactor = 0.45f;
+
+    /// <summary>Degrees per scaled second the body turns toward its aim or its direction of travel.</summary>
+    public float TurnSpeed = 540f;
+
+    /// <summary>The character's guns; gun number n is entry n − 1.</summary>
+    public List<WeaponSlot> WeaponSlots = new();
+
+    /// <summary>The gun number drawn at creation; 0 starts empty-handed, as does a motor without slots.</summary>
+    public int StartWeapon = 1;
+
+    /// <summary>Scaled seconds a newly drawn gun takes before it can fire.</summary>
+    public float DrawTime = 0.35f;
+
+    /// <summary>The grenade model in the throwing hand, shown while a grenade is in hand. Optional.</summary>
+    public SceneObject? HandGrenade;
+
+    /// <summary>What a throw lets fly: a grenade template (a <see cref="PhysicsBody"/> and a <see cref="Grenade"/> on its root), spawned at the hand on release.</summary>
+    public Template? GrenadeTemplate;
+
+    /// <summary>Scaled seconds from the throw input to the grenade leaving the hand.</summary>
+    public float ThrowWindUp = 0.25f;
+
+    /// <summary>Scaled seconds after the release before the gun comes back up.</summary>
+    public float ThrowRecovery = 0.4f;
+
+    readonly AnimationWriter animation = new();
     Health? health;
 
-    /// <summary>The world point the body turns toward, or null while the body keeps its heading.</summary>
-    public Vector3? BodyLookTarget { get; private set; }
+    public Motor()
+    {
+        Locomotion = new Locomotion(this);
+        Heading = new Heading(this);
+        Weapons = new WeaponHolder(this, animation);
+        Grenades = new GrenadeHand(this, Weapons, animation);
+        Cover = new CoverStance();
+    }
 
-    /// <summary>Degrees per scaled second the body turns toward <see cref="BodyLookTarget"/>.</summary>
-    public float BodyTurnSpeed { get; private set; }
+    /// <summary>The feet: movement, runs, sprint and crouch.</summary>
+    public Locomotion Locomotion { get; }
+
+    /// <summary>The body's turn toward a look target, the aim or the direction of travel.</summary>
+    public Heading Heading { get; }
+
+    /// <summary>The guns, the gun in hand and the aim.</summary>
+    public WeaponHolder Weapons { get; }
+
+    /// <summary>The grenade hand.</summary>
+    public GrenadeHand Grenades { get; }
+
+    /// <summary>The player's own cover mode and its animation.</summary>
+    public CoverStance Cover { get; }
 
     /// <summary>True from the character's death on; the motor no longer moves, turns or arms it.</summary>
     public bool IsDead { get; private set; }
 
     /// <summary>
-    /// Turns the body toward <paramref name="worldPoint"/> at <paramref name="turnSpeed"/> degrees
-    /// per scaled second (0 holds the heading). A point or speed that is not a finite number, or a
-    /// negative speed, is refused with an error and the previous target stays.
+    /// Whether the gun in hand may fire now: alive, drawn, not busy with a grenade, and not hiding
+    /// behind the player's cover (aiming round its corner is fine).
     /// </summary>
-    public void SetBodyLookTarget(Vector3 worldPoint, float turnSpeed)
-    {
-        if (!VectorChecks.IsFinite(worldPoint) || !float.IsFinite(turnSpeed) || turnSpeed < 0f)
-        {
-            Log.Error($"{Owner.Path}: Motor.SetBodyLookTarget refused point {worldPoint} at {turnSpeed} degrees per second");
-            return;
-        }
-        BodyLookTarget = worldPoint;
-        BodyTurnSpeed = turnSpeed;
-    }
-
-    /// <summary>Stops turning the body; it keeps the heading it has reached.</summary>
-    public void ClearBodyLookTarget() => BodyLookTarget = null;
+    public bool CanFire => !IsDead && CurrentGun != null && !IsDrawing && !Grenades.IsBusy && !Cover.HidesBehindWall;
 
     /// <summary>
     /// The kit's answer to the "OnDead" notification a health sends at death: the character stops
@@ -62,76 +103,92 @@ public sealed partial class Motor : Component, IValidated
     {
         if (IsDead) return;
         IsDead = true;
-        Stop();
-        (agent ??= Owner.Find<PathAgent>())?.Halt();
-        SprintInput = false;
-        StopAiming();
-        DropGrenade();
+        Locomotion.Freeze();
+        Weapons.StopAiming();
+        Grenades.Drop();
     }
 
     protected override void OnCreated()
     {
         WeaponSlots ??= new List<WeaponSlot>();
-        animation = Owner.Find<Animation>();
+        animation.Animation = Owner.Find<Animation>();
         health = Owner.Find<Health>();
-        lastPosition = Transform.Position;
-        CheckSlots();
-        StartingWeapon();
+        HandOverSetUp();
+        Locomotion.Resync();
+        Weapons.Arm(StartWeapon);
     }
 
     protected override void OnEnabled()
     {
-        animation ??= Owner.Find<Animation>();
+        animation.Animation ??= Owner.Find<Animation>();
         // Whatever moved the body while the motor was off is not the motor's speed.
-        lastPosition = Transform.Position;
+        Locomotion.Resync();
     }
 
     protected override void OnFrame()
     {
         if (!IsDead && health is { IsDead: true }) OnDead();
         var dt = Clock.Delta;
-        StepCrouch();
-        if (!IsDead) StepMovement(dt);
-        StepTurning();
-        StepWeapon();
-        StepGrenade(dt);
-        MeasureSpeed(dt);
+        Locomotion.StepCrouch(allowed: !IsDead);
+        if (!IsDead) Locomotion.Step(dt, aiming: Weapons.IsAiming);
+        // A dead body belongs to its fall (or its ragdoll); turning it would drag the limbs round.
+        if (!IsDead) Heading.Step(dt, Weapons.AimPoint, Locomotion.MoveDirection);
+        Weapons.Step(dt);
+        Grenades.Advance(dt);
+        Locomotion.Measure(dt);
         WriteAnimation();
     }
 
-    protected override void OnDestroyed() => Hold(null);
+    protected override void OnDestroyed() => Weapons.LetGo();
 
-    void StepTurning()
+    void HandOverSetUp()
     {
-        // A dead body belongs to its fall (or its ragdoll); turning it would drag the limbs round.
-        if (IsDead) return;
-        if (BodyLookTarget is { } point) TurnBodyToward(point, BodyTurnSpeed);
-        else if (aimPoint is { } aim) TurnBodyToward(aim, TurnSpeed);
-        else if (moveDirection.LengthSquared() > 1e-6f) TurnBodyToward(Transform.Position + moveDirection, TurnSpeed);
+        Locomotion.RunSpeed = RunSpeed;
+        Locomotion.SprintMultiplier = SprintMultiplier;
+        Locomotion.CrouchSpeedFactor = CrouchSpeedFactor;
+        Heading.TurnSpeed = TurnSpeed;
+        Weapons.Slots = WeaponSlots;
+        Weapons.DrawTime = DrawTime;
+        Grenades.HandGrenade = HandGrenade;
+        Grenades.GrenadeTemplate = GrenadeTemplate;
+        Grenades.ThrowWindUp = ThrowWindUp;
+        Grenades.ThrowRecovery = ThrowRecovery;
     }
 
-    void TurnBodyToward(Vector3 point, float degreesPerSecond)
+    /// <summary>Writes this frame's states to the animation; the controller reads them in the late step.</summary>
+    void WriteAnimation()
     {
-        var t = Transform;
-        var toPoint = point - t.Position;
-        var forward = t.Forward;
-        // Straight above or below, or a body lying flat, has no heading to compare.
-        if (toPoint.X * toPoint.X + toPoint.Z * toPoint.Z < 1e-10f) return;
-        if (forward.X * forward.X + forward.Z * forward.Z < 1e-10f) return;
-
-        var remaining = WrapRadians(MathF.Atan2(toPoint.X, toPoint.Z) - MathF.Atan2(forward.X, forward.Z));
-        var maxStep = degreesPerSecond * (MathF.PI / 180f) * Clock.Delta;
-        var step = Math.Clamp(remaining, -maxStep, maxStep);
-        if (step == 0f) return;
-        t.Rotation = Quaternion.Normalize(Quaternion.CreateFromAxisAngle(Vector3.UnitY, step) * t.Rotation);
+        if (!animation.IsLive) return;
+        var feet = Locomotion;
+        var run = feet.RunSpeed > 0f ? feet.RunSpeed : 1f;
+        var gun = Weapons.CurrentGun;
+        var grenadeInHand = Grenades.HasGrenadeInHand;
+        animation.Set(KitParameters.MoveSpeed, feet.Speed);
+        animation.Set(MotorParameters.Speed, feet.Speed / run);
+        animation.Set(MotorParameters.MovementZ, feet.ForwardSpeed / run);
+        animation.Set(MotorParameters.MovementX, feet.SideSpeed / run);
+        animation.Set(MotorParameters.MovementInput, feet.IsRunningPath ? 1f : feet.MoveInput.Length());
+        animation.Set(MotorParameters.LookHeight, LookHeight());
+        animation.Set(MotorParameters.IsGrounded, true);
+        animation.Set(MotorParameters.IsSprinting, feet.IsSprinting);
+        animation.Set(KitParameters.Crouch, feet.IsCrouching);
+        animation.Set(KitParameters.Aim, Weapons.IsAiming && !IsDead && !grenadeInHand);
+        animation.Set(MotorParameters.IsArmed, gun != null && !grenadeInHand && !IsDead);
+        animation.Set(MotorParameters.IsUsingWeapon, gun != null && Weapons.IsAiming && !Grenades.IsThrowing);
+        animation.Set(MotorParameters.Weapon, Weapons.WeaponInHand);
+        animation.Set(KitParameters.Reload, Weapons.IsReloading);
+        if (gun != null) animation.Set(KitParameters.ReloadTime, gun.ReloadTime);
+        animation.Set(KitParameters.GrenadeInHand, grenadeInHand);
+        animation.Set(KitParameters.Death, IsDead);
+        Cover.Write(this, animation, IsDead);
     }
 
-    static float WrapRadians(float angle)
+    float LookHeight()
     {
-        angle %= MathF.Tau;
-        if (angle > MathF.PI) angle -= MathF.Tau;
-        else if (angle < -MathF.PI) angle += MathF.Tau;
-        return angle;
+        if (Weapons.AimPoint is not { } point) return 0f;
+        var to = point - (Transform.Position + new Vector3(0f, 1.5f, 0f));
+        var flat = MathF.Sqrt(to.X * to.X + to.Z * to.Z);
+        return Math.Clamp(MathF.Atan2(to.Y, flat) / (MathF.PI / 2f), -1f, 1f);
     }
 
     public void Validate(FieldErrors errors)
