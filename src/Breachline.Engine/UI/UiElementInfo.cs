@@ -7,4 +7,7 @@ namespace Breachline.Engine.UI;
 /// <param name="Path">The object's path from its root ("Canvas/Hud/Fire").</param>
 /// <param name="Kind">"text", "button" or "image".</param>
 /// <param name="Text">The label (a button's is the first text below it); "" when there is none.</param>
+/// <param name="Rect">Where it is drawn, in window pixels.</param>
+/// <param name="Visible">Shown in the last layout and not under a group faded to nothing.</param>
+/// <param name="Interactable">A visible button a finger would press; false for other elements.</param>
 public readonly record struct UiElementInfo(string Path, string Kind, string Text, PixelRect Rect, bool Visible, bool Interactable);

@@ -6,7 +6,7 @@ using Breachline.Kit.Characters.Hooks;
 namespace Breachline.Kit.Characters;
 
 /// <summary>
-/// A character's life. Every hit reaches it through <see cref="DealDamage"/> (directly, from a hit
+/// A character's life. Every hit reaches it through <see cref="DealDamage(float, in HitInfo)"/> (directly, from a hit
 /// box, or from a blast); the damage step lets the installed <see cref="IKitRules"/> weigh the hit,
 /// takes the health down (never clamped: overkill shows as a negative value), tells the rules and
 /// listeners, and hands the character to death exactly once when it falls to 0 or below.

@@ -49,7 +49,7 @@ public sealed partial class Motor : Component, IValidated
     /// <summary>The grenade model in the throwing hand, shown while a grenade is in hand. Optional.</summary>
     public SceneObject? HandGrenade;
 
-    /// <summary>What a throw lets fly: a grenade template (a <see cref="PhysicsBody"/> and a <see cref="Grenade"/> on its root), spawned at the hand on release.</summary>
+    /// <summary>What a throw lets fly: a grenade template (a <see cref="Engine.Physics.PhysicsBody"/> and a <see cref="Grenade"/> on its root), spawned at the hand on release.</summary>
     public Template? GrenadeTemplate;
 
     /// <summary>Scaled seconds from the throw input to the grenade leaving the hand.</summary>

@@ -3,6 +3,8 @@ using Breachline.Engine.Physics;
 namespace Breachline.Engine.Audio.Synthesis;
 
 /// <summary>One note (or chord, or drum hit) of a music track, placed in steps from the pattern's start.</summary>
+/// <param name="StartStep">The step the note begins on, counted from the pattern's start.</param>
+/// <param name="Steps">How many steps the note lasts.</param>
 /// <param name="Frequencies">The pitches in Hz; empty for a hit at the instrument's own pitch.</param>
 internal sealed record NoteEvent(int StartStep, int Steps, float[] Frequencies);
 

@@ -9,6 +9,7 @@ internal sealed class RepeatNode : BtCompositeNode
     readonly int count;
     int done;
 
+    /// <param name="child">The node to run again each time it finishes.</param>
     /// <param name="count">Runs to make; 0 for ever.</param>
     public RepeatNode(BtRunNode child, int count) : base(new[] { child }) { this.count = count; }
 
