@@ -26,9 +26,9 @@ public sealed class EnemiesInLocation : Component
 
     readonly List<RayHit> hits = new();
 
-    protected override void OnStarted() => gatherEnemies();
+    protected override void OnStarted() => GatherEnemies();
 
-    void gatherEnemies()
+    void GatherEnemies()
     {
         inRangeEnemies = new List<SceneObject>();
         var radius = radious - 0.1f;

@@ -28,25 +28,25 @@ public sealed class EnemyFire : Component
     protected override void OnCreated()
     {
         health = Owner.Find<Health>();
-        if (health != null) health.Killed += onKilled;
+        if (health != null) health.Killed += OnKilled;
     }
 
     protected override void OnDestroyed()
     {
-        if (health != null) health.Killed -= onKilled;
+        if (health != null) health.Killed -= OnKilled;
     }
 
     protected override void OnEnabled() => GameplayManager.OnCharacterKilledEvent += characterDied;
 
     protected override void OnDisabled() => GameplayManager.OnCharacterKilledEvent -= characterDied;
 
-    void onKilled(Health _, HitInfo __) => enemyDead();
+    void OnKilled(Health _, HitInfo __) => enemyDead();
 
     /// <summary>The enemy has died: its location learns of it and the body goes 10 seconds later.</summary>
     public void enemyDead()
     {
         GameplayManager.Instance?.oneEnemyDied(Owner);
-        if (destroyBehaviourTreeAfterComplete) removeBehaviourTree();
+        if (destroyBehaviourTreeAfterComplete) RemoveBehaviourTree();
         Destroy(Owner, 10f);
     }
 
@@ -60,10 +60,10 @@ public sealed class EnemyFire : Component
             firingIE = null;
         }
         GameplayManager.Instance?.gameover();
-        if (destroyBehaviourTreeAfterComplete) removeBehaviourTree();
+        if (destroyBehaviourTreeAfterComplete) RemoveBehaviourTree();
     }
 
-    void removeBehaviourTree()
+    void RemoveBehaviourTree()
     {
         if (Owner.Find<BehaviourTree>() is { } tree) Owner.RemoveComponent(tree);
     }

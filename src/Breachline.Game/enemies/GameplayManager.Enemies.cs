@@ -13,7 +13,7 @@ public sealed partial class GameplayManager
     public void adjustEnemiesDetail()
     {
         enemiesDetail = new List<EnemiesLocationDetail>();
-        allEnemiesInLevel = findEnemies();
+        allEnemiesInLevel = FindEnemies();
         var unplaced = Utils.convertArrayToList(allEnemiesInLevel);
         var volumes = new List<EnemiesInLocation>(locations.Count);
         foreach (var entry in locations) volumes.Add(entry?.locationCircle!);
@@ -34,7 +34,7 @@ public sealed partial class GameplayManager
                 enemiesDetail.Add(new EnemiesLocationDetail());
                 continue;
             }
-            enemiesDetail.Add(buildRecord(volume, i, unplaced));
+            enemiesDetail.Add(BuildRecord(volume, i, unplaced));
         }
 
         foreach (var enemyObj in unplaced)
@@ -46,7 +46,7 @@ public sealed partial class GameplayManager
         }
     }
 
-    EnemiesLocationDetail buildRecord(EnemiesInLocation volume, int i, List<SceneObject> unplaced)
+    EnemiesLocationDetail BuildRecord(EnemiesInLocation volume, int i, List<SceneObject> unplaced)
     {
         var points = UsableStandingPoints(volume);
         if (points.Length == 0) Log.Error($"standingPoints of {volume.Owner.Path} are missing in function adjustEnemiesDetail()");
@@ -99,7 +99,7 @@ public sealed partial class GameplayManager
 
     // Only what carries EnemyFire can be woken, slept and counted dead; anything else tagged
     // "Enemy" would sit in a record for ever and keep its location from being cleared.
-    SceneObject[] findEnemies()
+    SceneObject[] FindEnemies()
     {
         var tagged = Scene.FindAllByTag("Enemy");
         var enemies = new List<SceneObject>(tagged.Count);
@@ -185,8 +185,8 @@ public sealed partial class GameplayManager
             yield break;
         }
         for (var i = 0; i < enemiesDetail.Count; i++)
-            if (i != fought) setEnemiesActive(enemiesDetail[i], false);
-        setEnemiesActive(enemiesDetail[fought], true);
+            if (i != fought) SetEnemiesActive(enemiesDetail[i], false);
+        SetEnemiesActive(enemiesDetail[fought], true);
 
         var li = getIndexOfLocation(enemiesDetail[fought].location);
         if (li == -1)
@@ -197,15 +197,15 @@ public sealed partial class GameplayManager
         var choices = locations[li].choices;
         if (choices is null) yield break;
         // A single following location and a fork exclude each other.
-        if (choices.nextLocation() is { } next) wakeSide(next);
+        if (choices.nextLocation() is { } next) WakeSide(next);
         else if (choices.hasAnyChoice())
         {
-            wakeSide(choices.leftLocation);
-            wakeSide(choices.rightLocation);
+            WakeSide(choices.leftLocation);
+            WakeSide(choices.rightLocation);
         }
     }
 
-    void wakeSide(EnemiesInLocation? side)
+    void WakeSide(EnemiesInLocation? side)
     {
         var d = findIndexOfLocation(side);
         if (d == -1)
@@ -213,10 +213,10 @@ public sealed partial class GameplayManager
             Log.Error("enemyDetailIndex is -1 in function enableEnemies()");
             return;
         }
-        setEnemiesActive(enemiesDetail[d], true);
+        SetEnemiesActive(enemiesDetail[d], true);
     }
 
-    static void setEnemiesActive(EnemiesLocationDetail record, bool awake)
+    static void SetEnemiesActive(EnemiesLocationDetail record, bool awake)
     {
         foreach (var enemyObj in record.enemies)
             if (enemyObj.IsAlive()) enemyObj.IsActive = awake;

@@ -11,14 +11,14 @@ namespace Breachline.Game;
 /// </summary>
 public sealed class DebugClearKey : Component
 {
-    public Key key = Key.K;
+    public Key Key = Key.K;
 
     protected override void OnFrame()
     {
-        if (Scene.Input.WentDown(key)) clearCurrentLocation();
+        if (Scene.Input.WentDown(Key)) ClearCurrentLocation();
     }
 
-    void clearCurrentLocation()
+    void ClearCurrentLocation()
     {
         var manager = GameplayManager.Instance;
         if (manager is null) return;

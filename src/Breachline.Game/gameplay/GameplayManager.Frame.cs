@@ -10,19 +10,19 @@ public sealed partial class GameplayManager
 
     protected override void OnFrame()
     {
-        holdCrouch();
-        readLookJoystick();
+        HoldCrouch();
+        ReadLookJoystick();
         if (cameraForwadObj.IsAlive() && mainCamera.IsAlive())
             cameraForwardDirectionVector = cameraForwadObj!.Position - mainCamera!.Transform.Position;
-        pointEnemyDirection();
+        PointEnemyDirection();
     }
 
-    void holdCrouch()
+    void HoldCrouch()
     {
         if (isCroutching && characterMotor != null && !characterMotor.IsSprinting) characterMotor.Crouch();
     }
 
-    void readLookJoystick()
+    void ReadLookJoystick()
     {
         var stick = UIManager.Instance?.joyStickScript;
         if (stick is null || !stick.HasBeenTouched) return;
@@ -48,7 +48,7 @@ public sealed partial class GameplayManager
         }
     }
 
-    void pointEnemyDirection()
+    void PointEnemyDirection()
     {
         if (!enemy.IsAlive() || !mainCamera.IsAlive()) return;
         var indicator = UIManager.Instance?.enemyDirection;
@@ -56,11 +56,11 @@ public sealed partial class GameplayManager
         var muzzle = enemy!.Find<EnemyFire>()?.weaponDetail?.gunNosel;
         if (!muzzle.IsAlive()) return;
         var d = muzzle!.Position - mainCamera!.Transform.Position;
-        var angle = signedAngle(d, cameraForwardDirectionVector, Vector3.UnitY);
+        var angle = SignedAngle(d, cameraForwardDirectionVector, Vector3.UnitY);
         indicator!.Transform.Rotation = Transform.FromEuler(new Vector3(0f, 0f, angle));
     }
 
-    static float signedAngle(Vector3 from, Vector3 to, Vector3 axis)
+    static float SignedAngle(Vector3 from, Vector3 to, Vector3 axis)
     {
         var lengths = from.Length() * to.Length();
         if (lengths < 1e-12f) return 0f;
@@ -71,5 +71,5 @@ public sealed partial class GameplayManager
 
     /// <summary>Hands look input to the character: each axis times the joystick sensitivity.</summary>
     public void updateTargetPosition(float x, float y) =>
-        setTurnInputs(settings.joystickSenstivity * x, settings.joystickSenstivity * y);
+        SetTurnInputs(settings.joystickSenstivity * x, settings.joystickSenstivity * y);
 }

@@ -11,7 +11,7 @@ public sealed partial class GameplayManager
     {
         _totalKilledEnemies++;
         var index = deadEnemy.Find<EnemyFire>()?.locationIndex ?? -1;
-        if (tryGetRecord(index, out var record))
+        if (TryGetRecord(index, out var record))
         {
             record.enemies.Remove(deadEnemy);
             if (record.enemies.Count == 0) record.isLocationCleared = true;
@@ -20,7 +20,7 @@ public sealed partial class GameplayManager
     }
 
     /// <summary>The player's character has died: every awake enemy hears of it.</summary>
-    public void characterDied() => raiseCharacterKilled();
+    public void characterDied() => RaiseCharacterKilled();
 
     /// <summary>Starts the game-over sequence, once per attempt.</summary>
     public void gameover()
@@ -35,21 +35,21 @@ public sealed partial class GameplayManager
         Halvecor.Timer.Instance?.stopTimer();
         yield return Wait.Seconds(2f);
         UIManager.Instance?.openGameoverPopup("Level Fail!");
-        stopLookTurning();
+        StopLookTurning();
     }
 
     /// <summary>The win sequence after the last location of the attempt is cleared.</summary>
     public IEnumerator<Wait> startWinAnimation(float waitBefore, bool playWinAnimation)
     {
         Halvecor.Timer.Instance?.stopTimer();
-        stopLookTurning();
-        giveWeaponInput(0);
+        StopLookTurning();
+        GiveWeaponInput(0);
         yield return Wait.Seconds(1f);
         if (characterMotor != null) characterMotor.Enabled = false;
-        enableCameraRig(true);
+        EnableCameraRig(true);
         if (playWinAnimation)
         {
-            setActive(winGameCutScene, true);
+            SetActive(winGameCutScene, true);
             yield return Wait.Seconds(waitBefore);
             if (characterAnimation != null)
             {
@@ -60,13 +60,13 @@ public sealed partial class GameplayManager
         }
         else
         {
-            setActive(currentSceneLevelInfo?.winLevelCutScene, true);
+            SetActive(currentSceneLevelInfo?.winLevelCutScene, true);
             yield return Wait.Seconds(2f);
         }
         UIManager.Instance?.openLevelCompletePopup();
     }
 
-    void stopLookTurning()
+    void StopLookTurning()
     {
         StopRoutine(setJoyStickNormalIE);
         setJoyStickNormalIE = null;

@@ -32,19 +32,19 @@ public sealed partial class GameplayManager
         if (!record.isLocationCleared || !handledClears.Add(record)) yield break;
 
         if (isCroutching) croutch();
-        clearZoom();
-        setGameplayUIActive(false);
+        ClearZoom();
+        SetGameplayUIActive(false);
         // The step buttons belong to the row being left; they come back with the next arrival.
         UIManager.Instance?.directionBtnStatus(false);
 
         var cutScene = record.specialCutScene;
         if (cutScene is { hasCutScene: true })
         {
-            setActive(cutScene.cutScene, true);
-            setActive(mainCamera, false);
+            SetActive(cutScene.cutScene, true);
+            SetActive(mainCamera, false);
             yield return Wait.Seconds(cutScene.duration);
-            setActive(cutScene.cutScene, false);
-            setActive(mainCamera, true);
+            SetActive(cutScene.cutScene, false);
+            SetActive(mainCamera, true);
             if (clearedLocationsIndex != index) yield break;
         }
 
@@ -79,7 +79,7 @@ public sealed partial class GameplayManager
         }
         if (choices.hasAnyChoice())
         {
-            giveWeaponInput(0);
+            GiveWeaponInput(0);
             pathChoicePending = true;
             UIManager.Instance?.pathBtnStatus(true);
             yield break;
@@ -94,22 +94,22 @@ public sealed partial class GameplayManager
         checkNextLocationClearStatus(clearedLocationsIndex);
         fire(false);
         yield return Wait.Seconds(0.4f);
-        giveWeaponInput(0);
+        GiveWeaponInput(0);
         yield return Wait.Seconds(waitBefore);
 
-        if (!tryGetRecord(clearedLocationsIndex, out var record)) yield break;
-        enableCameraRig(true);
-        setActive(record.cutSceneCamera, true);
+        if (!TryGetRecord(clearedLocationsIndex, out var record)) yield break;
+        EnableCameraRig(true);
+        SetActive(record.cutSceneCamera, true);
         yield return Wait.Seconds(1f);
 
-        if (!tryGetRecord(clearedLocationsIndex, out record)) yield break;
+        if (!TryGetRecord(clearedLocationsIndex, out record)) yield break;
         if (record.checkpoint is null)
         {
             SkipLocation(record);
             yield break;
         }
         if (characterMotor != null) characterMotor.Enabled = false;
-        setActive(record.checkpoint, true);
+        SetActive(record.checkpoint, true);
         if (isGameOver || characterNavAgent is null) yield break;
         characterNavAgent.Destination = record.checkpoint.Transform.Position;
         StartRoutine(checkCharacterRotationAndAnimateToRun());
@@ -121,14 +121,14 @@ public sealed partial class GameplayManager
     {
         Log.Error($"{record.location?.Owner.Path ?? "a location"} has no standing point to stop at: it is skipped as cleared");
         record.isLocationCleared = true;
-        setActive(record.cutSceneCamera, false);
+        SetActive(record.cutSceneCamera, false);
         StartRoutine(changeLocationCheck());
     }
 
     /// <summary>Marks the location being set out for cleared when it has no enemies left.</summary>
     public void checkNextLocationClearStatus(int nextLocationIndex)
     {
-        if (tryGetRecord(clearedLocationsIndex, out var record) && record.enemies.Count == 0)
+        if (TryGetRecord(clearedLocationsIndex, out var record) && record.enemies.Count == 0)
             record.isLocationCleared = true;
     }
 
@@ -138,14 +138,14 @@ public sealed partial class GameplayManager
         yield return Wait.Frame;
         yield return Wait.Frame;
         if (characterNavAgent != null && characterNavAgent.Corners.Count >= 2 && character != null)
-            turnCharacterToward(characterNavAgent.Corners[1]);
+            TurnCharacterToward(characterNavAgent.Corners[1]);
         StopRoutine(runWithWeaponIE);
         runWithWeaponIE = StartRoutine(_runWithWeapon());
     }
 
     // Only the yaw changes: the angle on the ground between where the character faces and the
     // first corner of its path.
-    void turnCharacterToward(Vector3 corner)
+    void TurnCharacterToward(Vector3 corner)
     {
         var t = character!.Transform;
         var toCorner = corner - t.Position;
@@ -205,9 +205,9 @@ public sealed partial class GameplayManager
     }
 
     /// <summary>Whether <paramref name="checkpoint"/> is the current standing point of the location being fought.</summary>
-    public bool isCurrentCheckpoint(EnemiesInLocation volume, SceneObject checkpoint)
+    public bool IsCurrentCheckpoint(EnemiesInLocation volume, SceneObject checkpoint)
     {
-        if (!tryGetRecord(clearedLocationsIndex, out var record) || record.location != volume) return false;
+        if (!TryGetRecord(clearedLocationsIndex, out var record) || record.location != volume) return false;
         var index = record.currentStandingPointsIndex;
         if (index < 0 || index >= record.standingPoints.Length) return false;
         var point = record.standingPoints[index].current;
@@ -219,7 +219,7 @@ public sealed partial class GameplayManager
     /// <summary>For the level designer to bind to a clear event while testing a level.</summary>
     public void testLocationClearFunction() => Log.Info("testLocationClearFunction()");
 
-    bool tryGetRecord(int index, out EnemiesLocationDetail record)
+    bool TryGetRecord(int index, out EnemiesLocationDetail record)
     {
         if (index >= 0 && index < enemiesDetail.Count)
         {
@@ -230,13 +230,13 @@ public sealed partial class GameplayManager
         return false;
     }
 
-    static void setActive(SceneObject? obj, bool status)
+    static void SetActive(SceneObject? obj, bool status)
     {
         if (obj.IsAlive()) obj!.IsActive = status;
     }
 
-    static void setGameplayUIActive(bool status)
+    static void SetGameplayUIActive(bool status)
     {
-        if (UIManager.Instance is { } ui) setActive(ui.gameplayUI, status);
+        if (UIManager.Instance is { } ui) SetActive(ui.gameplayUI, status);
     }
 }

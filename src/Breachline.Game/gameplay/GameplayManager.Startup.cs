@@ -24,21 +24,21 @@ public sealed partial class GameplayManager
 
     protected override void OnEnabled()
     {
-        GestureSource.FingerHeld -= onFingerHeld;
-        GestureSource.FingerLifted -= onFingerLifted;
-        GestureSource.FingerHeld += onFingerHeld;
-        GestureSource.FingerLifted += onFingerLifted;
+        GestureSource.FingerHeld -= OnFingerHeld;
+        GestureSource.FingerLifted -= OnFingerLifted;
+        GestureSource.FingerHeld += OnFingerHeld;
+        GestureSource.FingerLifted += OnFingerLifted;
     }
 
     protected override void OnDisabled()
     {
-        GestureSource.FingerHeld -= onFingerHeld;
-        GestureSource.FingerLifted -= onFingerLifted;
+        GestureSource.FingerHeld -= OnFingerHeld;
+        GestureSource.FingerLifted -= OnFingerLifted;
     }
 
-    protected override void OnStarted() => StartRoutine(startUp());
+    protected override void OnStarted() => StartRoutine(StartUp());
 
-    IEnumerator<Wait> startUp()
+    IEnumerator<Wait> StartUp()
     {
         replayFrom = StaticData.replayLocation;
         StaticData.replayLocation = 0;
@@ -64,17 +64,17 @@ public sealed partial class GameplayManager
         thirdPersonController = characterObj.Find<PlayerControl>();
         characterMotor = characterObj.Find<Motor>();
         characterAnimation = characterObj.Find<Animation>();
-        setGameplayUIActive(false);
+        SetGameplayUIActive(false);
 
         yield return Wait.Frame;
 
-        createBloodParticle(characterObj);
+        CreateBloodParticle(characterObj);
         generatedBullets = Utils.createGameobject("GeneratedBullets").Transform;
         characterNavAgent = characterObj.Find<PathAgent>();
         if (characterNavAgent != null) characterDefaultNavSpeed = characterNavAgent.Speed;
         characterShootingPoints = new List<HitBox>();
         getAllCharacterHitingPoints(characterShootingPoints, character.Transform);
-        createCameraForwardObj();
+        CreateCameraForwardObj();
         updateGunsStatus();
         adjustEnemiesDetail();
 
@@ -85,12 +85,12 @@ public sealed partial class GameplayManager
         }
         if (replayFrom == 0 && hasIntroCutSceen)
         {
-            setActive(introCutSceen, true);
+            SetActive(introCutSceen, true);
             yield return Wait.Seconds(introCutSceenDuration);
-            setActive(introCutSceen, false);
+            SetActive(introCutSceen, false);
         }
 
-        currentSceneLevelInfo = findLevelEntry(StaticData.currentLevel);
+        currentSceneLevelInfo = FindLevelEntry(StaticData.currentLevel);
         if (currentSceneLevelInfo is null)
         {
             Log.Error("currentSceneLevelInfo is null in function start()");
@@ -120,20 +120,20 @@ public sealed partial class GameplayManager
         }
         foreach (var volume in start.hideEnemiesBefore)
             foreach (var record in enemiesDetail)
-                if (volume != null && record.location == volume) setEnemiesActive(record, false);
+                if (volume != null && record.location == volume) SetEnemiesActive(record, false);
 
         enableEnemies(clearedLocationsIndex);
         startGame();
     }
 
-    SceneLevel? findLevelEntry(int levelNo)
+    SceneLevel? FindLevelEntry(int levelNo)
     {
         foreach (var entry in levelsInfo)
             if (entry != null && entry.levelNo == levelNo) return entry;
         return null;
     }
 
-    void createBloodParticle(SceneObject characterObj)
+    void CreateBloodParticle(SceneObject characterObj)
     {
         var hitEffect = characterObj.Find<HitEffect>();
         if (hitEffect?.Effect is null)
@@ -145,7 +145,7 @@ public sealed partial class GameplayManager
         bloodParticle = blood.Find<ParticleEmitter>() ?? blood.FindBelow<ParticleEmitter>(true);
     }
 
-    void createCameraForwardObj()
+    void CreateCameraForwardObj()
     {
         if (!mainCamera.IsAlive()) return;
         var marker = Utils.createGameobject("Camera Forward Obj", mainCamera!.Transform);
@@ -157,7 +157,7 @@ public sealed partial class GameplayManager
     /// <summary>The last step of start-up: the first run, the timer and the HUD's readouts.</summary>
     public void startGame()
     {
-        if (!tryGetRecord(clearedLocationsIndex, out var record)) return;
+        if (!TryGetRecord(clearedLocationsIndex, out var record)) return;
         // Without an approach view the run still goes; without a standing point the location is skipped.
         if (record.cutSceneCamera is null && record.checkpoint != null)
             Log.Error($"cutsceen of {record.location?.Owner.Path} is not set: the first run has no approach view");
@@ -190,8 +190,8 @@ public sealed partial class GameplayManager
         {
             // As for every run: a start location with nobody left in it is passed on from at the arrival.
             checkNextLocationClearStatus(clearedLocationsIndex);
-            enableCameraRig(true);
-            setActive(record.cutSceneCamera, true);
+            EnableCameraRig(true);
+            SetActive(record.cutSceneCamera, true);
             if (character != null && character.CurrentHealth > 0f && characterNavAgent != null)
             {
                 characterNavAgent.Destination = record.checkpoint.Transform.Position;
@@ -202,12 +202,12 @@ public sealed partial class GameplayManager
                 runWithWeaponIE = StartRoutine(_runWithWeapon());
             }
         }
-        updateAmmoLabel();
+        UpdateAmmoLabel();
         Halvecor.Timer.Instance?.startTimer();
         updateCharacterHelth();
     }
 
-    void enableCameraRig(bool status)
+    void EnableCameraRig(bool status)
     {
         if (mainCamera.IsAlive() && mainCamera!.Find<CameraRig>() is { } rig) rig.Enabled = status;
     }

@@ -88,7 +88,7 @@ public sealed partial class GameplayManager : Singleton<GameplayManager>
     /// <summary>The number of listeners the character-killed event has.</summary>
     public static int CharacterKilledListenerCount => OnCharacterKilledEvent?.GetInvocationList().Length ?? 0;
 
-    static void raiseCharacterKilled()
+    static void RaiseCharacterKilled()
     {
         var listeners = OnCharacterKilledEvent;
         if (listeners is null) return;

@@ -11,11 +11,11 @@ public sealed class PlayerController : Component
     protected override void OnVolumeEntered(Volume other)
     {
         var obj = other.Owner;
-        if (obj.Tag == "Checkpoint") arriveAt(other);
-        if (obj.Tag == "PickGun") pickUp(obj);
+        if (obj.Tag == "Checkpoint") ArriveAt(other);
+        if (obj.Tag == "PickGun") PickUp(obj);
     }
 
-    void arriveAt(Volume trigger)
+    void ArriveAt(Volume trigger)
     {
         var manager = GameplayManager.Instance;
         var volume = trigger.Owner.FindAbove<EnemiesInLocation>();
@@ -26,7 +26,7 @@ public sealed class PlayerController : Component
             return;
         }
         // A checkpoint of another location, or another point of this one, crossed on the way.
-        if (manager is null || !manager.isCurrentCheckpoint(volume, trigger.Owner)) return;
+        if (manager is null || !manager.IsCurrentCheckpoint(volume, trigger.Owner)) return;
         Disarm(trigger);
 
         float wait;
@@ -47,7 +47,7 @@ public sealed class PlayerController : Component
         if (trigger is CapsuleVolume capsule) capsule.Enabled = false;
     }
 
-    void pickUp(SceneObject pickup)
+    void PickUp(SceneObject pickup)
     {
         if (pickup.Find<PickGun>() is { } gun) GameplayManager.Instance?.pickGun(gun.GunNo);
         pickup.IsActive = false;

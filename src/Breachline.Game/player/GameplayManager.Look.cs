@@ -12,15 +12,15 @@ public sealed partial class GameplayManager
 {
     const float JoystickEaseStep = 0.35f;
 
-    void onFingerHeld(GestureTouch finger)
+    void OnFingerHeld(GestureTouch finger)
     {
-        if (finger.IsOverUi && !isZoomed()) return;
+        if (finger.IsOverUi && !IsZoomed()) return;
         var s = settings.joystickSenstivity;
         var move = finger.LookDelta;
         updateTargetPosition(move.X * s, move.Y * s);
     }
 
-    void onFingerLifted(GestureTouch finger) => updateTargetPosition(0f, 0f);
+    void OnFingerLifted(GestureTouch finger) => updateTargetPosition(0f, 0f);
 
     /// <summary>Sets the horizontal turn input as given, with no sensitivity.</summary>
     public void changeCameraX(float x)
@@ -37,7 +37,7 @@ public sealed partial class GameplayManager
     /// <summary>Switches the camera's crosshair.</summary>
     public void cameraShootPointerStatus(bool status)
     {
-        if (orbitCamera() is { } orbit) orbit.CrosshairEnabled = status;
+        if (CurrentOrbitCamera() is { } orbit) orbit.CrosshairEnabled = status;
     }
 
     /// <summary>Brings the turn inputs back to zero while the joystick is held still.</summary>
@@ -48,7 +48,7 @@ public sealed partial class GameplayManager
         {
             if (canSetJoysticNormal)
             {
-                joyStickAxis = new Vector2(easeToZero(joyStickAxis.X), easeToZero(joyStickAxis.Y));
+                joyStickAxis = new Vector2(EaseToZero(joyStickAxis.X), EaseToZero(joyStickAxis.Y));
                 updateTargetPosition(joyStickAxis.X, joyStickAxis.Y);
             }
             yield return Wait.Frame;
@@ -56,7 +56,7 @@ public sealed partial class GameplayManager
     }
 
     /// <summary>One easing pass on one axis: a step toward zero, and zero once within reach.</summary>
-    public static float easeToZero(float v)
+    public static float EaseToZero(float v)
     {
         const float d = JoystickEaseStep;
         if (v > 0f) v -= d;
@@ -91,55 +91,55 @@ public sealed partial class GameplayManager
     {
         var index = clearedLocationsIndex;
         yield return Wait.Seconds(waitBefore);
-        if (index != clearedLocationsIndex || !tryGetRecord(index, out var record)) yield break;
+        if (index != clearedLocationsIndex || !TryGetRecord(index, out var record)) yield break;
 
         updateGunsStatus();
         enableEnemies(index);
-        if (record.enemies.Count > 0 && record.enemies[0].IsAlive() && orbitCamera() is { } orbit)
-            turnCameraToward(orbit, record.enemies[0].Transform.Position);
-        giveWeaponInput(currentGunNo);
+        if (record.enemies.Count > 0 && record.enemies[0].IsAlive() && CurrentOrbitCamera() is { } orbit)
+            TurnCameraToward(orbit, record.enemies[0].Transform.Position);
+        GiveWeaponInput(currentGunNo);
         fire(false);
         if (record.crouchOnDestination && !isCroutching) croutch();
-        setActive(record.cutSceneCamera, false);
+        SetActive(record.cutSceneCamera, false);
         StartRoutine(changeLocationCheck());
 
         yield return Wait.Seconds(1f);
-        if (record.location.IsAlive()) setLookLimitsToward(record.location!.Transform.Position);
-        if (playMovedOn(index, record)) yield break;
-        setGameplayUIActive(true);
+        if (record.location.IsAlive()) SetLookLimitsToward(record.location!.Transform.Position);
+        if (PlayMovedOn(index, record)) yield break;
+        SetGameplayUIActive(true);
 
         yield return Wait.Seconds(1.1f);
-        if (playMovedOn(index, record)) yield break;
+        if (PlayMovedOn(index, record)) yield break;
         updateRightLeftBtnStatus();
     }
 
     // Once the location is cleared or another run set out, the controls belong to what follows.
-    bool playMovedOn(int index, EnemiesLocationDetail record) => index != clearedLocationsIndex || record.isLocationCleared;
+    bool PlayMovedOn(int index, EnemiesLocationDetail record) => index != clearedLocationsIndex || record.isLocationCleared;
 
     // The yaw a transform at the orbit camera would have after looking at the enemy; worked out
     // directly, as a helper object would only carry the same rotation through the scene.
-    static void turnCameraToward(OrbitCamera orbit, Vector3 enemyPosition)
+    static void TurnCameraToward(OrbitCamera orbit, Vector3 enemyPosition)
     {
-        var look = lookRotationOr(enemyPosition - orbit.Transform.Position, orbit.Transform.Rotation);
+        var look = LookRotationOr(enemyPosition - orbit.Transform.Position, orbit.Transform.Rotation);
         orbit.SetAngles(Transform.ToEuler(look).Y, 5.556f);
     }
 
     // The look toward the location in the frame of the camera's parent, as the camera would hold it locally.
-    void setLookLimitsToward(Vector3 locationPosition)
+    void SetLookLimitsToward(Vector3 locationPosition)
     {
         if (!mainCamera.IsAlive()) return;
         var camera = mainCamera!.Transform;
         var parent = camera.Parent;
-        var world = lookRotationOr(locationPosition - camera.Position, parent?.Rotation ?? Quaternion.Identity);
+        var world = LookRotationOr(locationPosition - camera.Position, parent?.Rotation ?? Quaternion.Identity);
         var local = parent is null ? world : Quaternion.Inverse(parent.Rotation) * world;
         var angles = Transform.ToEuler(Quaternion.Normalize(local));
         settings.setCameraLimits(angles.Y, angles.X);
     }
 
     // A look along a direction too short to have one keeps the rotation it had.
-    static Quaternion lookRotationOr(Vector3 direction, Quaternion unchanged) =>
+    static Quaternion LookRotationOr(Vector3 direction, Quaternion unchanged) =>
         direction.LengthSquared() < 1e-12f ? unchanged : Transform.LookRotation(direction, Vector3.UnitY);
 
-    OrbitCamera? orbitCamera() =>
+    OrbitCamera? CurrentOrbitCamera() =>
         thirdPersonInput?.Camera ?? (mainCamera.IsAlive() ? mainCamera!.Find<OrbitCamera>() : null);
 }

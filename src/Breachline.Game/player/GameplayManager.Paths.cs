@@ -13,14 +13,14 @@ public sealed partial class GameplayManager
     bool pathChoicePending;
 
     /// <summary>Steps one standing point to the right, if there is one.</summary>
-    public void rightDirectionBtn() => stepStandingPoint(1);
+    public void rightDirectionBtn() => StepStandingPoint(1);
 
     /// <summary>Steps one standing point to the left, if there is one.</summary>
-    public void leftDirectionBtn() => stepStandingPoint(-1);
+    public void leftDirectionBtn() => StepStandingPoint(-1);
 
-    void stepStandingPoint(int step)
+    void StepStandingPoint(int step)
     {
-        if (!tryGetRecord(clearedLocationsIndex, out var record)) return;
+        if (!TryGetRecord(clearedLocationsIndex, out var record)) return;
         var next = record.currentStandingPointsIndex + step;
         if (next < 0 || next >= record.standingPoints.Length) return;
         record.currentStandingPointsIndex = next;
@@ -36,9 +36,9 @@ public sealed partial class GameplayManager
             croutch();
             yield return Wait.Seconds(0.25f);
         }
-        giveWeaponInput(0);
+        GiveWeaponInput(0);
         if (characterMotor != null) characterMotor.Enabled = false;
-        setActive(enemyLocationDetail.checkpoint, true);
+        SetActive(enemyLocationDetail.checkpoint, true);
         if (isGameOver) yield break;
 
         var index = enemyLocationDetail.currentStandingPointsIndex;
@@ -57,7 +57,7 @@ public sealed partial class GameplayManager
     /// <summary>Shows each direction button exactly when the current standing point has a neighbour on that side.</summary>
     public void updateRightLeftBtnStatus()
     {
-        if (!tryGetRecord(clearedLocationsIndex, out var record)) return;
+        if (!TryGetRecord(clearedLocationsIndex, out var record)) return;
         var index = record.currentStandingPointsIndex;
         if (index < 0 || index >= record.standingPoints.Length) return;
         var point = record.standingPoints[index];
@@ -74,7 +74,7 @@ public sealed partial class GameplayManager
         if (!pathChoicePending) return;
         pathChoicePending = false;
         UIManager.Instance?.pathBtnStatus(false);
-        var li = tryGetRecord(clearedLocationsIndex, out var record) ? getIndexOfLocation(record.location) : -1;
+        var li = TryGetRecord(clearedLocationsIndex, out var record) ? getIndexOfLocation(record.location) : -1;
         if (li == -1)
         {
             Log.Error("locationIndex is -1 in function _turnPathCharacter()");

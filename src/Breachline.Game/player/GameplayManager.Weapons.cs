@@ -8,7 +8,7 @@ public sealed partial class GameplayManager
     public void updateGunsStatus()
     {
         if (characterMotor is { WeaponInHand: > 0 } motor && motor.WeaponInHand != currentGunNo) motor.SelectWeapon(currentGunNo);
-        updateAmmoLabel();
+        UpdateAmmoLabel();
     }
 
     /// <summary>The fire button: held while <paramref name="status"/> is true; false lets go of the trigger at once.</summary>
@@ -36,18 +36,18 @@ public sealed partial class GameplayManager
     /// <summary>Toggles whether the player keeps the character crouched.</summary>
     public void croutch() => isCroutching = !isCroutching;
 
-    void giveWeaponInput(int gunNumber) => characterMotor?.SelectWeapon(gunNumber);
+    void GiveWeaponInput(int gunNumber) => characterMotor?.SelectWeapon(gunNumber);
 
-    bool isZoomed() => thirdPersonController is { ZoomInput: true };
+    bool IsZoomed() => thirdPersonController is { ZoomInput: true };
 
     // The zoom goes off with its scope, or the scope would stay over a view no longer zoomed.
-    void clearZoom()
+    void ClearZoom()
     {
         if (thirdPersonController != null) thirdPersonController.ZoomInput = false;
         UIManager.Instance?.setZoomScope(false);
     }
 
-    void updateAmmoLabel()
+    void UpdateAmmoLabel()
     {
         if (UIManager.Instance?.ammoStat is not { } label || characterMotor is null) return;
         var slot = currentGunNo - 1;
@@ -55,7 +55,7 @@ public sealed partial class GameplayManager
         if (characterMotor.WeaponSlots[slot].FindGun() is { } gun) label.Text = $"{gun.RoundsInClip} / {gun.ClipSize}";
     }
 
-    void setTurnInputs(float horizontal, float vertical)
+    void SetTurnInputs(float horizontal, float vertical)
     {
         if (thirdPersonInput is null) return;
         thirdPersonInput.HorizontalTurn = horizontal;

@@ -6,10 +6,10 @@ namespace Halvecor;
 public sealed class ChangeSceneLoading : Singleton<ChangeSceneLoading>
 {
     /// <summary>The cover shown during a scene change.</summary>
-    public SceneObject? loadingScreen;
+    public SceneObject? Screen;
 
     public void hideLoadingScreen()
     {
-        if (loadingScreen.IsAlive()) loadingScreen!.IsActive = false;
+        if (Screen.IsAlive()) Screen!.IsActive = false;
     }
 }

@@ -52,9 +52,9 @@ public sealed class UIManager : Singleton<UIManager>
         hideLoadingScreen();
     }
 
-    public void showLoadingScreen() => show(loadingMain, true);
+    public void showLoadingScreen() => Show(loadingMain, true);
 
-    public void hideLoadingScreen() => show(loadingMain, false);
+    public void hideLoadingScreen() => Show(loadingMain, false);
 
     public void setHealthBarProgress(float progress)
     {
@@ -86,7 +86,7 @@ public sealed class UIManager : Singleton<UIManager>
     /// </summary>
     void ShowSideButton(SceneObject? buttonObject, Key key, bool status)
     {
-        show(buttonObject, status);
+        Show(buttonObject, status);
         var button = buttonObject.IsAlive() ? buttonObject!.Find<UiButton>() : null;
         if (button is null) return;
         var input = Scene.Input;
@@ -107,18 +107,18 @@ public sealed class UIManager : Singleton<UIManager>
         if (popupTimeText != null) popupTimeText.Text = string.Format("{0:0} Seconds", Halvecor.Timer.Instance?.time ?? 0f);
         if (popupHeadshotsText != null) popupHeadshotsText.Text = (manager?.totalHeadshots ?? 0).ToString();
         if (popupTitleText != null) popupTitleText.Text = title;
-        show(popupMain, true);
-        show(buttonsObject, true);
+        Show(popupMain, true);
+        Show(buttonsObject, true);
         setGameplayUIWithCross(false);
         if (timescaleStatus) Clock.Scale = 0f;
     }
 
     public void hidePopup()
     {
-        show(popupMain, false);
-        show(levelCompleteMain, false);
-        show(pauseMain, false);
-        show(gameoverMain, false);
+        Show(popupMain, false);
+        Show(levelCompleteMain, false);
+        Show(pauseMain, false);
+        Show(gameoverMain, false);
         setGameplayUIWithCross(true);
         Clock.Scale = 1f;
     }
@@ -126,7 +126,7 @@ public sealed class UIManager : Singleton<UIManager>
     public void setGameplayUIWithCross(bool status)
     {
         GameplayManager.Instance?.cameraShootPointerStatus(status);
-        show(gameplayUI, status);
+        Show(gameplayUI, status);
     }
 
     public void croutch() => GameplayManager.Instance?.croutch();
@@ -139,7 +139,7 @@ public sealed class UIManager : Singleton<UIManager>
 
     public void rightPathChoice() => GameplayManager.Instance?.rightPathChoice();
 
-    static void show(SceneObject? obj, bool status)
+    static void Show(SceneObject? obj, bool status)
     {
         if (obj.IsAlive()) obj!.IsActive = status;
     }

@@ -231,7 +231,7 @@ public sealed class LevelFixture
         Stopwatch = Scene.CreateObject("Timer").AddComponent<Halvecor.Timer>();
         var sceneChanges = Scene.CreateObject("Scene Changes").AddComponent<ChangeSceneLoading>();
         LoadingCover = Scene.CreateObject("Loading Cover", sceneChanges.Owner.Transform);
-        sceneChanges.loadingScreen = LoadingCover;
+        sceneChanges.Screen = LoadingCover;
 
         if (introSeconds > 0f)
         {

@@ -28,7 +28,7 @@ public sealed class LookTests : GameTest
     [InlineData(0.4f, 0f)]
     [InlineData(0f, 0f)]
     public void One_easing_pass_steps_toward_zero_and_snaps_within_reach(float v, float expected) =>
-        Assert.Equal(expected, GameplayManager.easeToZero(v), 4);
+        Assert.Equal(expected, GameplayManager.EaseToZero(v), 4);
 
     [Fact]
     public void The_easing_routine_brings_a_resting_joystick_to_zero_only_while_allowed()
