@@ -29,7 +29,7 @@ public static class HeadlessRun
         watch.Stop();
         if (options.Dump != null) SnapshotWriter.Write(options.Dump, host.Scene);
         store.Save();
-        var failed = Log.Lines(LogLevel.Error).Count;
+        var failed = Log.ErrorCount;
         Console.WriteLine($"headless: {host.Frames} frames ({host.Frames * HeadlessHost.FrameTime:0.00} s simulated) in {watch.Elapsed.TotalSeconds:0.000} s, scene {Named(host.Scene.Name)}, {failed} error line(s)");
         Log.CloseFile();
         return 0;

@@ -9,7 +9,7 @@ namespace Breachline.Desktop.Hosting;
 /// <summary>
 /// Writes the JSON snapshot of <c>--dump</c>: the scene's name and time scale, every active
 /// object (path, tag, position), every UI element (path, kind, text, window rect, visibility,
-/// interactability of buttons), the sounds playing and the run's error lines. Tools, bots and bug
+/// interactability of buttons), the sounds playing, the run's error count and its latest error lines. Tools, bots and bug
 /// reports read it; it is written once, after the run.
 /// </summary>
 public static class SnapshotWriter
@@ -64,6 +64,8 @@ public static class SnapshotWriter
             }
             w.WriteEndArray();
 
+            // Every error of the run is counted; the lines listed are the latest the log still holds.
+            w.WriteNumber("errorCount", Log.ErrorCount);
             w.WriteStartArray("log");
             foreach (var line in Log.Lines(LogLevel.Error)) w.WriteStringValue(line);
             w.WriteEndArray();

@@ -1,3 +1,5 @@
+using Breachline.Engine.Diagnostics;
+
 namespace Breachline.Engine.Loading;
 
 /// <summary>
@@ -19,8 +21,9 @@ public sealed class LoadErrors
     /// <summary>Each problem as "file: path: message".</summary>
     public IReadOnlyList<string> Lines => lines;
 
+    /// <summary>Adds a problem found at <paramref name="jsonPath"/>; text from the file in it is escaped to one line.</summary>
     public void Add(string jsonPath, string message) =>
-        lines.Add(string.IsNullOrEmpty(jsonPath) ? $"{File}: {message}" : $"{File}: {jsonPath}: {message}");
+        lines.Add(LogText.Escape(string.IsNullOrEmpty(jsonPath) ? $"{File}: {message}" : $"{File}: {jsonPath}: {message}"));
 
     /// <summary>Takes over another file's problems (a template used by this scene), keeping their own file names.</summary>
     public void AddAll(LoadErrors other) => lines.AddRange(other.lines);

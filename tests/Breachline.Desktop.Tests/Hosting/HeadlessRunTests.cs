@@ -3,6 +3,7 @@ using Breachline.Desktop;
 using Breachline.Desktop.Hosting;
 using Breachline.Engine.Diagnostics;
 using Breachline.Engine.Hosting;
+using Breachline.Engine.Loading;
 using Breachline.Engine.Scenes;
 using Breachline.TestSupport;
 
@@ -78,5 +79,35 @@ public class HeadlessRunTests : HostedTest, IDisposable
         Assert.Equal("pistol_shot", sound.GetProperty("clip").GetString());
         Assert.Equal(0.5, sound.GetProperty("volume").GetDouble());
         Assert.True(sound.GetProperty("loop").GetBoolean());
+    }
+
+    [Fact]
+    public void The_summary_and_the_dump_count_every_error_line_even_those_the_log_no_longer_holds()
+    {
+        var previous = ContentPaths.Root;
+        var content = Path.Combine(dir, "content");
+        Directory.CreateDirectory(Path.Combine(content, "scenes"));
+        var bad = string.Join(", ", Enumerable.Repeat("""{ "components": [ { "type": "Nope" } ] }""", 5000));
+        File.WriteAllText(Path.Combine(content, "scenes", "Noisy.scene.json"), $$"""{ "objects": [ {{bad}} ] }""");
+        var dump = Path.Combine(dir, "dump.json");
+        var output = new StringWriter();
+        var savedOut = Console.Out;
+        Log.Clear();
+        Log.ToConsole = false;
+        ContentPaths.Root = content;
+        Console.SetOut(output);
+        try { HeadlessRun.Run(new CliOptions { Headless = true, Frames = 1, Dump = dump, DataDir = dir, Scene = "Noisy" }); }
+        finally
+        {
+            Console.SetOut(savedOut);
+            ContentPaths.Root = previous;
+            Log.ToConsole = true;
+        }
+
+        using var doc = JsonDocument.Parse(File.ReadAllText(dump));
+        var count = doc.RootElement.GetProperty("errorCount").GetInt64();
+        Assert.True(count >= 5000, $"the dump counts {count} errors");
+        Assert.True(doc.RootElement.GetProperty("log").GetArrayLength() < count, "the dump lists the latest lines the log holds");
+        Assert.Contains($", {count} error line(s)", output.ToString());
     }
 }
