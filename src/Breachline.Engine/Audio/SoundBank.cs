@@ -49,15 +49,9 @@ public sealed class SoundBank
     /// <summary>Reads the recipe file at <paramref name="path"/>; a missing or unreadable file gives an empty bank with the reason in <see cref="Errors"/>.</summary>
     public static SoundBank Load(string path)
     {
-        string text;
-        try { text = File.ReadAllText(path); }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
-        {
-            var errors = new LoadErrors(FileName);
-            errors.Add("", $"cannot read the sound recipes: {ex.Message}");
-            return new SoundBank(new Dictionary<string, SoundRecipe>(), errors);
-        }
-        return FromJson(text);
+        var errors = new LoadErrors(FileName);
+        var text = ContentJson.ReadFile(path, "the sound recipes", errors);
+        return text is null ? new SoundBank(new Dictionary<string, SoundRecipe>(), errors) : FromJson(text);
     }
 
     /// <summary>A bank from recipe text (tests and tools); problems are in <see cref="Errors"/>.</summary>

@@ -85,13 +85,8 @@ public sealed class SceneLoader : SceneService
             load.Errors.Add("", problem!);
             return Fail(load);
         }
-        try { load.text = File.ReadAllText(file); }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
-        {
-            load.Errors.Add("", $"cannot read {file}: {ex.Message}");
-            return Fail(load);
-        }
-        return Start(load);
+        load.text = ContentJson.ReadFile(file, "the scene", load.Errors);
+        return load.text is null ? Fail(load) : Start(load);
     }
 
     /// <summary>Starts loading a scene from JSON text held in memory (tests and tools).</summary>
@@ -147,8 +142,9 @@ public sealed class SceneLoader : SceneService
         switch (load.stage)
         {
             case SceneLoad.Stage.Read:
-                Parse(load);
-                if (load.Failed) { Fail(load); return; }
+                // Only a file that could not be read as a whole stops here; problems in its parts
+                // are reported together with those of its objects once they are built.
+                if (!Parse(load)) { Fail(load); return; }
                 load.stage = SceneLoad.Stage.Build;
                 load.Progress = 0.1f;
                 return;
@@ -187,20 +183,18 @@ public sealed class SceneLoader : SceneService
         }
     }
 
-    void Parse(SceneLoad load)
+    /// <summary>Reads the file's sections and lists its objects; false when the file cannot be read as a scene at all.</summary>
+    bool Parse(SceneLoad load)
     {
-        try
-        {
-            load.doc = JsonDocument.Parse(load.text!, new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
-        }
-        catch (JsonException ex)
-        {
-            load.Errors.Add("", $"invalid JSON at line {(ex.LineNumber ?? 0) + 1}, column {(ex.BytePositionInLine ?? 0) + 1}");
-            return;
-        }
+        load.doc = ContentJson.Parse(load.text!, load.Errors);
+        if (load.doc is null) return false;
         load.text = null;
         var top = load.doc.RootElement;
-        if (top.ValueKind != JsonValueKind.Object) { load.Errors.Add("", "expected a JSON object with \"objects\""); return; }
+        if (top.ValueKind != JsonValueKind.Object)
+        {
+            load.Errors.Add("", "expected a JSON object with \"objects\"");
+            return false;
+        }
         foreach (var p in top.EnumerateObject())
         {
             if (p.Name == "objects")
@@ -222,6 +216,7 @@ public sealed class SceneLoader : SceneService
             catch (Exception ex) { load.Errors.Add(p.Name, $"could not be read: {ex.Message}"); }
         }
         load.builder = new SceneBuilder(load.Errors);
+        return true;
     }
 
     void Activate(SceneLoad load)

@@ -78,11 +78,12 @@ internal static class TemplateLibrary
         lock (Cache) Cache.TryGetValue(file, out t);
         if (t is null)
         {
-            string text;
-            try { text = System.IO.File.ReadAllText(file); }
-            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+            var read = new LoadErrors(Path.GetFileName(file));
+            var text = ContentJson.ReadFile(file, "the template", read);
+            if (text is null)
             {
-                errors.Add(path, $"cannot read template \"{name}\": {ex.Message}");
+                errors.Add(path, $"template \"{name}\" has errors");
+                errors.AddAll(read);
                 return null;
             }
             t = Parse(name, Path.GetFileName(file), text, stack, file);
@@ -100,22 +101,17 @@ internal static class TemplateLibrary
     {
         var errors = new LoadErrors(fileName);
         JsonElement root = default;
-        try
+        using (var doc = ContentJson.Parse(text, errors))
         {
-            using var doc = JsonDocument.Parse(text, new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
-            var top = doc.RootElement;
-            if (top.ValueKind != JsonValueKind.Object) errors.Add("", "expected a JSON object with an \"object\" entry");
-            else
+            var top = doc?.RootElement ?? default;
+            if (doc != null && top.ValueKind != JsonValueKind.Object) errors.Add("", "expected a JSON object with an \"object\" entry");
+            else if (doc != null)
             {
                 foreach (var p in top.EnumerateObject())
                     if (p.Name != "object") errors.Add(p.Name, $"unknown key \"{p.Name}\" (a template file holds one \"object\")");
                 if (top.TryGetProperty("object", out var o)) root = o.Clone();
                 else errors.Add("object", "missing the template's \"object\" entry");
             }
-        }
-        catch (JsonException ex)
-        {
-            errors.Add("", $"invalid JSON at line {(ex.LineNumber ?? 0) + 1}, column {(ex.BytePositionInLine ?? 0) + 1}");
         }
         var template = new Template(name, fileName, root) { Errors = new LoadErrors(fileName) };
         // Cached before its trial build: a template whose fields name templates that name it back is fine.

@@ -31,16 +31,8 @@ internal sealed class RecipeReader
     public static Dictionary<string, SoundRecipe> Read(string json, LoadErrors errors)
     {
         var recipes = new Dictionary<string, SoundRecipe>(StringComparer.Ordinal);
-        JsonDocument doc;
-        try
-        {
-            doc = JsonDocument.Parse(json, new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
-        }
-        catch (JsonException ex)
-        {
-            errors.Add("", $"invalid JSON at line {(ex.LineNumber ?? 0) + 1}, column {(ex.BytePositionInLine ?? 0) + 1}");
-            return recipes;
-        }
+        var doc = ContentJson.Parse(json, errors);
+        if (doc is null) return recipes;
         using (doc)
         {
             var root = doc.RootElement;
