@@ -10,6 +10,7 @@ public sealed record CliOptions
     public string? Scene { get; init; }
     public int? Level { get; init; }
     public string? DataDir { get; init; }
+    public string? Content { get; init; }
     public int Seed { get; init; }
     public bool Headless { get; init; }
     public int? Frames { get; init; }
@@ -45,6 +46,8 @@ public static class Cli
           --level N          start level N from content/levels.json, as the menu would
           --data-dir DIR     folder for prefs.json, logs/ and F12 screenshots
                              (default: BREACHLINE_DATA_DIR, $XDG_DATA_HOME/breachline, ~/.local/share/breachline)
+          --content DIR      read scenes, templates, levels.json and sounds.json from DIR
+                             (default: BREACHLINE_CONTENT, else the content folder beside the program)
           --seed N           seed of the game's random source (default 0)
           --headless         no window: fixed 1/60 s frames, as fast as the machine allows
           --frames N         stop after N frames
@@ -102,6 +105,11 @@ public static class Cli
                     var dir = Value();
                     if (string.IsNullOrWhiteSpace(dir) || dir.StartsWith("--", StringComparison.Ordinal)) error = $"--data-dir expects a folder, got {Shown(dir)}";
                     else o = o with { DataDir = dir };
+                    break;
+                case "--content":
+                    var content = Value();
+                    if (string.IsNullOrWhiteSpace(content) || content.StartsWith("--", StringComparison.Ordinal)) error = $"--content expects a folder, got {Shown(content)}";
+                    else o = o with { Content = content };
                     break;
                 case "--screenshot":
                     var shot = Value();

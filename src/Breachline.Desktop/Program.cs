@@ -1,5 +1,6 @@
 using Breachline.Desktop.Hosting;
 using Breachline.Desktop.Rendering;
+using Breachline.Engine.Loading;
 
 namespace Breachline.Desktop;
 
@@ -26,6 +27,15 @@ public static class Program
         {
             Console.WriteLine(Cli.Usage);
             return 0;
+        }
+        if (options.Content != null)
+        {
+            if (!Directory.Exists(options.Content))
+            {
+                Console.Error.WriteLine($"error: --content names no folder: {options.Content}");
+                return UsageExitCode;
+            }
+            ContentPaths.Root = options.Content;
         }
         if (options.BenchRender) return RenderBench.Run();
         if (options.Headless) return HeadlessRun.Run(options);

@@ -12,6 +12,7 @@ public class CliTests
         { "--headless --frames 0", new CliOptions { Headless = true, Frames = 0 } },
         { "--seconds 2.5 --screenshot out/shot.png", new CliOptions { Seconds = 2.5f, Screenshot = "out/shot.png" } },
         { "--headless --dump d.json --data-dir /tmp/x", new CliOptions { Headless = true, Dump = "d.json", DataDir = "/tmp/x" } },
+        { "--content mods/levels", new CliOptions { Content = "mods/levels" } },
         { "--bench-render", new CliOptions { BenchRender = true } },
         { "--help", new CliOptions { Help = true } },
         { "--scene A --scene B", new CliOptions { Scene = "B" } },
@@ -42,6 +43,7 @@ public class CliTests
     [InlineData("--screenshot --headless", "--screenshot expects a file name")]
     [InlineData("--dump", "--dump expects a file name")]
     [InlineData("--data-dir --seed", "--data-dir expects a folder")]
+    [InlineData("--content", "--content expects a folder, got nothing")]
     [InlineData("--scene A --level 1", "give one")]
     [InlineData("--headless --screenshot a.png", "--screenshot needs the window")]
     [InlineData("--headless --bench-render", "drop --headless")]
@@ -67,7 +69,7 @@ public class CliTests
     [Fact]
     public void The_usage_documents_every_option_the_parser_knows()
     {
-        foreach (var option in new[] { "--scene", "--level", "--data-dir", "--seed", "--headless", "--frames", "--seconds", "--screenshot", "--dump", "--bench-render", "--help" })
+        foreach (var option in new[] { "--scene", "--level", "--data-dir", "--content", "--seed", "--headless", "--frames", "--seconds", "--screenshot", "--dump", "--bench-render", "--help" })
             Assert.Contains(option + " ", Cli.Usage);
     }
 

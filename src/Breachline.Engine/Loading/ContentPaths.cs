@@ -1,30 +1,37 @@
 using System.Text.RegularExpressions;
+using Breachline.Engine.Storage;
 
 namespace Breachline.Engine.Loading;
 
 /// <summary>
 /// Where content files live and which names may be asked for. Scene and template names are plain
 /// identifiers resolved inside <c>content/scenes</c> and <c>content/templates</c>; a name with a
-/// path separator, "..", or a rooted path is refused before any file is touched.
+/// path separator, "..", or a rooted path is refused before any file is touched, and a file whose
+/// links lead out of its folder is refused before it is read.
 /// </summary>
 public static partial class ContentPaths
 {
+    /// <summary>The environment variable that names the content folder when no option does.</summary>
+    public const string Variable = "BREACHLINE_CONTENT";
+
     static string? root;
 
     /// <summary>
-    /// The content folder: BREACHLINE_CONTENT if set, else the nearest "content" folder with a
-    /// "scenes" folder found walking up from the working directory, else the one beside the program.
+    /// The content folder: the one set here (the desktop's <c>--content</c> option), else
+    /// BREACHLINE_CONTENT, else the "content" folder beside the program. Never one found by
+    /// looking round the working directory, where anyone could have left a folder of that name.
     /// </summary>
     public static string Root
     {
-        get => root ??= Discover();
+        get => root ??= Discover(Environment.GetEnvironmentVariable(Variable), AppContext.BaseDirectory);
         set => root = Path.GetFullPath(value);
     }
 
     public static string ScenesDir => Path.Combine(Root, "scenes");
     public static string TemplatesDir => Path.Combine(Root, "templates");
 
-    [GeneratedRegex("^[A-Za-z0-9_][A-Za-z0-9_-]{0,63}$")]
+    // \z, not $: $ also matches before a final newline, which would let "Name\n" through.
+    [GeneratedRegex(@"^[A-Za-z0-9_][A-Za-z0-9_-]{0,63}\z")]
     private static partial Regex NamePattern();
 
     /// <summary>True when <paramref name="name"/> is a plain content name.</summary>
@@ -55,21 +62,31 @@ public static partial class ContentPaths
             problem = $"{what} \"{name}\" not found ({Path.GetRelativePath(Root, full)})";
             return null;
         }
+        var real = RealPath(full);
+        var realDir = RealPath(dir);
+        if (real is null || realDir is null || !real.StartsWith(realDir + Path.DirectorySeparatorChar, StringComparison.Ordinal))
+        {
+            problem = $"{what} \"{name}\" is a link that leads out of the content folder ({Path.GetRelativePath(Root, full)})";
+            return null;
+        }
         return full;
     }
 
-    static string Discover()
+    /// <summary>Where <paramref name="path"/> really is, every link followed; null when that cannot be found out.</summary>
+    static string? RealPath(string path)
     {
-        var env = Environment.GetEnvironmentVariable("BREACHLINE_CONTENT");
-        if (!string.IsNullOrEmpty(env)) return Path.GetFullPath(env);
-        foreach (var start in new[] { Directory.GetCurrentDirectory(), AppContext.BaseDirectory })
+        var real = Posix.RealPath(path);
+        if (real != null) return real;
+        // Where the platform has no realpath, follow the links of the last step, which is all a plain name adds.
+        try
         {
-            for (var dir = new DirectoryInfo(start); dir != null; dir = dir.Parent)
-            {
-                var candidate = Path.Combine(dir.FullName, "content");
-                if (Directory.Exists(Path.Combine(candidate, "scenes"))) return candidate;
-            }
+            var target = new FileInfo(path).ResolveLinkTarget(returnFinalTarget: true);
+            return Path.GetFullPath(target?.FullName ?? path);
         }
-        return Path.Combine(AppContext.BaseDirectory, "content");
+        catch (IOException) { return null; }
     }
+
+    /// <summary>The content folder from the environment variable's value, else the one in <paramref name="programDir"/>.</summary>
+    static string Discover(string? variable, string programDir) =>
+        Path.GetFullPath(string.IsNullOrEmpty(variable) ? Path.Combine(programDir, "content") : variable);
 }
