@@ -9,8 +9,9 @@ namespace Breachline.Engine.Input;
 /// Takes the host's pointer and key events and, first thing each frame, routes them. A finger
 /// that goes down on an interactable button holds that button until it is lifted (a click when it
 /// is lifted over the same button); a finger that goes down on a pointer-blocking group is taken
-/// by the UI and goes nowhere; every other finger is listed in <see cref="GestureFingers"/> for the
-/// gesture source. Keys are readable by state and edge, and a key bound with <see cref="BindKey"/>
+/// by the UI. Every other finger is listed in <see cref="GestureFingers"/> for gestures, and
+/// <see cref="Fingers"/> lists them all, so a look step may still follow a finger on a button
+/// (aiming while zoomed, say). Keys are readable by state and edge, and a key bound with <see cref="BindKey"/>
 /// holds and clicks its button exactly as a finger would; the game owns the binding table.
 /// Finger 0 is the desktop mouse: its last position is the hover point. Routing allocates nothing.
 /// </summary>
@@ -33,8 +34,8 @@ public sealed class InputRouter : SceneService
     readonly List<PointerEvent> pointerEvents = new();
     readonly List<(Key key, bool down)> keyEvents = new();
     Pointer[] pointers = new Pointer[16];
-    GestureFinger[] gestures = new GestureFinger[16];
-    int pointerCount, gestureCount;
+    GestureFinger[] gestures = new GestureFinger[16], fingers = new GestureFinger[16];
+    int pointerCount, gestureCount, fingerCount;
     readonly bool[] keyDown = new bool[KeyCount], keyWentDown = new bool[KeyCount], keyWentUp = new bool[KeyCount];
     readonly UiButton?[] boundButtons = new UiButton?[KeyCount];
     readonly UiButton?[] keyHolds = new UiButton?[KeyCount];
@@ -42,6 +43,9 @@ public sealed class InputRouter : SceneService
 
     /// <summary>The fingers not taken by the UI this frame: new, held and just lifted ones.</summary>
     public ReadOnlySpan<GestureFinger> GestureFingers => gestures.AsSpan(0, gestureCount);
+
+    /// <summary>Every finger this frame, those the UI took included (marked <see cref="GestureFinger.TakenByUi"/>), in the order they went down.</summary>
+    public ReadOnlySpan<GestureFinger> Fingers => fingers.AsSpan(0, fingerCount);
 
     /// <summary>The last position of finger 0 (the mouse), and whether there has been one.</summary>
     public Vector2 HoverPosition { get; private set; }
@@ -295,12 +299,16 @@ public sealed class InputRouter : SceneService
     void CollectGestures()
     {
         gestureCount = 0;
+        fingerCount = 0;
+        if (fingers.Length < pointerCount) Array.Resize(ref fingers, Math.Max(pointerCount, fingers.Length * 2));
         for (var i = 0; i < pointerCount; i++)
         {
             ref var p = ref pointers[i];
+            var finger = new GestureFinger(p.Id, p.Position, p.Delta, p.Start, p.Began, p.Lifted, p.TakenByUi);
+            fingers[fingerCount++] = finger;
             if (p.TakenByUi) continue;
             if (gestureCount == gestures.Length) Array.Resize(ref gestures, gestures.Length * 2);
-            gestures[gestureCount++] = new GestureFinger(p.Id, p.Position, p.Delta, p.Start, p.Began, p.Lifted);
+            gestures[gestureCount++] = finger;
         }
     }
 }

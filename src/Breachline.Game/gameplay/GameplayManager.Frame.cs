@@ -8,6 +8,8 @@ public sealed partial class GameplayManager
 {
     const float StickLimit = 0.4f;
 
+    bool lookStickHeld;
+
     protected override void OnFrame()
     {
         HoldCrouch();
@@ -25,27 +27,28 @@ public sealed partial class GameplayManager
     void ReadLookJoystick()
     {
         var stick = UIManager.Instance?.joyStickScript;
-        if (stick is null || !stick.HasBeenTouched) return;
-        if (stick.IsHeld)
+        // A stick let go, switched off or hidden under the finger all end the turn it drove.
+        if (!stick.IsAlive() || !stick!.IsActiveAndEnabled || !stick.IsHeld)
         {
-            if (stick.LastMovement == Vector2.Zero)
-            {
-                canSetJoysticNormal = true;
-                return;
-            }
-            canSetJoysticNormal = false;
-            var x = Math.Clamp(stick.Horizontal, -StickLimit, StickLimit);
-            var y = Math.Clamp(stick.Vertical, -StickLimit, StickLimit);
-            updateTargetPosition(x, y);
-            joyStickAxis = new Vector2(x, y);
-        }
-        else if (stick.WasReleased)
-        {
-            // One write on release, then the stick stays out of the way of finger-drag aiming.
+            if (!lookStickHeld) return;
+            // One write, then the stick stays out of the way of finger-drag aiming.
+            lookStickHeld = false;
             canSetJoysticNormal = false;
             joyStickAxis = Vector2.Zero;
             updateTargetPosition(0f, 0f);
+            return;
         }
+        lookStickHeld = true;
+        if (stick.LastMovement == Vector2.Zero)
+        {
+            canSetJoysticNormal = true;
+            return;
+        }
+        canSetJoysticNormal = false;
+        var x = Math.Clamp(stick.Horizontal, -StickLimit, StickLimit);
+        var y = Math.Clamp(stick.Vertical, -StickLimit, StickLimit);
+        updateTargetPosition(x, y);
+        joyStickAxis = new Vector2(x, y);
     }
 
     void PointEnemyDirection()

@@ -121,10 +121,14 @@ public sealed partial class GameplayManager
     static void TurnCameraToward(OrbitCamera orbit, Vector3 enemyPosition)
     {
         var look = LookRotationOr(enemyPosition - orbit.Transform.Position, orbit.Transform.Rotation);
+        // The range of the location left behind must not hold back the turn to this one's enemies.
+        orbit.LimitYaw = false;
         orbit.SetAngles(Transform.ToEuler(look).Y, 5.556f);
     }
 
-    // The look toward the location in the frame of the camera's parent, as the camera would hold it locally.
+    // The look toward the location in the frame of the camera's parent, as the camera would hold it
+    // locally; the camera is then held within the range around it (its yaw is a world angle, so the
+    // range is shifted by however far the parent is turned).
     void SetLookLimitsToward(Vector3 locationPosition)
     {
         if (!mainCamera.IsAlive()) return;
@@ -134,6 +138,10 @@ public sealed partial class GameplayManager
         var local = parent is null ? world : Quaternion.Inverse(parent.Rotation) * world;
         var angles = Transform.ToEuler(Quaternion.Normalize(local));
         settings.setCameraLimits(angles.Y, angles.X);
+        if (CurrentOrbitCamera() is not { } orbit) return;
+        var turned = Transform.ToEuler(Quaternion.Normalize(world)).Y - angles.Y;
+        orbit.SetYawLimits(settings.cHLeftLimit + turned, settings.cHRightLimit + turned);
+        orbit.SetPitchLimits(settings.cVUpLimit, settings.cVDownLimit);
     }
 
     // A look along a direction too short to have one keeps the rotation it had.

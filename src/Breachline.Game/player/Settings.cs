@@ -6,7 +6,9 @@ namespace Breachline.Game;
 [SceneRecord]
 public sealed class Settings
 {
-    public float joystickSenstivity = 4f;
+    // Drags hand the sensitivity squared to the camera, the stick once: 0.02 with the kit's rotate
+    // speeds turns about 100 degrees for a drag across the screen and the stick about 96 degrees a second.
+    public float joystickSenstivity = 0.02f;
     public float cameraVerticalAngle = 70f;
     public float cameraHorizontalAngle = 120f;
     public float cHLeftLimit;

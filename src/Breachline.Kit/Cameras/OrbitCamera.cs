@@ -50,6 +50,12 @@ public sealed class OrbitCamera : Component, IValidated
     public float MinPitch = -40f;
     public float MaxPitch = 60f;
 
+    /// <summary>
+    /// How far above the target's origin (its feet) the camera always stays, however far up it
+    /// looks: looking up from behind the character never takes it under the floor it stands on.
+    /// </summary>
+    public float FloorClearance = 0.3f;
+
     /// <summary>Whether <see cref="Yaw"/> is held within <see cref="MinYaw"/>..<see cref="MaxYaw"/> (a standing point's field of view).</summary>
     public bool LimitYaw;
 
@@ -169,6 +175,20 @@ public sealed class OrbitCamera : Component, IValidated
         HoldAngles();
     }
 
+
+    /// <summary>Sets the pitch range (positive looks down) and holds the camera within it.</summary>
+    public void SetPitchLimits(float min, float max)
+    {
+        if (!float.IsFinite(min) || !float.IsFinite(max) || max < min || min < -90f || max > 90f)
+        {
+            Log.WarnOnce($"{Owner.Path}: OrbitCamera refused pitch limits {min}..{max}");
+            return;
+        }
+        MinPitch = min;
+        MaxPitch = max;
+        HoldAngles();
+    }
+
     /// <summary>
     /// Turns smoothly over <paramref name="seconds"/> (scaled) until the camera, from where it is
     /// now, faces <paramref name="point"/>; 0 seconds turns at once. The end angles are held
@@ -228,7 +248,7 @@ public sealed class OrbitCamera : Component, IValidated
             : Zoomed ? 1f : 0f;
         var zoom = CameraMath.SmoothStep(ZoomAmount);
         var fov = FieldOfView + (ZoomFieldOfView - FieldOfView) * zoom;
-        var distance = Distance + (ZoomDistance - Distance) * zoom;
+        var distance = ZoomedDistance();
 
         if (looking) StepLook(dt);
         HoldAngles();
@@ -266,8 +286,27 @@ public sealed class OrbitCamera : Component, IValidated
         if (!float.IsFinite(Yaw)) Yaw = 0f;
         if (!float.IsFinite(Pitch)) Pitch = 0f;
         Yaw = LimitYaw ? CameraMath.ClampYaw(Yaw, MinYaw, MaxYaw) : Transform.Normalize(Yaw);
-        Pitch = Math.Clamp(Pitch, MinPitch, MathF.Max(MinPitch, MaxPitch));
+        var max = MathF.Max(MinPitch, MaxPitch);
+        Pitch = Math.Clamp(Pitch, MathF.Min(MathF.Max(MinPitch, FloorPitch()), max), max);
     }
+
+    // The lowest pitch (looking up) at which the camera, at its zoomed distance behind the pivot,
+    // is still FloorClearance above the target's origin. Its height above the pivot is
+    // sy·cos p + d·sin p (sy the shoulder's lift, d the distance back): R·sin(p + φ).
+    float FloorPitch()
+    {
+        if (!Target.IsAlive() || !float.IsFinite(FloorClearance)) return -90f;
+        var back = ZoomedDistance() - ShoulderOffset.Z;
+        var lift = ShoulderOffset.Y;
+        var r = MathF.Sqrt(back * back + lift * lift);
+        if (r < 1e-4f) return -90f;
+        var k = (FloorClearance - PivotHeight) / r;
+        if (k <= -1f) return -90f;
+        if (k >= 1f) return 90f;
+        return (MathF.Asin(k) - MathF.Atan2(lift, back)) * 180f / MathF.PI;
+    }
+
+    float ZoomedDistance() => Distance + (ZoomDistance - Distance) * CameraMath.SmoothStep(ZoomAmount);
 
     /// <summary>The desired position, or the nearest point toward the pivot that no solid volume blocks.</summary>
     Vector3 PullIn(Vector3 desired, float dt)
@@ -305,6 +344,7 @@ public sealed class OrbitCamera : Component, IValidated
         FieldChecks.NonNegative(errors, nameof(ReturnSpeed), ReturnSpeed);
         FieldChecks.NonNegative(errors, nameof(ZoomTime), ZoomTime);
         FieldChecks.Finite(errors, nameof(PivotHeight), PivotHeight);
+        FieldChecks.Finite(errors, nameof(FloorClearance), FloorClearance);
         FieldChecks.Finite(errors, nameof(Yaw), Yaw);
         FieldChecks.Finite(errors, nameof(Pitch), Pitch);
         if (!VectorChecks.IsFinite(ShoulderOffset))

@@ -6,13 +6,14 @@ using Breachline.Engine.UI;
 namespace Breachline.Kit.Control;
 
 /// <summary>
-/// Reports the fingers that went down on no UI (a drag to aim, a swipe): every frame it lists them
-/// in <see cref="Touches"/> and raises the class-wide <see cref="FingerHeld"/> once for each finger
-/// still down and <see cref="FingerLifted"/> once for each finger lifted this frame. A finger
-/// dragged onto a HUD element is still reported, with <see cref="GestureTouch.IsOverUi"/> set, so the
-/// game decides whether such a finger turns the camera. Fingers that went down on a button or a
-/// pointer-blocking group belong to the UI and are never reported. One source per scene is
-/// enough; a second one lists the same fingers but does not raise the notifications again.
+/// Reports the fingers on the screen (a drag to aim, a swipe): every frame it lists them in
+/// <see cref="Touches"/> and raises the class-wide <see cref="FingerHeld"/> once for each finger
+/// still down and <see cref="FingerLifted"/> once for each finger lifted this frame. A finger over
+/// a HUD element, or one that went down on a button, is reported with
+/// <see cref="GestureTouch.IsOverUi"/> set, so the game decides whether such a finger turns the
+/// camera. Only a finger holding a <see cref="Joystick"/> is left out: the stick is a look control
+/// of its own. One source per scene is enough; a second one lists the same fingers but does not
+/// raise the notifications again.
 /// </summary>
 public sealed class GestureSource : Component
 {
@@ -101,15 +102,20 @@ public sealed class GestureSource : Component
         if (!IsActiveAndEnabled) { count = 0; return; }
         if (refreshedFrame == Clock.Frame) return;
         refreshedFrame = Clock.Frame;
-        var fingers = Scene.Input.GestureFingers;
+        var fingers = Scene.Input.Fingers;
         if (fingers.Length > touches.Length) Array.Resize(ref touches, Math.Max(fingers.Length, touches.Length * 2));
-        count = fingers.Length;
+        count = 0;
         var ui = Scene.Ui;
-        for (var i = 0; i < count; i++)
+        var look = LookPixels.PerWindowPixel(Scene);
+        for (var i = 0; i < fingers.Length; i++)
         {
             var f = fingers[i];
-            var overUi = ui.HitTest(f.Position, out _) != UiHit.None;
-            touches[i] = new GestureTouch(f.Id, f.Position, f.Delta, f.StartPosition, f.Began, f.Lifted, overUi);
+            if (f.TakenByUi && OnJoystick(ui, f.StartPosition)) continue;
+            var overUi = f.TakenByUi || ui.HitTest(f.Position, out _) != UiHit.None;
+            touches[count++] = new GestureTouch(f.Id, f.Position, f.Delta, f.StartPosition, f.Began, f.Lifted, overUi, look);
         }
     }
+
+    static bool OnJoystick(UiScreen ui, Vector2 point) =>
+        ui.HitTest(point, out var button) == UiHit.Button && button!.Owner.Find<Joystick>() != null;
 }

@@ -9,9 +9,11 @@ namespace Breachline.Kit.Control;
 
 /// <summary>
 /// Turns the player's orbit camera. Every frame it reads two axes (the turn inputs the game sets
-/// in touch mode, the mouse drag otherwise), works out the turn in degrees from its rotate
-/// speeds, the time scale (so a paused game never turns) and the zoom scale (slower while zoomed
-/// in with a gun), lets the touch-turn hook have its say, and turns the camera.
+/// in touch mode, the mouse drag otherwise), works out the frame's turn in degrees as axis ×
+/// rotate speed × time scale (so a paused game never turns) × zoom scale (slower while zoomed in
+/// with a gun), lets the touch-turn hook have its say, and turns the camera. The axes are a
+/// per-frame amount: a drag hands over the frame's movement, so the camera follows the finger
+/// the same at any frame rate.
 /// </summary>
 public sealed class PlayerInput : Component, IValidated
 {
@@ -27,14 +29,17 @@ public sealed class PlayerInput : Component, IValidated
     /// <summary>The vertical turn input: positive turns up.</summary>
     public float VerticalTurn;
 
-    /// <summary>Degrees per second the camera turns sideways for one unit of input.</summary>
-    public float HorizontalRotateSpeed = 120f;
+    /// <summary>Degrees the camera turns sideways in a frame for one unit of input.</summary>
+    public float HorizontalRotateSpeed = 200f;
 
-    /// <summary>Degrees per second the camera turns up or down for one unit of input.</summary>
-    public float VerticalRotateSpeed = 80f;
+    /// <summary>Degrees the camera turns up or down in a frame for one unit of input.</summary>
+    public float VerticalRotateSpeed = 140f;
 
-    /// <summary>Mouse axis units per pixel per second dragged, for play without touch.</summary>
-    public float MouseAxisScale = 0.01f;
+    /// <summary>
+    /// Mouse axis units per look pixel (<see cref="LookPixels"/>) dragged, for play without touch:
+    /// with the rotate speeds above, a drag across the whole screen turns about 100 degrees.
+    /// </summary>
+    public float MouseAxisScale = 0.0004f;
 
     /// <summary>The finger that is the mouse on the desktop.</summary>
     const int MouseFinger = 0;
@@ -97,26 +102,23 @@ public sealed class PlayerInput : Component, IValidated
             TimeScale = Clock.Scale,
             ZoomScale = ZoomScale,
         };
-        // Real seconds with the time scale as its own factor, so the hook sees every factor of the turn.
-        var seconds = Clock.RealDelta;
-        turn.Horizontal = x * turn.HorizontalSpeed * turn.TimeScale * turn.ZoomScale * seconds;
-        turn.Vertical = -y * turn.VerticalSpeed * turn.TimeScale * turn.ZoomScale * seconds;
+        turn.Horizontal = x * turn.HorizontalSpeed * turn.TimeScale * turn.ZoomScale;
+        turn.Vertical = -y * turn.VerticalSpeed * turn.TimeScale * turn.ZoomScale;
         KitHooks.RaiseTouchTurn(this, ref turn);
         LastTurn = turn;
         Camera!.AddTurn(turn.Horizontal, turn.Vertical);
     }
 
-    /// <summary>The mouse drag as axes: pixels per second times <see cref="MouseAxisScale"/>, up positive.</summary>
+    /// <summary>The mouse drag as axes: this frame's look pixels times <see cref="MouseAxisScale"/>, up positive.</summary>
     void MouseAxes(out float x, out float y)
     {
         x = y = 0f;
-        var dt = Clock.RealDelta;
-        if (dt <= 0f) return;
         foreach (var finger in Scene.Input.GestureFingers)
         {
             if (finger.Id != MouseFinger || finger.Lifted) continue;
-            x = finger.Delta.X / dt * MouseAxisScale;
-            y = -finger.Delta.Y / dt * MouseAxisScale;
+            var scale = LookPixels.PerWindowPixel(Scene) * MouseAxisScale;
+            x = finger.Delta.X * scale;
+            y = -finger.Delta.Y * scale;
             return;
         }
     }

@@ -61,6 +61,29 @@ public class ButtonInputTests : EngineTest
     }
 
     [Fact]
+    public void Every_finger_is_listed_with_those_on_the_ui_marked_and_only_the_others_are_gestures()
+    {
+        var f = new UiFixture(Host);
+        f.Button("Fire");
+        var input = f.Scene.Input;
+        input.PointerDown(3, UiFixture.Centre());
+        input.PointerDown(4, new Vector2(5, 5));
+        f.Host.Step();
+        input.PointerMove(3, UiFixture.Centre(30, 0));
+        f.Host.Step();
+
+        var all = input.Fingers.ToArray();
+        Assert.Equal(new[] { (3, true), (4, false) }, all.Select(g => (g.Id, g.TakenByUi)));
+        Assert.Equal(new Vector2(30, 0), all[0].Delta);
+        Assert.Equal(4, Assert.Single(input.GestureFingers.ToArray()).Id);
+        input.PointerUp(3, UiFixture.Centre(30, 0));
+        f.Host.Step();
+        Assert.True(input.Fingers[0].Lifted);
+        f.Host.Step();
+        Assert.Equal(4, Assert.Single(input.Fingers.ToArray()).Id);
+    }
+
+    [Fact]
     public void Button_hidden_while_held_is_released_without_a_click()
     {
         var f = new UiFixture(Host);

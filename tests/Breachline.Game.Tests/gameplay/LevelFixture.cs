@@ -61,6 +61,8 @@ public sealed class LevelFixture
     public SceneObject? Intro;
     public Halvecor.Timer Stopwatch = null!;
     public SceneObject LoadingCover = null!;
+    /// <summary>A button of the in-play controls, centred at (1152, 360) in a 1280×720 window.</summary>
+    public UiButton FireButton = null!;
     /// <summary>The guns in weapon slots 1 and 2 (clips of 30 and 8), when built with guns.</summary>
     public readonly List<Gun> Guns = new();
 
@@ -195,6 +197,12 @@ public sealed class LevelFixture
         var right = Button("RightDirection", directions, 0.9f, ui => ui.rightDirectionButton());
         var leftPath = Button("LeftPath", paths, 0.3f, ui => ui.leftPathChoice());
         var rightPath = Button("RightPath", paths, 0.7f, ui => ui.rightPathChoice());
+        var fire = Scene.CreateObject("Fire", gameplayUI.Transform);
+        var fireRect = fire.AddComponent<UiRect>();
+        fireRect.AnchorMin = fireRect.AnchorMax = new Vector2(0.9f, 0.5f);
+        fireRect.Size = new Vector2(120f, 120f);
+        fire.AddComponent<UiImage>();
+        FireButton = fire.AddComponent<UiButton>();
         var ammo = Scene.CreateObject("Ammo", gameplayUI.Transform).AddComponent<UiText>();
         var scope = Scene.CreateObject("Scope", hud.Transform).AddComponent<Animation>();
         scope.Controller = RunnerPoseController.ControllerName;

@@ -1,17 +1,18 @@
 using System.Numerics;
 using Breachline.Engine.Scenes;
 using Breachline.Engine.UI;
+using Breachline.Kit.Cameras;
 using Breachline.Kit.Control;
 
 namespace Breachline.Game.Tests;
 
 public sealed class JoystickAimTests : GameTest
 {
-    static (LevelFixture level, Joystick stick) Level()
+    static (LevelFixture level, Joystick stick) Level(float sensitivity = 4f)
     {
         var level = new LevelFixture();
         level.AddLocation(0f, 0f);
-        level.Build();
+        level.Build(m => m.settings.joystickSenstivity = sensitivity);
         var canvas = level.Scene.CreateObject("Canvas");
         canvas.AddComponent<UiRoot>();
         var stickObj = level.Scene.CreateObject("Stick", canvas.Transform);
@@ -56,14 +57,28 @@ public sealed class JoystickAimTests : GameTest
         Assert.Equal(0f, input.HorizontalTurn);
     }
 
-    [Fact]
-    public void After_the_stick_is_let_go_it_no_longer_overwrites_finger_drag_aiming()
+    [Theory]
+    [InlineData("lifted")]
+    [InlineData("hidden")]
+    [InlineData("switched off")]
+    [InlineData("its HUD hidden")]
+    [InlineData("made unusable")]
+    public void A_stick_that_goes_away_under_the_finger_stops_the_turn_once_and_leaves_drag_aiming_alone(string how)
     {
         var (level, stick) = Level();
         var (input, centre) = PushStick(level, stick, new Vector2(90f, 0f));
-        level.Scene.Input.PointerUp(5, centre + new Vector2(90f, 0f));
+        Assert.Equal(1.6f, input.HorizontalTurn, 3);
+        switch (how)
+        {
+            case "lifted": level.Scene.Input.PointerUp(5, centre + new Vector2(90f, 0f)); break;
+            case "hidden": stick.Owner.IsActive = false; break;
+            case "switched off": stick.Enabled = false; break;
+            case "its HUD hidden": stick.Owner.Parent!.IsActive = false; break;
+            case "made unusable": stick.Owner.Find<UiButton>()!.Interactable = false; break;
+        }
         level.Host.Step();
         Assert.Equal(0f, input.HorizontalTurn);
+        Assert.Equal(Vector2.Zero, level.Manager.joyStickAxis);
 
         level.Scene.Input.PointerDown(1, new Vector2(300f, 300f));
         level.Host.Step();
@@ -73,5 +88,31 @@ public sealed class JoystickAimTests : GameTest
             level.Host.Step();
             Assert.Equal(32f, input.HorizontalTurn, 3);
         }
+    }
+
+    [Theory]
+    // the stick pushed (window pixels, y down) → the way the camera turns: yaw, pitch (positive looks down)
+    [InlineData(90f, 0f, 1, 0)]
+    [InlineData(-90f, 0f, -1, 0)]
+    [InlineData(0f, -90f, 0, -1)]
+    [InlineData(0f, 90f, 0, 1)]
+    public void The_stick_turns_the_camera_the_way_it_is_pushed(float dx, float dy, int yawWay, int pitchWay)
+    {
+        var (level, stick) = Level(sensitivity: new Settings().joystickSenstivity);
+        var orbit = level.MainCamera.Find<OrbitCamera>()!;
+        var (yaw0, pitch0) = (orbit.Yaw, orbit.Pitch);
+        var (_, centre) = PushStick(level, stick, new Vector2(dx, dy));
+        // A finger that keeps moving a little, so the stick keeps handing its push over.
+        for (var i = 0; i < 10; i++)
+        {
+            level.Scene.Input.PointerMove(5, centre + new Vector2(dx, dy) * (1f + i % 2 * 0.05f));
+            level.Host.Step();
+        }
+        var yaw = Transform.Normalize(orbit.Yaw - yaw0 + 180f) - 180f;
+        var pitch = orbit.Pitch - pitch0;
+        Assert.Equal(yawWay, Math.Sign(MathF.Round(yaw, 2)));
+        Assert.Equal(pitchWay, Math.Sign(MathF.Round(pitch, 2)));
+        // Held at 0.4 of its travel: 0.4 × 0.02 × 200 (or 140) degrees a frame.
+        Assert.InRange(MathF.Abs(yaw) + MathF.Abs(pitch), 10f, 20f);
     }
 }

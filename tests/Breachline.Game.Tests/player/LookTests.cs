@@ -2,6 +2,7 @@ using System.Numerics;
 using Breachline.Engine.Diagnostics;
 using Breachline.Engine.Physics;
 using Breachline.Engine.Scenes;
+using Breachline.Kit.Cameras;
 using Breachline.Kit.Control;
 
 namespace Breachline.Game.Tests;
@@ -49,30 +50,101 @@ public sealed class LookTests : GameTest
         Assert.Equal(0f, input.VerticalTurn);
     }
 
-    [Fact]
-    public void A_drag_turns_by_the_squared_sensitivity_and_lifting_the_finger_stops_it()
+    [Theory]
+    // a drag's movement in one frame (window pixels, y down) → the turn inputs, with the Part's example sensitivity of 4
+    [InlineData(10f, 0f, 160f, 0f)]
+    [InlineData(0f, -10f, 0f, 160f)]
+    [InlineData(-5f, 5f, -80f, -80f)]
+    public void A_drag_turns_by_the_squared_sensitivity_and_lifting_the_finger_stops_it(float dx, float dy, float horizontal, float vertical)
     {
-        var level = Level();
+        // The level's own sensitivity, as its scene file gives it, is kept by the start-up.
+        var level = new LevelFixture();
+        level.AddLocation(0f, 0f);
+        level.Build(m => m.settings = new Settings { joystickSenstivity = 4f });
         level.Host.Step(3);
         var input = level.Character.Find<PlayerInput>()!;
-        var seen = new List<float>();
         level.Scene.Input.PointerDown(1, new Vector2(600f, 300f));
         level.Host.Step();
-        level.Scene.Input.PointerMove(1, new Vector2(610f, 300f));
+        level.Scene.Input.PointerMove(1, new Vector2(600f + dx, 300f + dy));
         level.Host.Step();
-        seen.Add(input.HorizontalTurn);
-        Assert.Equal(160f, input.HorizontalTurn, 3);
-        Assert.Equal(0f, input.VerticalTurn, 3);
-        level.Scene.Input.PointerUp(1, new Vector2(610f, 300f));
+        Assert.Equal(horizontal, input.HorizontalTurn, 3);
+        Assert.Equal(vertical, input.VerticalTurn, 3);
+        level.Scene.Input.PointerUp(1, new Vector2(600f + dx, 300f + dy));
         level.Host.Step();
         Assert.Equal(0f, input.HorizontalTurn);
         Assert.Equal(0f, input.VerticalTurn);
+    }
+
+    [Theory]
+    // window, a drag in window pixels (y down) spread over frames, zoomed with the rifle → the camera's turn in degrees
+    [InlineData(1280f, 720f, 100f, 0f, false, 8f, 0f)]
+    [InlineData(1920f, 1080f, 100f, 0f, false, 5.333f, 0f)]
+    [InlineData(1280f, 720f, 1280f, 0f, false, 102.4f, 0f)]
+    [InlineData(1920f, 1080f, 1920f, 0f, false, 102.4f, 0f)]
+    [InlineData(1280f, 720f, 0f, -100f, false, 0f, -5.6f)]
+    [InlineData(1920f, 1080f, 0f, -100f, false, 0f, -3.733f)]
+    [InlineData(1280f, 720f, 100f, 0f, true, 4.667f, 0f)]
+    public void A_drag_across_the_screen_turns_the_camera_about_a_hundred_degrees_at_any_window_size(
+        float width, float height, float dx, float dy, bool zoomed, float yaw, float pitch)
+    {
+        var level = new LevelFixture();
+        level.AddLocation(0f, 0f);
+        level.Build(guns: true);
+        level.Scene.Ui.SetScreenSize(width, height);
+        var orbit = level.MainCamera.Find<OrbitCamera>()!;
+        orbit.ZoomTime = 0f;
+        level.Character.Find<PlayerControl>()!.ZoomInput = zoomed;
+        level.Host.Step(3);
+        var (yaw0, pitch0) = (orbit.Yaw, orbit.Pitch);
+
+        var start = new Vector2(dx > width / 2f ? 0f : width / 3f, dy < 0f ? height * 0.6f : height / 4f);
+        level.Scene.Input.PointerDown(1, start);
+        level.Host.Step();
+        const int frames = 8;
+        for (var i = 1; i <= frames; i++)
+        {
+            level.Scene.Input.PointerMove(1, start + new Vector2(dx, dy) * i / frames);
+            level.Host.Step();
+        }
+        level.Scene.Input.PointerUp(1, start + new Vector2(dx, dy));
+        level.Host.Step(2);
+
+        Assert.Equal(yaw, Transform.Normalize(orbit.Yaw - yaw0 + 180f) - 180f, 0.02f);
+        Assert.Equal(pitch, orbit.Pitch - pitch0, 0.02f);
+    }
+
+    [Theory]
+    // where the finger goes down, where it is dragged on to, zoomed → whether the drag turns the camera there
+    [InlineData("screen", "screen", false, true)]
+    [InlineData("screen", "button", false, false)]
+    [InlineData("button", "screen", false, false)]
+    [InlineData("button", "button", true, true)]
+    [InlineData("button", "screen", true, true)]
+    [InlineData("screen", "button", true, true)]
+    public void A_finger_on_the_hud_turns_the_camera_only_while_zoomed(string from, string to, bool zoomed, bool turns)
+    {
+        var level = Level();
+        Assert.True(level.RunUntilControls());
+        level.Character.Find<PlayerControl>()!.ZoomInput = zoomed;
+        var input = level.Character.Find<PlayerInput>()!;
+        Vector2 Spot(string where) => where == "button" ? level.FireButton.ScreenRect.Center : new Vector2(500f, 200f);
+        level.Scene.Input.PointerDown(1, Spot(from));
+        level.Host.Step();
+        level.Scene.Input.PointerMove(1, Spot(to));
+        level.Host.Step();
+        for (var i = 1; i <= 3; i++)
+        {
+            level.Scene.Input.PointerMove(1, Spot(to) + new Vector2(8f * i, 0f));
+            level.Host.Step();
+            Assert.Equal(turns, input.HorizontalTurn != 0f);
+        }
     }
 
     [Fact]
     public void Touch_handlers_are_subscribed_once_however_often_the_manager_is_enabled()
     {
         var level = Level();
+        level.Manager.settings.joystickSenstivity = 4f;
         level.Host.Step(3);
         level.Manager.Enabled = false;
         level.Manager.Enabled = true;
@@ -88,6 +160,56 @@ public sealed class LookTests : GameTest
         level.Scene.Input.PointerMove(1, new Vector2(611f, 300f));
         level.Host.Step();
         Assert.Equal(16f, input.HorizontalTurn, 3);
+    }
+
+    // Drags the mouse finger by offset, 200 pixels a frame.
+    static void DragBy(LevelFixture level, Vector2 offset)
+    {
+        var at = new Vector2(640f, 200f);
+        level.Scene.Input.PointerDown(1, at);
+        level.Host.Step();
+        var steps = (int)MathF.Ceiling(offset.Length() / 200f);
+        for (var i = 1; i <= steps; i++)
+        {
+            level.Scene.Input.PointerMove(1, at + offset * i / steps);
+            level.Host.Step();
+        }
+        level.Scene.Input.PointerUp(1, at + offset);
+        level.Host.Step(2);
+    }
+
+    [Fact]
+    public void After_an_arrival_the_camera_is_held_within_the_look_range_and_never_under_the_floor()
+    {
+        var level = new LevelFixture();
+        level.AddLocation(0f, 0f);
+        // Turned so that its approach view looks at its enemies from far outside location 0's range.
+        level.AddLocation(24f, -10f).Volume.Transform.EulerAngles = new Vector3(0f, 120f, 0f);
+        level.Build();
+        level.Link(0, 1);
+        Assert.True(level.RunUntilControls());
+        level.Host.StepSeconds(1.2f);
+        var orbit = level.MainCamera.Find<OrbitCamera>()!;
+        var settings = level.Manager.settings;
+        float Off(float a, float b) => Transform.Normalize(a - b + 180f) - 180f;
+
+        DragBy(level, new Vector2(6000f, 0f));
+        Assert.Equal(0f, Off(orbit.Yaw, settings.cHRightLimit), 0.01f);
+        DragBy(level, new Vector2(-6000f, 0f));
+        Assert.Equal(0f, Off(orbit.Yaw, settings.cHLeftLimit), 0.01f);
+        DragBy(level, new Vector2(0f, 6000f));
+        Assert.Equal(settings.cVDownLimit, orbit.Pitch, 0.01f);
+        DragBy(level, new Vector2(0f, -6000f));
+        Assert.InRange(orbit.Pitch, settings.cVUpLimit, 0f);
+        Assert.True(level.MainCamera.Transform.Position.Y >= level.Character.Transform.Position.Y + 0.29f);
+
+        // The next location's enemies lie far outside this range: the arrival's turn still reaches them.
+        level.Kill(0);
+        Assert.True(level.RunUntil(() => level.Ui.gameplayUI!.IsActive && level.LocationOfCharacter() == 1, 30f));
+        var toEnemy = level.Locations[1].Enemies[0].Transform.Position - level.Locations[1].Camera.Transform.Position;
+        var enemyYaw = MathF.Atan2(toEnemy.X, toEnemy.Z) * 180f / MathF.PI;
+        Assert.InRange(Off(enemyYaw, 0f), 90f, 150f);
+        Assert.InRange(Off(orbit.Yaw, enemyYaw), -6f, 6f);
     }
 
     [Fact]

@@ -10,13 +10,14 @@ namespace Breachline.Kit.Tests.Cameras;
 public sealed class OrbitCameraTests : KitTest
 {
     // The hero stands at the origin; unobstructed, the camera sits at (0.5, 1.6, -3) looking along +Z.
+    // The floor clearance is off here: its own test sets it.
     const string Stage = """
     {"objects": [
       {"id": "hero", "components": [{"type": "CapsuleVolume"}]},
       {"id": "camera", "components": [
         {"type": "ViewCamera", "fields": {"FieldOfView": 10}},
         {"type": "OrbitCamera", "fields": {"Target": {"ref": "hero"}, "Distance": 3, "ShoulderOffset": [0.5, 0, 0],
-          "PivotHeight": 1.6, "Yaw": 0, "Pitch": 0, "MinPitch": -40, "MaxPitch": 60, "CollisionRadius": 0.2,
+          "PivotHeight": 1.6, "Yaw": 0, "Pitch": 0, "MinPitch": -40, "MaxPitch": 60, "FloorClearance": -10, "CollisionRadius": 0.2,
           "FieldOfView": 60, "ZoomFieldOfView": 30, "ZoomDistance": 1, "ZoomTime": 0.2, "ReturnSpeed": 6}}]}
       WALL
     ]}
@@ -51,6 +52,38 @@ public sealed class OrbitCameraTests : KitTest
         Near(wantPitch, orbit.Pitch);
         host.Step();
         Near(wantYaw, Transform.ToEuler(Object(host, "camera").Transform.Rotation).Y, 0.01f);
+    }
+
+    [Theory]
+    // distance, pivot height, shoulder lift, clearance, zoomed in (to half the distance)
+    [InlineData(3f, 1.6f, 0f, 0.3f, false)]
+    [InlineData(3.4f, 1.6f, 0.15f, 0.3f, false)]
+    [InlineData(6f, 1.2f, 0.3f, 0.5f, false)]
+    [InlineData(4f, 1.6f, 0f, 0.3f, true)]
+    public void Looking_up_as_far_as_it_goes_keeps_the_camera_above_the_characters_floor(
+        float distance, float pivotHeight, float lift, float clearance, bool zoomed)
+    {
+        var host = LoadWith();
+        var orbit = Orbit(host);
+        orbit.Distance = distance;
+        orbit.PivotHeight = pivotHeight;
+        orbit.ShoulderOffset = new Vector3(0.5f, lift, 0f);
+        orbit.FloorClearance = clearance;
+        orbit.MinPitch = -89f;
+        orbit.ZoomDistance = distance / 2f;
+        orbit.ZoomTime = 0f;
+        orbit.Zoomed = zoomed;
+        host.Step();
+
+        orbit.AddTurn(0f, -200f);
+        host.Step();
+        Near(clearance, Object(host, "camera").Transform.Position.Y, 0.01f);
+        Assert.True(orbit.Pitch > -89f);
+
+        // Looking down is not held back.
+        orbit.AddTurn(0f, 200f);
+        host.Step();
+        Near(60f, orbit.Pitch);
     }
 
     [Fact]

@@ -42,19 +42,51 @@ public sealed class GestureSourceTests : KitTest
         Assert.Equal(new Vector2(600f, 300f), last.StartPosition);
     }
 
+    // The stick of the joystick tests and a fire button centred at (1080, 520).
+    static readonly string HudWithButton = JoystickTests.Hud.Replace(
+        "{\"id\": \"gestures\",",
+        "{\"id\": \"buttons\", \"components\": [{\"type\": \"UiRoot\"}], \"children\": [{\"id\": \"fire\", \"components\": [" +
+        "{\"type\": \"UiRect\", \"fields\": {\"AnchorMin\": [1, 1], \"AnchorMax\": [1, 1], \"Size\": [160, 160], \"Offset\": [-200, -200]}}, " +
+        "{\"type\": \"UiImage\"}, {\"type\": \"UiButton\"}]}]},\n      {\"id\": \"gestures\",");
+
     [Fact]
-    public void A_finger_that_goes_down_on_the_ui_is_not_a_gesture_but_one_dragged_onto_it_is_marked()
+    public void A_finger_on_the_hud_is_reported_as_over_it_for_its_whole_press_but_the_sticks_finger_is_not_reported()
     {
-        var host = Start(JoystickTests.Hud);
+        var host = Start(HudWithButton);
 
         host.Drag(new Vector2(200f, 520f), new Vector2(700f, 300f), frames: 4, finger: 2);
         Assert.Empty(held);
         Assert.Empty(lifted);
 
-        host.Drag(new Vector2(700f, 300f), new Vector2(200f, 520f), frames: 4, finger: 3);
+        host.Drag(new Vector2(1080f, 520f), new Vector2(700f, 300f), frames: 4, finger: 3);
+        Assert.Equal(5, held.Count);
+        Assert.All(held, t => Assert.True(t.IsOverUi));
+        Assert.Equal(new Vector2(-380f, 220f), held.Aggregate(Vector2.Zero, (sum, t) => sum + t.LookDelta));
+        Assert.True(Assert.Single(lifted).IsOverUi);
+
+        held.Clear();
+        lifted.Clear();
+        host.Drag(new Vector2(700f, 300f), new Vector2(1080f, 520f), frames: 4, finger: 4);
         Assert.False(held[0].IsOverUi);
         Assert.True(held[^1].IsOverUi);
         Assert.True(Assert.Single(lifted).IsOverUi);
+    }
+
+    [Theory]
+    // window size, a frame's movement in window pixels, the look movement (a 1280-wide screen, y up)
+    [InlineData(1280f, 720f, 20f, -10f, 20f, 10f)]
+    [InlineData(1920f, 1080f, 30f, -15f, 20f, 10f)]
+    [InlineData(640f, 360f, 10f, 5f, 20f, -10f)]
+    public void Look_movement_is_measured_against_the_screen_width(float width, float height, float dx, float dy, float lookX, float lookY)
+    {
+        var host = Start(JoystickTests.Hud);
+        host.Scene.Ui.SetScreenSize(width, height);
+        host.Scene.Input.PointerDown(1, new Vector2(width / 2f, height / 4f));
+        host.Step();
+        host.Scene.Input.PointerMove(1, new Vector2(width / 2f + dx, height / 4f + dy));
+        host.Step();
+        Near(lookX, held[^1].LookDelta.X);
+        Near(lookY, held[^1].LookDelta.Y);
     }
 
     [Fact]

@@ -8,13 +8,13 @@ namespace Breachline.Kit.Tests.Control;
 public sealed class PlayerInputTests : ControlTest
 {
     [Theory]
-    // turn inputs, time scale, zoomed → degrees after one simulated second
-    [InlineData(1f, 0f, 1f, false, 120f, 0f)]
-    [InlineData(0f, 1f, 1f, false, 0f, -80f)]
-    [InlineData(-0.5f, -0.25f, 1f, false, -60f, 20f)]
-    [InlineData(1f, 1f, 0f, false, 0f, 0f)]
-    [InlineData(1f, 0f, 0.5f, false, 60f, 0f)]
-    [InlineData(1f, -0.5f, 1f, true, 40f, 13.333f)]
+    // turn inputs, time scale, zoomed → degrees after ten frames (input × 200 or 140 degrees a frame)
+    [InlineData(0.01f, 0f, 1f, false, 20f, 0f)]
+    [InlineData(0f, 0.01f, 1f, false, 0f, -14f)]
+    [InlineData(-0.005f, -0.0025f, 1f, false, -10f, 3.5f)]
+    [InlineData(0.01f, 0.01f, 0f, false, 0f, 0f)]
+    [InlineData(0.01f, 0f, 0.5f, false, 10f, 0f)]
+    [InlineData(0.01f, -0.005f, 1f, true, 6.667f, 2.333f)]
     public void Turn_inputs_turn_the_camera_by_speed_time_scale_and_zoom(float x, float y, float scale, bool zoomed, float yaw, float pitch)
     {
         var host = Start(Character(controlFields: $", \"ZoomInput\": {(zoomed ? "true" : "false")}"));
@@ -27,7 +27,7 @@ public sealed class PlayerInputTests : ControlTest
         input.HorizontalTurn = x;
         input.VerticalTurn = y;
         host.Scene.Clock.Scale = scale;
-        host.Step(60);
+        host.Step(10);
 
         Assert.Equal(yaw, Turned(yaw0, camera.Yaw), 0.05f);
         Assert.Equal(pitch, camera.Pitch - pitch0, 0.05f);
@@ -53,33 +53,39 @@ public sealed class PlayerInputTests : ControlTest
         Assert.Equal(20f, Turned(yaw0, camera.Yaw), 0.01f);
         Assert.Equal(0.5f, heard.InputX);
         Assert.Equal(0.25f, heard.InputY);
-        Assert.Equal(120f, heard.HorizontalSpeed);
+        Assert.Equal(200f, heard.HorizontalSpeed);
         Assert.Equal(0f, heard.TimeScale);
         Assert.Equal(0f, heard.Horizontal);
         Assert.Equal(1f, heard.ZoomScale);
     }
 
-    [Fact]
-    public void Out_of_touch_mode_the_turn_inputs_are_ignored_and_the_mouse_drag_turns()
+    [Theory]
+    // window size → degrees the camera turns for a 100-pixel mouse drag (defaults: about 100 for the whole width)
+    [InlineData(1280f, 720f, 8f)]
+    [InlineData(1920f, 1080f, 5.333f)]
+    public void Out_of_touch_mode_the_turn_inputs_are_ignored_and_the_mouse_drag_turns_by_screen_widths(float width, float height, float degrees)
     {
-        var host = Start(Character(inputFields: ", \"MouseAxisScale\": 0.01"));
+        var host = Start(Character());
         var camera = CameraOf(host);
         var input = Object(host, "hero").Find<PlayerInput>()!;
         input.TouchMode = false;
         input.HorizontalTurn = 1f;
+        host.Scene.Ui.SetScreenSize(width, height);
         host.Step();
         var yaw0 = camera.Yaw;
 
-        // The UI service answers the router's hit tests; made here so it is not first made inside the router's own pass.
-        _ = host.Scene.Ui;
-        host.Scene.Input.PointerDown(0, new System.Numerics.Vector2(600, 300));
+        var start = new System.Numerics.Vector2(width / 3f, height / 2f);
+        host.Scene.Input.PointerDown(0, start);
         host.Step();
-        host.Scene.Input.PointerMove(0, new System.Numerics.Vector2(610, 300));
-        host.Step();
-        host.Scene.Input.PointerUp(0, new System.Numerics.Vector2(610, 300));
+        // Over several frames, as a hand moves a mouse: the turn follows the distance, not the frames.
+        for (var i = 1; i <= 4; i++)
+        {
+            host.Scene.Input.PointerMove(0, start + new System.Numerics.Vector2(25f * i, 0f));
+            host.Step(i);
+        }
+        host.Scene.Input.PointerUp(0, start + new System.Numerics.Vector2(100f, 0f));
         host.Step(3);
 
-        // 10 pixels in a 1/60 s frame is 6 axis units, at 120 degrees per second for that frame.
-        Assert.Equal(12f, Turned(yaw0, camera.Yaw), 0.05f);
+        Assert.Equal(degrees, Turned(yaw0, camera.Yaw), 0.01f);
     }
 }

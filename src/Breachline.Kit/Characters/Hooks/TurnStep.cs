@@ -13,7 +13,7 @@ public struct TurnStep
     /// <summary>The vertical axis the kit read this frame.</summary>
     public float InputY;
 
-    /// <summary>Degrees per unit of input, as the player input is set up.</summary>
+    /// <summary>Degrees per frame for one unit of input, as the player input is set up.</summary>
     public float HorizontalSpeed;
 
     public float VerticalSpeed;
