@@ -7,7 +7,7 @@ namespace Breachline.Game.Tests;
 /// Every game test starts from the shared start with the game's types registered, and from the
 /// process's first state: no class-wide values, no managers' listeners, no recorded calls.
 /// </summary>
-public abstract class GameTest : HostedTest, IDisposable
+public abstract class GameTest : HostedTest
 {
     protected GameTest() : base(GameTypes.Register)
     {
@@ -16,11 +16,10 @@ public abstract class GameTest : HostedTest, IDisposable
         SeenCalls.Lines.Clear();
     }
 
-    public virtual void Dispose()
+    protected override void Release()
     {
         StaticData.Reset();
         GameplayManager.ClearCharacterKilledListeners();
-        GC.SuppressFinalize(this);
     }
 
     protected static bool Logged(string text) => Log.Lines().Any(l => l.Contains(text, StringComparison.Ordinal));

@@ -1,5 +1,3 @@
-using Breachline.Engine.Diagnostics;
-using Breachline.Engine.Hosting;
 using Breachline.Engine.Loading;
 using Breachline.Engine.Scenes;
 using Breachline.Kit.AI;
@@ -62,17 +60,9 @@ public sealed class AbsentProbe : Component
 }
 
 /// <summary>Every kit test starts from the shared start with the kit's types registered and no installed rules.</summary>
-public abstract class KitTest : HostedTest, IDisposable
+public abstract class KitTest : HostedTest
 {
     protected KitTest() : base(static () => ComponentRegistry.RegisterAssembly(typeof(Health).Assembly)) => KitHooks.Rules = null;
 
-    public void Dispose()
-    {
-        Release();
-        KitHooks.Rules = null;
-        GC.SuppressFinalize(this);
-    }
-
-    /// <summary>Undoes what a test class hooked up beyond the kit's rules (static listeners, say).</summary>
-    protected virtual void Release() { }
+    protected override void Release() => KitHooks.Rules = null;
 }

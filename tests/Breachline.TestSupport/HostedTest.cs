@@ -11,9 +11,9 @@ namespace Breachline.TestSupport;
 /// The start every test shares: the component types of the layer under test and of the test
 /// project registered, the log emptied and kept off the console, and a fresh headless host.
 /// Each test project derives its layer's base from this once, passing the layer's registration;
-/// the engine's own types register themselves.
+/// the engine's own types register themselves. The test's own host is disposed after the test.
 /// </summary>
-public abstract class HostedTest
+public abstract class HostedTest : IDisposable
 {
     /// <param name="registerLayer">Makes the layer's component types known to the loader (the game's <c>GameTypes.Register</c>, say).</param>
     protected HostedTest(Action? registerLayer = null)
@@ -24,6 +24,16 @@ public abstract class HostedTest
         Log.Clear();
         Host = new HeadlessHost();
     }
+
+    public void Dispose()
+    {
+        Release();
+        Host.Dispose();
+        GC.SuppressFinalize(this);
+    }
+
+    /// <summary>Undoes what a test class set up beyond its host (static listeners, installed rules, files).</summary>
+    protected virtual void Release() { }
 
     /// <summary>The simulated length of one headless frame.</summary>
     protected const float Frame = HeadlessHost.FrameTime;

@@ -1,7 +1,6 @@
 using System.Diagnostics;
 using Breachline.Engine.Diagnostics;
 using Breachline.Engine.Hosting;
-using Breachline.Engine.Scenes;
 using Breachline.Engine.Storage;
 
 namespace Breachline.Desktop.Hosting;
@@ -18,7 +17,7 @@ public static class HeadlessRun
         var dataDir = KeyValueStore.ResolveDataDir(options.DataDir);
         Log.OpenFile(dataDir);
         var store = new KeyValueStore(dataDir);
-        var host = new HeadlessHost(options.Seed, store);
+        using var host = new HeadlessHost(options.Seed, store);
         var scene = FirstScene.Resolve(options, out var problem);
         if (scene is null) Log.Error(problem!);
         else host.Load(scene);

@@ -207,6 +207,7 @@ public sealed class WindowHost : IDisposable
     {
         Scene.Loader.Failed -= ShowFailure;
         Store.Save();
+        Scene.Dispose();
         if (open)
         {
             audio?.Dispose();

@@ -10,9 +10,9 @@ namespace Breachline.Engine.Hosting;
 /// <summary>
 /// Runs the game without a window: the same scene, services and content, stepped at a fixed
 /// 1/60 s as fast as the machine allows, so a run with a given seed repeats exactly. Tests, the
-/// bot and the benchmarks drive the game through it.
+/// bot and the benchmarks drive the game through it. Disposing it disposes its scene.
 /// </summary>
-public sealed class HeadlessHost
+public sealed class HeadlessHost : IDisposable
 {
     /// <summary>The simulated length of one headless frame.</summary>
     public const float FrameTime = 1f / 60f;
@@ -24,6 +24,8 @@ public sealed class HeadlessHost
     }
 
     public Scene Scene { get; }
+
+    public void Dispose() => Scene.Dispose();
 
     /// <summary>Frames run so far.</summary>
     public long Frames => Scene.Clock.Frame;

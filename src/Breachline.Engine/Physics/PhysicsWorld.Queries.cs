@@ -33,6 +33,7 @@ public sealed partial class PhysicsWorld
     public bool CastRay(Vector3 origin, Vector3 direction, float maxDistance, out RayHit hit, int layers = AllLayers, bool includeTriggers = false)
     {
         hit = default;
+        if (disposed) return false;
         if (!CheckQuery("CastRay", origin, direction, ref maxDistance)) return false;
         Flush();
         var dir = Vector3.Normalize(direction);
@@ -49,6 +50,7 @@ public sealed partial class PhysicsWorld
     public int CastRayAll(Vector3 origin, Vector3 direction, float maxDistance, List<RayHit> results, int layers = AllLayers, bool includeTriggers = false)
     {
         results.Clear();
+        if (disposed) return 0;
         if (!CheckQuery("CastRayAll", origin, direction, ref maxDistance)) return 0;
         Flush();
         var dir = Vector3.Normalize(direction);
@@ -76,6 +78,7 @@ public sealed partial class PhysicsWorld
     public int SweepSphereAll(Vector3 origin, float radius, Vector3 direction, float maxDistance, List<RayHit> results, int layers = AllLayers, bool includeTriggers = false)
     {
         results.Clear();
+        if (disposed) return 0;
         if (!CheckQuery("SweepSphereAll", origin, direction, ref maxDistance)) return 0;
         if (!CheckRadius("SweepSphereAll", radius)) return 0;
         Flush();
@@ -109,6 +112,7 @@ public sealed partial class PhysicsWorld
     public int QuerySphere(Vector3 centre, float radius, List<Volume> results, int layers = AllLayers, bool includeTriggers = false)
     {
         results.Clear();
+        if (disposed) return 0;
         if (!PhysicsChecks.IsFinite(centre))
         {
             Log.ErrorOnce($"physics: QuerySphere refused centre {centre}");

@@ -1,9 +1,7 @@
 using System.Numerics;
-using Breachline.Engine.Diagnostics;
 using Breachline.Engine.Scenes;
 using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
-using Jitter2.Dynamics.Constraints;
 using Jitter2.LinearMath;
 
 namespace Breachline.Engine.Physics;
@@ -17,6 +15,7 @@ public sealed partial class PhysicsWorld
 {
     internal void AddVolume(Volume v)
     {
+        if (disposed) return;
         if (v.index >= 0) return;
         v.index = volumes.Count;
         volumes.Add(v);
@@ -40,6 +39,7 @@ public sealed partial class PhysicsWorld
 
     internal void AddBody(PhysicsBody b)
     {
+        if (disposed) return;
         if (b.index >= 0) return;
         b.Bind(world.CreateRigidBody());
 
@@ -82,6 +82,7 @@ public sealed partial class PhysicsWorld
 
     internal void AddJoint(PhysicsJoint j)
     {
+        if (disposed) return;
         if (j.index >= 0) return;
         j.index = joints.Count;
         joints.Add(j);
@@ -102,7 +103,7 @@ public sealed partial class PhysicsWorld
     /// <summary>Attaches pending volumes to their bodies (or to the level), fixes masses and connects joints.</summary>
     internal void Flush()
     {
-        if (!dirty) return;
+        if (!dirty || disposed) return;
         dirty = false;
         for (var i = 0; i < pendingVolumes.Count; i++)
         {

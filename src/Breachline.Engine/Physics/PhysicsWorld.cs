@@ -4,7 +4,6 @@ using Breachline.Engine.Scenes;
 using Jitter2;
 using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
-using Jitter2.Dynamics;
 
 namespace Breachline.Engine.Physics;
 
@@ -12,9 +11,10 @@ namespace Breachline.Engine.Physics;
 /// The scene's physics: a facade over a Jitter2 world. Volumes and bodies register themselves
 /// while enabled; each fixed step pushes the poses of transform-driven objects into Jitter, steps
 /// it, pulls dynamic bodies' poses back into their transforms and then reports trigger entries.
-/// The queries live in <c>PhysicsWorld.Queries.cs</c>.
+/// The queries live in <c>PhysicsWorld.Queries.cs</c>. Disposing it (its scene does, when the
+/// scene itself is disposed) frees Jitter's buffers at once instead of at some later finalizer.
 /// </summary>
-public sealed partial class PhysicsWorld : SceneService
+public sealed partial class PhysicsWorld : SceneService, IDisposable
 {
     readonly World world;
     readonly List<Volume> volumes = new();
@@ -26,6 +26,7 @@ public sealed partial class PhysicsWorld : SceneService
     readonly ContactFilter contacts = new();
     readonly TriggerPass triggers = new();
     bool dirty;
+    bool disposed;
 
     public PhysicsWorld()
     {
@@ -61,6 +62,7 @@ public sealed partial class PhysicsWorld : SceneService
 
     protected internal override void PhysicsStep(float step)
     {
+        if (disposed) return;
         for (var i = 0; i < volumes.Count; i++)
             if (volumes[i].Outdated()) MarkPending(volumes[i]);
         Flush();
@@ -78,6 +80,40 @@ public sealed partial class PhysicsWorld : SceneService
         world.Step(step, false);
         for (var i = 0; i < bodies.Count; i++) bodies[i].PullPose();
         triggers.Run(world.DynamicTree, volumes);
+    }
+
+    /// <summary>
+    /// Lets every volume, body and joint go and frees Jitter's buffers. A component still holding
+    /// on reads as not taking part (no body, no shape); later registrations, steps and queries do
+    /// nothing. Safe to call more than once.
+    /// </summary>
+    public void Dispose()
+    {
+        if (disposed) return;
+        disposed = true;
+        for (var i = 0; i < joints.Count; i++)
+        {
+            joints[i].Disconnect(world, contacts);
+            joints[i].index = -1;
+        }
+        for (var i = 0; i < volumes.Count; i++)
+        {
+            volumes[i].Unhang();
+            volumes[i].index = -1;
+            volumes[i].pending = false;
+        }
+        for (var i = 0; i < bodies.Count; i++)
+        {
+            bodies[i].Unbind();
+            bodies[i].index = -1;
+        }
+        joints.Clear();
+        volumes.Clear();
+        bodies.Clear();
+        pendingVolumes.Clear();
+        pendingJoints.Clear();
+        triggers.Reset();
+        world.Dispose();
     }
 
     protected internal override void SceneSwapped(string newSceneName)

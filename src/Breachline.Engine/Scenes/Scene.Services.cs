@@ -50,4 +50,15 @@ public sealed partial class Scene
 
     /// <summary>Builds the draw list the window host reads at the end of every frame.</summary>
     public DrawListBuilder Drawing => drawing ??= AddService(new DrawListBuilder());
+
+    /// <summary>
+    /// Releases what the services hold outside managed memory (the physics library's buffers)
+    /// once the scene is no longer run; the host that made the scene calls it when it is done.
+    /// </summary>
+    public void Dispose()
+    {
+        for (var i = 0; i < services.Count; i++)
+            if (services[i] is IDisposable d) d.Dispose();
+        if (Current == this) Current = null;
+    }
 }

@@ -12,7 +12,7 @@ namespace Breachline.Engine.Scenes;
 /// fixed physics steps, per-frame steps, routines, late steps, pending destroys, the draw list.
 /// The game is single-threaded; <see cref="Current"/> is the scene the process is running.
 /// </summary>
-public sealed partial class Scene
+public sealed partial class Scene : IDisposable
 {
     readonly List<SceneObject> roots = new();
     readonly List<SceneService> services = new();

@@ -1,5 +1,4 @@
 using System.Text.Json;
-using Breachline.Desktop;
 using Breachline.Desktop.Hosting;
 using Breachline.Engine.Diagnostics;
 using Breachline.Engine.Hosting;
@@ -9,11 +8,11 @@ using Breachline.TestSupport;
 
 namespace Breachline.Desktop.Tests.Hosting;
 
-public class HeadlessRunTests : HostedTest, IDisposable
+public class HeadlessRunTests : HostedTest
 {
     readonly string dir = Directory.CreateTempSubdirectory("breachline-headless-").FullName;
 
-    public void Dispose()
+    protected override void Release()
     {
         Log.CloseFile();
         Directory.Delete(dir, true);

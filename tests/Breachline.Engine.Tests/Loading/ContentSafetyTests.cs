@@ -5,12 +5,12 @@ using Breachline.Engine.Loading;
 namespace Breachline.Engine.Tests.Loading;
 
 /// <summary>What a content folder holding something other than plain scene files does to the loader: it refuses, says why, and play goes on.</summary>
-public sealed class ContentSafetyTests : EngineTest, IDisposable
+public sealed class ContentSafetyTests : EngineTest
 {
     readonly TempContent content = new();
     readonly string outside = Directory.CreateTempSubdirectory("breachline-outside-").FullName;
 
-    public void Dispose()
+    protected override void Release()
     {
         content.Dispose();
         Directory.Delete(outside, true);

@@ -1,17 +1,16 @@
 using System.Text;
 using System.Text.Json;
-using Breachline.Engine.Diagnostics;
 using Breachline.Engine.Storage;
 
 namespace Breachline.Engine.Tests.Storage;
 
-public sealed class KeyValueStoreTests : EngineTest, IDisposable
+public sealed class KeyValueStoreTests : EngineTest
 {
     readonly string dir = Path.Combine(Path.GetTempPath(), "breachline-store-" + Guid.NewGuid().ToString("N"));
 
     public KeyValueStoreTests() => Directory.CreateDirectory(dir);
 
-    public void Dispose()
+    protected override void Release()
     {
         try { Directory.Delete(dir, true); } catch (IOException) { }
     }

@@ -2,7 +2,6 @@ using System.Numerics;
 using Breachline.Engine.Diagnostics;
 using Breachline.Engine.Hosting;
 using Breachline.Engine.Input;
-using Breachline.Engine.Scenes;
 
 namespace Breachline.Game.Tests;
 
@@ -68,9 +67,9 @@ public sealed class TestLevelPlayTests : GameTest
         Assert.DoesNotContain(Log.Lines(LogLevel.Error), l => l.Contains("threw") || l.Contains("Exception"));
     }
 
-    public override void Dispose()
+    protected override void Release()
     {
-        base.Dispose();
+        base.Release();
         host.Scene.MakeCurrent();
     }
 }

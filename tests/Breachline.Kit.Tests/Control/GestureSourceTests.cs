@@ -1,7 +1,5 @@
 using System.Numerics;
-using Breachline.Engine.Scenes;
 using Breachline.Kit.Control;
-using Breachline.Kit.Tests.Cameras;
 
 namespace Breachline.Kit.Tests.Control;
 
@@ -18,6 +16,7 @@ public sealed class GestureSourceTests : KitTest
 
     protected override void Release()
     {
+        base.Release();
         GestureSource.FingerHeld -= held.Add;
         GestureSource.FingerLifted -= lifted.Add;
     }
