@@ -68,7 +68,7 @@ public sealed class BenchTicker : Component
 /// load under 100 ms.
 /// </summary>
 [MemoryDiagnoser]
-public class CoreBench
+public class CoreBench : IDisposable
 {
     const float FrameTime = 1f / 60f;
     Scene scene = null!;
@@ -139,6 +139,15 @@ public class CoreBench
     {
         ContentPaths.Root = previousContent;
         Directory.Delete(contentDir, true);
+        Dispose();
+    }
+
+    /// <summary>Frees the scene's physics buffers once the runs are done.</summary>
+    [GlobalCleanup]
+    public void Dispose()
+    {
+        scene.Dispose();
+        GC.SuppressFinalize(this);
     }
 
     void Prepare()

@@ -35,7 +35,7 @@ public sealed class BenchPatrol : Component
 /// same components, which isolates the kit's own per-frame work from the rig's.
 /// </summary>
 [MemoryDiagnoser]
-public class KitBench
+public class KitBench : IDisposable
 {
     public const int Soldiers = 20, Frames = 1000;
 
@@ -43,6 +43,14 @@ public class KitBench
 
     [Params(true, false)]
     public bool FullRig;
+
+    /// <summary>Frees the host's physics buffers once the runs are done.</summary>
+    [GlobalCleanup]
+    public void Dispose()
+    {
+        host.Dispose();
+        GC.SuppressFinalize(this);
+    }
 
     [GlobalSetup]
     public void Setup()

@@ -13,7 +13,7 @@ namespace Breachline.Bench;
 /// which every agent is given a new destination and walks.
 /// </summary>
 [MemoryDiagnoser]
-public class NavigationBench
+public class NavigationBench : IDisposable
 {
     const int Agents = 50;
     const int Rows = 12;
@@ -26,6 +26,14 @@ public class NavigationBench
     HeadlessHost host = null!;
     PathAgent[] agents = null!;
     bool outward;
+
+    /// <summary>Frees the host's physics buffers once the runs are done.</summary>
+    [GlobalCleanup]
+    public void Dispose()
+    {
+        host.Dispose();
+        GC.SuppressFinalize(this);
+    }
 
     [GlobalSetup]
     public void Setup()

@@ -16,7 +16,7 @@ namespace Breachline.Bench;
 /// Jitter2 world directly, to keep the facade's overhead (layer and trigger filtering, conversions) small.
 /// </summary>
 [MemoryDiagnoser]
-public class PhysicsBench
+public class PhysicsBench : IDisposable
 {
     const int Volumes = 500, Rays = 1000;
     const float Reach = 60f;
@@ -25,6 +25,15 @@ public class PhysicsBench
     World direct = null!;
     readonly Vector3[] origins = new Vector3[Rays];
     readonly Vector3[] directions = new Vector3[Rays];
+
+    /// <summary>Frees both worlds' buffers once the runs are done.</summary>
+    [GlobalCleanup]
+    public void Dispose()
+    {
+        facade.Dispose();
+        direct.Dispose();
+        GC.SuppressFinalize(this);
+    }
 
     [GlobalSetup]
     public void Setup()

@@ -1,6 +1,5 @@
 using System.Globalization;
 using Breachline.Engine.Loading;
-using Breachline.Engine.Scenes;
 
 namespace Breachline.Desktop;
 

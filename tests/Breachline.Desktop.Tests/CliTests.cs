@@ -1,5 +1,3 @@
-using Breachline.Desktop;
-
 namespace Breachline.Desktop.Tests;
 
 public class CliTests

@@ -1,6 +1,4 @@
 using Breachline.Engine.Data;
-using Breachline.Engine.Diagnostics;
-using Breachline.Engine.Hosting;
 using Breachline.Engine.Loading;
 using Breachline.Engine.Scenes;
 using Breachline.TestSupport;

@@ -18,6 +18,7 @@ public abstract class GameTest : HostedTest
 
     protected override void Release()
     {
+        LevelFixture.DisposeAll();
         StaticData.Reset();
         GameplayManager.ClearCharacterKilledListeners();
     }

@@ -1,6 +1,5 @@
 using Breachline.Engine.Audio;
 using Breachline.Engine.Diagnostics;
-using Breachline.Engine.Physics;
 using Raylib_cs;
 
 namespace Breachline.Desktop.Audio;
@@ -98,7 +97,7 @@ public sealed class AudioOutput : IDisposable
         return p;
     }
 
-    void Follow(Playing p, in SoundVoice voice)
+    static void Follow(Playing p, in SoundVoice voice)
     {
         if (p.Loop != null) p.Loop.Refill();
         if (voice.Volume != p.Volume)

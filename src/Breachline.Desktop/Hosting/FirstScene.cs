@@ -1,5 +1,4 @@
 using Breachline.Engine.Diagnostics;
-using Breachline.Engine.Scenes;
 
 namespace Breachline.Desktop.Hosting;
 

@@ -1,6 +1,5 @@
 using System.Text.Json;
 using Breachline.Engine.Diagnostics;
-using Breachline.Engine.Physics;
 using Breachline.Engine.Scenes;
 using Breachline.Engine.UI;
 

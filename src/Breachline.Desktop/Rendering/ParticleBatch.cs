@@ -1,7 +1,5 @@
 using System.Numerics;
-using Breachline.Engine.Data;
 using Breachline.Engine.Rendering;
-using Breachline.Engine.Scenes;
 using Raylib_cs;
 
 namespace Breachline.Desktop.Rendering;

@@ -1,6 +1,5 @@
 using System.Diagnostics;
 using System.Numerics;
-using Breachline.Engine.Data;
 using Breachline.Engine.Rendering;
 using Raylib_cs;
 

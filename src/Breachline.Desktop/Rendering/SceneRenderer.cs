@@ -1,5 +1,4 @@
 using System.Numerics;
-using Breachline.Engine.Data;
 using Breachline.Engine.Diagnostics;
 using Breachline.Engine.Rendering;
 using Raylib_cs;

@@ -1,4 +1,3 @@
-using Breachline.Engine.Data;
 using Breachline.Engine.Rendering;
 using Raylib_cs;
 

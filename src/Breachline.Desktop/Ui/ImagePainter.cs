@@ -1,4 +1,3 @@
-using Breachline.Engine.Data;
 using Breachline.Engine.UI;
 using Raylib_cs;
 

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Breachline.Engine.Data;
 using Breachline.Engine.UI;
 
 namespace Breachline.Desktop.Ui;

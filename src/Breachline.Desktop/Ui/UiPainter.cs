@@ -1,5 +1,3 @@
-using System.Numerics;
-using Breachline.Engine.Data;
 using Breachline.Engine.UI;
 using Raylib_cs;
 

@@ -1,5 +1,4 @@
 using Breachline.Engine.Diagnostics;
-using Breachline.Engine.Physics;
 using Breachline.Engine.Scenes;
 
 namespace Breachline.Engine.Audio;

@@ -1,6 +1,5 @@
 using Breachline.Engine.Diagnostics;
 using Breachline.Engine.Loading;
-using Breachline.Engine.Physics;
 using Breachline.Engine.Scenes;
 
 namespace Breachline.Engine.Audio;

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Breachline.Engine.Scenes;
 
 namespace Breachline.Engine.Audio;
 

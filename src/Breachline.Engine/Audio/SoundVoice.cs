@@ -1,5 +1,3 @@
-using Breachline.Engine.Physics;
-
 namespace Breachline.Engine.Audio;
 
 /// <summary>

@@ -1,5 +1,4 @@
 using System.Text.Json;
-using Breachline.Engine.Input;
 using Breachline.Engine.Scenes;
 
 namespace Breachline.Engine.Loading;

@@ -1,7 +1,6 @@
 using System.Diagnostics;
 using System.Text.Json;
 using Breachline.Engine.Diagnostics;
-using Breachline.Engine.Input;
 using Breachline.Engine.Scenes;
 
 namespace Breachline.Engine.Loading;
@@ -14,9 +13,9 @@ namespace Breachline.Engine.Loading;
 /// </summary>
 public sealed class SceneLoad
 {
-    internal enum Stage { Read, Build, Bind, Ready, Done }
+    internal enum Phase { Read, Build, Bind, Ready, Done }
 
-    internal Stage stage = Stage.Read;
+    internal Phase stage = Phase.Read;
     internal string? text;
     internal JsonDocument? doc;
     internal SceneBuilder? builder;
@@ -42,7 +41,7 @@ public sealed class SceneLoad
     public bool HoldActivation { get; set; }
 
     /// <summary>True when the new scene is running or the load failed.</summary>
-    public bool IsDone => stage == Stage.Done;
+    public bool IsDone => stage == Phase.Done;
 
     /// <summary>True when the file had problems; <see cref="Errors"/> lists them all.</summary>
     public bool Failed => Errors.Any;
@@ -57,6 +56,7 @@ public sealed class SceneLoad
 public sealed class SceneLoader : SceneService
 {
     static readonly Dictionary<string, ISceneSection> Sections = new(StringComparer.Ordinal);
+    static readonly string[] ObjectsSection = { "objects" };
 
     /// <summary>How long a frame may spend building objects, so the loading screen keeps moving.</summary>
     public static TimeSpan SliceBudget { get; set; } = TimeSpan.FromMilliseconds(6);
@@ -122,7 +122,7 @@ public sealed class SceneLoader : SceneService
 
     SceneLoad Fail(SceneLoad load)
     {
-        load.stage = SceneLoad.Stage.Done;
+        load.stage = SceneLoad.Phase.Done;
         load.Progress = 1f;
         load.doc?.Dispose();
         foreach (var line in load.Errors.Lines) Log.Error(line);
@@ -141,14 +141,14 @@ public sealed class SceneLoader : SceneService
         var began = Stopwatch.GetTimestamp();
         switch (load.stage)
         {
-            case SceneLoad.Stage.Read:
+            case SceneLoad.Phase.Read:
                 // Only a file that could not be read as a whole stops here; problems in its parts
                 // are reported together with those of its objects once they are built.
                 if (!Parse(load)) { Fail(load); return; }
-                load.stage = SceneLoad.Stage.Build;
+                load.stage = SceneLoad.Phase.Build;
                 load.Progress = 0.1f;
                 return;
-            case SceneLoad.Stage.Build:
+            case SceneLoad.Phase.Build:
                 // At least one object per frame, so a budget smaller than one object's cost still finishes.
                 do
                 {
@@ -161,9 +161,9 @@ public sealed class SceneLoader : SceneService
                 load.Progress = 0.1f + 0.5f * (load.entries.Count == 0 ? 1f : (float)load.built / load.entries.Count);
                 if (load.built < load.entries.Count) return;
                 load.bindTotal = load.builder!.PendingCount;
-                load.stage = SceneLoad.Stage.Bind;
+                load.stage = SceneLoad.Phase.Bind;
                 return;
-            case SceneLoad.Stage.Bind:
+            case SceneLoad.Phase.Bind:
                 var left = load.builder!.PendingCount;
                 while (left > 0)
                 {
@@ -173,10 +173,10 @@ public sealed class SceneLoader : SceneService
                 load.Progress = 0.6f + 0.3f * (load.bindTotal == 0 ? 1f : 1f - (float)left / load.bindTotal);
                 if (left > 0) return;
                 if (load.Failed) { Fail(load); return; }
-                load.stage = SceneLoad.Stage.Ready;
+                load.stage = SceneLoad.Phase.Ready;
                 load.Progress = 0.9f;
-                goto case SceneLoad.Stage.Ready;
-            case SceneLoad.Stage.Ready:
+                goto case SceneLoad.Phase.Ready;
+            case SceneLoad.Phase.Ready:
                 if (load.HoldActivation) return;
                 Activate(load);
                 return;
@@ -184,7 +184,7 @@ public sealed class SceneLoader : SceneService
     }
 
     /// <summary>Reads the file's sections and lists its objects; false when the file cannot be read as a scene at all.</summary>
-    bool Parse(SceneLoad load)
+    static bool Parse(SceneLoad load)
     {
         load.doc = ContentJson.Parse(load.text!, load.Errors);
         if (load.doc is null) return false;
@@ -208,7 +208,7 @@ public sealed class SceneLoader : SceneService
             if (section is null)
             {
                 string known;
-                lock (Sections) known = string.Join(", ", new[] { "objects" }.Concat(Sections.Keys));
+                lock (Sections) known = string.Join(", ", ObjectsSection.Concat(Sections.Keys));
                 load.Errors.Add(p.Name, $"unknown section \"{p.Name}\" (known: {known})");
                 continue;
             }
@@ -229,7 +229,7 @@ public sealed class SceneLoader : SceneService
                 catch (Exception ex) { Log.Error($"{load.Errors.File}: {section.Key}: could not be applied: {ex.Message}"); }
             }
         });
-        load.stage = SceneLoad.Stage.Done;
+        load.stage = SceneLoad.Phase.Done;
         load.Progress = 1f;
         load.doc?.Dispose();
         load.doc = null;

@@ -1,6 +1,5 @@
 using System.Numerics;
 using System.Text.Json;
-using Breachline.Engine.Input;
 using Breachline.Engine.Loading;
 using Breachline.Engine.Scenes;
 

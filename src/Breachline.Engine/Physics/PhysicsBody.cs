@@ -3,7 +3,6 @@ using Breachline.Engine.Diagnostics;
 using Breachline.Engine.Loading;
 using Breachline.Engine.Scenes;
 using Jitter2.Dynamics;
-using Jitter2.LinearMath;
 
 namespace Breachline.Engine.Physics;
 

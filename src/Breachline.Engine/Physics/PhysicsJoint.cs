@@ -1,7 +1,7 @@
 using System.Numerics;
+using Breachline.Engine.Diagnostics;
 using Breachline.Engine.Loading;
 using Breachline.Engine.Scenes;
-using Breachline.Engine.Diagnostics;
 using Jitter2;
 using Jitter2.Dynamics.Constraints;
 

@@ -60,7 +60,7 @@ public sealed partial class PhysicsWorld : SceneService, IDisposable
 
     // ---------------------------------------------------------------- the step
 
-    protected internal override void PhysicsStep(float step)
+    protected internal override void PhysicsStep(float seconds)
     {
         if (disposed) return;
         for (var i = 0; i < volumes.Count; i++)
@@ -69,7 +69,7 @@ public sealed partial class PhysicsWorld : SceneService, IDisposable
         for (var i = 0; i < bodies.Count; i++)
         {
             if (bodies[i].ApplySettings(false)) dirty = true;
-            bodies[i].PushPose(step);
+            bodies[i].PushPose(seconds);
         }
         for (var i = 0; i < volumes.Count; i++)
         {
@@ -77,7 +77,7 @@ public sealed partial class PhysicsWorld : SceneService, IDisposable
             if (v.Body is null && v.Carrier is not null) v.PushPose(world.DynamicTree);
         }
         // Single-threaded: worker threads would make seeded runs differ.
-        world.Step(step, false);
+        world.Step(seconds, false);
         for (var i = 0; i < bodies.Count; i++) bodies[i].PullPose();
         triggers.Run(world.DynamicTree, volumes);
     }

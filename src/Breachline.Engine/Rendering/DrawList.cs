@@ -1,6 +1,5 @@
 using System.Numerics;
 using Breachline.Engine.Data;
-using Breachline.Engine.Scenes;
 
 namespace Breachline.Engine.Rendering;
 

@@ -1,5 +1,3 @@
-using Breachline.Engine.Animations;
-using Breachline.Engine.Data;
 using Breachline.Engine.Diagnostics;
 using Breachline.Engine.Scenes;
 

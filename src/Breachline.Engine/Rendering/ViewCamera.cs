@@ -1,4 +1,3 @@
-using Breachline.Engine.Animations;
 using Breachline.Engine.Loading;
 using Breachline.Engine.Scenes;
 

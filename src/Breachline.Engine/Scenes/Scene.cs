@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Numerics;
 using Breachline.Engine.Diagnostics;
 using Breachline.Engine.Loading;
@@ -178,17 +179,17 @@ public sealed partial class Scene : IDisposable
         var all = RentList();
         CollectSubtree(obj!, all);
         foreach (var o in all)
-            foreach (var c in o.components)
+            foreach (var c in o.Attached)
                 if (c.IsActiveAndEnabled) DisableComponent(c);
         foreach (var o in all)
         {
             o.MarkActiveInScene(false);
-            foreach (var c in o.components) c.StopAllRoutines();
+            foreach (var c in o.Attached) c.StopAllRoutines();
         }
         foreach (var o in all)
-            for (var i = 0; i < o.components.Count; i++)
+            for (var i = 0; i < o.Attached.Count; i++)
             {
-                var c = o.components[i];
+                var c = o.Attached[i];
                 if (c.IsRemoved) continue;
                 c.IsRemoved = true;
                 if (c.WasCreated) Call(c, CallKind.Destroyed);
@@ -201,6 +202,7 @@ public sealed partial class Scene : IDisposable
     }
 
     /// <summary>Keeps <paramref name="obj"/> (made a root if it is not one) through later scene loads.</summary>
+    [SuppressMessage("Performance", "CA1822", Justification = "An operation of the scene the object lives in; callers ask their scene to keep it.")]
     public void KeepAcrossLoads(SceneObject obj)
     {
         if (!obj.IsAlive()) return;
@@ -339,7 +341,7 @@ public sealed partial class Scene : IDisposable
         for (var i = 0; i < services.Count; i++) Guard(services[i], static s => s.FrameEnd());
     }
 
-    void RunPhase(PhaseList list, CallKind kind)
+    static void RunPhase(PhaseList list, CallKind kind)
     {
         var count = list.Count;
         for (var i = 0; i < count; i++)
@@ -400,9 +402,9 @@ public sealed partial class Scene : IDisposable
         {
             CollectDeactivation(obj, list);
             foreach (var o in list)
-                for (var i = 0; i < o.components.Count; i++)
+                for (var i = 0; i < o.Attached.Count; i++)
                 {
-                    var c = o.components[i];
+                    var c = o.Attached[i];
                     if (c.IsActiveAndEnabled) DisableComponent(c);
                     c.StopAllRoutines();
                 }
@@ -418,7 +420,7 @@ public sealed partial class Scene : IDisposable
         foreach (var c in obj.Transform.Children) CollectActivation(c.Owner, into);
     }
 
-    void CollectDeactivation(SceneObject obj, List<SceneObject> into)
+    static void CollectDeactivation(SceneObject obj, List<SceneObject> into)
     {
         if (!obj.IsActiveInScene) return;
         obj.MarkActiveInScene(false);
@@ -430,9 +432,9 @@ public sealed partial class Scene : IDisposable
     void Activate(List<SceneObject> objects)
     {
         foreach (var o in objects)
-            for (var i = 0; i < o.components.Count; i++)
+            for (var i = 0; i < o.Attached.Count; i++)
             {
-                var c = o.components[i];
+                var c = o.Attached[i];
                 if (c.WasCreated || c.IsRemoved) continue;
                 // A creation call may deactivate or destroy its own object (a duplicate manager);
                 // the rest of its components are created if it is activated again.
@@ -441,9 +443,9 @@ public sealed partial class Scene : IDisposable
                 Call(c, CallKind.Created);
             }
         foreach (var o in objects)
-            for (var i = 0; i < o.components.Count; i++)
+            for (var i = 0; i < o.Attached.Count; i++)
             {
-                var c = o.components[i];
+                var c = o.Attached[i];
                 if (!o.IsActiveInScene) break;
                 if (!c.IsActiveAndEnabled && c.Enabled && !c.IsRemoved) EnableComponent(c);
             }

@@ -10,7 +10,7 @@ namespace Breachline.Engine.Scenes;
 /// </summary>
 public sealed class SceneObject
 {
-    internal readonly List<Component> components = new();
+    readonly List<Component> attached = new();
     bool activeSelf = true;
     bool activeInScene;
     bool inRoots;
@@ -46,7 +46,10 @@ public sealed class SceneObject
 
     public SceneObject? Parent => Transform.Parent?.Owner;
 
-    public IReadOnlyList<Component> Components => components;
+    public IReadOnlyList<Component> Components => attached;
+
+    /// <summary>The same list for the scene's own passes, walked without an interface.</summary>
+    internal List<Component> Attached => attached;
 
     /// <summary>The object's own active flag. Setting it runs enable/disable calls down the hierarchy.</summary>
     public bool IsActive
@@ -127,7 +130,7 @@ public sealed class SceneObject
     {
         if (component.Owner is not null) throw new InvalidOperationException("component already belongs to an object");
         component.Owner = this;
-        components.Add(component);
+        attached.Add(component);
         if (activeInScene) Scene!.ActivateComponent(component);
         return component;
     }
@@ -138,13 +141,13 @@ public sealed class SceneObject
         if (component.Owner != this || component.IsRemoved) return;
         if (Scene != null) Scene.RetireComponent(component);
         else component.IsRemoved = true;
-        components.Remove(component);
+        attached.Remove(component);
     }
 
     /// <summary>The first component of type <typeparamref name="T"/> on this object, or null.</summary>
     public T? Find<T>() where T : class
     {
-        foreach (var c in components)
+        foreach (var c in attached)
             if (c is T t && !c.IsRemoved) return t;
         return null;
     }
@@ -152,7 +155,7 @@ public sealed class SceneObject
     /// <summary>The first component assignable to <paramref name="type"/> on this object, or null.</summary>
     public Component? Find(Type type)
     {
-        foreach (var c in components)
+        foreach (var c in attached)
             if (type.IsInstanceOfType(c) && !c.IsRemoved) return c;
         return null;
     }
@@ -161,7 +164,7 @@ public sealed class SceneObject
     public List<T> FindAll<T>() where T : class
     {
         var list = new List<T>();
-        foreach (var c in components) if (c is T t && !c.IsRemoved) list.Add(t);
+        foreach (var c in attached) if (c is T t && !c.IsRemoved) list.Add(t);
         return list;
     }
 
@@ -190,7 +193,7 @@ public sealed class SceneObject
     void CollectBelow<T>(List<T> list, bool includeInactive) where T : class
     {
         if (!includeInactive && !activeInScene && Scene != null) return;
-        foreach (var c in components) if (c is T t && !c.IsRemoved) list.Add(t);
+        foreach (var c in attached) if (c is T t && !c.IsRemoved) list.Add(t);
         foreach (var child in Transform.Children) child.Owner.CollectBelow(list, includeInactive);
     }
 
@@ -223,9 +226,9 @@ public sealed class SceneObject
     /// </summary>
     public void Notify(string method)
     {
-        for (var i = 0; i < components.Count; i++)
+        for (var i = 0; i < attached.Count; i++)
         {
-            var c = components[i];
+            var c = attached[i];
             if (c.IsRemoved) continue;
             var m = NotifyCache.Get(c.GetType(), method);
             if (m is null) continue;

@@ -13,7 +13,7 @@ public abstract class SceneService
     protected internal virtual void FrameStart() { }
 
     /// <summary>Each fixed step, before the components' physics steps.</summary>
-    protected internal virtual void PhysicsStep(float step) { }
+    protected internal virtual void PhysicsStep(float seconds) { }
 
     /// <summary>After pending destroys, last in the frame (the draw list is built here).</summary>
     protected internal virtual void FrameEnd() { }

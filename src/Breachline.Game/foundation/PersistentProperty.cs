@@ -1,7 +1,6 @@
 using System.Globalization;
 using System.Text.Json;
 using Breachline.Engine.Diagnostics;
-using Breachline.Engine.Input;
 using Breachline.Engine.Scenes;
 using Breachline.Engine.Storage;
 using Breachline.Engine.UI;

@@ -18,7 +18,7 @@ public sealed class DebugClearKey : Component
         if (Scene.Input.WentDown(Key)) ClearCurrentLocation();
     }
 
-    void ClearCurrentLocation()
+    static void ClearCurrentLocation()
     {
         var manager = GameplayManager.Instance;
         if (manager is null) return;

@@ -47,7 +47,7 @@ public sealed class PlayerController : Component
         if (trigger is CapsuleVolume capsule) capsule.Enabled = false;
     }
 
-    void PickUp(SceneObject pickup)
+    static void PickUp(SceneObject pickup)
     {
         if (pickup.Find<PickGun>() is { } gun) GameplayManager.Instance?.pickGun(gun.GunNo);
         pickup.IsActive = false;

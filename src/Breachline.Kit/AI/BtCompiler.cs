@@ -1,5 +1,4 @@
 using Breachline.Engine.Loading;
-using Breachline.Engine.Routines;
 using Breachline.Engine.Scenes;
 using Breachline.Kit.AI.Nodes;
 using Breachline.Kit.Characters;
@@ -157,7 +156,7 @@ internal sealed class BtCompiler
         return Node(data, path);
     }
 
-    BtRunNode? Wait(BtNode data, string path)
+    WaitNode? Wait(BtNode data, string path)
     {
         if (data.Seconds is { } seconds)
         {
@@ -175,7 +174,7 @@ internal sealed class BtCompiler
         return new WaitNode(min, max);
     }
 
-    BtRunNode? Member(BtNode data, string path, bool action)
+    ActionNode? Member(BtNode data, string path, bool action)
     {
         var at = path + ".Method";
         var text = data.Method;

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Breachline.Engine.Animations;
 using Breachline.Engine.Diagnostics;
 using Breachline.Engine.Loading;
 using Breachline.Engine.Physics;

@@ -2,7 +2,6 @@ using System.Numerics;
 using Breachline.Engine.Animations;
 using Breachline.Engine.Loading;
 using Breachline.Engine.Scenes;
-using Breachline.Kit.Characters.Hooks;
 using Breachline.Kit.Rigs;
 using Breachline.Kit.Weapons;
 

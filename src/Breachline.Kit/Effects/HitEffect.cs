@@ -2,7 +2,6 @@ using System.Numerics;
 using Breachline.Engine.Diagnostics;
 using Breachline.Engine.Effects;
 using Breachline.Engine.Loading;
-using Breachline.Engine.Physics;
 using Breachline.Engine.Scenes;
 using Breachline.Kit.Characters;
 

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Breachline.Engine.Physics;
 using Breachline.Engine.Scenes;
 using Breachline.Kit.Cameras;
 using Breachline.Kit.Characters.Hooks;

@@ -1,7 +1,5 @@
 using Breachline.Desktop.Audio;
 using Breachline.Engine.Diagnostics;
-using Breachline.Engine.Hosting;
-using Breachline.Engine.Scenes;
 using Breachline.TestSupport;
 
 namespace Breachline.Desktop.Tests.Audio;

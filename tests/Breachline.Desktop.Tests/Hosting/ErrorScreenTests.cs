@@ -4,7 +4,7 @@ using Raylib_cs;
 
 namespace Breachline.Desktop.Tests.Hosting;
 
-[Collection(WindowCollection.Name)]
+[Collection(SharedWindow.Name)]
 public class ErrorScreenTests(WindowFixture window)
 {
     const string Good = """{"objects":[{"id":"a","name":"Alive"}]}""";

@@ -1,9 +1,7 @@
 using System.Text.Json;
 using Breachline.Desktop.Hosting;
 using Breachline.Engine.Diagnostics;
-using Breachline.Engine.Hosting;
 using Breachline.Engine.Loading;
-using Breachline.Engine.Scenes;
 using Breachline.TestSupport;
 
 namespace Breachline.Desktop.Tests.Hosting;

@@ -6,7 +6,7 @@ using Raylib_cs;
 
 namespace Breachline.Desktop.Tests.Hosting;
 
-[Collection(WindowCollection.Name)]
+[Collection(SharedWindow.Name)]
 public class SteadyFrameTests(WindowFixture window)
 {
     [SkippableFact]

@@ -1,9 +1,7 @@
 using System.Numerics;
-using Breachline.Desktop;
 using Breachline.Desktop.Hosting;
 using Breachline.Desktop.Input;
 using Breachline.Engine.Diagnostics;
-using Breachline.Engine.Scenes;
 
 namespace Breachline.Desktop.Tests.Hosting;
 
@@ -51,7 +49,7 @@ public sealed class WindowFixture : IDisposable
 }
 
 [CollectionDefinition(Name)]
-public sealed class WindowCollection : ICollectionFixture<WindowFixture>
+public sealed class SharedWindow : ICollectionFixture<WindowFixture>
 {
     public const string Name = "window";
 }

@@ -3,12 +3,11 @@ using Breachline.Desktop.Hosting;
 using Breachline.Desktop.Input;
 using Breachline.Desktop.Tests.Hosting;
 using Breachline.Engine.Input;
-using Breachline.Engine.Scenes;
 using Breachline.Engine.UI;
 
 namespace Breachline.Desktop.Tests.Input;
 
-[Collection(WindowCollection.Name)]
+[Collection(SharedWindow.Name)]
 public class WindowInputTests(WindowFixture window)
 {
     const string ButtonScene = """

@@ -4,7 +4,7 @@ using Raylib_cs;
 
 namespace Breachline.Desktop.Tests.Rendering;
 
-[Collection(WindowCollection.Name)]
+[Collection(SharedWindow.Name)]
 public class RenderTests(WindowFixture window)
 {
     /// <summary>A level camera at the origin looking down +Z, a blue sky without fog, and whatever boxes a test adds.</summary>

@@ -4,7 +4,7 @@ using Raylib_cs;
 
 namespace Breachline.Desktop.Tests.Ui;
 
-[Collection(WindowCollection.Name)]
+[Collection(SharedWindow.Name)]
 public class UiDrawTests(WindowFixture window)
 {
     /// <summary>A canvas at the reference size holding one element placed by its top-left corner.</summary>

@@ -1,5 +1,3 @@
-using Breachline.Engine.Animations;
-
 namespace Breachline.Engine.Tests.Animations;
 
 public class AnimationParameterTests : AnimationTest

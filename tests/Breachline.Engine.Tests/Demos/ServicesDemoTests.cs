@@ -1,10 +1,8 @@
 using System.Numerics;
 using Breachline.Engine.Diagnostics;
 using Breachline.Engine.Effects;
-using Breachline.Engine.Hosting;
 using Breachline.Engine.Navigation;
 using Breachline.Engine.Physics;
-using Breachline.Engine.Scenes;
 
 namespace Breachline.Engine.Tests.Demos;
 

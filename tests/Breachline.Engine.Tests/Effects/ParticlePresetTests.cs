@@ -1,6 +1,5 @@
 using Breachline.Engine.Diagnostics;
 using Breachline.Engine.Effects;
-using Breachline.Engine.Hosting;
 using Breachline.Engine.Scenes;
 
 namespace Breachline.Engine.Tests.Effects;

@@ -1,7 +1,6 @@
 using System.Numerics;
 using Breachline.Engine.Diagnostics;
 using Breachline.Engine.Input;
-using Breachline.Engine.Scenes;
 using Breachline.Engine.Tests.UI;
 using Breachline.Engine.UI;
 

@@ -1,5 +1,4 @@
 using Breachline.Engine.Data;
-using Breachline.Engine.Loading;
 using Breachline.Engine.Scenes;
 
 namespace Breachline.Engine.Tests.Loading;
@@ -7,7 +6,7 @@ namespace Breachline.Engine.Tests.Loading;
 public class LoaderErrorTests : EngineTest
 {
     /// <summary>One bad file: the scene text (null: no file), a template or two, and every line the loader must report.</summary>
-    public sealed record Case(string Scene, string? Json, string[] Expected, (string name, string json)[]? Templates = null, string? Ask = null)
+    public sealed record BadFile(string Scene, string? Json, string[] Expected, (string name, string json)[]? Templates = null, string? Ask = null)
     {
         public override string ToString() => Expected[^1];
     }
@@ -21,48 +20,48 @@ public class LoaderErrorTests : EngineTest
 
     const string F = "objects[0].components[0].fields";
 
-    public static TheoryData<Case> Cases => new()
+    public static TheoryData<BadFile> Cases => new()
     {
-        new Case("Broken", "{\n  \"objects\": [\n    { \"name\": \"A\" ]\n}", new[] { "Broken.scene.json: invalid JSON at line 3, column 19" }),
-        new Case("Test", Obj("""{ "type": "Nope" }"""), new[] { "Test.scene.json: objects[0].components[0].type: unknown component type \"Nope\"" }),
-        new Case("Test", WithFields(""" "Nope": 1 """), new[] { $"Test.scene.json: {F}.Nope: Fields has no field \"Nope\"" }),
-        new Case("Test", WithFields(""" "secret": 1 """), new[] { $"Test.scene.json: {F}.secret: \"secret\" is not a public field of Fields" }),
-        new Case("Test", WithFields(""" "Fixed": 2 """), new[] { $"Test.scene.json: {F}.Fixed: \"Fixed\" is read-only" }),
-        new Case("Test", WithFields(""" "Damage": "lots" """), new[] { $"Test.scene.json: {F}.Damage: expected number, found \"lots\"" }),
-        new Case("Test", WithFields(""" "Count": 1.5 """), new[] { $"Test.scene.json: {F}.Count: expected whole number within the range of Int32, found 1.5" }),
-        new Case("Test", WithFields(""" "Offset": [1, 2] """), new[] { $"Test.scene.json: {F}.Offset: expected [x, y, z], found an array" }),
-        new Case("Test", WithFields(""" "Tint": "red" """), new[] { $"Test.scene.json: {F}.Tint: expected a colour \"#rrggbb\" or \"#rrggbbaa\", found \"red\"" }),
-        new Case("Test", WithFields(""" "Numbers": [1, "two"] """), new[] { $"Test.scene.json: {F}.Numbers[1]: expected whole number, found \"two\"" }),
-        new Case("Test", WithFields(""" "Other": { "ref": "ghost" } """), new[] { $"Test.scene.json: {F}.Other.ref: no object with id \"ghost\"" }),
-        new Case("Test", WithFields(""" "OtherProbe": { "ref": "a" } """), new[] { $"Test.scene.json: {F}.OtherProbe: object \"a\" has no Probe" }),
-        new Case("Test", """{ "objects": [ { "id": "a" }, { "id": "a" } ] }""", new[] { "Test.scene.json: objects[1].id: duplicate id \"a\"" }),
-        new Case("Test", WithEvent("""{ "target": "b", "component": "Probe", "method": "Nope" }"""), new[] { $"Test.scene.json: {F}.Clicked[0].method: Probe has no public method \"Nope\"" }),
-        new Case("Test", WithEvent("""{ "target": "b", "component": "Probe", "method": "Hidden" }"""), new[] { $"Test.scene.json: {F}.Clicked[0].method: Probe.Hidden is not public" }),
-        new Case("Test", WithEvent("""{ "target": "b", "component": "Probe", "method": "PingWith", "arg": "x" }"""), new[] { $"Test.scene.json: {F}.Clicked[0].arg: expected whole number, found \"x\"" }),
-        new Case("Test", WithEvent("""{ "target": "ghost", "component": "Probe", "method": "Ping" }"""), new[] { $"Test.scene.json: {F}.Clicked[0].target: no object with id \"ghost\"" }),
-        new Case("Test", WithEvent("""{ "target": "a", "component": "Probe", "method": "Ping" }"""), new[] { $"Test.scene.json: {F}.Clicked[0].component: object \"a\" has no Probe" }),
-        new Case("Test", """{ "objects": [ { "template": "Ghost" } ] }""", new[] { "Test.scene.json: objects[0].template: template \"Ghost\" not found (templates/Ghost.template.json)" }),
-        new Case("Test", WithFields(""" "Spawnable": { "template": "Ghost" } """), new[] { $"Test.scene.json: {F}.Spawnable: template \"Ghost\" not found (templates/Ghost.template.json)" }),
-        new Case("Test", """{ "objects": [ { "template": "Loop" } ] }""",
+        new BadFile("Broken", "{\n  \"objects\": [\n    { \"name\": \"A\" ]\n}", new[] { "Broken.scene.json: invalid JSON at line 3, column 19" }),
+        new BadFile("Test", Obj("""{ "type": "Nope" }"""), new[] { "Test.scene.json: objects[0].components[0].type: unknown component type \"Nope\"" }),
+        new BadFile("Test", WithFields(""" "Nope": 1 """), new[] { $"Test.scene.json: {F}.Nope: Fields has no field \"Nope\"" }),
+        new BadFile("Test", WithFields(""" "secret": 1 """), new[] { $"Test.scene.json: {F}.secret: \"secret\" is not a public field of Fields" }),
+        new BadFile("Test", WithFields(""" "Fixed": 2 """), new[] { $"Test.scene.json: {F}.Fixed: \"Fixed\" is read-only" }),
+        new BadFile("Test", WithFields(""" "Damage": "lots" """), new[] { $"Test.scene.json: {F}.Damage: expected number, found \"lots\"" }),
+        new BadFile("Test", WithFields(""" "Count": 1.5 """), new[] { $"Test.scene.json: {F}.Count: expected whole number within the range of Int32, found 1.5" }),
+        new BadFile("Test", WithFields(""" "Offset": [1, 2] """), new[] { $"Test.scene.json: {F}.Offset: expected [x, y, z], found an array" }),
+        new BadFile("Test", WithFields(""" "Tint": "red" """), new[] { $"Test.scene.json: {F}.Tint: expected a colour \"#rrggbb\" or \"#rrggbbaa\", found \"red\"" }),
+        new BadFile("Test", WithFields(""" "Numbers": [1, "two"] """), new[] { $"Test.scene.json: {F}.Numbers[1]: expected whole number, found \"two\"" }),
+        new BadFile("Test", WithFields(""" "Other": { "ref": "ghost" } """), new[] { $"Test.scene.json: {F}.Other.ref: no object with id \"ghost\"" }),
+        new BadFile("Test", WithFields(""" "OtherProbe": { "ref": "a" } """), new[] { $"Test.scene.json: {F}.OtherProbe: object \"a\" has no Probe" }),
+        new BadFile("Test", """{ "objects": [ { "id": "a" }, { "id": "a" } ] }""", new[] { "Test.scene.json: objects[1].id: duplicate id \"a\"" }),
+        new BadFile("Test", WithEvent("""{ "target": "b", "component": "Probe", "method": "Nope" }"""), new[] { $"Test.scene.json: {F}.Clicked[0].method: Probe has no public method \"Nope\"" }),
+        new BadFile("Test", WithEvent("""{ "target": "b", "component": "Probe", "method": "Hidden" }"""), new[] { $"Test.scene.json: {F}.Clicked[0].method: Probe.Hidden is not public" }),
+        new BadFile("Test", WithEvent("""{ "target": "b", "component": "Probe", "method": "PingWith", "arg": "x" }"""), new[] { $"Test.scene.json: {F}.Clicked[0].arg: expected whole number, found \"x\"" }),
+        new BadFile("Test", WithEvent("""{ "target": "ghost", "component": "Probe", "method": "Ping" }"""), new[] { $"Test.scene.json: {F}.Clicked[0].target: no object with id \"ghost\"" }),
+        new BadFile("Test", WithEvent("""{ "target": "a", "component": "Probe", "method": "Ping" }"""), new[] { $"Test.scene.json: {F}.Clicked[0].component: object \"a\" has no Probe" }),
+        new BadFile("Test", """{ "objects": [ { "template": "Ghost" } ] }""", new[] { "Test.scene.json: objects[0].template: template \"Ghost\" not found (templates/Ghost.template.json)" }),
+        new BadFile("Test", WithFields(""" "Spawnable": { "template": "Ghost" } """), new[] { $"Test.scene.json: {F}.Spawnable: template \"Ghost\" not found (templates/Ghost.template.json)" }),
+        new BadFile("Test", """{ "objects": [ { "template": "Loop" } ] }""",
             new[] { "Test.scene.json: objects[0].template: template \"Loop\" has errors", "Loop.template.json: object.children[0].template: template \"Loop\" contains itself" },
             new[] { ("Loop", """{ "object": { "name": "Loop", "children": [ { "template": "Loop" } ] } }""") }),
-        new Case("Test", """{ "objects": [ { "template": "Crate" } ] }""",
+        new BadFile("Test", """{ "objects": [ { "template": "Crate" } ] }""",
             new[] { "Test.scene.json: objects[0].template: template \"Crate\" has errors", "Crate.template.json: object.components[0].fields.Damage: expected number, found true" },
             new[] { ("Crate", """{ "object": { "name": "Crate", "components": [ { "type": "Fields", "fields": { "Damage": true } } ] } }""") }),
-        new Case("Test", """{ "objects": [], "lights": {} }""", new[] { "Test.scene.json: lights: unknown section \"lights\"" }),
-        new Case("Test", """{ "objects": [ { "name": "A", "colour": 1 } ] }""", new[] { "Test.scene.json: objects[0].colour: unknown key \"colour\"" }),
-        new Case("Test", """[1, 2]""", new[] { "Test.scene.json: expected a JSON object with \"objects\"" }),
-        new Case("Test", null, new[] { "scene name \"levels/Test\" is not a plain name" }, Ask: "levels/Test"),
-        new Case("Test", null, new[] { "scene name \"..\" is not a plain name" }, Ask: ".."),
-        new Case("Test", null, new[] { "scene name \"../scenes/Test\" is not a plain name" }, Ask: "../scenes/Test"),
-        new Case("Test", null, new[] { "scene name \"/etc/passwd\" is not a plain name" }, Ask: "/etc/passwd"),
-        new Case("Test", null, new[] { "scene name \"C:\\Test\" is not a plain name" }, Ask: "C:\\Test"),
-        new Case("Gone", null, new[] { "Gone.scene.json: scene \"Gone\" not found (scenes/Gone.scene.json)" }),
+        new BadFile("Test", """{ "objects": [], "lights": {} }""", new[] { "Test.scene.json: lights: unknown section \"lights\"" }),
+        new BadFile("Test", """{ "objects": [ { "name": "A", "colour": 1 } ] }""", new[] { "Test.scene.json: objects[0].colour: unknown key \"colour\"" }),
+        new BadFile("Test", """[1, 2]""", new[] { "Test.scene.json: expected a JSON object with \"objects\"" }),
+        new BadFile("Test", null, new[] { "scene name \"levels/Test\" is not a plain name" }, Ask: "levels/Test"),
+        new BadFile("Test", null, new[] { "scene name \"..\" is not a plain name" }, Ask: ".."),
+        new BadFile("Test", null, new[] { "scene name \"../scenes/Test\" is not a plain name" }, Ask: "../scenes/Test"),
+        new BadFile("Test", null, new[] { "scene name \"/etc/passwd\" is not a plain name" }, Ask: "/etc/passwd"),
+        new BadFile("Test", null, new[] { "scene name \"C:\\Test\" is not a plain name" }, Ask: "C:\\Test"),
+        new BadFile("Gone", null, new[] { "Gone.scene.json: scene \"Gone\" not found (scenes/Gone.scene.json)" }),
     };
 
     [Theory]
     [MemberData(nameof(Cases))]
-    public void A_bad_file_is_refused_with_file_path_and_message_and_the_running_scene_goes_on(Case c)
+    public void A_bad_file_is_refused_with_file_path_and_message_and_the_running_scene_goes_on(BadFile c)
     {
         using var content = new TempContent();
         if (c.Json != null) content.Scene(c.Scene, c.Json);

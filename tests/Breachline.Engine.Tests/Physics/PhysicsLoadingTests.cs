@@ -1,8 +1,6 @@
 using System.Numerics;
 using Breachline.Engine.Diagnostics;
-using Breachline.Engine.Hosting;
 using Breachline.Engine.Physics;
-using Breachline.Engine.Scenes;
 
 namespace Breachline.Engine.Tests.Physics;
 

@@ -2,7 +2,6 @@ using System.Numerics;
 using Breachline.Engine.Diagnostics;
 using Breachline.Engine.Hosting;
 using Breachline.Engine.Physics;
-using Breachline.Engine.Scenes;
 using static Breachline.Engine.Tests.Physics.PhysicsFixture;
 
 namespace Breachline.Engine.Tests.Physics;

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Breachline.Engine.Physics;
-using Breachline.Engine.Scenes;
 using static Breachline.Engine.Tests.Physics.PhysicsFixture;
 
 namespace Breachline.Engine.Tests.Physics;

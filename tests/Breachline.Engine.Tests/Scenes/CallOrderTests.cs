@@ -139,7 +139,7 @@ public class CallOrderTests : EngineTest
 
         Calls.Reset();
         Host.Step();
-        Assert.DoesNotContain(Calls.Lines, l => l.StartsWith("A"));
+        Assert.DoesNotContain(Calls.Lines, l => l.StartsWith('A'));
     }
 
     /// <summary>Destroys its target immediately from its own per-frame step.</summary>

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Breachline.Engine.Scenes;
 using Breachline.Engine.UI;
 
 namespace Breachline.Engine.Tests.UI;

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Breachline.Engine.Data;
-using Breachline.Engine.Scenes;
 using Breachline.Engine.UI;
 
 namespace Breachline.Engine.Tests.UI;

@@ -1,6 +1,3 @@
-using Breachline.Engine.Diagnostics;
-using Breachline.Engine.Hosting;
-using Breachline.Engine.Loading;
 using Breachline.Engine.Scenes;
 using Halvecor;
 

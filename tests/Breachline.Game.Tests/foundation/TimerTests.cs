@@ -1,4 +1,3 @@
-using Breachline.Engine.Hosting;
 using Breachline.Engine.Scenes;
 using Timer = Halvecor.Timer;
 

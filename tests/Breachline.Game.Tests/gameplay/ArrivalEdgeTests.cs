@@ -1,8 +1,5 @@
 using System.Numerics;
-using Breachline.Engine.Animations;
 using Breachline.Engine.Diagnostics;
-using Breachline.Engine.Physics;
-using Breachline.Engine.Scenes;
 using Breachline.Kit.Control;
 
 namespace Breachline.Game.Tests;

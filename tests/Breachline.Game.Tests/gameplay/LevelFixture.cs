@@ -1,6 +1,5 @@
 using System.Numerics;
 using Breachline.Engine.Animations;
-using Breachline.Engine.Diagnostics;
 using Breachline.Engine.Hosting;
 using Breachline.Engine.Navigation;
 using Breachline.Engine.Physics;
@@ -46,8 +45,11 @@ public sealed class FixtureLocation
 /// player's character, a HUD manager with its buttons' objects, and locations laid along +Z, each
 /// with standing points in a row and enemies in front of them.
 /// </summary>
-public sealed class LevelFixture
+public sealed class LevelFixture : IDisposable
 {
+    // Every level a test builds, so the test's end disposes them all (tests run one at a time).
+    static readonly List<LevelFixture> Built = new();
+
     public readonly HeadlessHost Host;
     public readonly Scene Scene;
     public readonly List<FixtureLocation> Locations = new();
@@ -66,9 +68,19 @@ public sealed class LevelFixture
     /// <summary>The guns in weapon slots 1 and 2 (clips of 30 and 8), when built with guns.</summary>
     public readonly List<Gun> Guns = new();
 
+    public void Dispose() => Host.Dispose();
+
+    /// <summary>Disposes every level built since the last call.</summary>
+    public static void DisposeAll()
+    {
+        foreach (var level in Built) level.Dispose();
+        Built.Clear();
+    }
+
     public LevelFixture()
     {
         Host = new HeadlessHost(seed: 7);
+        Built.Add(this);
         Scene = Host.Scene;
         Scene.MakeCurrent();
         Scene.Navigation.Use(NavMesh.Build(new[] { new NavRectangle(new Vector3(0f, 0f, 30f), new Vector2(60f, 100f)) }));

@@ -2,7 +2,6 @@ using System.Numerics;
 using Breachline.Engine.Effects;
 using Breachline.Engine.Navigation;
 using Breachline.Engine.Physics;
-using Breachline.Engine.Scenes;
 using Breachline.Kit.Cameras;
 
 namespace Breachline.Game.Tests;

@@ -1,7 +1,6 @@
 using System.Numerics;
 using Breachline.Engine.Input;
 using Breachline.Engine.Physics;
-using Breachline.Engine.Scenes;
 
 namespace Breachline.Game.Tests;
 

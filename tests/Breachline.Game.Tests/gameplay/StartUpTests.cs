@@ -1,7 +1,5 @@
 using System.Numerics;
 using Breachline.Engine.Navigation;
-using Breachline.Engine.Physics;
-using Breachline.Engine.Scenes;
 using Breachline.Kit.Cameras;
 using Breachline.Kit.Characters;
 

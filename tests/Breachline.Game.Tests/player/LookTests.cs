@@ -1,6 +1,5 @@
 using System.Numerics;
 using Breachline.Engine.Diagnostics;
-using Breachline.Engine.Physics;
 using Breachline.Engine.Scenes;
 using Breachline.Kit.Cameras;
 using Breachline.Kit.Control;

@@ -1,4 +1,3 @@
-using Breachline.Engine.Scenes;
 using Breachline.Kit.AI;
 using Breachline.Kit.Characters;
 using Breachline.Kit.Tests.Control;

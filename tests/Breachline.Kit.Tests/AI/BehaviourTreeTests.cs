@@ -1,7 +1,6 @@
 using Breachline.Engine.Diagnostics;
 using Breachline.Engine.Hosting;
 using Breachline.Engine.Loading;
-using Breachline.Engine.Scenes;
 using Breachline.Kit.AI;
 using Breachline.Kit.Characters;
 

@@ -1,7 +1,6 @@
 using System.Numerics;
 using Breachline.Engine.Hosting;
 using Breachline.Engine.Rendering;
-using Breachline.Engine.Scenes;
 using Breachline.Kit.Cameras;
 
 namespace Breachline.Kit.Tests.Cameras;

@@ -1,9 +1,4 @@
-using System.Numerics;
-using Breachline.Engine.Diagnostics;
-using Breachline.Engine.Hosting;
-using Breachline.Engine.Loading;
 using Breachline.Engine.Scenes;
-using Breachline.Kit.Cameras;
 
 namespace Breachline.Kit.Tests.Cameras;
 

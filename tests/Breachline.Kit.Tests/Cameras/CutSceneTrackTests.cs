@@ -1,4 +1,3 @@
-using System.Numerics;
 using Breachline.Engine.Animations;
 using Breachline.Engine.Scenes;
 using Breachline.Kit.Cameras;

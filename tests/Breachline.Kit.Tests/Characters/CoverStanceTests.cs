@@ -1,6 +1,5 @@
 using Breachline.Kit.Characters;
 using Breachline.Kit.Characters.Hooks;
-using Breachline.Kit.Rigs;
 
 namespace Breachline.Kit.Tests.Characters;
 

@@ -3,7 +3,6 @@ using Breachline.Engine.Physics;
 using Breachline.Kit.Characters;
 using Breachline.Kit.Characters.Hooks;
 using Breachline.Kit.Rigs;
-using Breachline.Kit.Tests.Characters.Hooks;
 using Breachline.Kit.Tests.Control;
 using Breachline.Kit.Weapons;
 

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Breachline.Engine.Navigation;
-using Breachline.Engine.Scenes;
 using Breachline.Kit.Characters;
 using Breachline.Kit.Rigs;
 using Breachline.Kit.Tests.Control;

@@ -1,12 +1,10 @@
 using Breachline.Engine.Animations;
-using Breachline.Engine.Diagnostics;
 using Breachline.Engine.Hosting;
 using Breachline.Engine.Scenes;
 using Breachline.Kit.Cameras;
 using Breachline.Kit.Characters;
 using Breachline.Kit.Characters.Hooks;
 using Breachline.Kit.Rigs;
-using Breachline.Kit.Tests.Characters.Hooks;
 
 namespace Breachline.Kit.Tests.Control;
 

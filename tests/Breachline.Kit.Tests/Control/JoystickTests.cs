@@ -1,9 +1,7 @@
 using System.Numerics;
 using Breachline.Engine.Hosting;
-using Breachline.Engine.Scenes;
 using Breachline.Engine.UI;
 using Breachline.Kit.Control;
-using Breachline.Kit.Tests.Cameras;
 
 namespace Breachline.Kit.Tests.Control;
 

@@ -1,7 +1,5 @@
-using Breachline.Engine.Scenes;
 using Breachline.Kit.Characters.Hooks;
 using Breachline.Kit.Control;
-using Breachline.Kit.Tests.Characters.Hooks;
 
 namespace Breachline.Kit.Tests.Control;
 

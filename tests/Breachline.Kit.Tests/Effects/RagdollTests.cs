@@ -1,7 +1,6 @@
 using System.Numerics;
 using Breachline.Engine.Hosting;
 using Breachline.Engine.Physics;
-using Breachline.Engine.Scenes;
 using Breachline.Kit.Characters;
 using Breachline.Kit.Effects;
 using Breachline.Kit.Rigs;

@@ -1,9 +1,7 @@
 using System.Numerics;
 using Breachline.Engine.Animations;
 using Breachline.Engine.Hosting;
-using Breachline.Engine.Loading;
 using Breachline.Engine.Scenes;
-using Breachline.Kit.Effects;
 
 namespace Breachline.Kit.Tests.Rigs;
 

@@ -1,7 +1,5 @@
-using System.Numerics;
 using Breachline.Engine.Animations;
 using Breachline.Engine.Diagnostics;
-using Breachline.Engine.Scenes;
 using Breachline.Kit.Rigs;
 
 namespace Breachline.Kit.Tests.Rigs;

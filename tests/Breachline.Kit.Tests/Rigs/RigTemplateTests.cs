@@ -1,7 +1,6 @@
 using Breachline.Engine.Diagnostics;
 using Breachline.Engine.Physics;
 using Breachline.Engine.Rendering;
-using Breachline.Engine.Scenes;
 using Breachline.Kit.Characters;
 using Breachline.Kit.Rigs;
 

@@ -1,7 +1,6 @@
 using Breachline.Engine.Hosting;
 using Breachline.Engine.Physics;
 using Breachline.Engine.Rendering;
-using Breachline.Engine.Scenes;
 using Breachline.Kit.Weapons;
 
 namespace Breachline.Kit.Tests.Weapons;

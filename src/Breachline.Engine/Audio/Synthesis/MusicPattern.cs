@@ -1,5 +1,3 @@
-using Breachline.Engine.Physics;
-
 namespace Breachline.Engine.Audio.Synthesis;
 
 /// <summary>One note (or chord, or drum hit) of a music track, placed in steps from the pattern's start.</summary>

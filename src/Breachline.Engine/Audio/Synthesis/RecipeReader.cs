@@ -1,6 +1,5 @@
 using System.Text.Json;
 using Breachline.Engine.Loading;
-using Breachline.Engine.Physics;
 
 namespace Breachline.Engine.Audio.Synthesis;
 
@@ -19,6 +18,7 @@ internal sealed class RecipeReader
     };
     static readonly string[] EnvelopeKeys = { "attack", "decay", "sustain", "release", "curve" };
     static readonly string[] FilterKeys = { "type", "cutoff", "cutoffEnd", "q" };
+    static readonly string[] VibratoKeys = { "rate", "depth" };
     static readonly string[] MusicKeys = { "tempo", "beats", "loop", "tracks" };
     static readonly string[] TrackKeys = { "instrument", "step", "gate", "volume", "notes" };
 
@@ -104,7 +104,7 @@ internal sealed class RecipeReader
         layer.Unison = (int)Number(e, "unison", path, 1f, 1f, 8f);
         layer.Detune = Number(e, "detune", path, 0f, 0f, 100f);
         if (e.TryGetProperty("seed", out _)) layer.Seed = (uint)Number(e, "seed", path, 1f, 1f, int.MaxValue);
-        if (e.TryGetProperty("vibrato", out var vib) && Object(vib, $"{path}.vibrato", new[] { "rate", "depth" }))
+        if (e.TryGetProperty("vibrato", out var vib) && Object(vib, $"{path}.vibrato", VibratoKeys))
         {
             layer.VibratoRate = Number(vib, "rate", $"{path}.vibrato", 5f, 0f, 50f);
             layer.VibratoDepth = Number(vib, "depth", $"{path}.vibrato", 0.3f, 0f, 24f);
