@@ -240,19 +240,28 @@ public sealed class LookTests : GameTest
         Assert.True(expected > 10f);
     }
 
-    [Fact]
-    public void The_direction_indicator_points_at_the_muzzle_of_the_enemy_that_hit_last()
+    [Theory]
+    // where the shooter's muzzle is, seen from the camera → the indicator's turn about the screen's depth axis
+    [InlineData("right", 270f)]
+    [InlineData("left", 90f)]
+    [InlineData("ahead", 0f)]
+    [InlineData("behind", 180f)]
+    [InlineData("ahead right", 315f)]
+    [InlineData("behind left", 135f)]
+    public void The_direction_indicator_points_to_the_side_of_the_enemy_that_hit_last(string where, float z)
     {
         var level = Level();
         level.Host.Step(3);
         var cam = level.MainCamera.Transform;
+        var side = where.Contains("right") ? cam.Right : where.Contains("left") ? -cam.Right : Vector3.Zero;
+        var along = where.Contains("ahead") ? cam.Forward : where.Contains("behind") ? -cam.Forward : Vector3.Zero;
         var muzzle = level.Scene.CreateObject("Muzzle");
-        muzzle.Transform.Position = cam.Position + cam.Right * 5f;
+        muzzle.Transform.Position = cam.Position + (side + along) * 5f;
         level.Locations[0].Enemies[0].Find<EnemyFire>()!.weaponDetail = new WeaponDetail { gunNosel = muzzle.Transform };
         level.Manager.enemy = level.Locations[0].Enemies[0];
         level.Host.Step();
-        var z = level.Ui.enemyDirection!.Transform.EulerAngles.Z;
-        Assert.Equal(270f, z, 1);
+        var turned = level.Ui.enemyDirection!.Transform.EulerAngles.Z;
+        Assert.InRange(Transform.Normalize(turned - z + 180f) - 180f, -1f, 1f);
     }
 
     [Fact]
