@@ -11,7 +11,7 @@ namespace Breachline.Engine.Scenes;
 public sealed class SceneObject
 {
     readonly List<Component> attached = new();
-    bool activeSelf = true;
+    bool selfActive = true;
     bool activeInScene;
     bool inRoots;
 
@@ -54,11 +54,11 @@ public sealed class SceneObject
     /// <summary>The object's own active flag. Setting it runs enable/disable calls down the hierarchy.</summary>
     public bool IsActive
     {
-        get => activeSelf;
+        get => selfActive;
         set
         {
-            if (activeSelf == value || IsDestroyed) return;
-            activeSelf = value;
+            if (selfActive == value || IsDestroyed) return;
+            selfActive = value;
             Scene?.RefreshActivation(this);
         }
     }
@@ -99,7 +99,7 @@ public sealed class SceneObject
     }
 
     internal bool ComputeActiveInScene() =>
-        activeSelf && !IsDestroyed && Scene != null && (Parent is null ? inRoots : Parent.activeInScene);
+        selfActive && !IsDestroyed && Scene != null && (Parent is null ? inRoots : Parent.activeInScene);
 
     internal void OnParentChanged(bool wasActive)
     {
