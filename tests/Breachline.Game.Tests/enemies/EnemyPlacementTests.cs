@@ -56,7 +56,9 @@ public sealed class EnemyPlacementTests : GameTest
 
     [Theory]
     [InlineData(7, 2)]
+    [InlineData(3, 2)]
     [InlineData(-4, 0)]
+    [InlineData(-1, 0)]
     [InlineData(1, 1)]
     public void The_checkpoint_index_is_brought_into_range_and_written_back(int given, int expected)
     {
@@ -73,6 +75,21 @@ public sealed class EnemyPlacementTests : GameTest
         Assert.Same(location.Points[1].Transform, record.standingPoints[0].right);
         Assert.Same(location.Points[1].Transform, record.standingPoints[2].left);
         Assert.Null(record.standingPoints[2].right);
+    }
+
+    [Fact]
+    public void An_enemy_inside_a_volume_belongs_to_it_even_with_another_locations_centre_nearer()
+    {
+        var level = new LevelFixture();
+        level.AddLocation(0f, 0f, enemies: 0).Volume.radious = 8f;
+        level.AddLocation(0f, 6f, enemies: 0).Volume.radious = 1f;
+        var inside = level.AddEnemy("Inside", new Vector3(0f, 0f, 4f));
+        level.Build();
+        level.Host.Step(3);
+        var records = level.Manager.enemiesDetail;
+        Assert.Equal(new[] { inside }, records[0].enemies);
+        Assert.Empty(records[1].enemies);
+        Assert.Equal(0, inside.Find<EnemyFire>()!.locationIndex);
     }
 
     [Fact]
@@ -127,18 +144,29 @@ public sealed class EnemyPlacementTests : GameTest
     }
 
     [Fact]
-    public void The_player_death_reaches_each_awake_enemy_once_while_listeners_leave_during_the_raise()
+    public void The_players_death_reaches_every_awake_enemy_past_a_listener_that_throws_and_opens_level_fail_once()
     {
+        // Listening before any enemy does, so its failure comes first.
+        static void Broken() => throw new InvalidOperationException("broken listener");
+        GameplayManager.OnCharacterKilledEvent += Broken;
         var level = new LevelFixture();
         level.AddLocation(0f, 0f, enemies: 3);
         level.AddLocation(0f, 15f, enemies: 1);
         level.AddLocation(0f, 30f, enemies: 1);
         level.Build();
         level.Link(0, 1);
-        level.Host.Step(4);
-        Assert.Equal(4, GameplayManager.CharacterKilledListenerCount);
+        Assert.True(level.RunUntilControls());
+        var asleep = level.Locations[2].Enemies[0];
+        Assert.False(asleep.IsActive);
+
+        level.CharacterHealth.CurrentHealth = 0f;
         level.Manager.characterDied();
-        Assert.Equal(0, GameplayManager.CharacterKilledListenerCount);
-        Assert.True(level.Manager.isGameoverPopupShown);
+        // Each of the four awake enemies heard it and stopped listening; the broken listener is all that is left.
+        Assert.Equal(1, GameplayManager.CharacterKilledListenerCount);
+        Assert.True(Logged("character-killed listener threw InvalidOperationException: broken listener"));
+        level.Host.StepSeconds(2.1f);
+        Assert.Equal("Level Fail!", level.Ui.popupTitleText!.Text);
+        Assert.True(level.Ui.gameoverMain!.IsActive);
+        GameplayManager.OnCharacterKilledEvent -= Broken;
     }
 }

@@ -35,6 +35,22 @@ public sealed class StoredValueTests : GameTest
         Assert.Equal(text, store.GetString(key));
     }
 
+    public static TheoryData<string, string, object> GoodTexts => new()
+    {
+        { "unl", "1", 1 }, { "unl", "2", 2 }, { "me", "false", false }, { "ee", "true", true },
+    };
+
+    [Theory]
+    [MemberData(nameof(GoodTexts))]
+    public void A_stored_usable_value_is_read_without_an_error(string key, string text, object expected)
+    {
+        var store = new KeyValueStore(null);
+        store.SetString(key, text);
+
+        Assert.Equal(expected, Open(key, store));
+        Assert.Empty(Errors());
+    }
+
     [Fact]
     public void Other_types_refuse_what_does_not_fit_them()
     {

@@ -49,6 +49,7 @@ public sealed class StartUpTests : GameTest
         Assert.False(level.Manager.characterMotor!.Enabled);
         Assert.True(level.Manager.characterNavAgent!.IsMoving);
         Assert.True(level.CharacterAnimation.GetBool("IsGrounded"));
+        Assert.Equal(1f, level.CharacterAnimation.GetFloat("Speed"));
         Assert.Equal(1f, level.CharacterAnimation.GetFloat("MovementInput"));
     }
 
@@ -135,6 +136,7 @@ public sealed class StartUpTests : GameTest
 
     [Theory]
     [InlineData(7)]
+    [InlineData(3)]
     [InlineData(-2)]
     public void A_replay_location_outside_the_level_logs_and_starts_normally(int stale)
     {
@@ -158,6 +160,35 @@ public sealed class StartUpTests : GameTest
         level.Character.Transform.Position = new Vector3(0f, 2f, -12f);
         level.Host.Step(2);
         Assert.Equal(new Vector3(10f, 2f, -4f), level.Character.Transform.Position);
+        Assert.True(level.Character.IsActive);
+    }
+
+    [Fact]
+    public void A_start_hides_both_loading_covers_and_puts_the_enemies_of_its_hidden_locations_to_sleep()
+    {
+        var level = ThreeInARow();
+        level.Manager.levelsInfo[0].startLocation = level.Locations[2].Volume;
+        level.Locations[2].Volume.hideEnemiesBefore = [level.Locations[0].Volume];
+        Assert.True(level.LoadingCover.IsActive);
+        // The start-up's own frames, before the waking routine takes over one frame later.
+        level.Host.Step(2);
+        Assert.False(level.LoadingCover.IsActive);
+        Assert.False(level.Ui.loadingMain!.IsActive);
+        Assert.All(level.Locations[0].Enemies, e => Assert.False(e.IsActive));
+        Assert.All(level.Locations[1].Enemies, e => Assert.True(e.IsActive));
+    }
+
+    [Fact]
+    public void Waking_with_the_location_being_fought_out_of_range_logs_and_leaves_every_enemy_as_it_was()
+    {
+        var level = ThreeInARow();
+        level.Host.Step(4);
+        var awake = level.Locations.SelectMany(l => l.Enemies).Select(e => e.IsActive).ToArray();
+        level.Manager.clearedLocationsIndex = 3;
+        level.Manager.enableEnemies(3);
+        level.Host.Step(2);
+        Assert.True(Logged("clearedLocationsIndex is out of range in function enableEnemies()"));
+        Assert.Equal(awake, level.Locations.SelectMany(l => l.Enemies).Select(e => e.IsActive));
     }
 
     [Fact]
