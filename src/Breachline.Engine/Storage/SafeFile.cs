@@ -68,9 +68,10 @@ public static class SafeFile
     /// <summary>Flushes the entries of <paramref name="folder"/> to disk where the platform allows; false where it does not.</summary>
     public static bool SyncFolder(string folder) => Posix.SyncFolder(folder);
 
-    /// <summary>A byte count as people read it: "1 MB", "2.5 KB", "12 bytes".</summary>
+    /// <summary>A byte count as people read it: "2 GB", "1 MB", "2.5 KB", "12 bytes".</summary>
     public static string Size(long bytes) => bytes switch
     {
+        >= 1024L * 1024 * 1024 => string.Create(CultureInfo.InvariantCulture, $"{bytes / (1024.0 * 1024.0 * 1024.0):0.#} GB"),
         >= 1024 * 1024 => string.Create(CultureInfo.InvariantCulture, $"{bytes / (1024.0 * 1024.0):0.#} MB"),
         >= 1024 => string.Create(CultureInfo.InvariantCulture, $"{bytes / 1024.0:0.#} KB"),
         _ => string.Create(CultureInfo.InvariantCulture, $"{bytes} bytes"),

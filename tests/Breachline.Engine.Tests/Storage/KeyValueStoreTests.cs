@@ -1,5 +1,6 @@
 using System.Text;
 using System.Text.Json;
+using Breachline.Engine.Diagnostics;
 using Breachline.Engine.Storage;
 
 namespace Breachline.Engine.Tests.Storage;
@@ -34,24 +35,32 @@ public sealed class KeyValueStoreTests : EngineTest
         Assert.Equal("Zoë \"the\" 🦊\n", again.GetString("name"));
         Assert.Equal("empty key", again.GetString(""));
         Assert.Equal("fallback", again.GetString("missing", "fallback"));
-        Assert.False(File.Exists(Prefs + ".tmp"));
+        Assert.Empty(Directory.GetFiles(dir, "*tmp"));
         Assert.Empty(Errors());
     }
 
     [Fact]
-    public void A_temp_file_left_by_a_crash_is_ignored_and_the_old_file_still_reads()
+    public void Temp_files_left_by_a_crash_are_ignored_and_cleared_and_one_being_written_is_left_alone()
     {
         File.WriteAllText(Prefs, """{ "unl": "4" }""");
-        File.WriteAllText(Prefs + ".tmp", """{ "unl": "9", "half""");
+        var crashed = new[] { Prefs + ".tmp", Prefs + ".4242-7-0badf00d.tmp" };
+        foreach (var temp in crashed)
+        {
+            File.WriteAllText(temp, """{ "unl": "9", "half""");
+            File.SetLastWriteTimeUtc(temp, DateTime.UtcNow.AddHours(-1));
+        }
+        var inFlight = Prefs + ".4243-1-12345678.tmp";
+        File.WriteAllText(inFlight, """{ "unl": """);
 
         var store = new KeyValueStore(dir);
 
         Assert.Equal("4", store.GetString("unl"));
         Assert.Null(store.MovedAsideTo);
+        foreach (var temp in crashed) Assert.False(File.Exists(temp), temp);
+        Assert.True(File.Exists(inFlight));
         store.SetString("unl", "5");
         Assert.True(store.Save());
         Assert.Equal("5", new KeyValueStore(dir).GetString("unl"));
-        Assert.False(File.Exists(Prefs + ".tmp"));
         Assert.Empty(Errors());
     }
 
@@ -61,6 +70,7 @@ public sealed class KeyValueStoreTests : EngineTest
         { "truncated", Encoding.UTF8.GetBytes("""{ "unl": "4", "me""") },
         { "binary", new byte[] { 0x00, 0xFF, 0xFE, 0x13, 0x37, 0x80, 0x81 } },
         { "bad utf-8 in a string", new byte[] { (byte)'{', (byte)'"', (byte)'a', (byte)'"', (byte)':', (byte)'"', 0xFF, 0xFE, (byte)'"', (byte)'}' } },
+        { "good values before a bad utf-8 string", Encoding.UTF8.GetBytes("{ \"unl\": \"3\", \"b\": \"").Concat(new byte[] { 0xC3, (byte)'"', (byte)'}' }).ToArray() },
         { "array", Encoding.UTF8.GetBytes("[]") },
         { "number", Encoding.UTF8.GetBytes("5") },
         { "string", Encoding.UTF8.GetBytes("\"prefs\"") },
@@ -127,6 +137,17 @@ public sealed class KeyValueStoreTests : EngineTest
         Assert.Equal("1e99", store.GetString("big"));
         Assert.Equal("""{ "x": [1, 2] }""", store.GetString("nested"));
         Assert.Null(store.MovedAsideTo);
+
+        // Saved again, what the game did not set keeps its JSON; what it set is a string.
+        store.SetString("unl", "6");
+        Assert.True(store.Save());
+        using var doc = JsonDocument.Parse(File.ReadAllBytes(Prefs));
+        var saved = doc.RootElement;
+        Assert.Equal("6", saved.GetProperty("unl").GetString());
+        Assert.Equal(JsonValueKind.True, saved.GetProperty("me").ValueKind);
+        Assert.Equal(JsonValueKind.Null, saved.GetProperty("ee").ValueKind);
+        Assert.Equal(1e99, saved.GetProperty("big").GetDouble());
+        Assert.Equal(new[] { 1, 2 }, saved.GetProperty("nested").GetProperty("x").EnumerateArray().Select(e => e.GetInt32()));
     }
 
     [Fact]
@@ -148,5 +169,58 @@ public sealed class KeyValueStoreTests : EngineTest
         Assert.Equal("3", store.GetString("unl"));
         Assert.Single(Errors(), e => e.StartsWith($"store: cannot write {Path.Combine(data, KeyValueStore.FileName)}"));
         Assert.Equal("not a folder", File.ReadAllText(blocker));
+    }
+
+    /// <summary>A clock the test moves by hand.</summary>
+    sealed class ManualTime : TimeProvider
+    {
+        long ticks;
+
+        public override long TimestampFrequency => TimeSpan.TicksPerSecond;
+
+        public override long GetTimestamp() => ticks;
+
+        public void Advance(TimeSpan by) => ticks += by.Ticks;
+    }
+
+    [Fact]
+    public void Failed_saves_are_reported_at_most_every_few_seconds_and_the_first_good_one_after_says_so_once()
+    {
+        var blocker = Path.Combine(dir, "data");
+        File.WriteAllText(blocker, "not a folder");
+        var time = new ManualTime();
+        var store = new KeyValueStore(blocker, time);
+        var cannot = $"store: cannot write {Path.Combine(blocker, KeyValueStore.FileName)}";
+
+        Assert.False(store.Save());
+        Assert.False(store.Save());
+        Assert.Single(Errors(), e => e.StartsWith(cannot, StringComparison.Ordinal));
+        time.Advance(KeyValueStore.FailureReportInterval);
+        Assert.False(store.Save());
+        var reports = Errors().Where(e => e.StartsWith(cannot, StringComparison.Ordinal)).ToList();
+        Assert.Equal(2, reports.Count);
+        Assert.EndsWith("(1 more failed since the last report)", reports[1]);
+        Assert.False(store.Save());
+
+        File.Delete(blocker);
+        store.SetString("unl", "2");
+        Assert.True(store.Save());
+        Assert.True(store.Save());
+
+        Assert.False(store.Unwritable);
+        var again = Log.Lines().Where(l => l.Contains("is writable again", StringComparison.Ordinal)).ToList();
+        Assert.Equal(new[] { $"store: {Path.Combine(blocker, KeyValueStore.FileName)} is writable again (1 more failed save(s) were not reported)" }, again);
+        Assert.Equal("2", new KeyValueStore(blocker).GetString("unl"));
+    }
+
+    [Fact]
+    public void The_store_makes_its_folder_when_it_first_saves()
+    {
+        var data = Path.Combine(dir, "not", "yet");
+        var store = new KeyValueStore(data);
+        store.SetString("unl", "2");
+
+        Assert.True(store.Save());
+        Assert.Equal("2", new KeyValueStore(data).GetString("unl"));
     }
 }

@@ -1,0 +1,74 @@
+using System.Globalization;
+
+namespace Breachline.Engine.Storage;
+
+/// <summary>
+/// Replaces a file's contents so that a crash, a power loss or a second process writing at the
+/// same moment leaves either the old file or the new one, whole: the bytes go to a temp file of
+/// this write's own beside the file, are flushed to disk, renamed onto it, and the folder's entry
+/// is flushed too. A file that is a symbolic link is written through: the link stays and its
+/// target gets the new contents.
+/// </summary>
+static class AtomicFile
+{
+    static int writes;
+
+    /// <summary>How old a temp file must be before it counts as left behind by a crash; no live write takes a fraction of this.</summary>
+    static readonly TimeSpan Abandoned = TimeSpan.FromMinutes(10);
+
+    /// <summary>The file <paramref name="path"/> stands for: itself, or the end of its chain of links (which may not exist yet).</summary>
+    public static string Target(string path)
+    {
+        var info = new FileInfo(path);
+        if (info.LinkTarget is null) return path;
+        return info.ResolveLinkTarget(returnFinalTarget: true)?.FullName ?? path;
+    }
+
+    /// <summary>
+    /// Removes the temp files that writes of <paramref name="path"/> left behind when their process
+    /// died, leaving alone the recent ones another process may still be writing.
+    /// </summary>
+    public static void RemoveAbandoned(string path)
+    {
+        var target = Target(path);
+        var folder = Path.GetDirectoryName(target)!;
+        var name = Path.GetFileName(target);
+        try
+        {
+            foreach (var temp in Directory.EnumerateFiles(folder, name + ".*tmp"))
+            {
+                if (DateTime.UtcNow - File.GetLastWriteTimeUtc(temp) < Abandoned) continue;
+                try { File.Delete(temp); }
+                catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { }
+            }
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { }
+    }
+
+    /// <summary>Writes <paramref name="bytes"/> as the whole of <paramref name="path"/>'s target; throws <see cref="IOException"/> or <see cref="UnauthorizedAccessException"/> when it cannot.</summary>
+    public static void Write(string path, ReadOnlySpan<byte> bytes)
+    {
+        var target = Target(path);
+        var folder = Path.GetDirectoryName(target)!;
+        // Unique per write, so two processes (or two stores) never write into, or remove, each other's temp file.
+        var temp = Path.Combine(folder, string.Create(CultureInfo.InvariantCulture,
+            $"{Path.GetFileName(target)}.{Environment.ProcessId}-{Interlocked.Increment(ref writes)}-{Random.Shared.Next():x8}.tmp"));
+        try
+        {
+            using (var fs = new FileStream(temp, FileMode.CreateNew, FileAccess.Write, FileShare.None))
+            {
+                fs.Write(bytes);
+                fs.Flush(flushToDisk: true);
+            }
+            File.Move(temp, target, overwrite: true);
+        }
+        catch
+        {
+            try { File.Delete(temp); }
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { }
+            throw;
+        }
+        // Without this a power loss could bring back the old entry, and with it the old file.
+        SafeFile.SyncFolder(folder);
+    }
+}
