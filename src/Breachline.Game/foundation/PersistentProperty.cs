@@ -112,7 +112,7 @@ public sealed class PersistentProperty<T>
     }
 
     /// <summary>Whether the property would take <paramref name="value"/>.</summary>
-    internal bool Accepts(T value) => isValid is null || isValid(value);
+    bool Accepts(T value) => isValid is null || isValid(value);
 
     /// <summary>Sets, saves, refreshes and raises the event; false (with an error) when the value is refused.</summary>
     internal bool Write(T value)

@@ -23,6 +23,7 @@ public static class PersistentPropertySpecialization
 
     public static bool Add(PersistentProperty<ulong> pp, ulong Delta) => Take(pp, unchecked(pp.Value + Delta));
 
-    // A property with its own validity check may still refuse the sum; that counts as a refusal too.
-    static bool Take<T>(PersistentProperty<T> pp, T sum) => pp.Accepts(sum) && pp.Write(sum);
+    // A property with its own validity check may still refuse the sum; that counts as a refusal
+    // too, and the write logs it (an unlocked count below 1, say).
+    static bool Take<T>(PersistentProperty<T> pp, T sum) => pp.Write(sum);
 }

@@ -75,15 +75,17 @@ public sealed class PersistentPropertyAddTests : GameTest
     }
 
     [Fact]
-    public void The_unlocked_count_never_adds_below_one()
+    public void The_unlocked_count_never_adds_below_one_and_says_so_when_asked_to()
     {
         var unl = PersistedState.UnlockedLevels(store);
 
         Assert.False(PersistentPropertySpecialization.Add(unl, -1));
+        Assert.Equal("persistent property \"unl\": refused the value 0; it keeps 1", Assert.Single(Errors()));
+        Assert.False(store.HasKey("unl"));
         Assert.True(PersistentPropertySpecialization.Add(unl, 1));
 
         Assert.Equal(2, unl.Value);
         Assert.Equal("2", store.GetString("unl"));
-        Assert.Empty(Errors());
+        Assert.Single(Errors());
     }
 }
