@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using Breachline.Engine.Audio.Synthesis;
 using Breachline.Engine.Diagnostics;
 using Breachline.Engine.Loading;
@@ -6,9 +7,10 @@ namespace Breachline.Engine.Audio;
 
 /// <summary>
 /// The named clips of the game, synthesized from the recipes in <c>content/sounds.json</c>. Recipes
-/// are read when the bank is made; each clip is rendered the first time it is asked for (or all at
-/// once by <see cref="RenderAll"/>, which the window host calls at start-up) and kept for the life
-/// of the process. Rendering is deterministic: the same recipe always gives the same samples.
+/// are read when the bank is made; each clip is rendered the first time it is asked for, or ahead
+/// of time by <see cref="RenderAll"/> or <see cref="RenderInBackground"/>, and kept for the life of
+/// the process. Rendering is deterministic: the same recipe always gives the same samples, on
+/// whichever thread it ran.
 /// </summary>
 public sealed class SoundBank
 {
@@ -21,7 +23,11 @@ public sealed class SoundBank
     static SoundBank? shared;
 
     readonly Dictionary<string, SoundRecipe> recipes;
-    readonly Dictionary<string, SoundClip> clips = new(StringComparer.Ordinal);
+    // One lazy clip per name: a clip asked for while the background pass renders it waits for that
+    // pass instead of rendering it a second time.
+    readonly ConcurrentDictionary<string, Lazy<SoundClip>> clips = new(StringComparer.Ordinal);
+    readonly object backgroundGate = new();
+    Task? background;
     readonly string[] names;
 
     SoundBank(Dictionary<string, SoundRecipe> recipes, LoadErrors errors)
@@ -71,13 +77,13 @@ public sealed class SoundBank
     public bool Contains(string name) => recipes.ContainsKey(name);
 
     /// <summary>The clip called <paramref name="name"/>, rendered now if this is its first use; null when there is no such recipe.</summary>
-    public SoundClip? Get(string name)
+    public SoundClip? Get(string name) => clips.TryGetValue(name, out var made) ? made.Value : Make(name);
+
+    // Apart from Get: the closure it needs would otherwise be allocated on every call, played or not.
+    SoundClip? Make(string name)
     {
-        if (clips.TryGetValue(name, out var clip)) return clip;
         if (!recipes.TryGetValue(name, out var recipe)) return null;
-        clip = new SoundClip(name, Synthesizer.Render(recipe, SampleRate), SampleRate);
-        clips[name] = clip;
-        return clip;
+        return clips.GetOrAdd(name, n => new Lazy<SoundClip>(() => new SoundClip(n, Synthesizer.Render(recipe, SampleRate), SampleRate))).Value;
     }
 
     internal SoundRecipe? Recipe(string name) => recipes.GetValueOrDefault(name);
@@ -86,5 +92,15 @@ public sealed class SoundBank
     public void RenderAll()
     {
         foreach (var name in names) Get(name);
+    }
+
+    /// <summary>
+    /// Renders every clip on a worker thread, so neither start-up nor play waits on synthesis (the
+    /// music loops take a few hundred milliseconds each). A clip asked for before the worker reached
+    /// it is rendered at once by the caller. Calling it again does nothing.
+    /// </summary>
+    public Task RenderInBackground()
+    {
+        lock (backgroundGate) return background ??= Task.Run(RenderAll);
     }
 }
