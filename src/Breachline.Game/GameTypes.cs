@@ -1,14 +1,16 @@
+using Breachline.Engine.Animations;
 using Breachline.Engine.Loading;
 using Breachline.Kit.Characters;
 
 namespace Breachline.Game;
 
-/// <summary>Makes the kit's and the game's component types known to the scene loader; safe to call any number of times.</summary>
+/// <summary>Makes the kit's and the game's component types and pose controllers known to the scene loader; safe to call any number of times.</summary>
 public static class GameTypes
 {
     public static void Register()
     {
         ComponentRegistry.RegisterAssembly(typeof(Motor).Assembly);
         ComponentRegistry.RegisterAssembly(typeof(GameTypes).Assembly);
+        PoseControllers.Register(LoadingFigure.ControllerName, static () => new LoadingFigure());
     }
 }

@@ -1,12 +1,22 @@
 using Breachline.Engine.Audio;
+using Breachline.Engine.Diagnostics;
+using Breachline.Engine.Loading;
+using Breachline.Engine.Scenes;
 using Halvecor;
 
 namespace Breachline.Game;
 
-/// <summary>The level's music: one background source started once and kept playing.</summary>
-public sealed class SoundManager : Singleton<SoundManager>
+/// <summary>
+/// The owner of the game's flat sound: the looping background music and the interface and result
+/// jingles, each on a source of its own, and the clips the enemies copy into their own sources.
+/// Music and effects follow the switches stored under "me" and "ee" (on unless the stored value
+/// says otherwise); the engine's music and effects channels follow them too, so every other sound
+/// of the game obeys the same switches. Any operation may come first: the sources are made on the
+/// first one, or on the first activation, whichever is earlier.
+/// </summary>
+public sealed class SoundManager : Singleton<SoundManager>, IValidated
 {
-    /// <summary>The clips the game names.</summary>
+    /// <summary>The sounds the game asks for by name.</summary>
     public enum MusicName
     {
         BACKGROUND = 0,
@@ -17,25 +27,182 @@ public sealed class SoundManager : Singleton<SoundManager>
         ENEMY_VOCAL = 5,
     }
 
-    /// <summary>The music source.</summary>
-    public SoundEmitter? asBg;
-
-    /// <summary>The background clip's name.</summary>
+    /// <summary>The level music.</summary>
     public string backgroundMusic = "";
 
-    /// <summary>Set once the background clip has been started.</summary>
+    /// <summary>The clip of <see cref="MusicName.PLAY"/>.</summary>
+    public string play = "";
+
+    /// <summary>The ordinary button click.</summary>
+    public string normalBtn = "";
+
+    /// <summary>The jingle of a won level.</summary>
+    public string levelWin = "";
+
+    /// <summary>The jingle of a lost level.</summary>
+    public string levelFail = "";
+
+    /// <summary>The gun-fire clip every enemy puts into its own gun source.</summary>
+    public string EnemyGunFire = "";
+
+    /// <summary>The voices an enemy picks its own from.</summary>
+    public string[] enemiesVocals = [];
+
+    /// <summary>Volume of the music source.</summary>
+    public float bgVolume = 0.5f;
+
+    /// <summary>Set when <see cref="playMusic"/> starts the background clip; cleared when the music is stopped.</summary>
     public bool bgMusicPlaying;
 
+    /// <summary>The music switch ("me").</summary>
+    public PersistentProperty<bool>? musicEnabled;
+
+    /// <summary>The effects switch ("ee").</summary>
+    public PersistentProperty<bool>? effectsEnabled;
+
+    SoundEmitter? asEffects;
+    SoundEmitter? asBg;
+    SoundEmitter? asCelebration;
+
+    protected override void OnStarted() => Prepare();
+
+    /// <summary>Plays the background music (with <see cref="MusicName.BACKGROUND"/>) or replays the music source's clip; nothing while the music is switched off.</summary>
     public void playMusic(MusicName musicName)
     {
-        if (asBg is null) return;
+        Prepare();
+        if (!musicEnabled!.Value) return;
         if (musicName == MusicName.BACKGROUND)
         {
-            asBg.Clip = backgroundMusic;
+            asBg!.Clip = backgroundMusic;
             bgMusicPlaying = true;
         }
-        asBg.Play();
+        asBg!.Play();
     }
 
-    public void stopMusic() => asBg?.Stop();
+    /// <summary>Plays an interface sound or a result jingle; nothing while the effects are switched off.</summary>
+    public void playEffect(MusicName musicName)
+    {
+        Prepare();
+        if (!effectsEnabled!.Value) return;
+        switch (musicName)
+        {
+            case MusicName.PLAY:
+                Log.Info("Playmusic");
+                PlayOn(asEffects!, play);
+                break;
+            case MusicName.NORMAL_BTN:
+                PlayOn(asEffects!, normalBtn);
+                break;
+            case MusicName.LEVEL_WIN:
+                PlayOn(asCelebration!, levelWin);
+                break;
+            case MusicName.LEVEL_FAIL:
+                PlayOn(asCelebration!, levelFail);
+                break;
+        }
+    }
+
+    /// <summary>
+    /// Stops the music. The flag goes down with it, so the next level's start-up starts the music
+    /// again after a visit to the menu, which stops it.
+    /// </summary>
+    public void stopMusic()
+    {
+        Prepare();
+        asBg!.Stop();
+        bgMusicPlaying = false;
+    }
+
+    /// <summary>Stops the interface sound and the jingle.</summary>
+    public void stopEffect()
+    {
+        Prepare();
+        asEffects!.Stop();
+        asCelebration!.Stop();
+    }
+
+    public void setMusicVolume(float volume)
+    {
+        Prepare();
+        asBg!.Volume = volume;
+    }
+
+    public void setEffectVolume(float volume)
+    {
+        Prepare();
+        asEffects!.Volume = volume;
+    }
+
+    public void setCelebrationVolume(float volume)
+    {
+        Prepare();
+        asCelebration!.Volume = volume;
+    }
+
+    /// <summary>The music and effects switches, through which a settings panel writes so the channels follow at once.</summary>
+    internal (PersistentProperty<bool> music, PersistentProperty<bool> effects) Switches()
+    {
+        Prepare();
+        return (musicEnabled!, effectsEnabled!);
+    }
+
+    /// <summary>The three sources and the two switches, made once.</summary>
+    void Prepare()
+    {
+        if (asEffects != null) return;
+        musicEnabled = PersistedState.Music(Scene.Store);
+        effectsEnabled = PersistedState.Effects(Scene.Store);
+        asEffects = createAudioSource(Owner, 1f, SoundChannel.Effects);
+        var bg = createGameobject("bg", Transform);
+        asBg = createAudioSource(bg, bgVolume, SoundChannel.Music);
+        asBg.Loop = true;
+        var celebration = createGameobject("celebration", Transform);
+        asCelebration = createAudioSource(celebration, 1f, SoundChannel.Effects);
+        musicEnabled.OnUpdate.AddListener(_ => FollowSwitches());
+        effectsEnabled.OnUpdate.AddListener(_ => FollowSwitches());
+        FollowSwitches();
+    }
+
+    /// <summary>The engine's channels follow the switches: what this manager does not play (enemy fire, voices) obeys them too.</summary>
+    void FollowSwitches()
+    {
+        Scene.Audio.MusicVolume = musicEnabled!.Value ? 1f : 0f;
+        Scene.Audio.EffectsVolume = effectsEnabled!.Value ? 1f : 0f;
+    }
+
+    static void PlayOn(SoundEmitter source, string clip)
+    {
+        source.Clip = clip;
+        source.Play();
+    }
+
+    // Unlike the scene helper of the same name, the new object keeps the position it was made at.
+    SceneObject createGameobject(string objName, Transform? objParent) => Scene.CreateObject(objName, objParent);
+
+    static SoundEmitter createAudioSource(SceneObject audioSourceObj, float volume, SoundChannel channel)
+    {
+        var source = audioSourceObj.AddComponent<SoundEmitter>();
+        source.PlayOnEnable = false;
+        source.Volume = volume;
+        source.Channel = channel;
+        return source;
+    }
+
+    public void Validate(FieldErrors errors)
+    {
+        CheckClip(errors, nameof(backgroundMusic), backgroundMusic);
+        CheckClip(errors, nameof(play), play);
+        CheckClip(errors, nameof(normalBtn), normalBtn);
+        CheckClip(errors, nameof(levelWin), levelWin);
+        CheckClip(errors, nameof(levelFail), levelFail);
+        CheckClip(errors, nameof(EnemyGunFire), EnemyGunFire);
+        for (var i = 0; i < (enemiesVocals?.Length ?? 0); i++) CheckClip(errors, $"{nameof(enemiesVocals)}[{i}]", enemiesVocals![i]);
+        if (!(bgVolume >= 0f && bgVolume <= 1f)) errors.Add(nameof(bgVolume), $"must be within 0..1, found {bgVolume}");
+    }
+
+    static void CheckClip(FieldErrors errors, string field, string? clip)
+    {
+        if (!string.IsNullOrEmpty(clip) && !SoundBank.Shared.Contains(clip))
+            errors.Add(field, $"unknown clip \"{clip}\" (not in {SoundBank.FileName})");
+    }
 }

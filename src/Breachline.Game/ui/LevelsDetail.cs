@@ -1,0 +1,116 @@
+using System.Text.Json;
+using Breachline.Engine.Diagnostics;
+using Breachline.Engine.Loading;
+
+namespace Breachline.Game;
+
+/// <summary>
+/// The level list: position i (from 0) is level number i + 1 with the scene it is played in. The
+/// game reads it from <c>content/levels.json</c> (<c>[{ "number": 1, "scene": "TestLevel" }, ...]</c>);
+/// a scene file may also carry one of its own. Reading never fails outright: an entry that cannot
+/// be read keeps its place as a level that cannot be played, and every problem is logged with the
+/// file and the entry's position, so the menu still shows the levels that are there.
+/// </summary>
+[SceneRecord]
+public sealed class LevelsDetail
+{
+    /// <summary>The file of the game's level list, in the content folder.</summary>
+    public const string FileName = "levels.json";
+
+    /// <summary>The levels in playing order.</summary>
+    public LevelDetail[] levelsDetail = [];
+
+    /// <summary>How many levels the list holds.</summary>
+    public int Count => levelsDetail?.Length ?? 0;
+
+    /// <summary>Level <paramref name="levelNo"/> (1 is the first), or null when the list has no such level.</summary>
+    public LevelDetail? Level(int levelNo) =>
+        levelNo >= 1 && levelNo <= Count ? levelsDetail[levelNo - 1] : null;
+
+    /// <summary>Why level <paramref name="levelNo"/> cannot be played (not in the list, or its entry's problem), or null.</summary>
+    public string? WhyUnplayable(int levelNo)
+    {
+        var level = Level(levelNo);
+        if (level is null)
+            return Count == 0
+                ? $"{FileName}: level {levelNo} not found (the list is empty)"
+                : $"{FileName}: level {levelNo} not found (the list has levels 1 to {Count})";
+        return level.WhyUnplayable();
+    }
+
+    /// <summary>The list in <c>content/levels.json</c>; a missing or unreadable file gives an empty list, logged.</summary>
+    public static LevelsDetail FromContent()
+    {
+        var path = Path.Combine(ContentPaths.Root, FileName);
+        string text;
+        try { text = File.ReadAllText(path); }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            Log.Error($"{FileName}: cannot be read ({ex.Message}); the game has no levels");
+            return new LevelsDetail();
+        }
+        return Parse(text);
+    }
+
+    /// <summary>A list from the text of a level list file; problems are logged and never thrown.</summary>
+    public static LevelsDetail Parse(string json)
+    {
+        JsonDocument doc;
+        try
+        {
+            doc = JsonDocument.Parse(json, new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
+        }
+        catch (JsonException ex)
+        {
+            Log.Error($"{FileName}: invalid JSON at line {(ex.LineNumber ?? 0) + 1}, column {(ex.BytePositionInLine ?? 0) + 1}; the game has no levels");
+            return new LevelsDetail();
+        }
+        using (doc)
+        {
+            if (doc.RootElement.ValueKind != JsonValueKind.Array)
+            {
+                Log.Error($"{FileName}: expected a list of {{\"number\": N, \"scene\": \"Name\"}} entries; the game has no levels");
+                return new LevelsDetail();
+            }
+            var levels = new List<LevelDetail>();
+            foreach (var entry in doc.RootElement.EnumerateArray()) levels.Add(ReadEntry(entry, levels));
+            return new LevelsDetail { levelsDetail = levels.ToArray() };
+        }
+    }
+
+    static LevelDetail ReadEntry(JsonElement entry, List<LevelDetail> before)
+    {
+        var position = before.Count;
+        var place = $"{FileName}: [{position}]";
+        var level = new LevelDetail { levelNo = position + 1, sceneName = "" };
+        string? problem = null;
+        if (entry.ValueKind != JsonValueKind.Object) problem = "expected {\"number\": N, \"scene\": \"Name\"}";
+        else
+        {
+            foreach (var p in entry.EnumerateObject())
+                if (p.Name is not ("number" or "scene")) problem ??= $"unknown key \"{p.Name}\" (known: number, scene)";
+            if (!entry.TryGetProperty("number", out var n) || n.ValueKind != JsonValueKind.Number || !n.TryGetInt32(out var number))
+                problem ??= "\"number\": expected a whole number";
+            else level.levelNo = number;
+            if (!entry.TryGetProperty("scene", out var s) || s.ValueKind != JsonValueKind.String || s.GetString() is not { Length: > 0 } scene)
+                problem ??= "\"scene\": expected a scene name";
+            else level.sceneName = scene;
+        }
+        if (problem != null)
+        {
+            level.ReadProblem = $"{place}: {problem}";
+            Log.Error($"{level.ReadProblem}; level {position + 1} cannot be played");
+            return level;
+        }
+        // The position decides which level an entry is; a number that disagrees is the designer's slip, worth a word.
+        if (level.levelNo != position + 1)
+            Log.Error($"{place}: number {level.levelNo} at position {position + 1}; it is played as level {position + 1}");
+        foreach (var other in before)
+            if (other.ReadProblem is null && other.levelNo == level.levelNo)
+            {
+                Log.Error($"{place}: level {level.levelNo} is listed twice");
+                break;
+            }
+        return level;
+    }
+}

@@ -1,0 +1,169 @@
+using System.Globalization;
+using System.Numerics;
+using Breachline.Engine.Diagnostics;
+using Breachline.Engine.Loading;
+using Breachline.Engine.Routines;
+using Breachline.Engine.Scenes;
+using Breachline.Engine.UI;
+using Halvecor;
+
+namespace Breachline.Game;
+
+/// <summary>
+/// The main menu: one entry per level of the level list, each with its caption, its play button,
+/// or a lock while the level is not unlocked yet, and a marker on the latest unlocked level. The
+/// entries appear one after another; playing one loads its scene behind the loading screen. An
+/// entry whose level cannot be played (its scene is missing, its list entry unreadable, or the
+/// list has no such level) shows as unavailable and is never loaded.
+/// </summary>
+public sealed class MainMenuManager : Component
+{
+    const float RevealWait = 0.05f;
+
+    /// <summary>The level list; the game's own (<c>content/levels.json</c>) unless the scene gives one.</summary>
+    public LevelsDetail? levelsDetail;
+
+    /// <summary>The entries, one child per level in level order.</summary>
+    public Transform? levelsParent;
+
+    /// <summary>The unlocked-level count ("unl"), read once when the menu is made.</summary>
+    public PersistentProperty<int>? unlockedLevels;
+
+    /// <summary>When set, an entry is made from it for each level the children of <see cref="levelsParent"/> do not cover, and all entries are laid out in rows.</summary>
+    public Template? levelEntry;
+
+    /// <summary>Entries per row of the laid-out grid.</summary>
+    public int entriesPerRow = 5;
+
+    /// <summary>Distance between the centres of neighbouring entries, in UI reference units.</summary>
+    public Vector2 entrySpacing = new(236f, 196f);
+
+    Routine? activeLevelsIE;
+
+    protected override void OnCreated()
+    {
+        unlockedLevels = PersistedState.UnlockedLevels(Scene.Store);
+        var unlocked = unlockedLevels.Value;
+        StaticData.totalUnlockedLevels = unlocked;
+        levelsDetail ??= LevelsDetail.FromContent();
+        if (UIManager.Instance is { } ui) ui.setUIStatus(false);
+        else Log.Error("MainMenuManager: there is no UIManager to hide the level HUD");
+        if (ChangeSceneLoading.Instance is { } loading) loading.hideLoadingScreen();
+        else Log.Error("MainMenuManager: there is no ChangeSceneLoading; levels cannot be started");
+        if (levelsParent is null) Log.Error("MainMenuManager: levelsParent is not set; the menu shows no levels");
+        else
+        {
+            MakeEntries();
+            for (var i = 0; i < levelsParent.ChildCount; i++) SetUpEntry(levelsParent.GetChild(i), i + 1, unlocked);
+        }
+        if (SoundManager.Instance is { } sound) sound.stopMusic();
+        else Log.Error("MainMenuManager: there is no SoundManager");
+    }
+
+    protected override void OnEnabled()
+    {
+        StopRoutine(activeLevelsIE);
+        activeLevelsIE = StartRoutine(activeLevels(RevealWait));
+    }
+
+    /// <summary>The play buttons' action: loads the scene of level <paramref name="levelNo"/>; a level that cannot be played is refused with an error and the menu stays.</summary>
+    public void playLevel(int levelNo)
+    {
+        Log.Info("playLevel(): " + levelNo.ToString(CultureInfo.InvariantCulture));
+        var problem = levelsDetail is null ? "there is no level list" : levelsDetail.WhyUnplayable(levelNo);
+        if (problem != null)
+        {
+            Log.Error($"playLevel(): level {levelNo} cannot be played: {problem}");
+            return;
+        }
+        if (ChangeSceneLoading.Instance is not { } loading)
+        {
+            Log.Error($"playLevel(): there is no ChangeSceneLoading to load level {levelNo}");
+            return;
+        }
+        loading.ChangeToLevel(levelNo, levelsDetail!.Level(levelNo)!.sceneName);
+    }
+
+    /// <summary>Plays the latest unlocked level: the last level of the list when more are unlocked than it has.</summary>
+    public void campaginClick()
+    {
+        var unlocked = unlockedLevels?.Value ?? 1;
+        playLevel(Math.Max(1, Math.Min(unlocked, levelsDetail?.Count ?? 0)));
+    }
+
+    /// <summary>The reveal: each entry is shown in turn, <paramref name="waitBetween"/> seconds of game time apart, the first at once.</summary>
+    public IEnumerator<Wait> activeLevels(float waitBetween)
+    {
+        if (levelsParent is null) yield break;
+        for (var i = 0; i < levelsParent.ChildCount; i++)
+        {
+            levelsParent.GetChild(i).Owner.IsActive = true;
+            yield return Wait.Seconds(waitBetween);
+        }
+    }
+
+    /// <summary>The quit button's action: the program ends as when its window is closed.</summary>
+    public void Quit() => Scene.RequestQuit();
+
+    void MakeEntries()
+    {
+        if (levelEntry is null) return;
+        var parent = levelsParent!;
+        for (var i = parent.ChildCount; i < levelsDetail!.Count; i++)
+            Spawn(levelEntry, parent.Position, Quaternion.Identity, parent).Name = "Level" + (i + 1).ToString(CultureInfo.InvariantCulture);
+        LayOut(parent);
+    }
+
+    /// <summary>Rows of <see cref="entriesPerRow"/> entries, each row centred, the block centred in the parent.</summary>
+    void LayOut(Transform parent)
+    {
+        var count = parent.ChildCount;
+        var perRow = Math.Max(1, entriesPerRow);
+        var rows = (count + perRow - 1) / perRow;
+        for (var i = 0; i < count; i++)
+        {
+            if (parent.GetChild(i).Owner.Find<UiRect>() is not { } rect) continue;
+            var row = i / perRow;
+            var inRow = Math.Min(perRow, count - row * perRow);
+            var column = i % perRow;
+            rect.AnchorMin = rect.AnchorMax = new Vector2(0.5f, 0.5f);
+            rect.Pivot = new Vector2(0.5f, 0.5f);
+            rect.Offset = new Vector2((column - (inRow - 1) * 0.5f) * entrySpacing.X, (row - (rows - 1) * 0.5f) * entrySpacing.Y);
+        }
+    }
+
+    void SetUpEntry(Transform entry, int levelNo, int unlocked)
+    {
+        entry.Owner.IsActive = false;
+        if (!HasEntryShape(entry, levelNo)) return;
+        var caption = Utils.getChild(entry, [0, 0]).Owner.Find<UiRichText>();
+        var playBtn = Utils.getChild(entry, [0, 1]).Owner.Find<UiButton>();
+        var lockObj = Utils.getChild(entry, [0, 2]).Owner;
+        if (caption != null) caption.Text = "LEVEL " + levelNo.ToString(CultureInfo.InvariantCulture);
+        if (playBtn != null) Utils.HookButton(playBtn, [() => playLevel(levelNo)]);
+        var marker = entry.GetChild(1).Owner;
+        if (levelNo == unlocked) marker.IsActive = true;
+        else Scene.Destroy(marker);
+
+        var problem = levelsDetail!.WhyUnplayable(levelNo);
+        if (problem != null) Log.Error($"MainMenuManager: level {levelNo} is shown as unavailable: {problem}");
+        var playable = levelNo <= unlocked && problem is null;
+        if (playBtn != null) playBtn.Owner.IsActive = playable;
+        lockObj.IsActive = !playable;
+        if (NoteOf(entry) is { } note) note.Text = problem != null ? "Unavailable" : BestAttempts.Read(levelNo, Scene.Store) is { } best ? BestAttempts.Describe(best) : "";
+    }
+
+    /// <summary>The entry's extra line (its group's fourth child), where the best attempt or "Unavailable" is shown.</summary>
+    static UiText? NoteOf(Transform entry)
+    {
+        var group = entry.GetChild(0);
+        return group.ChildCount > 3 ? group.GetChild(3).Owner.Find<UiText>() : null;
+    }
+
+    static bool HasEntryShape(Transform entry, int levelNo)
+    {
+        if (entry.ChildCount >= 2 && entry.GetChild(0).ChildCount >= 3) return true;
+        Log.Error($"MainMenuManager: entry {entry.Owner.Path} (level {levelNo}) needs a group with caption, play button and lock, and a marker; it cannot be played");
+        return false;
+    }
+}

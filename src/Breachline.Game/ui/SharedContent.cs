@@ -1,0 +1,25 @@
+using Breachline.Engine.Loading;
+using Halvecor;
+
+namespace Breachline.Game;
+
+/// <summary>
+/// The level scene's holder of shared assets: the level list (through which a level finds the
+/// scene of the next one) and the templates the explosions make.
+/// </summary>
+public sealed class SharedContent : Singleton<SharedContent>
+{
+    /// <summary>The level list; the game's own (<c>content/levels.json</c>) unless the scene gives one.</summary>
+    public LevelsDetail? levelsDetail;
+
+    /// <summary>What a barrel leaves behind when it bursts.</summary>
+    public Template? prefeb_ExplodedBarrel;
+
+    /// <summary>The body an enemy killed by an explosion becomes.</summary>
+    public Template? prefeb_EnemyRagdroll;
+
+    /// <summary>The burst of an explosion.</summary>
+    public Template? prefeb_ExplosionParticle;
+
+    protected override void OnInstanceCreated() => levelsDetail ??= LevelsDetail.FromContent();
+}
