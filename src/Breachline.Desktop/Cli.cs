@@ -16,6 +16,7 @@ public sealed record CliOptions
     public float? Seconds { get; init; }
     public string? Screenshot { get; init; }
     public string? Dump { get; init; }
+    public string? FrameTimes { get; init; }
     public bool Help { get; init; }
     public bool BenchRender { get; init; }
 
@@ -41,7 +42,8 @@ public static class Cli
     public const string Usage = """
         usage: Breachline [options]
 
-          --scene NAME       start with content/scenes/NAME.scene.json (default: DesktopDemo)
+          --scene NAME       start with content/scenes/NAME.scene.json as it is (a demo scene)
+                             (default: the game: loading screen, then the main menu)
           --level N          start level N from content/levels.json, as the menu would
           --data-dir DIR     folder for prefs.json, logs/ and F12 screenshots
                              (default: BREACHLINE_DATA_DIR, $XDG_DATA_HOME/breachline, ~/.local/share/breachline)
@@ -53,6 +55,7 @@ public static class Cli
           --seconds S        stop after S seconds (simulated when headless, wall-clock in the window)
           --screenshot FILE  after the run, save the window's picture as FILE (PNG), then exit
           --dump FILE        after the run, write a JSON snapshot of the scene, UI, sounds and errors
+          --frame-times FILE after the run, write each window frame's timing and log lines (CSV)
           --bench-render     draw a 300-object scene through the renderer and through bare raylib, print both
           -h, --help         show this text
 
@@ -120,6 +123,11 @@ public static class Cli
                     if (!IsFileName(dump)) error = $"--dump expects a file name, got {Shown(dump)}";
                     else o = o with { Dump = dump };
                     break;
+                case "--frame-times":
+                    var times = Value();
+                    if (!IsFileName(times)) error = $"--frame-times expects a file name, got {Shown(times)}";
+                    else o = o with { FrameTimes = times };
+                    break;
                 default:
                     error = $"unknown option {Shown(arg)}";
                     break;
@@ -129,6 +137,7 @@ public static class Cli
         if (o.Scene != null && o.Level != null) return new CliResult(null, "--scene and --level both name the first scene; give one");
         if (o.Headless && o.Screenshot != null) return new CliResult(null, "--screenshot needs the window; without --headless it works, headless runs can --dump");
         if (o.Headless && o.BenchRender) return new CliResult(null, "--bench-render draws in a window; drop --headless");
+        if (o.Headless && o.FrameTimes != null) return new CliResult(null, "--frame-times times window frames; headless frames are fixed at 1/60 s");
         return new CliResult(o, null);
     }
 

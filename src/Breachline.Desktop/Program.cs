@@ -42,9 +42,7 @@ public static class Program
 
         using var host = new WindowHost(options);
         if (!host.Open()) return NoWindowExitCode;
-        var first = FirstScene.Resolve(options, out var problem);
-        if (first is null) host.ShowProblem($"Level {options.Level}", problem!);
-        else host.Start(first);
+        host.Begin();
         return host.Run();
     }
 }

@@ -6,8 +6,8 @@ namespace Breachline.Desktop.Hosting;
 
 /// <summary>
 /// Shown over the game when a scene fails to load: the file's problems, one per line, and a
-/// button back to the first scene. It takes the mouse and Enter/Escape while it is up; the game
-/// underneath keeps its last good scene and nothing exits.
+/// button back to the main menu. It takes the mouse and Enter/Escape while it is up; the game
+/// underneath keeps its last good scene (or is already on its way back to the menu) and nothing exits.
 /// </summary>
 public sealed class ErrorScreen
 {
@@ -17,7 +17,7 @@ public sealed class ErrorScreen
     bool pressedOnButton;
     string title = "", label = "", more = "";
 
-    /// <summary>The scene the button goes back to.</summary>
+    /// <summary>The scene the button goes back to, as its label names it.</summary>
     public string BackScene { get; private set; } = "";
 
     public bool IsShown { get; private set; }

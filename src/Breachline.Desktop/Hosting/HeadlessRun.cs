@@ -18,13 +18,12 @@ public static class HeadlessRun
         Log.OpenFile(dataDir);
         var store = new KeyValueStore(dataDir);
         using var host = new HeadlessHost(options.Seed, store);
-        var scene = FirstScene.Resolve(options, out var problem);
-        if (scene is null) Log.Error(problem!);
-        else host.Load(scene);
+        if (FirstScene.Start(host.Scene, options) is { } problem) Log.Error(problem);
 
         var frames = FrameCount(options);
         var watch = Stopwatch.StartNew();
-        host.Step(frames);
+        // The game may end the run itself, as its menu's quit button does.
+        host.RunUntil(() => host.Scene.QuitRequested, frames);
         watch.Stop();
         if (options.Dump != null) SnapshotWriter.Write(options.Dump, host.Scene);
         store.Save();

@@ -9,6 +9,7 @@ using Breachline.Engine.Hosting;
 using Breachline.Engine.Loading;
 using Breachline.Engine.Scenes;
 using Breachline.Engine.Storage;
+using Breachline.Game;
 using Raylib_cs;
 
 namespace Breachline.Desktop.Hosting;
@@ -29,17 +30,22 @@ public sealed class WindowHost : IDisposable
     /// <summary>Longest real step a frame may take: a stall (a window drag, a debugger) must not fling the game forward.</summary>
     const float MaxFrameTime = 0.1f;
 
+    /// <summary>Frames per second when the game asks for nothing else, or the display does not say its rate.</summary>
+    const int DefaultFrameRate = 60;
+
     readonly CliOptions options;
     readonly FrameOverlay overlay = new();
+    readonly FrameTimes? frameTimes;
     SceneRenderer? renderer;
     AudioOutput? audio;
-    int screenWidth, screenHeight;
+    int screenWidth, screenHeight, frameRateAsked;
     bool open, screenshotRequested, captureNext;
     Image? capture;
 
     public WindowHost(CliOptions options)
     {
         this.options = options;
+        if (options.FrameTimes != null) frameTimes = new FrameTimes();
         DataDir = KeyValueStore.ResolveDataDir(options.DataDir);
         Log.OpenFile(DataDir);
         Store = new KeyValueStore(DataDir);
@@ -72,12 +78,14 @@ public sealed class WindowHost : IDisposable
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.Msaa4xHint);
         Raylib.InitWindow(StartWidth, StartHeight, "Breachline");
         Raylib.SetWindowMinSize(MinWidth, MinHeight);
-        Raylib.SetTargetFPS(60);
+        Raylib.SetTargetFPS(DefaultFrameRate);
         // Escape is the game's pause/back key, not a way out of the program.
         Raylib.SetExitKey(KeyboardKey.Null);
         renderer = new SceneRenderer();
         audio = AudioOutput.Open();
-        if (audio.Ready) SoundBank.Shared.RenderAll();
+        // Rendered on a worker: the music loops take a few hundred milliseconds each, which neither
+        // the first frame nor the start of a level should wait for.
+        SoundBank.Shared.RenderInBackground();
         open = true;
         return true;
     }
@@ -90,6 +98,13 @@ public sealed class WindowHost : IDisposable
         !OperatingSystem.IsLinux()
         || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
         || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
+
+    /// <summary>Starts the run the command line asked for; a level that cannot be played is shown on the error screen over the menu.</summary>
+    public void Begin()
+    {
+        Errors.Hide();
+        if (FirstScene.Start(Scene, options) is { } problem) ShowProblem($"Level {options.Level}", problem);
+    }
 
     /// <summary>Loads scene <paramref name="name"/> now; a failure shows the error screen over the scene that was running.</summary>
     public bool Start(string name)
@@ -109,10 +124,10 @@ public sealed class WindowHost : IDisposable
     public void ShowProblem(string what, string problem)
     {
         Log.Error(problem);
-        Errors.Show(what, $"{what} could not be started", new[] { problem }, FirstScene.Default);
+        Errors.Show(what, $"{what} could not be started", new[] { problem }, GameStart.MenuScene);
     }
 
-    void ShowFailure(SceneLoad load) => Errors.Show(load.Name, load.Errors.Lines, FirstScene.Default);
+    void ShowFailure(SceneLoad load) => Errors.Show(load.Name, load.Errors.Lines, GameStart.MenuScene);
 
     /// <summary>Runs frames until the window closes or the run's own limit is reached; then writes the screenshot and dump asked for.</summary>
     public int Run()
@@ -121,7 +136,7 @@ public sealed class WindowHost : IDisposable
         var secondsLimit = options.Seconds ?? float.PositiveInfinity;
         var wall = Stopwatch.StartNew();
         var frames = 0;
-        while (!Raylib.WindowShouldClose())
+        while (!Raylib.WindowShouldClose() && !Scene.QuitRequested)
         {
             var last = frames + 1 >= frameLimit || wall.Elapsed.TotalSeconds >= secondsLimit;
             Frame(Raylib.GetFrameTime(), last ? options.Screenshot : null);
@@ -129,6 +144,7 @@ public sealed class WindowHost : IDisposable
             if (last) break;
         }
         if (options.Dump != null) SnapshotWriter.Write(options.Dump, Scene);
+        if (options.FrameTimes != null) frameTimes!.Write(options.FrameTimes);
         return 0;
     }
 
@@ -139,12 +155,14 @@ public sealed class WindowHost : IDisposable
     public void Frame(float realDelta, string? screenshotPath = null)
     {
         if (!open) throw new InvalidOperationException("the window is not open");
+        frameTimes?.Begin();
         Scene.MakeCurrent();
         TrackWindowSize();
         HostKeys();
         if (!Errors.IsShown) Input.Poll(Scene.Input);
         else if (Input.ReadDevices) ErrorScreenInput();
 
+        FollowFrameRate();
         var dt = Math.Clamp(float.IsFinite(realDelta) ? realDelta : 0f, 0f, MaxFrameTime);
         overlay.Record(realDelta);
         Scene.Tick(dt);
@@ -162,6 +180,7 @@ public sealed class WindowHost : IDisposable
         if (screenshotPath != null) Screenshot.Save(screenshotPath);
         if (screenshotRequested) { screenshotRequested = false; Screenshot.Save(Screenshot.InDataFolder(DataDir)); }
         if (captureNext) { capture = Raylib.LoadImageFromScreen(); captureNext = false; }
+        frameTimes?.End(Scene.Clock.Frame, realDelta, Scene.Name);
         Raylib.EndDrawing();
     }
 
@@ -173,6 +192,20 @@ public sealed class WindowHost : IDisposable
         var image = capture!.Value;
         capture = null;
         return image;
+    }
+
+    /// <summary>
+    /// The game's frame rate request, capped at the display's refresh rate: a request for more means
+    /// "as fast as the display shows", and drawing frames nobody sees would only burn a core.
+    /// </summary>
+    void FollowFrameRate()
+    {
+        var asked = Scene.TargetFrameRate;
+        if (asked == frameRateAsked) return;
+        frameRateAsked = asked;
+        var refresh = Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor());
+        var display = refresh > 0 ? refresh : DefaultFrameRate;
+        Raylib.SetTargetFPS(asked == 0 ? DefaultFrameRate : Math.Min(asked, display));
     }
 
     void TrackWindowSize()
@@ -200,7 +233,14 @@ public sealed class WindowHost : IDisposable
         var pointer = new PointerSampleState(Raylib.GetMousePosition(),
             Raylib.IsMouseButtonPressed(MouseButton.Left), Raylib.IsMouseButtonReleased(MouseButton.Left));
         var key = Raylib.IsKeyPressed(KeyboardKey.Enter) || Raylib.IsKeyPressed(KeyboardKey.Escape);
-        if (Errors.BackRequested(pointer, key, screenWidth, screenHeight)) Start(Errors.BackScene);
+        if (Errors.BackRequested(pointer, key, screenWidth, screenHeight)) GoBack();
+    }
+
+    /// <summary>The error screen's way out: it goes, and the game returns to its main menu unless it is there or on its way.</summary>
+    public void GoBack()
+    {
+        Errors.Hide();
+        GameStart.BackToMenu(Scene);
     }
 
     public void Dispose()

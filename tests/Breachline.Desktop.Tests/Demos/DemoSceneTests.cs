@@ -1,4 +1,3 @@
-using Breachline.Desktop.Hosting;
 using Breachline.Engine.Diagnostics;
 using Breachline.TestSupport;
 
@@ -6,10 +5,12 @@ namespace Breachline.Desktop.Tests.Demos;
 
 public class DemoSceneTests : HostedTest
 {
+    const string DemoScene = "DesktopDemo";
+
     [Fact]
     public void The_burst_button_throws_sparks_into_the_draw_list()
     {
-        var host = StartScene(FirstScene.Default);
+        var host = StartScene(DemoScene);
         host.Step(3);
         var before = host.Scene.Drawing.List.ParticleCount;
         Assert.True(host.Press("Canvas/Burst"));

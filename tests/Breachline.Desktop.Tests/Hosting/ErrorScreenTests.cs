@@ -46,7 +46,7 @@ public class ErrorScreenTests(WindowFixture window)
     }
 
     [SkippableFact]
-    public void The_back_button_returns_to_the_first_scene()
+    public void The_back_button_returns_to_the_main_menu_through_the_first_scene()
     {
         var host = Running();
         host.StartFromText("broken", "{ nope");
@@ -61,10 +61,11 @@ public class ErrorScreenTests(WindowFixture window)
         Assert.False(host.Errors.BackRequested(new PointerSampleState(inside, true, false), false, w, h));
         Assert.True(host.Errors.BackRequested(new PointerSampleState(inside, false, true), false, w, h));
 
-        Assert.Equal(FirstScene.Default, host.Errors.BackScene);
-        Assert.True(host.Start(host.Errors.BackScene));
-        host.Frame(1f / 60f);
-        Assert.False(host.Errors.IsShown);
-        Assert.Equal(FirstScene.Default, host.Scene.Name);
+        Assert.Equal("MainMenu", host.Errors.BackScene);
+        host.GoBack();
+        Assert.False(host.Errors.IsShown, string.Join("\n", host.Errors.Lines));
+        Assert.Equal("Start", host.Scene.Name);
+        for (var i = 0; i < 120 && host.Scene.Name != "MainMenu"; i++) host.Frame(1f / 60f);
+        Assert.Equal("MainMenu", host.Scene.Name);
     }
 }

@@ -8,6 +8,8 @@ namespace Breachline.Desktop.Tests.Hosting;
 
 public class HeadlessRunTests : HostedTest
 {
+    const string DemoScene = "DesktopDemo";
+
     readonly string dir = Directory.CreateTempSubdirectory("breachline-headless-").FullName;
 
     protected override void Release()
@@ -33,7 +35,7 @@ public class HeadlessRunTests : HostedTest
     public void The_dump_lists_scene_objects_ui_and_errors()
     {
         var dump = Path.Combine(dir, "out", "dump.json");
-        var code = HeadlessRun.Run(new CliOptions { Headless = true, Frames = 5, Dump = dump, DataDir = dir, Scene = FirstScene.Default });
+        var code = HeadlessRun.Run(new CliOptions { Headless = true, Frames = 5, Dump = dump, DataDir = dir, Scene = DemoScene });
         Assert.Equal(0, code);
         using var doc = JsonDocument.Parse(File.ReadAllText(dump));
         var root = doc.RootElement;

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Breachline.Desktop.Hosting;
 using Breachline.Desktop.Input;
 using Breachline.Desktop.Ui;
 using Raylib_cs;
@@ -9,11 +8,13 @@ namespace Breachline.Desktop.Tests.Hosting;
 [Collection(SharedWindow.Name)]
 public class SteadyFrameTests(WindowFixture window)
 {
+    const string DemoScene = "DesktopDemo";
+
     [SkippableFact]
     public void Drawing_the_demo_scene_and_its_ui_allocates_nothing()
     {
         var host = window.Require();
-        Assert.True(host.Start(FirstScene.Default));
+        Assert.True(host.Start(DemoScene));
         Assert.True(host.Scene.FindPath("World/Smoke") != null);
         // The mouse rests on the Burst button, so its hovered look is drawn too.
         host.Input.Apply(host.Scene.Input, new PointerSample(new Vector2(640, 650), false, false));

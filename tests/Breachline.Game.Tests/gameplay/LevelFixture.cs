@@ -250,8 +250,8 @@ public sealed class LevelFixture : IDisposable
         });
         Stopwatch = Scene.CreateObject("Timer").AddComponent<Halvecor.Timer>();
         var sceneChanges = Scene.CreateObject("Scene Changes").AddComponent<ChangeSceneLoading>();
+        // The loading screen is the first child of the object that changes scenes.
         LoadingCover = Scene.CreateObject("Loading Cover", sceneChanges.Owner.Transform);
-        sceneChanges.Screen = LoadingCover;
 
         if (introSeconds > 0f)
         {
