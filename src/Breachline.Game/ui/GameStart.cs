@@ -49,6 +49,10 @@ public static class GameStart
         var loader = ChangeSceneLoading.Instance;
         if (scene.Name == MenuScene || loader is { IsChanging: true }) return;
         if (loader != null) loader.changeScene(MenuScene);
-        else scene.Loader.LoadNow(FirstScene);
+        else
+        {
+            GameTypes.Register();
+            scene.Loader.LoadNow(FirstScene);
+        }
     }
 }
