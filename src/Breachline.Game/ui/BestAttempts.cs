@@ -43,6 +43,10 @@ public static class BestAttempts
     public static string Describe(BestAttempt best) => string.Format(CultureInfo.InvariantCulture,
         "Best: {0} kills, {1} headshots, {2:0} s", best.Kills, best.Headshots, best.Seconds);
 
+    /// <summary>The two lines a menu entry shows: the time first, then the hits.</summary>
+    public static string DescribeForEntry(BestAttempt best) => string.Format(CultureInfo.InvariantCulture,
+        "Best: {2:0} s\n{0} kills, {1} headshots", best.Kills, best.Headshots, best.Seconds);
+
     static PersistentProperty<BestAttempt?> Property(int levelNo, KeyValueStore? store) =>
         new(Key(levelNo), null, static b => b is null || b.IsUsable, store);
 }

@@ -150,7 +150,7 @@ public sealed class MainMenuManager : Component
         var playable = levelNo <= unlocked && problem is null;
         if (playBtn != null) playBtn.Owner.IsActive = playable;
         lockObj.IsActive = !playable;
-        if (NoteOf(entry) is { } note) note.Text = problem != null ? "Unavailable" : BestAttempts.Read(levelNo, Scene.Store) is { } best ? BestAttempts.Describe(best) : "";
+        if (NoteOf(entry) is { } note) note.Text = problem != null ? "Unavailable" : BestAttempts.Read(levelNo, Scene.Store) is { } best ? BestAttempts.DescribeForEntry(best) : "";
     }
 
     /// <summary>The entry's extra line (its group's fourth child), where the best attempt or "Unavailable" is shown.</summary>

@@ -1,0 +1,36 @@
+using Breachline.Engine.Audio;
+
+namespace Breachline.Game.Tests;
+
+/// <summary>The real game: the test level starts its music, the menu stops it, and the next level starts it again.</summary>
+public sealed class LevelMusicTests : MenuTest
+{
+    bool MusicPlaying()
+    {
+        foreach (var v in Scene.Audio.Voices)
+            if (v.Channel == SoundChannel.Music && v.Clip.Name == "play_music") return true;
+        return false;
+    }
+
+    [Fact]
+    public void The_level_music_starts_in_each_level_entered_from_the_menu()
+    {
+        StartGame(levelNo: 1);
+        var level = LevelsDetail.FromContent().Level(1)!.sceneName;
+        Assert.True(RunUntilScene(level, 600));
+        Host.Step(3);
+        Assert.True(MusicPlaying());
+        Assert.True(SoundManager.Instance!.bgMusicPlaying);
+        Assert.False(LoadingScreenShown);
+
+        Loading.changeScene(GameStart.MenuScene);
+        Assert.True(RunUntilScene(GameStart.MenuScene));
+        Host.Step(3);
+        Assert.False(MusicPlaying());
+
+        Assert.True(Host.Press("Canvas/Campaign"));
+        Assert.True(RunUntilScene(level, 600));
+        Host.Step(3);
+        Assert.True(MusicPlaying());
+    }
+}

@@ -1,0 +1,67 @@
+using Breachline.Engine.Diagnostics;
+
+namespace Breachline.Game.Tests;
+
+/// <summary>Reading the level list: each entry keeps its place, and whatever is wrong is logged with the file and the entry.</summary>
+public sealed class LevelsDetailTests
+{
+    public LevelsDetailTests()
+    {
+        Log.ToConsole = false;
+        Log.Clear();
+    }
+
+    /// <summary>The file's text, the scene names read (null where the entry cannot be played), and the error expected (null: none).</summary>
+    public static TheoryData<string, string?[], string?> Lists => new()
+    {
+        { """[ { "number": 1, "scene": "Docks" }, { "number": 2, "scene": "Yard" } ]""", ["Docks", "Yard"], null },
+        { "[]", [], null },
+        { "// the designer's note\n[ { \"number\": 1, \"scene\": \"Docks\" }, ]", ["Docks"], null },
+        { """[ { "number": 1, "scene": "Docks" }, { "number": "2", "scene": "Yard" } ]""", ["Docks", null], "levels.json: [1]: \"number\": expected a whole number; level 2 cannot be played" },
+        { """[ { "number": 1 }, { "number": 2, "scene": "Yard" } ]""", [null, "Yard"], "levels.json: [0]: \"scene\": expected a scene name" },
+        { """[ "Docks" ]""", [null], "levels.json: [0]: expected {\"number\": N, \"scene\": \"Name\"}" },
+        { """[ { "number": 1, "scene": "Docks", "music": "x" } ]""", [null], "levels.json: [0]: unknown key \"music\" (known: number, scene)" },
+        { """[ { "number": 1, "scene": "Docks" }, { "number": 1, "scene": "Yard" } ]""", ["Docks", "Yard"], "levels.json: [1]: level 1 is listed twice" },
+        { """[ { "number": 1, "scene": "Docks" }, { "number": 5, "scene": "Yard" } ]""", ["Docks", "Yard"], "levels.json: [1]: number 5 at position 2; it is played as level 2" },
+        { """{ "number": 1 }""", [], "levels.json: expected a list of {\"number\": N, \"scene\": \"Name\"} entries; the game has no levels" },
+        { """[ { "number": 1, "scene": "Docks" """, [], "levels.json: invalid JSON at line 1, column" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Lists))]
+    public void Every_entry_keeps_its_place_and_problems_are_logged_with_their_place(string json, string?[] scenes, string? error)
+    {
+        var list = LevelsDetail.Parse(json);
+
+        Assert.Equal(scenes.Length, list.Count);
+        for (var i = 0; i < scenes.Length; i++)
+        {
+            var level = list.Level(i + 1)!;
+            if (scenes[i] is { } scene) Assert.Equal(scene, level.sceneName);
+            else Assert.StartsWith("levels.json: [" + i + "]", level.WhyUnplayable());
+        }
+        var errors = Log.Lines(LogLevel.Error);
+        if (error is null) Assert.Empty(errors);
+        else Assert.Contains(errors, e => e.StartsWith(error, StringComparison.Ordinal));
+    }
+
+    [Theory]
+    [InlineData(0, "levels.json: level 0 not found (the list has levels 1 to 2)")]
+    [InlineData(3, "levels.json: level 3 not found (the list has levels 1 to 2)")]
+    [InlineData(2, "scene \"Nowhere\" not found")]
+    [InlineData(1, null)]
+    public void A_level_can_be_played_when_the_list_has_it_and_its_scene_is_there(int levelNo, string? problem)
+    {
+        var list = LevelsDetail.Parse("""[ { "number": 1, "scene": "TestLevel" }, { "number": 2, "scene": "Nowhere" } ]""");
+        if (problem is null) Assert.Null(list.WhyUnplayable(levelNo));
+        else Assert.Contains(problem, list.WhyUnplayable(levelNo));
+    }
+
+    [Fact]
+    public void The_games_own_list_starts_with_a_level_that_can_be_played()
+    {
+        var list = LevelsDetail.FromContent();
+        Assert.True(list.Count >= 1);
+        for (var n = 1; n <= list.Count; n++) Assert.Null(list.WhyUnplayable(n));
+    }
+}
