@@ -66,6 +66,8 @@ public sealed class SceneLoadingTests : MenuTest
         StartToMenu();
 
         Loading.changeScene(name);
+        Assert.False(LoadingScreenShown);
+        Assert.False(Loading.IsChanging);
         Host.Step(10);
 
         Assert.Contains(Errors(), e => e.Contains(error, StringComparison.Ordinal));
