@@ -41,74 +41,69 @@ public sealed class LevelsDetail
     /// <summary>The list in <c>content/levels.json</c>; a missing or unreadable file gives an empty list, logged.</summary>
     public static LevelsDetail FromContent()
     {
-        var path = Path.Combine(ContentPaths.Root, FileName);
-        string text;
-        try { text = File.ReadAllText(path); }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
-        {
-            Log.Error($"{FileName}: cannot be read ({ex.Message}); the game has no levels");
-            return new LevelsDetail();
-        }
-        return Parse(text);
+        var errors = new LoadErrors(FileName);
+        var text = ContentJson.ReadFile(Path.Combine(ContentPaths.Root, FileName), "the level list", errors);
+        return text is null ? NoLevels(errors) : Parse(text);
     }
 
     /// <summary>A list from the text of a level list file; problems are logged and never thrown.</summary>
     public static LevelsDetail Parse(string json)
     {
-        JsonDocument doc;
-        try
+        var errors = new LoadErrors(FileName);
+        using var doc = ContentJson.Parse(json, errors);
+        if (doc is null) return NoLevels(errors);
+        if (doc.RootElement.ValueKind != JsonValueKind.Array)
         {
-            doc = JsonDocument.Parse(json, new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
+            errors.Add("", "expected a list of {\"number\": N, \"scene\": \"Name\"} entries");
+            return NoLevels(errors);
         }
-        catch (JsonException ex)
-        {
-            Log.Error($"{FileName}: invalid JSON at line {(ex.LineNumber ?? 0) + 1}, column {(ex.BytePositionInLine ?? 0) + 1}; the game has no levels");
-            return new LevelsDetail();
-        }
-        using (doc)
-        {
-            if (doc.RootElement.ValueKind != JsonValueKind.Array)
-            {
-                Log.Error($"{FileName}: expected a list of {{\"number\": N, \"scene\": \"Name\"}} entries; the game has no levels");
-                return new LevelsDetail();
-            }
-            var levels = new List<LevelDetail>();
-            foreach (var entry in doc.RootElement.EnumerateArray()) levels.Add(ReadEntry(entry, levels));
-            return new LevelsDetail { levelsDetail = levels.ToArray() };
-        }
+        var levels = new List<LevelDetail>();
+        foreach (var entry in doc.RootElement.EnumerateArray()) levels.Add(ReadEntry(entry, levels, errors));
+        foreach (var line in errors.Lines) Log.Error(line);
+        return new LevelsDetail { levelsDetail = levels.ToArray() };
     }
 
-    static LevelDetail ReadEntry(JsonElement entry, List<LevelDetail> before)
+    static LevelsDetail NoLevels(LoadErrors errors)
+    {
+        foreach (var line in errors.Lines) Log.Error(line + "; the game has no levels");
+        return new LevelsDetail();
+    }
+
+    static LevelDetail ReadEntry(JsonElement entry, List<LevelDetail> before, LoadErrors errors)
     {
         var position = before.Count;
-        var place = $"{FileName}: [{position}]";
+        var place = $"[{position}]";
         var level = new LevelDetail { levelNo = position + 1, sceneName = "" };
-        string? problem = null;
-        if (entry.ValueKind != JsonValueKind.Object) problem = "expected {\"number\": N, \"scene\": \"Name\"}";
+        string? where = null, problem = null;
+        if (entry.ValueKind != JsonValueKind.Object) (where, problem) = (place, "expected {\"number\": N, \"scene\": \"Name\"}");
         else
         {
             foreach (var p in entry.EnumerateObject())
-                if (p.Name is not ("number" or "scene")) problem ??= $"unknown key \"{p.Name}\" (known: number, scene)";
+                if (p.Name is not ("number" or "scene") && problem is null) (where, problem) = ($"{place}.{p.Name}", $"unknown key \"{p.Name}\" (known: number, scene)");
             if (!entry.TryGetProperty("number", out var n) || n.ValueKind != JsonValueKind.Number || !n.TryGetInt32(out var number))
-                problem ??= "\"number\": expected a whole number";
+            {
+                if (problem is null) (where, problem) = ($"{place}.number", "expected a whole number");
+            }
             else level.levelNo = number;
             if (!entry.TryGetProperty("scene", out var s) || s.ValueKind != JsonValueKind.String || s.GetString() is not { Length: > 0 } scene)
-                problem ??= "\"scene\": expected a scene name";
+            {
+                if (problem is null) (where, problem) = ($"{place}.scene", "expected a scene name");
+            }
             else level.sceneName = scene;
         }
         if (problem != null)
         {
-            level.ReadProblem = $"{place}: {problem}";
-            Log.Error($"{level.ReadProblem}; level {position + 1} cannot be played");
+            errors.Add(where!, $"{problem}; level {position + 1} cannot be played");
+            level.ReadProblem = errors.Lines[^1];
             return level;
         }
         // The position decides which level an entry is; a number that disagrees is the designer's slip, worth a word.
         if (level.levelNo != position + 1)
-            Log.Error($"{place}: number {level.levelNo} at position {position + 1}; it is played as level {position + 1}");
+            errors.Add($"{place}.number", $"{level.levelNo} at position {position + 1}; it is played as level {position + 1}");
         foreach (var other in before)
             if (other.ReadProblem is null && other.levelNo == level.levelNo)
             {
-                Log.Error($"{place}: level {level.levelNo} is listed twice");
+                errors.Add($"{place}.number", $"level {level.levelNo} is listed twice");
                 break;
             }
         return level;

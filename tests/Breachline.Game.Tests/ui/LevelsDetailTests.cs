@@ -17,14 +17,15 @@ public sealed class LevelsDetailTests
         { """[ { "number": 1, "scene": "Docks" }, { "number": 2, "scene": "Yard" } ]""", ["Docks", "Yard"], null },
         { "[]", [], null },
         { "// the designer's note\n[ { \"number\": 1, \"scene\": \"Docks\" }, ]", ["Docks"], null },
-        { """[ { "number": 1, "scene": "Docks" }, { "number": "2", "scene": "Yard" } ]""", ["Docks", null], "levels.json: [1]: \"number\": expected a whole number; level 2 cannot be played" },
-        { """[ { "number": 1 }, { "number": 2, "scene": "Yard" } ]""", [null, "Yard"], "levels.json: [0]: \"scene\": expected a scene name" },
-        { """[ "Docks" ]""", [null], "levels.json: [0]: expected {\"number\": N, \"scene\": \"Name\"}" },
-        { """[ { "number": 1, "scene": "Docks", "music": "x" } ]""", [null], "levels.json: [0]: unknown key \"music\" (known: number, scene)" },
-        { """[ { "number": 1, "scene": "Docks" }, { "number": 1, "scene": "Yard" } ]""", ["Docks", "Yard"], "levels.json: [1]: level 1 is listed twice" },
-        { """[ { "number": 1, "scene": "Docks" }, { "number": 5, "scene": "Yard" } ]""", ["Docks", "Yard"], "levels.json: [1]: number 5 at position 2; it is played as level 2" },
+        { """[ { "number": 1, "scene": "Docks" }, { "number": "2", "scene": "Yard" } ]""", ["Docks", null], "levels.json: [1].number: expected a whole number; level 2 cannot be played" },
+        { """[ { "number": 1 }, { "number": 2, "scene": "Yard" } ]""", [null, "Yard"], "levels.json: [0].scene: expected a scene name; level 1 cannot be played" },
+        { """[ "Docks" ]""", [null], "levels.json: [0]: expected {\"number\": N, \"scene\": \"Name\"}; level 1 cannot be played" },
+        { """[ { "number": 1, "scene": "Docks", "music": "x" } ]""", [null], "levels.json: [0].music: unknown key \"music\" (known: number, scene)" },
+        { """[ { "number": 1, "scene": "Docks" }, { "number": 1, "scene": "Yard" } ]""", ["Docks", "Yard"], "levels.json: [1].number: level 1 is listed twice" },
+        { """[ { "number": 1, "scene": "Docks" }, { "number": 5, "scene": "Yard" } ]""", ["Docks", "Yard"], "levels.json: [1].number: 5 at position 2; it is played as level 2" },
         { """{ "number": 1 }""", [], "levels.json: expected a list of {\"number\": N, \"scene\": \"Name\"} entries; the game has no levels" },
-        { """[ { "number": 1, "scene": "Docks" """, [], "levels.json: invalid JSON at line 1, column" },
+        { """[ { "number": 1, "scene": "Docks" """, [], "levels.json: invalid JSON at line 1, column 35: " },
+        { """[ { "number": 1, "scene": "Docks", "scene": "Yard" } ]""", [], "levels.json: [0].scene: the key \"scene\" is given twice; the game has no levels" },
     };
 
     [Theory]

@@ -131,7 +131,7 @@ public sealed class MainMenuTests : MenuTest
             Assert.Contains(Errors(), e => e.StartsWith($"MainMenuManager: level {n} is shown as unavailable", StringComparison.Ordinal));
         }
         Assert.Contains(Errors(), e => e.Contains("scene \"Gone\" not found", StringComparison.Ordinal));
-        Assert.Contains(Errors(), e => e.Contains("levels.json: [2]: \"scene\": expected a scene name", StringComparison.Ordinal));
+        Assert.Contains(Errors(), e => e.Contains("levels.json: [2].scene: expected a scene name; level 3 cannot be played", StringComparison.Ordinal));
         Assert.True(PlayButton(1).IsActive && PlayButton(4).IsActive);
 
         Menu.playLevel(2);
