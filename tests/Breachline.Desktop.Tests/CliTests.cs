@@ -12,6 +12,7 @@ public class CliTests
         { "--headless --dump d.json --data-dir /tmp/x", new CliOptions { Headless = true, Dump = "d.json", DataDir = "/tmp/x" } },
         { "--content mods/levels", new CliOptions { Content = "mods/levels" } },
         { "--bench-render", new CliOptions { BenchRender = true } },
+        { "--level 1 --frame-times out/frames.csv", new CliOptions { Level = 1, FrameTimes = "out/frames.csv" } },
         { "--help", new CliOptions { Help = true } },
         { "--scene A --scene B", new CliOptions { Scene = "B" } },
     };
@@ -45,6 +46,8 @@ public class CliTests
     [InlineData("--scene A --level 1", "give one")]
     [InlineData("--headless --screenshot a.png", "--screenshot needs the window")]
     [InlineData("--headless --bench-render", "drop --headless")]
+    [InlineData("--frame-times", "--frame-times expects a file name")]
+    [InlineData("--headless --frame-times f.csv", "--frame-times times window frames")]
     public void Bad_command_lines_are_refused_with_the_reason(string line, string reason)
     {
         var result = Cli.Parse(Split(line));
