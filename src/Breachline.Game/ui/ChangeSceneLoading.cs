@@ -16,15 +16,18 @@ namespace Halvecor;
 /// refused before anything is shown, a change asked for while one is running is ignored, and a
 /// scene that fails to load sends the game back to the main menu. The scene that arrives may
 /// spend its first frames on start-up work, so its request to hide the screen is kept until the
-/// frames are steady again: the start-up hitch stays under the screen.
+/// frames are steady again (as short as a 30 FPS frame, or as the machine's own pace while it
+/// loaded): the start-up hitch stays under the screen.
 /// </summary>
 public sealed class ChangeSceneLoading : Singleton<ChangeSceneLoading>
 {
     // A held load stops at this progress until its activation is allowed.
     const float HeldProgress = 0.9f;
 
-    // A frame this long or shorter counts as steady play.
+    // A frame this long or shorter counts as steady play; so does one no longer than half as
+    // much again as the quickest frame while loading, on a machine that is slower than that.
     const float SteadyFrameSeconds = 1f / 30f;
+    const float PaceAllowance = 1.5f;
 
     // However unsteady the frames, the screen goes after this many frames of waiting.
     const int MostHoldFrames = 30;
@@ -41,6 +44,7 @@ public sealed class ChangeSceneLoading : Singleton<ChangeSceneLoading>
     int levelOnArrival;
     bool settling, hideRequested;
     long hideRequestFrame;
+    float loadingPace;
 
     /// <summary>True from a change's start until its scene has taken over (or the change failed).</summary>
     public bool IsChanging => changingTo != null && (load is null || !load.IsDone);
@@ -85,9 +89,11 @@ public sealed class ChangeSceneLoading : Singleton<ChangeSceneLoading>
         }
         load.HoldActivation = true;
         var progress = 0f;
+        loadingPace = float.MaxValue;
         if (characterAnimator.IsAlive()) characterAnimator!.Fire("move");
         while (progress < 1f)
         {
+            loadingPace = MathF.Min(loadingPace, Clock.RealDelta);
             if (load.Failed)
             {
                 LoadFailed(scene);
@@ -114,7 +120,8 @@ public sealed class ChangeSceneLoading : Singleton<ChangeSceneLoading>
         if (!hideRequested) return;
         var waited = Clock.Frame - hideRequestFrame;
         // The frame of the request has not been timed yet; after it, a long frame means start-up work is still going on.
-        if (waited < 1 || (Clock.RealDelta > SteadyFrameSeconds && waited < MostHoldFrames)) return;
+        var steady = MathF.Max(SteadyFrameSeconds, PaceAllowance * loadingPace);
+        if (waited < 1 || (Clock.RealDelta > steady && waited < MostHoldFrames)) return;
         hideRequested = false;
         settling = false;
         SetScreen(false);

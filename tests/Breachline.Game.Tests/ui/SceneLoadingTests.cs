@@ -150,6 +150,20 @@ public sealed class SceneLoadingTests : MenuTest
     }
 
     [Fact]
+    public void On_a_machine_slower_than_thirty_frames_a_second_the_screen_goes_once_frames_are_back_to_its_pace()
+    {
+        UseLevels(1);
+        StartToMenu();
+        Menu.playLevel(1);
+        while (Scene.Name != "L1") Scene.Tick(0.05f);
+
+        Scene.Tick(0.3f);
+        Assert.True(LoadingScreenShown);
+        Scene.Tick(0.06f);
+        Assert.False(LoadingScreenShown);
+    }
+
+    [Fact]
     public void However_long_the_frames_after_a_change_the_screen_goes_in_the_end()
     {
         UseLevels(1);
