@@ -29,8 +29,9 @@ public sealed class ChangeSceneLoading : Singleton<ChangeSceneLoading>
     const float SteadyFrameSeconds = 1f / 30f;
     const float PaceAllowance = 1.5f;
 
-    // However unsteady the frames, the screen goes after this many frames of waiting.
-    const int MostHoldFrames = 30;
+    // However unsteady the frames (a machine busy with other work), the screen goes after this
+    // much real time: long enough for a level's start-up frames, short enough not to be noticed.
+    const float MostHoldSeconds = 0.25f;
 
     /// <summary>The progress bar: its fill goes from 0 to 1 over the load.</summary>
     public UiImage? progressImage;
@@ -44,6 +45,7 @@ public sealed class ChangeSceneLoading : Singleton<ChangeSceneLoading>
     int levelOnArrival;
     bool settling, hideRequested;
     long hideRequestFrame;
+    double hideRequestTime;
     float loadingPace;
 
     /// <summary>True from a change's start until its scene has taken over (or the change failed).</summary>
@@ -75,6 +77,7 @@ public sealed class ChangeSceneLoading : Singleton<ChangeSceneLoading>
         }
         hideRequested = true;
         hideRequestFrame = Clock.Frame;
+        hideRequestTime = Clock.RealNow;
     }
 
     /// <summary>The loading routine: a frame, then the load with activation held while the bar follows its progress, then the swap.</summary>
@@ -118,10 +121,10 @@ public sealed class ChangeSceneLoading : Singleton<ChangeSceneLoading>
     protected override void OnFrame()
     {
         if (!hideRequested) return;
-        var waited = Clock.Frame - hideRequestFrame;
         // The frame of the request has not been timed yet; after it, a long frame means start-up work is still going on.
+        if (Clock.Frame == hideRequestFrame) return;
         var steady = MathF.Max(SteadyFrameSeconds, PaceAllowance * loadingPace);
-        if (waited < 1 || (Clock.RealDelta > steady && waited < MostHoldFrames)) return;
+        if (Clock.RealDelta > steady && Clock.RealNow - hideRequestTime < MostHoldSeconds) return;
         hideRequested = false;
         settling = false;
         SetScreen(false);

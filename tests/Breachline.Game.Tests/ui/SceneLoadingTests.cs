@@ -140,9 +140,9 @@ public sealed class SceneLoadingTests : MenuTest
 
         // Start-up work makes the first frames of a level long; the screen covers them. A host
         // steps each frame by how long the one before it took.
-        for (var i = 0; i < 5; i++)
+        for (var i = 0; i < 3; i++)
         {
-            Scene.Tick(0.2f);
+            Scene.Tick(0.07f);
             Assert.True(LoadingScreenShown, $"hidden after long frame {i + 1}");
         }
         Scene.Tick(1f / 60f);
@@ -157,14 +157,14 @@ public sealed class SceneLoadingTests : MenuTest
         Menu.playLevel(1);
         while (Scene.Name != "L1") Scene.Tick(0.05f);
 
-        Scene.Tick(0.3f);
+        Scene.Tick(0.2f);
         Assert.True(LoadingScreenShown);
         Scene.Tick(0.06f);
         Assert.False(LoadingScreenShown);
     }
 
     [Fact]
-    public void However_long_the_frames_after_a_change_the_screen_goes_in_the_end()
+    public void However_long_the_frames_after_a_change_the_screen_goes_within_a_quarter_second()
     {
         UseLevels(1);
         StartToMenu();
@@ -173,10 +173,10 @@ public sealed class SceneLoadingTests : MenuTest
         var frames = 0;
         while (LoadingScreenShown && frames < 100)
         {
-            Scene.Tick(0.2f);
+            Scene.Tick(0.1f);
             frames++;
         }
-        Assert.InRange(frames, 20, 40);
+        Assert.Equal(3, frames);
     }
 
     [Fact]
