@@ -1,20 +1,12 @@
 using Breachline.Engine.Diagnostics;
-using Breachline.Engine.Scenes;
 using Breachline.Engine.Storage;
 
 namespace Breachline.Game.Tests;
 
 /// <summary>Each level's best attempt: kept under a key of its own, each figure improved on its own, bad figures and bad stored text refused.</summary>
-public sealed class BestAttemptsTests
+public sealed class BestAttemptsTests : GameTest
 {
     readonly KeyValueStore store = new(null);
-
-    public BestAttemptsTests()
-    {
-        Log.ToConsole = false;
-        Log.Clear();
-        _ = new Scene(0, store);
-    }
 
     [Fact]
     public void Each_figure_keeps_its_best_over_won_attempts_and_the_store_is_written_only_when_one_improves()

@@ -7,7 +7,7 @@ public sealed class LevelMusicTests : MenuTest
 {
     bool MusicPlaying()
     {
-        foreach (var v in Scene.Audio.Voices)
+        foreach (var v in World.Audio.Voices)
             if (v.Channel == SoundChannel.Music && v.Clip.Name == "play_music") return true;
         return false;
     }
@@ -18,19 +18,19 @@ public sealed class LevelMusicTests : MenuTest
         StartGame(levelNo: 1);
         var level = LevelsDetail.FromContent().Level(1)!.sceneName;
         Assert.True(RunUntilScene(level, 600));
-        Host.Step(3);
+        Game.Step(3);
         Assert.True(MusicPlaying());
         Assert.True(SoundManager.Instance!.bgMusicPlaying);
         Assert.False(LoadingScreenShown);
 
         Loading.changeScene(GameStart.MenuScene);
         Assert.True(RunUntilScene(GameStart.MenuScene));
-        Host.Step(3);
+        Game.Step(3);
         Assert.False(MusicPlaying());
 
-        Assert.True(Host.Press("Canvas/Campaign"));
+        Assert.True(Game.Press("Canvas/Campaign"));
         Assert.True(RunUntilScene(level, 600));
-        Host.Step(3);
+        Game.Step(3);
         Assert.True(MusicPlaying());
     }
 }

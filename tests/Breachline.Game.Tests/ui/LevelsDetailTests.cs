@@ -3,14 +3,8 @@ using Breachline.Engine.Diagnostics;
 namespace Breachline.Game.Tests;
 
 /// <summary>Reading the level list: each entry keeps its place, and whatever is wrong is logged with the file and the entry.</summary>
-public sealed class LevelsDetailTests
+public sealed class LevelsDetailTests : GameTest
 {
-    public LevelsDetailTests()
-    {
-        Log.ToConsole = false;
-        Log.Clear();
-    }
-
     /// <summary>The file's text, the scene names read (null where the entry cannot be played), and the error expected (null: none).</summary>
     public static TheoryData<string, string?[], string?> Lists => new()
     {

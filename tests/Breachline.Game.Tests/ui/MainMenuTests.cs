@@ -56,15 +56,15 @@ public sealed class MainMenuTests : MenuTest
         for (var frame = 0; frame < 40; frame++)
         {
             for (var i = 0; i < 4; i++)
-                if (shownAt[i] is null && Entries.GetChild(i).Owner.IsActive) shownAt[i] = Scene.Clock.Now;
-            Host.Step();
+                if (shownAt[i] is null && Entries.GetChild(i).Owner.IsActive) shownAt[i] = World.Clock.Now;
+            Game.Step();
         }
 
         Assert.All(shownAt, t => Assert.NotNull(t));
         // The menu took over in the last frame stepped before the watch began; its first entry shows in that frame.
-        Assert.Equal(Scene.Clock.Now - 40 * Engine.Hosting.HeadlessHost.FrameTime, shownAt[0]!.Value, 3);
+        Assert.Equal(World.Clock.Now - 40 * Frame, shownAt[0]!.Value, 3);
         for (var i = 1; i < 4; i++)
-            Assert.InRange(shownAt[i]!.Value - shownAt[i - 1]!.Value, 0.049, 0.0501 + Engine.Hosting.HeadlessHost.FrameTime);
+            Assert.InRange(shownAt[i]!.Value - shownAt[i - 1]!.Value, 0.049, 0.0501 + Frame);
     }
 
     /// <summary>The stored count, what the player does, the scene that is loaded and the level that becomes current.</summary>
@@ -85,8 +85,8 @@ public sealed class MainMenuTests : MenuTest
         if (stored != null) Store.SetString("unl", stored);
         StartToMenu();
 
-        if (action == "campaign") Assert.True(Host.Press("Canvas/Campaign"));
-        else Assert.True(Host.Press(PlayButton(int.Parse(action[5..])).Find<UiButton>()!));
+        if (action == "campaign") Assert.True(Game.Press("Canvas/Campaign"));
+        else Assert.True(Game.Press(PlayButton(int.Parse(action[5..])).Find<UiButton>()!));
 
         Assert.True(Logged("playLevel(): " + level));
         Assert.True(LoadingScreenShown);
@@ -107,10 +107,10 @@ public sealed class MainMenuTests : MenuTest
         StaticData.currentLevel = 4;
 
         Menu.playLevel(levelNo);
-        Host.Step(5);
+        Game.Step(5);
 
         Assert.Contains(Errors(), e => e.StartsWith($"playLevel(): level {levelNo} cannot be played", StringComparison.Ordinal));
-        Assert.Equal(GameStart.MenuScene, Scene.Name);
+        Assert.Equal(GameStart.MenuScene, World.Name);
         Assert.False(LoadingScreenShown);
         Assert.False(Loading.IsChanging);
         Assert.Equal(4, StaticData.currentLevel);
@@ -135,11 +135,11 @@ public sealed class MainMenuTests : MenuTest
         Assert.True(PlayButton(1).IsActive && PlayButton(4).IsActive);
 
         Menu.playLevel(2);
-        Host.Step(5);
-        Assert.Equal(GameStart.MenuScene, Scene.Name);
+        Game.Step(5);
+        Assert.Equal(GameStart.MenuScene, World.Name);
         Assert.False(LoadingScreenShown);
 
-        Assert.True(Host.Press("Canvas/Campaign"));
+        Assert.True(Game.Press("Canvas/Campaign"));
         Assert.True(RunUntilScene("L4"));
     }
 
@@ -151,9 +151,9 @@ public sealed class MainMenuTests : MenuTest
 
         Assert.Equal(0, Entries.ChildCount);
         Assert.Contains(Errors(), e => e.StartsWith("levels.json: invalid JSON at line 1, column", StringComparison.Ordinal));
-        Assert.True(Host.Press("Canvas/Campaign"));
-        Host.Step(5);
-        Assert.Equal(GameStart.MenuScene, Scene.Name);
+        Assert.True(Game.Press("Canvas/Campaign"));
+        Game.Step(5);
+        Assert.Equal(GameStart.MenuScene, World.Name);
         Assert.False(LoadingScreenShown);
     }
 
@@ -174,8 +174,8 @@ public sealed class MainMenuTests : MenuTest
     {
         UseLevels(1);
         StartToMenu();
-        Assert.False(Scene.QuitRequested);
-        Assert.True(Host.Press("Canvas/Quit"));
-        Assert.True(Scene.QuitRequested);
+        Assert.False(World.QuitRequested);
+        Assert.True(Game.Press("Canvas/Quit"));
+        Assert.True(World.QuitRequested);
     }
 }

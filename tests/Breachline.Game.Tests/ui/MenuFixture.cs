@@ -1,4 +1,3 @@
-using Breachline.Engine.Diagnostics;
 using Breachline.Engine.Hosting;
 using Breachline.Engine.Loading;
 using Breachline.Engine.Scenes;
@@ -64,20 +63,19 @@ public sealed class MenuContent : IDisposable
 /// A headless game started as a player starts it (first scene, then the menu), in a content
 /// folder of its own, with a store the test fills beforehand.
 /// </summary>
-public abstract class MenuTest : IDisposable
+public abstract class MenuTest : GameTest
 {
-    protected MenuTest()
-    {
-        GameTypes.Register();
-        ComponentRegistry.Register(typeof(ArrivalHider));
-        Log.ToConsole = false;
-        Log.Clear();
-        StaticData.Reset();
-    }
+    readonly List<HeadlessHost> games = new();
+
+    protected MenuTest() => ComponentRegistry.Register(typeof(ArrivalHider));
 
     protected MenuContent? Content { get; private set; }
-    protected HeadlessHost Host { get; private set; } = null!;
-    protected Scene Scene => Host.Scene;
+
+    /// <summary>The game under test, once started.</summary>
+    protected HeadlessHost Game { get; private set; } = null!;
+
+    protected Scene World => Game.Scene;
+
     protected KeyValueStore Store { get; private set; } = new(null);
 
     /// <summary>Uses a content folder whose level list holds <paramref name="levels"/> levels in scenes L1, L2, …</summary>
@@ -90,18 +88,19 @@ public abstract class MenuTest : IDisposable
     {
         StartGame(store);
         Assert.True(RunUntilScene(GameStart.MenuScene), "the menu never loaded");
-        Host.StepSeconds(1f);
+        Game.StepSeconds(1f);
     }
 
     /// <summary>Starts the game (its first scene is loaded, nothing stepped yet) with the store as it is now.</summary>
     protected void StartGame(KeyValueStore? store = null, int? levelNo = null)
     {
         if (store != null) Store = store;
-        Host = new HeadlessHost(7, Store);
-        Assert.Null(GameStart.Begin(Scene, levelNo));
+        Game = new HeadlessHost(7, Store);
+        games.Add(Game);
+        Assert.Null(GameStart.Begin(World, levelNo));
     }
 
-    protected Transform Entries => Scene.FindPath("Canvas/Levels")!.Transform;
+    protected Transform Entries => World.FindPath("Canvas/Levels")!.Transform;
 
     protected Transform Entry(int levelNo) => Entries.GetChild(levelNo - 1);
 
@@ -121,21 +120,18 @@ public abstract class MenuTest : IDisposable
     /// <summary>The entry's marker, or null once it was destroyed.</summary>
     protected SceneObject? Marker(int levelNo) => Entry(levelNo).ChildCount > 1 ? Entry(levelNo).GetChild(1).Owner : null;
 
-    protected MainMenuManager Menu => Scene.FindFirst<MainMenuManager>()!;
+    protected MainMenuManager Menu => World.FindFirst<MainMenuManager>()!;
 
     protected static ChangeSceneLoading Loading => ChangeSceneLoading.Instance!;
 
     protected static bool LoadingScreenShown => Loading.Transform.GetChild(0).Owner.IsActive;
 
-    protected bool RunUntilScene(string name, int frames = 300) => Host.RunUntil(() => Scene.Name == name, frames);
+    protected bool RunUntilScene(string name, int frames = 300) => Game.RunUntil(() => World.Name == name, frames);
 
-    protected static List<string> Errors() => Log.Lines(LogLevel.Error);
-
-    protected static bool Logged(string text) => Log.Lines().Any(l => l.Contains(text, StringComparison.Ordinal));
-
-    public virtual void Dispose()
+    protected override void Release()
     {
+        foreach (var game in games) game.Dispose();
         Content?.Dispose();
-        StaticData.Reset();
+        base.Release();
     }
 }

@@ -23,14 +23,14 @@ public sealed class SceneLoadingTests : MenuTest
         Menu.playLevel(1);
         Assert.True(LoadingScreenShown);
         Assert.Equal(0f, fill.Fill);
-        while (Scene.Name == GameStart.MenuScene && fills.Count < 2000)
+        while (World.Name == GameStart.MenuScene && fills.Count < 2000)
         {
             fills.Add(fill.Fill);
             if (Menu.IsActiveAndEnabled) menuFrames++;
-            Host.Step();
+            Game.Step();
         }
 
-        Assert.Equal("L1", Scene.Name);
+        Assert.Equal("L1", World.Name);
         Assert.True(fills.Count > 4, $"the load should take several frames, took {fills.Count}");
         for (var i = 1; i < fills.Count; i++) Assert.True(fills[i] >= fills[i - 1], $"the bar went back from {fills[i - 1]} to {fills[i]} at frame {i}");
         Assert.Equal(1f, fills[^1]);
@@ -45,14 +45,14 @@ public sealed class SceneLoadingTests : MenuTest
         StartToMenu();
         var shown = 0;
         Menu.playLevel(1);
-        while (Scene.Name != "L1" && shown < 100)
+        while (World.Name != "L1" && shown < 100)
         {
             if (LoadingScreenShown) shown++;
-            Host.Step();
+            Game.Step();
         }
         Assert.True(shown >= 2, $"shown for {shown} frames");
         Assert.True(LoadingScreenShown);
-        Host.Step(2);
+        Game.Step(2);
         Assert.False(LoadingScreenShown);
     }
 
@@ -68,12 +68,12 @@ public sealed class SceneLoadingTests : MenuTest
         Loading.changeScene(name);
         Assert.False(LoadingScreenShown);
         Assert.False(Loading.IsChanging);
-        Host.Step(10);
+        Game.Step(10);
 
         Assert.Contains(Errors(), e => e.Contains(error, StringComparison.Ordinal));
         Assert.False(LoadingScreenShown);
         Assert.False(Loading.IsChanging);
-        Assert.Equal(GameStart.MenuScene, Scene.Name);
+        Assert.Equal(GameStart.MenuScene, World.Name);
     }
 
     [Fact]
@@ -83,13 +83,13 @@ public sealed class SceneLoadingTests : MenuTest
         StartToMenu();
 
         Loading.changeScene("L1");
-        Host.Step();
+        Game.Step();
         Loading.changeScene("L2");
 
         Assert.True(Logged("changeScene(): already changing to L1; L2 ignored"));
         Assert.True(RunUntilScene("L1"));
-        Host.Step(30);
-        Assert.Equal("L1", Scene.Name);
+        Game.Step(30);
+        Assert.Equal("L1", World.Name);
         Loading.changeScene("L2");
         Assert.True(RunUntilScene("L2"));
     }
@@ -102,14 +102,14 @@ public sealed class SceneLoadingTests : MenuTest
         StartToMenu();
 
         Menu.playLevel(2);
-        Host.Step(10);
+        Game.Step(10);
 
         Assert.Contains(Errors(), e => e.StartsWith("L2.scene.json: objects[0].components[0].type: unknown component type", StringComparison.Ordinal));
         Assert.True(Logged("changeScene(): L2 could not be loaded; staying in MainMenu"));
-        Assert.Equal(GameStart.MenuScene, Scene.Name);
+        Assert.Equal(GameStart.MenuScene, World.Name);
         Assert.False(LoadingScreenShown);
         Assert.Equal(1, StaticData.currentLevel);
-        Assert.True(Host.Press(PlayButton(1).Find<UiButton>()!));
+        Assert.True(Game.Press(PlayButton(1).Find<UiButton>()!));
         Assert.True(RunUntilScene("L1"));
     }
 
@@ -123,7 +123,7 @@ public sealed class SceneLoadingTests : MenuTest
 
         Loading.changeScene("Broken");
         Assert.True(RunUntilScene(GameStart.MenuScene));
-        Host.Step(3);
+        Game.Step(3);
 
         Assert.True(Logged("changeScene(): Broken could not be loaded; back to MainMenu"));
         Assert.Contains(Errors(), e => e.StartsWith("Broken.scene.json: invalid JSON at line", StringComparison.Ordinal));
@@ -142,10 +142,10 @@ public sealed class SceneLoadingTests : MenuTest
         // steps each frame by how long the one before it took.
         for (var i = 0; i < 3; i++)
         {
-            Scene.Tick(0.07f);
+            World.Tick(0.07f);
             Assert.True(LoadingScreenShown, $"hidden after long frame {i + 1}");
         }
-        Scene.Tick(1f / 60f);
+        World.Tick(1f / 60f);
         Assert.False(LoadingScreenShown);
     }
 
@@ -155,11 +155,11 @@ public sealed class SceneLoadingTests : MenuTest
         UseLevels(1);
         StartToMenu();
         Menu.playLevel(1);
-        while (Scene.Name != "L1") Scene.Tick(0.05f);
+        while (World.Name != "L1") World.Tick(0.05f);
 
-        Scene.Tick(0.2f);
+        World.Tick(0.2f);
         Assert.True(LoadingScreenShown);
-        Scene.Tick(0.06f);
+        World.Tick(0.06f);
         Assert.False(LoadingScreenShown);
     }
 
@@ -173,7 +173,7 @@ public sealed class SceneLoadingTests : MenuTest
         var frames = 0;
         while (LoadingScreenShown && frames < 100)
         {
-            Scene.Tick(0.1f);
+            World.Tick(0.1f);
             frames++;
         }
         Assert.Equal(3, frames);
@@ -202,7 +202,7 @@ public sealed class SceneLoadingTests : MenuTest
         Loading.changeScene(GameStart.FirstScene);
         Assert.True(RunUntilScene(GameStart.MenuScene, 600));
         Assert.Same(manager, Loading);
-        Assert.Single(Scene.FindAll<Halvecor.ChangeSceneLoading>(true));
-        Assert.Single(Scene.FindAll<SoundManager>(true));
+        Assert.Single(World.FindAll<Halvecor.ChangeSceneLoading>(true));
+        Assert.Single(World.FindAll<SoundManager>(true));
     }
 }

@@ -7,7 +7,7 @@ namespace Breachline.Game.Tests;
 /// <summary>The menu's settings panel: its switches write "me" and "ee", are heard at once and are still set after a restart.</summary>
 public sealed class SettingsPanelTests : MenuTest
 {
-    string Label(string path) => Scene.FindPath(path)!.Find<UiText>()!.Text;
+    string Label(string path) => World.FindPath(path)!.Find<UiText>()!.Text;
 
     [Fact]
     public void The_switches_are_kept_on_the_device_and_read_back_after_a_restart()
@@ -16,18 +16,18 @@ public sealed class SettingsPanelTests : MenuTest
         using var data = new TempDir();
         StartToMenu(new KeyValueStore(data.Path));
 
-        Assert.True(Host.Press("Canvas/SettingsButton"));
-        Assert.True(Scene.FindPath("Canvas/Settings")!.IsActive);
+        Assert.True(Game.Press("Canvas/SettingsButton"));
+        Assert.True(World.FindPath("Canvas/Settings")!.IsActive);
         Assert.Equal("MUSIC: ON", Label("Canvas/Settings/Card/Music/Label"));
-        Assert.True(Host.Press("Canvas/Settings/Card/Music"));
-        Assert.True(Host.Press("Canvas/Settings/Card/Effects"));
-        Assert.True(Host.Press("Canvas/Settings/Card/Effects"));
-        Assert.True(Host.Press("Canvas/Settings/Card/Effects"));
+        Assert.True(Game.Press("Canvas/Settings/Card/Music"));
+        Assert.True(Game.Press("Canvas/Settings/Card/Effects"));
+        Assert.True(Game.Press("Canvas/Settings/Card/Effects"));
+        Assert.True(Game.Press("Canvas/Settings/Card/Effects"));
 
         Assert.Equal("MUSIC: OFF", Label("Canvas/Settings/Card/Music/Label"));
         Assert.Equal("EFFECTS: OFF", Label("Canvas/Settings/Card/Effects/Label"));
-        Assert.Equal(0f, Scene.Audio.MusicVolume);
-        Assert.Equal(0f, Scene.Audio.EffectsVolume);
+        Assert.Equal(0f, World.Audio.MusicVolume);
+        Assert.Equal(0f, World.Audio.EffectsVolume);
         var saved = File.ReadAllText(data.Prefs);
         Assert.Contains("\"me\": \"false\"", saved);
         Assert.Contains("\"ee\": \"false\"", saved);
@@ -36,11 +36,11 @@ public sealed class SettingsPanelTests : MenuTest
         StartToMenu(new KeyValueStore(data.Path));
         Assert.False(SoundManager.Instance!.musicEnabled!.Value);
         Assert.False(SoundManager.Instance.effectsEnabled!.Value);
-        Assert.Equal(0f, Scene.Audio.MusicVolume);
-        Assert.True(Host.Press("Canvas/SettingsButton"));
+        Assert.Equal(0f, World.Audio.MusicVolume);
+        Assert.True(Game.Press("Canvas/SettingsButton"));
         Assert.Equal("MUSIC: OFF", Label("Canvas/Settings/Card/Music/Label"));
-        Assert.True(Host.Press("Canvas/Settings/Card/Music"));
-        Assert.Equal(1f, Scene.Audio.MusicVolume);
+        Assert.True(Game.Press("Canvas/Settings/Card/Music"));
+        Assert.Equal(1f, World.Audio.MusicVolume);
         Assert.Contains("\"me\": \"true\"", File.ReadAllText(data.Prefs));
     }
 
@@ -49,11 +49,11 @@ public sealed class SettingsPanelTests : MenuTest
     {
         UseLevels(1);
         StartToMenu();
-        Assert.True(Host.Press("Canvas/SettingsButton"));
+        Assert.True(Game.Press("Canvas/SettingsButton"));
 
-        Host.Key(Key.Escape);
-        Assert.False(Scene.FindPath("Canvas/Settings")!.IsActive);
-        Assert.Null(Scene.Input.BoundButton(Key.Escape));
+        Game.Key(Key.Escape);
+        Assert.False(World.FindPath("Canvas/Settings")!.IsActive);
+        Assert.Null(World.Input.BoundButton(Key.Escape));
     }
 
     [Fact]
@@ -61,13 +61,13 @@ public sealed class SettingsPanelTests : MenuTest
     {
         UseLevels(1);
         StartToMenu();
-        Assert.True(Host.Press("Canvas/SettingsButton"));
+        Assert.True(Game.Press("Canvas/SettingsButton"));
 
         var play = PlayButton(1).Find<UiButton>()!;
-        Scene.Input.PointerDown(1, play.ScreenRect.Center);
-        Host.Step();
-        Scene.Input.PointerUp(1, play.ScreenRect.Center);
-        Host.Step(3);
+        World.Input.PointerDown(1, play.ScreenRect.Center);
+        Game.Step();
+        World.Input.PointerUp(1, play.ScreenRect.Center);
+        Game.Step(3);
 
         Assert.False(Logged("playLevel()"));
     }
@@ -77,8 +77,8 @@ public sealed class SettingsPanelTests : MenuTest
     {
         UseLevels(1);
         StartToMenu();
-        Assert.True(Host.Hold("Canvas/SettingsButton"));
-        Assert.Contains(Scene.Audio.Voices.ToArray(), v => v.Clip.Name == "button_click");
-        Assert.True(Host.Release("Canvas/SettingsButton"));
+        Assert.True(Game.Hold("Canvas/SettingsButton"));
+        Assert.Contains(World.Audio.Voices.ToArray(), v => v.Clip.Name == "button_click");
+        Assert.True(Game.Release("Canvas/SettingsButton"));
     }
 }

@@ -7,7 +7,7 @@ using static Breachline.Game.SoundManager;
 namespace Breachline.Game.Tests;
 
 /// <summary>The sound manager's music and jingles, gated by the stored switches, and the engine's channels following them.</summary>
-public sealed class SoundManagerTests
+public sealed class SoundManagerTests : GameTest
 {
     // Short clips stand in for the designer's, so nothing long is synthesized.
     const string Manager = """
@@ -19,11 +19,10 @@ public sealed class SoundManagerTests
     readonly KeyValueStore store = new(null);
     HeadlessHost host = null!;
 
-    public SoundManagerTests()
+    protected override void Release()
     {
-        GameTypes.Register();
-        Log.ToConsole = false;
-        Log.Clear();
+        host?.Dispose();
+        base.Release();
     }
 
     SoundManager Start(bool step = true)
