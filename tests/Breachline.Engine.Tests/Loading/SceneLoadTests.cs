@@ -58,6 +58,32 @@ public class SceneLoadTests : EngineTest
     }
 
     [Fact]
+    public void A_background_load_after_one_done_at_once_still_builds_over_several_frames()
+    {
+        using var content = new TempContent();
+        content.Scene("Big", ManyObjects(300));
+        Load(Old, "Old");
+
+        var frames = WithBudget(TimeSpan.FromTicks(1), () =>
+        {
+            // A load finished within one call lifts the budget while it runs; it must put it back.
+            Assert.Null(Scene.Loader.LoadNowFromText("Quick", Old));
+            var load = Scene.Loader.Begin("Big");
+            var count = 0;
+            while (!load.IsDone && count < 5000)
+            {
+                Host.Step();
+                count++;
+            }
+            Assert.False(load.Failed, load.Errors.ToString());
+            return count;
+        });
+
+        Assert.True(frames > 20, $"the load was built in {frames} frames");
+        Assert.Equal("Big", Scene.Name);
+    }
+
+    [Fact]
     public void Held_activation_keeps_the_old_scene_running_until_released_then_swaps()
     {
         using var content = new TempContent();
@@ -95,11 +121,15 @@ public class SceneLoadTests : EngineTest
         content.Scene("Bad", """{ "objects": [ { "components": [ { "type": "Nope" } ] } ] }""");
         Load(Old, "Old");
 
+        var raised = new List<SceneLoad>();
+        Scene.Loader.Failed += raised.Add;
         var load = Scene.Loader.Begin("Bad");
         Host.Step(5);
 
         Assert.True(load.IsDone);
         Assert.True(load.Failed);
+        // The window's error screen comes from this event.
+        Assert.Same(load, Assert.Single(raised));
         Assert.Equal(1f, load.Progress);
         Assert.Contains(Errors(), e => e.StartsWith("Bad.scene.json: objects[0].components[0].type: unknown component type"));
         Assert.Equal("Old", Scene.Name);
