@@ -56,7 +56,7 @@ public static class SafeFile
     }
 
     /// <summary>Why <paramref name="path"/> is not a regular file that exists, or null when it is (or the platform cannot tell).</summary>
-    public static string? KindProblem(string path) => Posix.KindOf(path) switch
+    static string? KindProblem(string path) => Posix.KindOf(path) switch
     {
         Posix.Kind.Missing => "it does not exist",
         Posix.Kind.Directory => "it is a folder",
@@ -69,7 +69,7 @@ public static class SafeFile
     public static bool SyncFolder(string folder) => Posix.SyncFolder(folder);
 
     /// <summary>A byte count as people read it: "2 GB", "1 MB", "2.5 KB", "12 bytes".</summary>
-    public static string Size(long bytes) => bytes switch
+    static string Size(long bytes) => bytes switch
     {
         >= 1024L * 1024 * 1024 => string.Create(CultureInfo.InvariantCulture, $"{bytes / (1024.0 * 1024.0 * 1024.0):0.#} GB"),
         >= 1024 * 1024 => string.Create(CultureInfo.InvariantCulture, $"{bytes / (1024.0 * 1024.0):0.#} MB"),
