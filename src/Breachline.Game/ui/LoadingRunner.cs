@@ -12,16 +12,16 @@ namespace Breachline.Game;
 public sealed class LoadingRunner : Component
 {
     /// <summary>The progress fill the figure keeps pace with; the figure sits in the bar's frame.</summary>
-    public UiImage? bar;
+    public UiImage? Bar;
 
     /// <summary>The parts that move: the body bobs, the legs swing against each other.</summary>
-    public UiRect? body;
+    public UiRect? Body;
 
-    public UiRect? frontLeg;
-    public UiRect? backLeg;
+    public UiRect? FrontLeg;
+    public UiRect? BackLeg;
 
     /// <summary>Strides per second.</summary>
-    public float strideRate = 2.5f;
+    public float StrideRate = 2.5f;
 
     Animation? animation;
     UiRect? rect;
@@ -31,24 +31,24 @@ public sealed class LoadingRunner : Component
     {
         animation = Owner.Find<Animation>();
         rect = Owner.Find<UiRect>();
-        if (body != null) bodyRest = body.Offset;
-        if (frontLeg != null) frontRest = frontLeg.Offset;
-        if (backLeg != null) backRest = backLeg.Offset;
+        if (Body != null) bodyRest = Body.Offset;
+        if (FrontLeg != null) frontRest = FrontLeg.Offset;
+        if (BackLeg != null) backRest = BackLeg.Offset;
     }
 
     // After the routines, so the figure stands where this frame's loading step put the bar.
     protected override void OnLateFrame()
     {
-        if (rect != null && bar != null)
+        if (rect != null && Bar != null)
         {
-            var x = Math.Clamp(bar.Fill, 0f, 1f);
+            var x = Math.Clamp(Bar.Fill, 0f, 1f);
             rect.AnchorMin = new Vector2(x, rect.AnchorMin.Y);
             rect.AnchorMax = new Vector2(x, rect.AnchorMax.Y);
         }
         var running = animation != null && animation.State == LoadingFigure.RunState;
-        var swing = running ? MathF.Sin((float)(Clock.RealNow * strideRate * 2.0 * Math.PI)) : 0f;
-        if (body != null) body.Offset = bodyRest + new Vector2(0f, -3f * MathF.Abs(swing));
-        if (frontLeg != null) frontLeg.Offset = frontRest + new Vector2(7f * swing, 0f);
-        if (backLeg != null) backLeg.Offset = backRest + new Vector2(-7f * swing, 0f);
+        var swing = running ? MathF.Sin((float)(Clock.RealNow * StrideRate * 2.0 * Math.PI)) : 0f;
+        if (Body != null) Body.Offset = bodyRest + new Vector2(0f, -3f * MathF.Abs(swing));
+        if (FrontLeg != null) FrontLeg.Offset = frontRest + new Vector2(7f * swing, 0f);
+        if (BackLeg != null) BackLeg.Offset = backRest + new Vector2(-7f * swing, 0f);
     }
 }

@@ -30,13 +30,13 @@ public sealed class MainMenuManager : Component
     public PersistentProperty<int>? unlockedLevels;
 
     /// <summary>When set, an entry is made from it for each level the children of <see cref="levelsParent"/> do not cover, and all entries are laid out in rows.</summary>
-    public Template? levelEntry;
+    public Template? LevelEntry;
 
     /// <summary>Entries per row of the laid-out grid.</summary>
-    public int entriesPerRow = 5;
+    public int EntriesPerRow = 5;
 
     /// <summary>Distance between the centres of neighbouring entries, in UI reference units.</summary>
-    public Vector2 entrySpacing = new(236f, 196f);
+    public Vector2 EntrySpacing = new(236f, 196f);
 
     Routine? activeLevelsIE;
 
@@ -107,18 +107,18 @@ public sealed class MainMenuManager : Component
 
     void MakeEntries()
     {
-        if (levelEntry is null) return;
+        if (LevelEntry is null) return;
         var parent = levelsParent!;
         for (var i = parent.ChildCount; i < levelsDetail!.Count; i++)
-            Spawn(levelEntry, parent.Position, Quaternion.Identity, parent).Name = "Level" + (i + 1).ToString(CultureInfo.InvariantCulture);
+            Spawn(LevelEntry, parent.Position, Quaternion.Identity, parent).Name = "Level" + (i + 1).ToString(CultureInfo.InvariantCulture);
         LayOut(parent);
     }
 
-    /// <summary>Rows of <see cref="entriesPerRow"/> entries, each row centred, the block centred in the parent.</summary>
+    /// <summary>Rows of <see cref="EntriesPerRow"/> entries, each row centred, the block centred in the parent.</summary>
     void LayOut(Transform parent)
     {
         var count = parent.ChildCount;
-        var perRow = Math.Max(1, entriesPerRow);
+        var perRow = Math.Max(1, EntriesPerRow);
         var rows = (count + perRow - 1) / perRow;
         for (var i = 0; i < count; i++)
         {
@@ -128,7 +128,7 @@ public sealed class MainMenuManager : Component
             var column = i % perRow;
             rect.AnchorMin = rect.AnchorMax = new Vector2(0.5f, 0.5f);
             rect.Pivot = new Vector2(0.5f, 0.5f);
-            rect.Offset = new Vector2((column - (inRow - 1) * 0.5f) * entrySpacing.X, (row - (rows - 1) * 0.5f) * entrySpacing.Y);
+            rect.Offset = new Vector2((column - (inRow - 1) * 0.5f) * EntrySpacing.X, (row - (rows - 1) * 0.5f) * EntrySpacing.Y);
         }
     }
 

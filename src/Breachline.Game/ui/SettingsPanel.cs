@@ -13,44 +13,44 @@ namespace Breachline.Game;
 public sealed class SettingsPanel : Component
 {
     /// <summary>The panel, shown by <see cref="Open"/> and hidden by <see cref="Close"/>.</summary>
-    public SceneObject? panel;
+    public SceneObject? Panel;
 
     /// <summary>The label of the music switch ("MUSIC: ON" / "MUSIC: OFF").</summary>
-    public UiText? musicLabel;
+    public UiText? MusicLabel;
 
     /// <summary>The label of the effects switch.</summary>
-    public UiText? effectsLabel;
+    public UiText? EffectsLabel;
 
     /// <summary>The switches' lights: lit while the switch is on.</summary>
-    public UiImage? musicLight;
+    public UiImage? MusicLight;
 
-    public UiImage? effectsLight;
+    public UiImage? EffectsLight;
 
     /// <summary>The button Escape presses while the panel is open.</summary>
-    public UiButton? closeButton;
+    public UiButton? CloseButton;
 
     /// <summary>Colour of a light that is on; off lights are grey.</summary>
-    public Color onColor = new(0.35f, 0.85f, 0.45f);
+    public Color OnColor = new(0.35f, 0.85f, 0.45f);
 
-    public Color offColor = new(0.35f, 0.37f, 0.42f);
+    public Color OffColor = new(0.35f, 0.37f, 0.42f);
 
     protected override void OnCreated()
     {
-        if (panel.IsAlive()) panel!.IsActive = false;
+        if (Panel.IsAlive()) Panel!.IsActive = false;
     }
 
     public void Open()
     {
-        if (!panel.IsAlive()) return;
-        panel!.IsActive = true;
+        if (!Panel.IsAlive()) return;
+        Panel!.IsActive = true;
         Show();
-        Scene.Input.BindKey(Key.Escape, closeButton);
+        Scene.Input.BindKey(Key.Escape, CloseButton);
     }
 
     public void Close()
     {
-        if (panel.IsAlive()) panel!.IsActive = false;
-        if (closeButton != null && Scene.Input.BoundButton(Key.Escape) == closeButton) Scene.Input.BindKey(Key.Escape, null);
+        if (Panel.IsAlive()) Panel!.IsActive = false;
+        if (CloseButton != null && Scene.Input.BoundButton(Key.Escape) == CloseButton) Scene.Input.BindKey(Key.Escape, null);
     }
 
     public void ToggleMusic()
@@ -69,14 +69,14 @@ public sealed class SettingsPanel : Component
 
     void Show()
     {
-        Label(musicLabel, musicLight, "MUSIC", Music().Value);
-        Label(effectsLabel, effectsLight, "EFFECTS", Effects().Value);
+        Label(MusicLabel, MusicLight, "MUSIC", Music().Value);
+        Label(EffectsLabel, EffectsLight, "EFFECTS", Effects().Value);
     }
 
     void Label(UiText? label, UiImage? light, string what, bool on)
     {
         if (label != null) label.Text = what + (on ? ": ON" : ": OFF");
-        if (light != null) light.Color = on ? onColor : offColor;
+        if (light != null) light.Color = on ? OnColor : OffColor;
     }
 
     // Through the sound manager's switches when there is one, so its channels follow at once.
