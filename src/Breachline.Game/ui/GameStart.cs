@@ -38,7 +38,7 @@ public static class GameStart
         var screen = scene.FindFirst<LoadingScreen>(true);
         if (screen is null) return $"{FirstScene}: the first scene has no LoadingScreen to start level {levelNo}";
         screen.nextScene = level.sceneName;
-        screen.startLevel = levelNo!.Value;
+        screen.StartLevel = levelNo!.Value;
         Log.Info($"level {levelNo}: starting scene {level.sceneName}");
         return null;
     }

@@ -11,7 +11,7 @@ public sealed class LoadingScreen : Component
     public string nextScene = GameStart.MenuScene;
 
     // Set by the game's start when it was asked for a level rather than the menu.
-    internal int startLevel;
+    internal int StartLevel;
 
     protected override void OnStarted()
     {
@@ -22,7 +22,7 @@ public sealed class LoadingScreen : Component
             Log.Error($"{Owner.Path}: LoadingScreen finds no ChangeSceneLoading to go on to {nextScene}");
             return;
         }
-        if (startLevel > 0) loader.ChangeToLevel(startLevel, nextScene);
+        if (StartLevel > 0) loader.ChangeToLevel(StartLevel, nextScene);
         else loader.changeScene(nextScene);
     }
 }
