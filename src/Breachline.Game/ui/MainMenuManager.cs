@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Numerics;
+using Breachline.Engine.Data;
 using Breachline.Engine.Diagnostics;
 using Breachline.Engine.Loading;
 using Breachline.Engine.Routines;
@@ -19,6 +20,9 @@ namespace Breachline.Game;
 public sealed class MainMenuManager : Component
 {
     const float RevealWait = 0.05f;
+
+    // An entry that cannot be played says so in a warning colour, apart from the quiet best line.
+    static readonly Color UnavailableColor = new(0.95f, 0.48f, 0.4f);
 
     /// <summary>The level list; the game's own (<c>content/levels.json</c>) unless the scene gives one.</summary>
     public LevelsDetail? levelsDetail;
@@ -150,7 +154,13 @@ public sealed class MainMenuManager : Component
         var playable = levelNo <= unlocked && problem is null;
         if (playBtn != null) playBtn.Owner.IsActive = playable;
         lockObj.IsActive = !playable;
-        if (NoteOf(entry) is { } note) note.Text = problem != null ? "Unavailable" : BestAttempts.Read(levelNo, Scene.Store) is { } best ? BestAttempts.DescribeForEntry(best) : "";
+        if (NoteOf(entry) is not { } note) return;
+        if (problem != null)
+        {
+            note.Text = "Unavailable";
+            note.Color = UnavailableColor;
+        }
+        else note.Text = BestAttempts.Read(levelNo, Scene.Store) is { } best ? BestAttempts.DescribeForEntry(best) : "";
     }
 
     /// <summary>The entry's extra line (its group's fourth child), where the best attempt or "Unavailable" is shown.</summary>
