@@ -199,6 +199,6 @@ public sealed class Animation : Component, IValidated
     {
         if (!string.IsNullOrEmpty(Controller) && !PoseControllers.IsKnown(Controller))
             errors.Add(nameof(Controller), $"unknown controller \"{Controller}\" (known: {string.Join(", ", PoseControllers.Names())})");
-        if (!float.IsFinite(SwapBlend) || SwapBlend < 0f) errors.Add(nameof(SwapBlend), "expected a finite number of at least 0");
+        errors.AtLeast(nameof(SwapBlend), SwapBlend, 0f);
     }
 }

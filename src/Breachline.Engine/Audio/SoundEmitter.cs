@@ -119,11 +119,11 @@ public sealed class SoundEmitter : Component, IValidated
 
     public void Validate(FieldErrors errors)
     {
-        if (!(Volume >= 0f && Volume <= 1f)) errors.Add(nameof(Volume), $"must be within 0..1, found {Volume}");
-        if (!(Pitch > 0f && Pitch <= 4f)) errors.Add(nameof(Pitch), $"must be above 0 and at most 4, found {Pitch}");
-        if (!(PositionalBlend >= 0f && PositionalBlend <= 1f)) errors.Add(nameof(PositionalBlend), $"must be within 0..1, found {PositionalBlend}");
-        if (!(MinDistance > 0f)) errors.Add(nameof(MinDistance), $"must be above 0, found {MinDistance}");
-        if (!(MaxDistance > MinDistance)) errors.Add(nameof(MaxDistance), $"must be above MinDistance ({MinDistance}), found {MaxDistance}");
+        errors.Range(nameof(Volume), Volume, 0f, 1f);
+        errors.Range(nameof(Pitch), Pitch, 0f, 4f, "a number", minIncluded: false, maxIncluded: true);
+        errors.Range(nameof(PositionalBlend), PositionalBlend, 0f, 1f);
+        errors.Above(nameof(MinDistance), MinDistance, 0f);
+        if (!(MaxDistance > MinDistance)) errors.Add(nameof(MaxDistance), $"expected a number above MinDistance ({MinDistance}), found {MaxDistance}");
         if (!string.IsNullOrEmpty(Clip) && !SoundBank.Shared.Contains(Clip))
             errors.Add(nameof(Clip), $"unknown clip \"{Clip}\" (not in {SoundBank.FileName})");
     }

@@ -232,16 +232,16 @@ public sealed class ParticleEmitter : Component, IValidated
 
     public void Validate(FieldErrors errors)
     {
-        if (BurstCount < 0) errors.Add(nameof(BurstCount), $"must not be negative, found {BurstCount}");
-        if (!(Rate >= 0f)) errors.Add(nameof(Rate), $"must not be negative, found {Rate}");
-        if (!(Duration >= 0f)) errors.Add(nameof(Duration), $"must not be negative, found {Duration}");
+        errors.AtLeast(nameof(BurstCount), BurstCount, 0, "a count");
+        errors.AtLeast(nameof(Rate), Rate, 0f);
+        errors.AtLeast(nameof(Duration), Duration, 0f);
         if (!(Lifetime.X > 0f) || !(Lifetime.Y >= Lifetime.X)) errors.Add(nameof(Lifetime), $"expected [min, max] with 0 < min <= max, found [{Lifetime.X}, {Lifetime.Y}]");
         if (!(Speed.X >= 0f) || !(Speed.Y >= Speed.X)) errors.Add(nameof(Speed), $"expected [min, max] with 0 <= min <= max, found [{Speed.X}, {Speed.Y}]");
-        if (!(ConeAngle >= 0f && ConeAngle <= 180f)) errors.Add(nameof(ConeAngle), $"must be within 0..180 degrees, found {ConeAngle}");
-        if (!(EmitRadius >= 0f)) errors.Add(nameof(EmitRadius), $"must not be negative, found {EmitRadius}");
-        if (!(Drag >= 0f)) errors.Add(nameof(Drag), $"must not be negative, found {Drag}");
-        if (!(StartSize >= 0f)) errors.Add(nameof(StartSize), $"must not be negative, found {StartSize}");
-        if (!(EndSize >= 0f)) errors.Add(nameof(EndSize), $"must not be negative, found {EndSize}");
-        if (MaxCount < 1 || MaxCount > PoolLimit) errors.Add(nameof(MaxCount), $"must be within 1..{PoolLimit}, found {MaxCount}");
+        errors.Range(nameof(ConeAngle), ConeAngle, 0f, 180f, "degrees");
+        errors.AtLeast(nameof(EmitRadius), EmitRadius, 0f);
+        errors.AtLeast(nameof(Drag), Drag, 0f);
+        errors.AtLeast(nameof(StartSize), StartSize, 0f);
+        errors.AtLeast(nameof(EndSize), EndSize, 0f);
+        errors.Range(nameof(MaxCount), MaxCount, 1, PoolLimit, "a count");
     }
 }

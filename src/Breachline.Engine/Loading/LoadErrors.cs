@@ -31,8 +31,11 @@ public sealed class LoadErrors
     public override string ToString() => string.Join(Environment.NewLine, lines);
 }
 
-/// <summary>Problems a component reports about its own field values after a scene file set them.</summary>
-public sealed class FieldErrors
+/// <summary>
+/// Problems a component reports about its own field values after a scene file set them. The
+/// number checks (<c>FieldErrors.Checks.cs</c>) give every component the same wording.
+/// </summary>
+public sealed partial class FieldErrors
 {
     internal readonly List<(string field, string message)> Items = new();
 

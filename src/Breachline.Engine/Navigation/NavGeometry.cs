@@ -1,4 +1,5 @@
 using System.Numerics;
+using Breachline.Engine.Data;
 
 namespace Breachline.Engine.Navigation;
 
@@ -39,8 +40,6 @@ static class NavGeometry
         return sum;
     }
 
-    public static bool IsFinite(Vector3 v) => float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z);
-
     /// <summary>
     /// Why <paramref name="v"/> cannot be a walkable polygon, or null when it can. <paramref name="vertex"/>
     /// names the offending vertex when the problem belongs to one (else -1).
@@ -50,7 +49,7 @@ static class NavGeometry
         vertex = -1;
         if (v.Length < 3) return $"a polygon needs at least 3 vertices, found {v.Length}";
         for (var i = 0; i < v.Length; i++)
-            if (!IsFinite(v[i])) { vertex = i; return "expected finite numbers"; }
+            if (!Numbers.IsFinite(v[i])) { vertex = i; return "expected finite numbers"; }
         for (var i = 0; i < v.Length; i++)
             for (var j = i + 1; j < v.Length; j++)
                 if (FlatDistanceSquared(v[i], v[j]) < Epsilon * Epsilon)

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Breachline.Engine.Data;
 
 namespace Breachline.Engine.Navigation;
 
@@ -95,7 +96,7 @@ public sealed class NavMesh
     /// <summary>The polygon <paramref name="position"/> stands on (within <see cref="VerticalReach"/>), the nearest in height when several overlap; -1 when none.</summary>
     public int FindPolygon(Vector3 position)
     {
-        if (!NavGeometry.IsFinite(position)) return -1;
+        if (!Numbers.IsFinite(position)) return -1;
         var best = -1;
         var bestGap = VerticalReach;
         for (var i = 0; i < polygons.Length; i++)
@@ -136,7 +137,7 @@ public sealed class NavMesh
     {
         point = position;
         polygon = -1;
-        if (!NavGeometry.IsFinite(position)) return false;
+        if (!Numbers.IsFinite(position)) return false;
         var best = maxDistance * maxDistance;
         if (float.IsNaN(best)) return false;
         for (var i = 0; i < polygons.Length; i++)

@@ -198,9 +198,9 @@ public sealed class PathAgent : Component, IValidated
 
     public void Validate(FieldErrors errors)
     {
-        if (!float.IsFinite(Speed) || Speed < 0f) errors.Add(nameof(Speed), "expected a finite number of at least 0");
-        if (!float.IsFinite(TurnSpeed) || TurnSpeed < 0f) errors.Add(nameof(TurnSpeed), "expected a finite number of at least 0");
-        if (!float.IsFinite(StopDistance) || StopDistance < 0f) errors.Add(nameof(StopDistance), "expected a finite number of at least 0");
-        if (!float.IsFinite(Radius) || Radius < 0f) errors.Add(nameof(Radius), "expected a finite number of at least 0");
+        errors.AtLeast(nameof(Speed), Speed, 0f);
+        errors.AtLeast(nameof(TurnSpeed), TurnSpeed, 0f);
+        errors.AtLeast(nameof(StopDistance), StopDistance, 0f);
+        errors.AtLeast(nameof(Radius), Radius, 0f);
     }
 }

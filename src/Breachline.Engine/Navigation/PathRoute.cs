@@ -34,7 +34,7 @@ public sealed class PathRoute : Component, IValidated
     public void Validate(FieldErrors errors)
     {
         if (Points.Length == 0) errors.Add(nameof(Points), "needs at least one point");
-        if (!(PauseSeconds >= 0f) || !float.IsFinite(PauseSeconds)) errors.Add(nameof(PauseSeconds), "must be 0 or more");
+        errors.AtLeast(nameof(PauseSeconds), PauseSeconds, 0f);
     }
 
     protected internal override void OnStarted()

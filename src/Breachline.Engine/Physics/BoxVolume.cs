@@ -1,4 +1,5 @@
 using System.Numerics;
+using Breachline.Engine.Data;
 using Breachline.Engine.Loading;
 using Jitter2.Collision.Shapes;
 
@@ -14,15 +15,14 @@ public sealed class BoxVolume : Volume
 
     protected override void ValidateShape(FieldErrors errors)
     {
-        if (!PhysicsChecks.IsFinite(Size)) errors.Add(nameof(Size), "expected finite numbers");
-        else if (Size.X <= 0 || Size.Y <= 0 || Size.Z <= 0) errors.Add(nameof(Size), "every side must be greater than 0");
+        if (errors.Finite(nameof(Size), Size) && (Size.X <= 0 || Size.Y <= 0 || Size.Z <= 0)) errors.Add(nameof(Size), $"expected every side above 0, found {Size}");
     }
 
     internal override RigidBodyShape? BuildShape(Vector3 scale)
     {
         builtSize = Size;
         var size = Size * Vector3.Abs(scale);
-        if (!PhysicsChecks.IsFinite(size) || size.X <= 0 || size.Y <= 0 || size.Z <= 0)
+        if (!Numbers.IsFinite(size) || size.X <= 0 || size.Y <= 0 || size.Z <= 0)
         {
             RefuseShape($"has no usable size ({size})");
             return null;

@@ -20,8 +20,8 @@ public sealed class CapsuleVolume : Volume
 
     protected override void ValidateShape(FieldErrors errors)
     {
-        if (!float.IsFinite(Radius) || Radius <= 0) errors.Add(nameof(Radius), "must be greater than 0");
-        if (!float.IsFinite(Height) || Height < 0) errors.Add(nameof(Height), "must not be negative");
+        errors.Above(nameof(Radius), Radius, 0f);
+        errors.AtLeast(nameof(Height), Height, 0f);
     }
 
     internal override RigidBodyShape? BuildShape(Vector3 scale)

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Breachline.Engine.Data;
 using Breachline.Engine.Diagnostics;
 using Breachline.Engine.Scenes;
 using Jitter2.Dynamics;
@@ -191,8 +192,8 @@ public sealed partial class PhysicsBody
         if (rb.MotionType != MotionType.Dynamic || !rb.IsActive) return;
         var pos = JitterConvert.ToV(rb.Position);
         var rot = JitterConvert.ToQ(rb.Orientation);
-        if (!PhysicsChecks.IsFinite(pos) || !PhysicsChecks.IsFinite(rot) ||
-            !PhysicsChecks.IsFinite(JitterConvert.ToV(rb.Velocity)) || !PhysicsChecks.IsFinite(JitterConvert.ToV(rb.AngularVelocity)))
+        if (!Numbers.IsFinite(pos) || !Numbers.IsFinite(rot) ||
+            !Numbers.IsFinite(JitterConvert.ToV(rb.Velocity)) || !Numbers.IsFinite(JitterConvert.ToV(rb.AngularVelocity)))
         {
             Log.ErrorOnce($"physics: {Owner.Path}: the body's motion became non-finite; it was put back at rest where it last was");
             rb.Position = JitterConvert.ToJ(lastGoodPosition);

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Breachline.Engine.Data;
 using Breachline.Engine.Diagnostics;
 using Breachline.Engine.Loading;
 using Breachline.Engine.Scenes;
@@ -109,7 +110,7 @@ public sealed partial class PhysicsBody : Component, IValidated
     /// </summary>
     public Vector3 PushFromBlast(float power, Vector3 centre, float radius, float lift = 0f)
     {
-        if (!float.IsFinite(power) || !float.IsFinite(radius) || radius <= 0 || !float.IsFinite(lift) || !PhysicsChecks.IsFinite(centre))
+        if (!float.IsFinite(power) || !float.IsFinite(radius) || radius <= 0 || !float.IsFinite(lift) || !Numbers.IsFinite(centre))
         {
             Log.ErrorOnce($"physics: {Owner.Path}: PushFromBlast refused power {power}, radius {radius}, lift {lift}, centre {centre}");
             return Vector3.Zero;
@@ -125,11 +126,11 @@ public sealed partial class PhysicsBody : Component, IValidated
 
     public void Validate(FieldErrors errors)
     {
-        if (!float.IsFinite(Mass) || Mass <= 0) errors.Add(nameof(Mass), "must be greater than 0");
-        if (!float.IsFinite(Drag) || Drag < 0) errors.Add(nameof(Drag), "must not be negative");
-        if (!float.IsFinite(AngularDrag) || AngularDrag < 0) errors.Add(nameof(AngularDrag), "must not be negative");
-        if (!float.IsFinite(Friction) || Friction < 0) errors.Add(nameof(Friction), "must not be negative");
-        if (!float.IsFinite(Bounciness) || Bounciness < 0 || Bounciness > 1) errors.Add(nameof(Bounciness), "expected a number from 0 to 1");
+        errors.Above(nameof(Mass), Mass, 0f);
+        errors.AtLeast(nameof(Drag), Drag, 0f);
+        errors.AtLeast(nameof(AngularDrag), AngularDrag, 0f);
+        errors.AtLeast(nameof(Friction), Friction, 0f);
+        errors.Range(nameof(Bounciness), Bounciness, 0f, 1f);
     }
 
     RigidBody? Dynamic(string what, Vector3 amount)
@@ -142,7 +143,7 @@ public sealed partial class PhysicsBody : Component, IValidated
 
     bool Accept(Vector3 v, string what)
     {
-        if (PhysicsChecks.IsFinite(v)) return true;
+        if (Numbers.IsFinite(v)) return true;
         Log.ErrorOnce($"physics: {Owner.Path}: refused non-finite {what}");
         return false;
     }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Breachline.Engine.Data;
 using Breachline.Engine.Diagnostics;
 using Breachline.Engine.Loading;
 using Breachline.Engine.Scenes;
@@ -59,13 +60,12 @@ public sealed class PhysicsJoint : Component, IValidated
     {
         if (Owner.Find<PhysicsBody>() is null) errors.Add("", "a PhysicsJoint needs a PhysicsBody on the same object");
         if (ConnectedBody is not null && ConnectedBody.Owner == Owner) errors.Add(nameof(ConnectedBody), "must be a body on another object");
-        if (!PhysicsChecks.IsFinite(Anchor)) errors.Add(nameof(Anchor), "expected finite numbers");
-        if (!PhysicsChecks.IsFinite(Axis) || Axis.LengthSquared() < 1e-8f) errors.Add(nameof(Axis), "expected a non-zero direction");
-        if (!float.IsFinite(MinAngle) || MinAngle < -180f || MinAngle > 180f) errors.Add(nameof(MinAngle), "expected degrees from -180 to 180");
-        if (!float.IsFinite(MaxAngle) || MaxAngle < -180f || MaxAngle > 180f) errors.Add(nameof(MaxAngle), "expected degrees from -180 to 180");
-        else if (MaxAngle < MinAngle) errors.Add(nameof(MaxAngle), "must not be below MinAngle");
-        if (!float.IsFinite(ConeAngle) || ConeAngle <= 0f || ConeAngle >= 180f) errors.Add(nameof(ConeAngle), "expected degrees above 0 and below 180");
-        if (!float.IsFinite(TwistAngle) || TwistAngle < 0f || TwistAngle > 180f) errors.Add(nameof(TwistAngle), "expected degrees from 0 to 180");
+        errors.Finite(nameof(Anchor), Anchor);
+        if (!Numbers.IsFinite(Axis) || Axis.LengthSquared() < 1e-8f) errors.Add(nameof(Axis), $"expected a non-zero direction, found {Axis}");
+        errors.Range(nameof(MinAngle), MinAngle, -180f, 180f, "degrees");
+        if (errors.Range(nameof(MaxAngle), MaxAngle, -180f, 180f, "degrees") && MaxAngle < MinAngle) errors.Add(nameof(MaxAngle), $"expected degrees of MinAngle ({MinAngle}) or more, found {MaxAngle}");
+        errors.Range(nameof(ConeAngle), ConeAngle, 0f, 180f, "degrees", minIncluded: false, maxIncluded: false);
+        errors.Range(nameof(TwistAngle), TwistAngle, 0f, 180f, "degrees");
     }
 
     /// <summary>
@@ -93,7 +93,7 @@ public sealed class PhysicsJoint : Component, IValidated
         var otherRigid = other?.Rigid ?? world.NullBody;
         var anchor = JitterConvert.ToJ(Transform.TransformPoint(Anchor));
         var axisWorld = Transform.TransformDirection(Axis);
-        if (!PhysicsChecks.IsFinite(axisWorld) || axisWorld.LengthSquared() < 1e-12f || !PhysicsChecks.IsFinite(JitterConvert.ToV(anchor)))
+        if (!Numbers.IsFinite(axisWorld) || axisWorld.LengthSquared() < 1e-12f || !Numbers.IsFinite(JitterConvert.ToV(anchor)))
         {
             Log.ErrorOnce($"physics: {Owner.Path}: PhysicsJoint has no usable anchor and axis");
             return true;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Breachline.Engine.Data;
 using Breachline.Engine.Diagnostics;
 using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
@@ -113,7 +114,7 @@ public sealed partial class PhysicsWorld
     {
         results.Clear();
         if (disposed) return 0;
-        if (!PhysicsChecks.IsFinite(centre))
+        if (!Numbers.IsFinite(centre))
         {
             Log.ErrorOnce($"physics: QuerySphere refused centre {centre}");
             return 0;
@@ -159,7 +160,7 @@ public sealed partial class PhysicsWorld
 
     static bool CheckQuery(string what, Vector3 origin, Vector3 direction, ref float maxDistance)
     {
-        if (!PhysicsChecks.IsFinite(origin) || !PhysicsChecks.IsFinite(direction) || direction.LengthSquared() < 1e-12f || float.IsNaN(maxDistance) || maxDistance < 0f)
+        if (!Numbers.IsFinite(origin) || !Numbers.IsFinite(direction) || direction.LengthSquared() < 1e-12f || float.IsNaN(maxDistance) || maxDistance < 0f)
         {
             Log.ErrorOnce($"physics: {what} refused origin {origin}, direction {direction}, distance {maxDistance}");
             return false;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Breachline.Engine.Data;
 using Breachline.Engine.Diagnostics;
 using Breachline.Engine.Scenes;
 using Jitter2;
@@ -45,7 +46,7 @@ public sealed partial class PhysicsWorld : SceneService, IDisposable
         get => JitterConvert.ToV(world.Gravity);
         set
         {
-            if (PhysicsChecks.IsFinite(value)) world.Gravity = JitterConvert.ToJ(value);
+            if (Numbers.IsFinite(value)) world.Gravity = JitterConvert.ToJ(value);
             else Log.Error($"physics: refused non-finite gravity {value}");
         }
     }

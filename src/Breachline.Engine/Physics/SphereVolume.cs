@@ -14,7 +14,7 @@ public sealed class SphereVolume : Volume
 
     protected override void ValidateShape(FieldErrors errors)
     {
-        if (!float.IsFinite(Radius) || Radius <= 0) errors.Add(nameof(Radius), "must be greater than 0");
+        errors.Above(nameof(Radius), Radius, 0f);
     }
 
     internal override RigidBodyShape? BuildShape(Vector3 scale)

@@ -70,8 +70,8 @@ public abstract class Volume : Component, IValidated
 
     public void Validate(FieldErrors errors)
     {
-        if (!PhysicsChecks.IsFinite(Center)) errors.Add(nameof(Center), "expected finite numbers");
-        if (Layer is < 0 or > 31) errors.Add(nameof(Layer), "expected a layer from 0 to 31");
+        errors.Finite(nameof(Center), Center);
+        errors.Range(nameof(Layer), Layer, 0, 31, "a layer");
         ValidateShape(errors);
     }
 

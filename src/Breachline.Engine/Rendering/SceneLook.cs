@@ -43,11 +43,9 @@ public sealed class SceneLook : Component, IValidated
 
     public void Validate(FieldErrors errors)
     {
-        LooksValidation.Finite(errors, nameof(SunDirection), SunDirection);
-        if (LooksValidation.IsFinite(SunDirection) && SunDirection.LengthSquared() <= 1e-12f)
-            errors.Add(nameof(SunDirection), "must not be zero");
-        if (!float.IsFinite(FogNear) || FogNear < 0) errors.Add(nameof(FogNear), "must not be negative");
-        if (!float.IsFinite(FogFar) || FogFar < 0) errors.Add(nameof(FogFar), "must not be negative");
-        else if (FogFar > 0 && FogFar <= FogNear) errors.Add(nameof(FogFar), "must be greater than FogNear (or 0 for no fog)");
+        if (errors.Finite(nameof(SunDirection), SunDirection) && SunDirection.LengthSquared() <= 1e-12f)
+            errors.Add(nameof(SunDirection), $"expected a non-zero direction, found {SunDirection}");
+        errors.AtLeast(nameof(FogNear), FogNear, 0f);
+        if (errors.AtLeast(nameof(FogFar), FogFar, 0f) && FogFar > 0 && FogFar <= FogNear) errors.Add(nameof(FogFar), $"expected a number above FogNear ({FogNear}), or 0 for no fog, found {FogFar}");
     }
 }

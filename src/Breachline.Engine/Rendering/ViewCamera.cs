@@ -31,9 +31,8 @@ public sealed class ViewCamera : Component, IValidated
 
     public void Validate(FieldErrors errors)
     {
-        if (!float.IsFinite(FieldOfView) || FieldOfView <= 0 || FieldOfView >= 180)
-            errors.Add(nameof(FieldOfView), "expected degrees between 0 and 180");
-        if (!float.IsFinite(Near) || Near <= 0) errors.Add(nameof(Near), "must be greater than 0");
-        if (!float.IsFinite(Far) || Far <= Near) errors.Add(nameof(Far), "must be greater than Near");
+        errors.Range(nameof(FieldOfView), FieldOfView, 0f, 180f, "degrees", minIncluded: false, maxIncluded: false);
+        errors.Above(nameof(Near), Near, 0f);
+        if (!float.IsFinite(Far) || Far <= Near) errors.Add(nameof(Far), $"expected a number above Near ({Near}), found {Far}");
     }
 }

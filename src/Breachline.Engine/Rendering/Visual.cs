@@ -50,9 +50,9 @@ public sealed class Visual : Component, IValidated
 
     public void Validate(FieldErrors errors)
     {
-        LooksValidation.Finite(errors, nameof(Size), Size);
-        if (Size.X < 0 || Size.Y < 0 || Size.Z < 0) errors.Add(nameof(Size), "must not be negative");
-        LooksValidation.Finite(errors, nameof(Offset), Offset);
-        if (!float.IsFinite(Glow) || Glow < 0 || Glow > 1) errors.Add(nameof(Glow), "expected a number from 0 to 1");
+        errors.Finite(nameof(Size), Size);
+        if (Size.X < 0 || Size.Y < 0 || Size.Z < 0) errors.Add(nameof(Size), $"expected sizes of 0 or more, found {Size}");
+        errors.Finite(nameof(Offset), Offset);
+        errors.Range(nameof(Glow), Glow, 0f, 1f);
     }
 }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Breachline.Engine.Data;
 using Breachline.Engine.Diagnostics;
 
 namespace Breachline.Engine.Scenes;
@@ -251,14 +252,14 @@ public sealed class Transform
 
     bool Guard(Vector3 v, string what)
     {
-        if (float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z)) return true;
+        if (Numbers.IsFinite(v)) return true;
         Log.ErrorOnce($"transform: refused non-finite {what} on {Owner.Path}");
         return false;
     }
 
     bool Guard(Quaternion q, string what)
     {
-        if (float.IsFinite(q.X) && float.IsFinite(q.Y) && float.IsFinite(q.Z) && float.IsFinite(q.W) && q.LengthSquared() > 1e-12f) return true;
+        if (Numbers.IsFinite(q) && q.LengthSquared() > 1e-12f) return true;
         Log.ErrorOnce($"transform: refused invalid {what} on {Owner.Path}");
         return false;
     }

@@ -17,6 +17,6 @@ public sealed class UiGroup : Component, IValidated
 
     public void Validate(FieldErrors errors)
     {
-        if (!float.IsFinite(Alpha) || Alpha < 0 || Alpha > 1) errors.Add(nameof(Alpha), "expected a number from 0 to 1");
+        errors.Range(nameof(Alpha), Alpha, 0f, 1f);
     }
 }

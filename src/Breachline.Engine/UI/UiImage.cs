@@ -28,8 +28,8 @@ public sealed class UiImage : UiElement, IValidated
 
     public void Validate(FieldErrors errors)
     {
-        if (!float.IsFinite(Fill) || Fill < 0 || Fill > 1) errors.Add(nameof(Fill), "expected a number from 0 to 1");
-        if (!float.IsFinite(CornerRadius) || CornerRadius < 0) errors.Add(nameof(CornerRadius), "must not be negative");
+        errors.Range(nameof(Fill), Fill, 0f, 1f);
+        errors.AtLeast(nameof(CornerRadius), CornerRadius, 0f);
         if (Shape == UiShape.Icon && !UiIcons.IsKnown(Icon))
             errors.Add(nameof(Icon), $"unknown icon \"{Icon}\" (known: {string.Join(", ", UiIcons.Names)})");
         else if (!string.IsNullOrEmpty(Icon) && !UiIcons.IsKnown(Icon))

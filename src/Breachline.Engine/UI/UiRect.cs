@@ -1,6 +1,6 @@
 using System.Numerics;
+using Breachline.Engine.Data;
 using Breachline.Engine.Loading;
-using Breachline.Engine.Rendering;
 using Breachline.Engine.Scenes;
 
 namespace Breachline.Engine.UI;
@@ -42,17 +42,17 @@ public sealed class UiRect : Component, IValidated
     {
         CheckFraction(errors, nameof(AnchorMin), AnchorMin);
         CheckFraction(errors, nameof(AnchorMax), AnchorMax);
-        if (AnchorMin.X > AnchorMax.X || AnchorMin.Y > AnchorMax.Y) errors.Add(nameof(AnchorMax), "must not be below AnchorMin");
-        LooksValidation.Finite(errors, nameof(Pivot), Pivot);
-        LooksValidation.Finite(errors, nameof(Offset), Offset);
-        LooksValidation.Finite(errors, nameof(Size), Size);
+        if (AnchorMin.X > AnchorMax.X || AnchorMin.Y > AnchorMax.Y) errors.Add(nameof(AnchorMax), $"expected anchors of AnchorMin ({AnchorMin}) or more, found {AnchorMax}");
+        errors.Finite(nameof(Pivot), Pivot);
+        errors.Finite(nameof(Offset), Offset);
+        errors.Finite(nameof(Size), Size);
         // A negative size only makes sense as an inset on a stretched axis.
         if ((Size.X < 0 && AnchorMin.X == AnchorMax.X) || (Size.Y < 0 && AnchorMin.Y == AnchorMax.Y))
-            errors.Add(nameof(Size), "must not be negative where the anchors do not stretch");
+            errors.Add(nameof(Size), $"expected sizes of 0 or more where the anchors do not stretch, found {Size}");
     }
 
     static void CheckFraction(FieldErrors errors, string field, Vector2 v)
     {
-        if (!LooksValidation.IsFinite(v) || v.X < 0 || v.X > 1 || v.Y < 0 || v.Y > 1) errors.Add(field, "expected fractions from 0 to 1");
+        if (!Numbers.IsFinite(v) || v.X < 0 || v.X > 1 || v.Y < 0 || v.Y > 1) errors.Add(field, $"expected fractions from 0 to 1, found {v}");
     }
 }

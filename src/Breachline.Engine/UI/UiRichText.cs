@@ -52,7 +52,7 @@ public sealed class UiRichText : UiElement, IValidated
 
     public void Validate(FieldErrors errors)
     {
-        if (!float.IsFinite(Size) || Size <= 0) errors.Add(nameof(Size), "must be greater than 0");
+        errors.Above(nameof(Size), Size, 0f);
         var problems = new List<string>();
         RichTextParser.Parse(Text, Color, Size, new List<RichRun>(), problems);
         foreach (var p in problems) errors.Add(nameof(Text), p);

@@ -41,7 +41,7 @@ public sealed class UiRoot : Component, IValidated
 
     public void Validate(FieldErrors errors)
     {
-        if (!float.IsFinite(ReferenceWidth) || ReferenceWidth <= 0) errors.Add(nameof(ReferenceWidth), "must be greater than 0");
-        if (!float.IsFinite(ReferenceHeight) || ReferenceHeight <= 0) errors.Add(nameof(ReferenceHeight), "must be greater than 0");
+        errors.Above(nameof(ReferenceWidth), ReferenceWidth, 0f);
+        errors.Above(nameof(ReferenceHeight), ReferenceHeight, 0f);
     }
 }

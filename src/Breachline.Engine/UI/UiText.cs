@@ -17,6 +17,6 @@ public sealed class UiText : UiElement, IValidated
 
     public void Validate(FieldErrors errors)
     {
-        if (!float.IsFinite(Size) || Size <= 0) errors.Add(nameof(Size), "must be greater than 0");
+        errors.Above(nameof(Size), Size, 0f);
     }
 }

@@ -109,9 +109,9 @@ public sealed class AimAndFire : Component, IValidated
 
     public void Validate(FieldErrors errors)
     {
-        if (BurstRounds < 1) errors.Add(nameof(BurstRounds), "expected at least 1 round");
-        if (!float.IsFinite(AimError) || AimError < 0f || AimError > 45f) errors.Add(nameof(AimError), "expected degrees from 0 to 45");
-        if (!float.IsFinite(AimHeight)) errors.Add(nameof(AimHeight), "expected a finite number");
-        if (!float.IsFinite(FacingTolerance) || FacingTolerance <= 0f || FacingTolerance > 180f) errors.Add(nameof(FacingTolerance), "expected degrees above 0, at most 180");
+        errors.AtLeast(nameof(BurstRounds), BurstRounds, 1, "a count");
+        errors.Range(nameof(AimError), AimError, 0f, 45f, "degrees");
+        errors.Finite(nameof(AimHeight), AimHeight);
+        errors.Range(nameof(FacingTolerance), FacingTolerance, 0f, 180f, "degrees", minIncluded: false, maxIncluded: true);
     }
 }

@@ -87,6 +87,6 @@ public sealed class CameraRig : Component, IValidated
 
     public void Validate(FieldErrors errors)
     {
-        if (!float.IsFinite(ReturnBlendTime) || ReturnBlendTime < 0f) errors.Add(nameof(ReturnBlendTime), "expected seconds of 0 or more");
+        errors.AtLeast(nameof(ReturnBlendTime), ReturnBlendTime, 0f, "seconds");
     }
 }

@@ -2,7 +2,6 @@ using System.Numerics;
 using Breachline.Engine.Loading;
 using Breachline.Engine.Rendering;
 using Breachline.Engine.Scenes;
-using Breachline.Kit.Weapons;
 
 namespace Breachline.Kit.Cameras;
 
@@ -81,9 +80,8 @@ public sealed class CameraView : Component, IValidated
     public void Validate(FieldErrors errors)
     {
         OrbitCamera.Fov(errors, nameof(FieldOfView), FieldOfView);
-        if (!float.IsFinite(BlendTime) || BlendTime < 0f) errors.Add(nameof(BlendTime), "expected seconds of 0 or more");
-        if (!VectorChecks.IsFinite(FollowOffset))
-            errors.Add(nameof(FollowOffset), "expected finite numbers");
+        errors.AtLeast(nameof(BlendTime), BlendTime, 0f, "seconds");
+        errors.Finite(nameof(FollowOffset), FollowOffset);
         PoseKeys.Check(errors, nameof(Path), Path);
     }
 }

@@ -113,7 +113,7 @@ public sealed class CutSceneTrack : Component, IValidated
 
     public void Validate(FieldErrors errors)
     {
-        if (!float.IsFinite(Length) || Length < 0f) errors.Add(nameof(Length), "expected seconds of 0 or more");
+        errors.AtLeast(nameof(Length), Length, 0f, "seconds");
         for (var i = 0; i < Moves.Length; i++)
         {
             var m = Moves[i];
@@ -140,7 +140,7 @@ public sealed class CutSceneTrack : Component, IValidated
             if (k is null) { errors.Add(at, "expected a key"); continue; }
             if (k.Target is null) errors.Add($"{at}.Target", "expected a reference to an Animation");
             if (string.IsNullOrEmpty(k.Name)) errors.Add($"{at}.Name", "expected a parameter name");
-            if (!float.IsFinite(k.Value)) errors.Add($"{at}.Value", "expected a finite number");
+            errors.Finite($"{at}.Value", k.Value);
             PoseKeys.CheckTime(errors, at, k.Time, ref last);
         }
         last = 0f;

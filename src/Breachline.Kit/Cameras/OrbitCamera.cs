@@ -4,7 +4,6 @@ using Breachline.Engine.Loading;
 using Breachline.Engine.Physics;
 using Breachline.Engine.Rendering;
 using Breachline.Engine.Scenes;
-using Breachline.Kit.Characters;
 using Breachline.Kit.Weapons;
 
 namespace Breachline.Kit.Cameras;
@@ -337,30 +336,29 @@ public sealed class OrbitCamera : Component, IValidated
 
     public void Validate(FieldErrors errors)
     {
-        FieldChecks.NonNegative(errors, nameof(Distance), Distance);
-        FieldChecks.NonNegative(errors, nameof(ZoomDistance), ZoomDistance);
-        FieldChecks.NonNegative(errors, nameof(CollisionRadius), CollisionRadius);
-        FieldChecks.NonNegative(errors, nameof(ReturnSpeed), ReturnSpeed);
-        FieldChecks.NonNegative(errors, nameof(ZoomTime), ZoomTime);
-        FieldChecks.Finite(errors, nameof(PivotHeight), PivotHeight);
-        FieldChecks.Finite(errors, nameof(FloorClearance), FloorClearance);
-        FieldChecks.Finite(errors, nameof(Yaw), Yaw);
-        FieldChecks.Finite(errors, nameof(Pitch), Pitch);
-        if (!VectorChecks.IsFinite(ShoulderOffset))
-            errors.Add(nameof(ShoulderOffset), "expected finite numbers");
+        errors.AtLeast(nameof(Distance), Distance, 0f);
+        errors.AtLeast(nameof(ZoomDistance), ZoomDistance, 0f);
+        errors.AtLeast(nameof(CollisionRadius), CollisionRadius, 0f);
+        errors.AtLeast(nameof(ReturnSpeed), ReturnSpeed, 0f);
+        errors.AtLeast(nameof(ZoomTime), ZoomTime, 0f);
+        errors.Finite(nameof(PivotHeight), PivotHeight);
+        errors.Finite(nameof(FloorClearance), FloorClearance);
+        errors.Finite(nameof(Yaw), Yaw);
+        errors.Finite(nameof(Pitch), Pitch);
+        errors.Finite(nameof(ShoulderOffset), ShoulderOffset);
         Fov(errors, nameof(FieldOfView), FieldOfView);
         Fov(errors, nameof(ZoomFieldOfView), ZoomFieldOfView);
-        if (!float.IsFinite(MinPitch) || MinPitch < -90f) errors.Add(nameof(MinPitch), "expected degrees from -90 to 90");
-        if (!float.IsFinite(MaxPitch) || MaxPitch > 90f) errors.Add(nameof(MaxPitch), "expected degrees from -90 to 90");
+        errors.AtLeast(nameof(MinPitch), MinPitch, -90f, "degrees");
+        errors.AtMost(nameof(MaxPitch), MaxPitch, 90f, "degrees");
         if (MinPitch > MaxPitch) errors.Add(nameof(MinPitch), $"{MinPitch} is above MaxPitch {MaxPitch}");
-        FieldChecks.Finite(errors, nameof(MinYaw), MinYaw);
-        FieldChecks.Finite(errors, nameof(MaxYaw), MaxYaw);
+        errors.Finite(nameof(MinYaw), MinYaw);
+        errors.Finite(nameof(MaxYaw), MaxYaw);
         if (MinYaw > MaxYaw) errors.Add(nameof(MinYaw), $"{MinYaw} is above MaxYaw {MaxYaw}");
         else if (MaxYaw - MinYaw > 360f) errors.Add(nameof(MaxYaw), "the yaw range spans more than 360 degrees");
     }
 
     internal static void Fov(FieldErrors errors, string field, float value)
     {
-        if (!float.IsFinite(value) || value <= 0f || value >= 180f) errors.Add(field, "expected degrees between 0 and 180");
+        errors.Range(field, value, 0f, 180f, "degrees", minIncluded: false, maxIncluded: false);
     }
 }

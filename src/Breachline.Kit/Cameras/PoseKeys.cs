@@ -47,16 +47,15 @@ internal static class PoseKeys
             var k = keys[i];
             if (k is null) { errors.Add($"{field}[{i}]", "expected a key"); continue; }
             CheckTime(errors, $"{field}[{i}]", k.Time, ref last);
-            if (!float.IsFinite(k.Position.X) || !float.IsFinite(k.Position.Y) || !float.IsFinite(k.Position.Z))
-                errors.Add($"{field}[{i}].Position", "expected finite numbers");
+            errors.Finite($"{field}[{i}].Position", k.Position);
         }
     }
 
     /// <summary>Checks one key time against the one before it; times must start at 0 or later and never go back.</summary>
     public static void CheckTime(FieldErrors errors, string key, float time, ref float last)
     {
-        if (!float.IsFinite(time) || time < 0f) errors.Add($"{key}.Time", "expected seconds of 0 or more");
-        else if (time < last) errors.Add($"{key}.Time", $"{time} comes before the previous key's {last}; keys must be in time order");
+        if (!errors.AtLeast($"{key}.Time", time, 0f, "seconds")) return;
+        if (time < last) errors.Add($"{key}.Time", $"{time} comes before the previous key's {last}; keys must be in time order");
         else last = time;
     }
 }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Breachline.Engine.Data;
 using Breachline.Engine.Diagnostics;
 using Breachline.Engine.Loading;
 using Breachline.Engine.Physics;
@@ -101,7 +102,7 @@ public sealed class GrenadeHand
     public bool Throw(Vector3 velocity)
     {
         if (step != Step.Ready) return false;
-        if (!VectorChecks.IsFinite(velocity))
+        if (!Numbers.IsFinite(velocity))
         {
             Log.WarnOnce($"{host.Owner.Path}: Motor refused throw velocity {velocity}");
             return false;

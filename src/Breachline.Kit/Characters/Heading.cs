@@ -1,7 +1,7 @@
 using System.Numerics;
+using Breachline.Engine.Data;
 using Breachline.Engine.Diagnostics;
 using Breachline.Engine.Scenes;
-using Breachline.Kit.Weapons;
 
 namespace Breachline.Kit.Characters;
 
@@ -33,7 +33,7 @@ public sealed class Heading
     /// </summary>
     public void SetBodyLookTarget(Vector3 worldPoint, float turnSpeed)
     {
-        if (!VectorChecks.IsFinite(worldPoint) || !float.IsFinite(turnSpeed) || turnSpeed < 0f)
+        if (!Numbers.IsFinite(worldPoint) || !float.IsFinite(turnSpeed) || turnSpeed < 0f)
         {
             Log.Error($"{host.Owner.Path}: Motor.SetBodyLookTarget refused point {worldPoint} at {turnSpeed} degrees per second");
             return;

@@ -112,8 +112,8 @@ public sealed class Health : Component, IValidated
 
     public void Validate(FieldErrors errors)
     {
-        if (!(MaxHealth > 0f)) errors.Add(nameof(MaxHealth), "must be above 0");
-        if (Regeneration < 0f) errors.Add(nameof(Regeneration), "must be 0 or more");
-        if (RegenerationDelay < 0f) errors.Add(nameof(RegenerationDelay), "must be 0 or more");
+        errors.Above(nameof(MaxHealth), MaxHealth, 0f);
+        errors.AtLeast(nameof(Regeneration), Regeneration, 0f);
+        errors.AtLeast(nameof(RegenerationDelay), RegenerationDelay, 0f);
     }
 }

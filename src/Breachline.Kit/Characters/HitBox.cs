@@ -78,7 +78,7 @@ public sealed class HitBox : Component, IValidated
 
     public void Validate(FieldErrors errors)
     {
-        if (!float.IsFinite(DamageScale) || DamageScale < 0f) errors.Add(nameof(DamageScale), "must be 0 or more");
+        errors.AtLeast(nameof(DamageScale), DamageScale, 0f);
         if (Volume is null && Owner.Find<Volume>() is null)
             errors.Add(nameof(Volume), "no volume given and none on this object: nothing could hit this part");
     }

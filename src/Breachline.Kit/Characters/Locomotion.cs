@@ -1,8 +1,8 @@
 using System.Numerics;
+using Breachline.Engine.Data;
 using Breachline.Engine.Diagnostics;
 using Breachline.Engine.Navigation;
 using Breachline.Engine.Scenes;
-using Breachline.Kit.Weapons;
 
 namespace Breachline.Kit.Characters;
 
@@ -43,7 +43,7 @@ public sealed class Locomotion
         get => moveInput;
         set
         {
-            if (!VectorChecks.IsFinite(value))
+            if (!Numbers.IsFinite(value))
             {
                 Log.WarnOnce($"{host.Owner.Path}: Motor refused move input {value}");
                 return;

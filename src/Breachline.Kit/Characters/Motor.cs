@@ -192,21 +192,19 @@ public sealed partial class Motor : Component, IValidated
 
     public void Validate(FieldErrors errors)
     {
-        FieldChecks.NonNegative(errors, nameof(RunSpeed), RunSpeed);
-        FieldChecks.NonNegative(errors, nameof(TurnSpeed), TurnSpeed);
-        if (!float.IsFinite(SprintMultiplier) || SprintMultiplier < 1f) errors.Add(nameof(SprintMultiplier), "expected a number of 1 or more");
-        if (!float.IsFinite(CrouchSpeedFactor) || CrouchSpeedFactor < 0f || CrouchSpeedFactor > 1f)
-            errors.Add(nameof(CrouchSpeedFactor), "expected a number from 0 to 1");
-        FieldChecks.NonNegative(errors, nameof(DrawTime), DrawTime);
-        FieldChecks.NonNegative(errors, nameof(ThrowWindUp), ThrowWindUp);
-        FieldChecks.NonNegative(errors, nameof(ThrowRecovery), ThrowRecovery);
+        errors.AtLeast(nameof(RunSpeed), RunSpeed, 0f);
+        errors.AtLeast(nameof(TurnSpeed), TurnSpeed, 0f);
+        errors.AtLeast(nameof(SprintMultiplier), SprintMultiplier, 1f);
+        errors.Range(nameof(CrouchSpeedFactor), CrouchSpeedFactor, 0f, 1f);
+        errors.AtLeast(nameof(DrawTime), DrawTime, 0f);
+        errors.AtLeast(nameof(ThrowWindUp), ThrowWindUp, 0f);
+        errors.AtLeast(nameof(ThrowRecovery), ThrowRecovery, 0f);
         if (WeaponSlots is null)
         {
             errors.Add(nameof(WeaponSlots), "expected a list of weapon slots");
             return;
         }
-        if (StartWeapon < 0) errors.Add(nameof(StartWeapon), "expected a gun number of 0 or more");
-        else if (WeaponSlots.Count > 0 && StartWeapon > WeaponSlots.Count) errors.Add(nameof(StartWeapon), $"gun {StartWeapon} has no slot (the motor has {WeaponSlots.Count})");
+        if (errors.AtLeast(nameof(StartWeapon), StartWeapon, 0, "a gun number") && WeaponSlots.Count > 0 && StartWeapon > WeaponSlots.Count) errors.Add(nameof(StartWeapon), $"gun {StartWeapon} has no slot (the motor has {WeaponSlots.Count})");
         for (var i = 0; i < WeaponSlots.Count; i++)
             if (WeaponSlots[i] is null) errors.Add($"{nameof(WeaponSlots)}[{i}]", "expected a weapon slot, not null");
     }

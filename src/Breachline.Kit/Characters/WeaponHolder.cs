@@ -1,4 +1,5 @@
 using System.Numerics;
+using Breachline.Engine.Data;
 using Breachline.Engine.Diagnostics;
 using Breachline.Engine.Scenes;
 using Breachline.Kit.Rigs;
@@ -100,7 +101,7 @@ public sealed class WeaponHolder
     /// <summary>Aims at <paramref name="point"/>: the body turns to face it and the arms come up. Holds until <see cref="StopAiming"/>.</summary>
     public void AimAt(Vector3 point)
     {
-        if (!VectorChecks.IsFinite(point))
+        if (!Numbers.IsFinite(point))
         {
             Log.WarnOnce($"{host.Owner.Path}: Motor refused aim point {point}");
             return;

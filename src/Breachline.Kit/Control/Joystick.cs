@@ -130,7 +130,7 @@ public sealed class Joystick : Component, IValidated
 
     public void Validate(FieldErrors errors)
     {
-        if (!float.IsFinite(Radius) || Radius <= 0f) errors.Add(nameof(Radius), "must be greater than 0");
-        if (!float.IsFinite(DeadZone) || DeadZone < 0f || DeadZone >= 1f) errors.Add(nameof(DeadZone), "expected a number from 0 up to (not including) 1");
+        errors.Above(nameof(Radius), Radius, 0f);
+        errors.Range(nameof(DeadZone), DeadZone, 0f, 1f, "a number", minIncluded: true, maxIncluded: false);
     }
 }

@@ -140,12 +140,12 @@ public sealed class PlayerControl : Component, IValidated
 
     public void Validate(FieldErrors errors)
     {
-        FieldChecks.NonNegative(errors, nameof(AimHoldTime), AimHoldTime);
-        FieldChecks.NonNegative(errors, nameof(ThrowSpeed), ThrowSpeed);
-        FieldChecks.NonNegative(errors, nameof(GrenadeRadius), GrenadeRadius);
-        if (!(AimDistance > 0f) || !float.IsFinite(AimDistance)) errors.Add(nameof(AimDistance), "expected a number above 0");
-        if (!float.IsFinite(ThrowLift) || ThrowLift < -89f || ThrowLift > 89f) errors.Add(nameof(ThrowLift), "expected degrees from -89 to 89");
-        if (PreviewPoints < 2) errors.Add(nameof(PreviewPoints), "expected at least 2 points");
-        if (!(PreviewStep > 0f) || !float.IsFinite(PreviewStep)) errors.Add(nameof(PreviewStep), "expected seconds above 0");
+        errors.AtLeast(nameof(AimHoldTime), AimHoldTime, 0f);
+        errors.AtLeast(nameof(ThrowSpeed), ThrowSpeed, 0f);
+        errors.AtLeast(nameof(GrenadeRadius), GrenadeRadius, 0f);
+        errors.Above(nameof(AimDistance), AimDistance, 0f);
+        errors.Range(nameof(ThrowLift), ThrowLift, -89f, 89f, "degrees");
+        errors.AtLeast(nameof(PreviewPoints), PreviewPoints, 2, "a count");
+        errors.Above(nameof(PreviewStep), PreviewStep, 0f, "seconds");
     }
 }

@@ -2,7 +2,6 @@ using Breachline.Engine.Diagnostics;
 using Breachline.Engine.Loading;
 using Breachline.Engine.Scenes;
 using Breachline.Kit.Cameras;
-using Breachline.Kit.Characters;
 using Breachline.Kit.Characters.Hooks;
 
 namespace Breachline.Kit.Control;
@@ -125,10 +124,10 @@ public sealed class PlayerInput : Component, IValidated
 
     public void Validate(FieldErrors errors)
     {
-        FieldChecks.NonNegative(errors, nameof(HorizontalRotateSpeed), HorizontalRotateSpeed);
-        FieldChecks.NonNegative(errors, nameof(VerticalRotateSpeed), VerticalRotateSpeed);
-        FieldChecks.NonNegative(errors, nameof(MouseAxisScale), MouseAxisScale);
-        FieldChecks.Finite(errors, nameof(HorizontalTurn), HorizontalTurn);
-        FieldChecks.Finite(errors, nameof(VerticalTurn), VerticalTurn);
+        errors.AtLeast(nameof(HorizontalRotateSpeed), HorizontalRotateSpeed, 0f);
+        errors.AtLeast(nameof(VerticalRotateSpeed), VerticalRotateSpeed, 0f);
+        errors.AtLeast(nameof(MouseAxisScale), MouseAxisScale, 0f);
+        errors.Finite(nameof(HorizontalTurn), HorizontalTurn);
+        errors.Finite(nameof(VerticalTurn), VerticalTurn);
     }
 }

@@ -117,10 +117,10 @@ public sealed class ScriptedShots : Component, IValidated
     public void Validate(FieldErrors errors)
     {
         if (string.IsNullOrEmpty(TargetTag)) errors.Add(nameof(TargetTag), "expected a tag");
-        if (!float.IsFinite(Interval) || Interval <= 0f) errors.Add(nameof(Interval), "expected seconds above 0");
-        if (!float.IsFinite(AimTime) || AimTime < 0f) errors.Add(nameof(AimTime), "expected seconds of 0 or more");
-        if (!float.IsFinite(BurstTime) || BurstTime <= 0f) errors.Add(nameof(BurstTime), "expected seconds above 0");
-        if (!float.IsFinite(AimHeight)) errors.Add(nameof(AimHeight), "expected a finite number");
-        if (!float.IsFinite(CrouchAimHeight)) errors.Add(nameof(CrouchAimHeight), "expected a finite number");
+        errors.Above(nameof(Interval), Interval, 0f, "seconds");
+        errors.AtLeast(nameof(AimTime), AimTime, 0f, "seconds");
+        errors.Above(nameof(BurstTime), BurstTime, 0f, "seconds");
+        errors.Finite(nameof(AimHeight), AimHeight);
+        errors.Finite(nameof(CrouchAimHeight), CrouchAimHeight);
     }
 }

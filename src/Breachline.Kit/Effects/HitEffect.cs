@@ -129,7 +129,7 @@ public sealed class HitEffect : Component, IValidated
     public void Validate(FieldErrors errors)
     {
         if (Effect is null) errors.Add(nameof(Effect), "missing the effect template, e.g. {\"template\": \"blood\"}");
-        if (PoolSize < 1 || PoolSize > MostCopies) errors.Add(nameof(PoolSize), $"expected 1 to {MostCopies} copies, found {PoolSize}");
-        if (!float.IsFinite(SurfaceOffset) || SurfaceOffset < 0f) errors.Add(nameof(SurfaceOffset), $"must be 0 or more, found {SurfaceOffset}");
+        errors.Range(nameof(PoolSize), PoolSize, 1, MostCopies, "a count");
+        errors.AtLeast(nameof(SurfaceOffset), SurfaceOffset, 0f);
     }
 }

@@ -139,9 +139,9 @@ public sealed class Ragdoll : Component, IValidated
 
     public void Validate(FieldErrors errors)
     {
-        if (!float.IsFinite(Mass) || Mass <= 0f) errors.Add(nameof(Mass), $"must be above 0, found {Mass}");
-        if (!float.IsFinite(ImpactImpulse) || ImpactImpulse < 0f) errors.Add(nameof(ImpactImpulse), $"must be 0 or more, found {ImpactImpulse}");
-        if (!float.IsFinite(Drag) || Drag < 0f) errors.Add(nameof(Drag), $"must be 0 or more, found {Drag}");
-        if (!float.IsFinite(AngularDrag) || AngularDrag < 0f) errors.Add(nameof(AngularDrag), $"must be 0 or more, found {AngularDrag}");
+        errors.Above(nameof(Mass), Mass, 0f);
+        errors.AtLeast(nameof(ImpactImpulse), ImpactImpulse, 0f);
+        errors.AtLeast(nameof(Drag), Drag, 0f);
+        errors.AtLeast(nameof(AngularDrag), AngularDrag, 0f);
     }
 }

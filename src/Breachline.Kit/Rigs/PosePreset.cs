@@ -64,6 +64,6 @@ public sealed class PosePreset : Component, IValidated
         }
         for (var i = 0; i < Triggers.Length; i++)
             if (string.IsNullOrEmpty(Triggers[i])) errors.Add($"{nameof(Triggers)}[{i}]", "expected a trigger name");
-        if (!float.IsFinite(RepeatSeconds) || RepeatSeconds <= 0f) errors.Add(nameof(RepeatSeconds), $"must be above 0, found {RepeatSeconds}");
+        errors.Above(nameof(RepeatSeconds), RepeatSeconds, 0f);
     }
 }

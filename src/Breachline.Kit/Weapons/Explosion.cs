@@ -1,5 +1,6 @@
 using System.Numerics;
 using Breachline.Engine.Audio;
+using Breachline.Engine.Data;
 using Breachline.Engine.Diagnostics;
 using Breachline.Engine.Physics;
 using Breachline.Engine.Scenes;
@@ -169,7 +170,7 @@ public static class Explosion
 
     static bool IsUsable(Component source, in Blast blast)
     {
-        if (VectorChecks.IsFinite(blast.Centre) && float.IsFinite(blast.Radius) && blast.Radius > 0f
+        if (Numbers.IsFinite(blast.Centre) && float.IsFinite(blast.Radius) && blast.Radius > 0f
             && float.IsFinite(blast.Damage) && blast.Damage >= 0f && float.IsFinite(blast.Power) && blast.Power >= 0f
             && float.IsFinite(blast.Lift))
             return true;

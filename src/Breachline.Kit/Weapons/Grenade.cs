@@ -184,11 +184,11 @@ public sealed class Grenade : Component, IValidated
 
     public void Validate(FieldErrors errors)
     {
-        if (!(Fuse >= 0f) || !float.IsFinite(Fuse)) errors.Add(nameof(Fuse), $"must not be negative, found {Fuse}");
-        if (!(Damage >= 0f) || !float.IsFinite(Damage)) errors.Add(nameof(Damage), $"must not be negative, found {Damage}");
-        if (!(Radius > 0f) || !float.IsFinite(Radius)) errors.Add(nameof(Radius), $"must be above 0, found {Radius}");
-        if (!(Power >= 0f) || !float.IsFinite(Power)) errors.Add(nameof(Power), $"must not be negative, found {Power}");
-        if (!float.IsFinite(Lift)) errors.Add(nameof(Lift), $"expected a finite number, found {Lift}");
-        if (!(BounceSpeed > 0f)) errors.Add(nameof(BounceSpeed), $"must be above 0, found {BounceSpeed}");
+        errors.AtLeast(nameof(Fuse), Fuse, 0f);
+        errors.AtLeast(nameof(Damage), Damage, 0f);
+        errors.Above(nameof(Radius), Radius, 0f);
+        errors.AtLeast(nameof(Power), Power, 0f);
+        errors.Finite(nameof(Lift), Lift);
+        errors.Above(nameof(BounceSpeed), BounceSpeed, 0f);
     }
 }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Breachline.Engine.Data;
 using Breachline.Engine.Diagnostics;
 using Breachline.Engine.Physics;
 using Breachline.Engine.Scenes;
@@ -65,7 +66,7 @@ public static class GrenadeArc
     {
         into.Clear();
         landing = default;
-        if (maxPoints < 1 || !(step > 0f) || !float.IsFinite(step) || !(radius >= 0f) || !VectorChecks.IsFinite(origin) || !VectorChecks.IsFinite(velocity))
+        if (maxPoints < 1 || !(step > 0f) || !float.IsFinite(step) || !(radius >= 0f) || !Numbers.IsFinite(origin) || !Numbers.IsFinite(velocity))
         {
             Log.ErrorOnce($"grenade arc: refused origin {origin}, velocity {velocity}, {maxPoints} points every {step} s, radius {radius}");
             return false;

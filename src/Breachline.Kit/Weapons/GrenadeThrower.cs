@@ -1,4 +1,5 @@
 using System.Numerics;
+using Breachline.Engine.Data;
 using Breachline.Engine.Diagnostics;
 using Breachline.Engine.Loading;
 using Breachline.Engine.Physics;
@@ -83,7 +84,7 @@ public sealed class GrenadeThrower : Component, IValidated
             Log.ErrorOnce($"{Owner.Path}: GrenadeThrower has no GrenadeTemplate; nothing is thrown");
             return null;
         }
-        if (!VectorChecks.IsFinite(velocity))
+        if (!Numbers.IsFinite(velocity))
         {
             Log.ErrorOnce($"{Owner.Path}: GrenadeThrower refused velocity {velocity}");
             return null;
@@ -123,9 +124,9 @@ public sealed class GrenadeThrower : Component, IValidated
 
     public void Validate(FieldErrors errors)
     {
-        if (!(ThrowSpeed > 0f) || !float.IsFinite(ThrowSpeed)) errors.Add(nameof(ThrowSpeed), $"must be above 0, found {ThrowSpeed}");
-        if (!(PreviewStep > 0f) || !float.IsFinite(PreviewStep)) errors.Add(nameof(PreviewStep), $"must be above 0 seconds, found {PreviewStep}");
-        if (!(GrenadeRadius >= 0f) || !float.IsFinite(GrenadeRadius)) errors.Add(nameof(GrenadeRadius), $"must not be negative, found {GrenadeRadius}");
-        if (!VectorChecks.IsFinite(HandOffset)) errors.Add(nameof(HandOffset), "expected finite numbers");
+        errors.Above(nameof(ThrowSpeed), ThrowSpeed, 0f);
+        errors.Above(nameof(PreviewStep), PreviewStep, 0f, "seconds");
+        errors.AtLeast(nameof(GrenadeRadius), GrenadeRadius, 0f);
+        errors.Finite(nameof(HandOffset), HandOffset);
     }
 }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Breachline.Engine.Audio;
+using Breachline.Engine.Data;
 using Breachline.Engine.Diagnostics;
 using Breachline.Engine.Loading;
 using Breachline.Engine.Physics;
@@ -167,7 +168,7 @@ public sealed class Gun : Component, IValidated
         if (triggerSpent && !Automatic) return ShotResult.NotFired;
         var now = Clock.Now;
         if (now < nextShotAt - TimeTolerance) return ShotResult.NotFired;
-        if (!VectorChecks.IsFinite(aim.Origin) || !VectorChecks.IsDirection(aim.Direction))
+        if (!Numbers.IsFinite(aim.Origin) || !VectorChecks.IsDirection(aim.Direction))
         {
             Log.ErrorOnce($"{Owner.Path}: Gun refused aim from {aim.Origin} along {aim.Direction}");
             return ShotResult.NotFired;
@@ -308,14 +309,14 @@ public sealed class Gun : Component, IValidated
 
     public void Validate(FieldErrors errors)
     {
-        if (ClipSize <= 0) errors.Add(nameof(ClipSize), $"must be above 0, found {ClipSize}");
-        if (Reserve < 0) errors.Add(nameof(Reserve), $"must not be negative, found {Reserve}");
-        if (!(FireRate > 0f) || !float.IsFinite(FireRate)) errors.Add(nameof(FireRate), $"must be above 0 shots per second, found {FireRate}");
-        if (!(ReloadTime >= 0f) || !float.IsFinite(ReloadTime)) errors.Add(nameof(ReloadTime), $"must not be negative, found {ReloadTime}");
-        if (!(Damage >= 0f) || !float.IsFinite(Damage)) errors.Add(nameof(Damage), $"must not be negative, found {Damage}");
-        if (!(Spread >= 0f && Spread < 90f)) errors.Add(nameof(Spread), $"must be within 0..90 degrees, found {Spread}");
-        if (!(Range > 0f) || !float.IsFinite(Range)) errors.Add(nameof(Range), $"must be above 0, found {Range}");
-        if (!(Impact >= 0f) || !float.IsFinite(Impact)) errors.Add(nameof(Impact), $"must not be negative, found {Impact}");
-        if (!(ZoomFieldOfView > 0f && ZoomFieldOfView < 180f)) errors.Add(nameof(ZoomFieldOfView), $"must be within 0..180 degrees, found {ZoomFieldOfView}");
+        errors.AtLeast(nameof(ClipSize), ClipSize, 1, "a count");
+        errors.AtLeast(nameof(Reserve), Reserve, 0, "a count");
+        errors.Above(nameof(FireRate), FireRate, 0f, "shots per second");
+        errors.AtLeast(nameof(ReloadTime), ReloadTime, 0f);
+        errors.AtLeast(nameof(Damage), Damage, 0f);
+        errors.Range(nameof(Spread), Spread, 0f, 90f, "degrees", minIncluded: true, maxIncluded: false);
+        errors.Above(nameof(Range), Range, 0f);
+        errors.AtLeast(nameof(Impact), Impact, 0f);
+        errors.Range(nameof(ZoomFieldOfView), ZoomFieldOfView, 0f, 180f, "degrees", minIncluded: false, maxIncluded: false);
     }
 }

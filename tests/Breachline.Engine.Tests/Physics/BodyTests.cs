@@ -1,4 +1,5 @@
 using System.Numerics;
+using Breachline.Engine.Data;
 using Breachline.Engine.Diagnostics;
 using Breachline.Engine.Physics;
 using Breachline.Engine.Scenes;
@@ -110,7 +111,7 @@ public class BodyTests : EngineTest
         host.Step(5);
 
         Assert.Equal(new Vector3(1, 0, 0), body.Velocity);
-        Assert.True(PhysicsChecks.IsFinite(body.Transform.Position));
+        Assert.True(Numbers.IsFinite(body.Transform.Position));
         Assert.Equal(3, Log.Lines(LogLevel.Error).Count(l => l.Contains("Ball")));
     }
 

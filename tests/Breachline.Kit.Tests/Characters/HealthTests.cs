@@ -157,10 +157,10 @@ public sealed class HealthTests : KitTest
     }
 
     [Theory]
-    [InlineData("""{"type": "Health", "fields": {"MaxHealth": 0}}""", "components[0].fields.MaxHealth: must be above 0")]
-    [InlineData("""{"type": "Health", "fields": {"Regeneration": -1}}""", "components[0].fields.Regeneration: must be 0 or more")]
+    [InlineData("""{"type": "Health", "fields": {"MaxHealth": 0}}""", "components[0].fields.MaxHealth: expected a number above 0, found 0")]
+    [InlineData("""{"type": "Health", "fields": {"Regeneration": -1}}""", "components[0].fields.Regeneration: expected a number of 0 or more, found -1")]
     [InlineData("""{"type": "HitBox"}""", "components[0].fields.Volume: no volume given and none on this object")]
-    [InlineData("""{"type": "HitBox", "fields": {"DamageScale": -2, "Volume": {"ref": "v"}}}""", "components[0].fields.DamageScale: must be 0 or more")]
+    [InlineData("""{"type": "HitBox", "fields": {"DamageScale": -2, "Volume": {"ref": "v"}}}""", "components[0].fields.DamageScale: expected a number of 0 or more, found -2")]
     public void Bad_health_and_hit_box_fields_are_load_errors_with_their_place(string component, string expected)
     {
         var host = new HeadlessHost();
