@@ -27,9 +27,6 @@ public sealed class WindowHost : IDisposable
     public const int MinWidth = 960;
     public const int MinHeight = 540;
 
-    /// <summary>Longest real step a frame may take: a stall (a window drag, a debugger) must not fling the game forward.</summary>
-    const float MaxFrameTime = 0.1f;
-
     /// <summary>Frames per second when the game asks for nothing else, or the display does not say its rate.</summary>
     const int DefaultFrameRate = 60;
 
@@ -163,9 +160,8 @@ public sealed class WindowHost : IDisposable
         else if (Input.ReadDevices) ErrorScreenInput();
 
         FollowFrameRate();
-        var dt = Math.Clamp(float.IsFinite(realDelta) ? realDelta : 0f, 0f, MaxFrameTime);
         overlay.Record(realDelta);
-        Scene.Tick(dt);
+        Scene.Tick(realDelta);
         audio!.Update(Scene.Audio);
 
         Raylib.BeginDrawing();

@@ -11,6 +11,13 @@ public sealed class Clock
     /// <summary>The simulated length of one physics step, in scaled seconds.</summary>
     public const float PhysicsStep = 0.02f;
 
+    /// <summary>
+    /// The longest real step one frame may take. A longer frame is a hitch (a window drag, a
+    /// breakpoint, a slow load), not play: it counts as this long, so the game never lurches forward.
+    /// Every host hands its frames' real time to the clock as measured; this is the one place the rule lives.
+    /// </summary>
+    public const float MaxFrameTime = 0.1f;
+
     /// <summary>The most physics steps one frame may run, so a long hitch cannot snowball.</summary>
     public const int MaxPhysicsStepsPerFrame = 5;
 
@@ -54,8 +61,7 @@ public sealed class Clock
     internal void BeginFrame(float realDelta)
     {
         if (!float.IsFinite(realDelta) || realDelta < 0f) realDelta = 0f;
-        // A frame longer than a quarter second is a hitch (a breakpoint, a window drag), not play.
-        if (realDelta > 0.25f) realDelta = 0.25f;
+        if (realDelta > MaxFrameTime) realDelta = MaxFrameTime;
         Frame++;
         RealDelta = realDelta;
         Delta = realDelta * scale;
