@@ -16,7 +16,6 @@ namespace Breachline.Engine.Scenes;
 public sealed partial class Scene : IDisposable
 {
     readonly List<SceneObject> roots = new();
-    readonly List<SceneService> services = new();
     readonly PhaseList frameList = new(StepOverrides.Frame);
     readonly PhaseList physicsList = new(StepOverrides.Physics);
     readonly PhaseList lateList = new(StepOverrides.Late);
@@ -35,7 +34,6 @@ public sealed partial class Scene : IDisposable
         Random = new GameRandom(seed);
         Routines = new RoutineRunner(Clock);
         Store = store ?? new KeyValueStore(null);
-        _ = Input;
         Loader = AddService(new SceneLoader());
         Current = this;
     }
@@ -61,23 +59,6 @@ public sealed partial class Scene : IDisposable
 
     /// <summary>Makes this scene <see cref="Current"/> again (tests that hold several).</summary>
     public void MakeCurrent() => Current = this;
-
-    // ---------------------------------------------------------------- services
-
-    /// <summary>Adds an engine service; it takes its turn in every later frame.</summary>
-    public T AddService<T>(T service) where T : SceneService
-    {
-        service.Scene = this;
-        services.Add(service);
-        return service;
-    }
-
-    /// <summary>The service of type <typeparamref name="T"/>, or null if none was added.</summary>
-    public T? GetService<T>() where T : SceneService
-    {
-        foreach (var s in services) if (s is T t) return t;
-        return null;
-    }
 
     // ---------------------------------------------------------------- objects
 
@@ -302,7 +283,7 @@ public sealed partial class Scene : IDisposable
         pendingDestroy.Clear();
         delayedDestroy.RemoveAll(d => !d.obj.IsAlive());
         Name = name;
-        for (var i = 0; i < services.Count; i++) services[i].SceneSwapped(name);
+        for (var i = 0; i < turnCount; i++) turns[i]?.SceneSwapped(name);
         beforeCreate?.Invoke();
         AttachAll(newRoots);
     }
@@ -314,8 +295,7 @@ public sealed partial class Scene : IDisposable
     {
         Current = this;
         Clock.BeginFrame(realDelta);
-        // By index: a service made lazily during another's turn joins the list mid-walk.
-        for (var i = 0; i < services.Count; i++) Guard(services[i], static s => s.FrameStart());
+        for (var i = 0; i < turnCount; i++) Guard(turns[i], static s => s.FrameStart());
         RunPendingStarts();
 
         Clock.PhysicsAccumulator += Clock.Delta;
@@ -325,7 +305,7 @@ public sealed partial class Scene : IDisposable
             Clock.PhysicsAccumulator -= Clock.PhysicsStep;
             steps++;
             Clock.PhysicsSteps++;
-            for (var i = 0; i < services.Count; i++) Guard(services[i], static s => s.PhysicsStep(Clock.PhysicsStep));
+            for (var i = 0; i < turnCount; i++) Guard(turns[i], static s => s.PhysicsStep(Clock.PhysicsStep));
             RunPhase(physicsList, CallKind.Physics);
             Routines.ResumePhysics();
             RunPendingStarts();
@@ -338,7 +318,7 @@ public sealed partial class Scene : IDisposable
         RunPhase(lateList, CallKind.Late);
 
         RunDestroys();
-        for (var i = 0; i < services.Count; i++) Guard(services[i], static s => s.FrameEnd());
+        for (var i = 0; i < turnCount; i++) Guard(turns[i], static s => s.FrameEnd());
     }
 
     static void RunPhase(PhaseList list, CallKind kind)
@@ -530,8 +510,9 @@ public sealed partial class Scene : IDisposable
         catch (Exception ex) { Report(c, what, ex); }
     }
 
-    static void Guard(SceneService s, Action<SceneService> call)
+    static void Guard(SceneService? s, Action<SceneService> call)
     {
+        if (s is null) return;
         try { call(s); }
         catch (Exception ex)
         {

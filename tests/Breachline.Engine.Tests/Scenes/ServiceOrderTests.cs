@@ -1,10 +1,15 @@
+using Breachline.Engine.Audio;
 using Breachline.Engine.Diagnostics;
 using Breachline.Engine.Input;
+using Breachline.Engine.Loading;
+using Breachline.Engine.Physics;
+using Breachline.Engine.Rendering;
 using Breachline.Engine.Scenes;
+using Breachline.Engine.UI;
 
 namespace Breachline.Engine.Tests.Scenes;
 
-/// <summary>Services made lazily while the frame is walking the service list.</summary>
+/// <summary>The order services take their turn in, and services made while a frame walks them.</summary>
 public class ServiceOrderTests : EngineTest
 {
     sealed class LateComer : SceneService
@@ -32,5 +37,22 @@ public class ServiceOrderTests : EngineTest
         Assert.NotNull(maker.Made);
         Assert.Equal(2, maker.Made!.Frames);
         Assert.Same(scene.Input, scene.GetService<InputRouter>());
+    }
+
+    [Fact]
+    public void Services_take_their_turn_in_the_declared_order_whichever_was_made_first()
+    {
+        var scene = new Scene();
+        var extra = scene.AddService(new Maker());
+        _ = scene.Drawing;
+        _ = scene.Ui;
+        _ = scene.Audio;
+        _ = scene.Physics;
+        _ = scene.Input;
+
+        Assert.Equal(
+            new[] { typeof(InputRouter), typeof(SceneLoader), typeof(PhysicsWorld), typeof(AudioMixer), typeof(UiScreen), typeof(DrawListBuilder), typeof(Maker) },
+            scene.ServicesInTurn().Select(s => s.GetType()));
+        Assert.Same(extra, scene.GetService<Maker>());
     }
 }
