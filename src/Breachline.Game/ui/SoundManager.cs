@@ -197,7 +197,7 @@ public sealed class SoundManager : Singleton<SoundManager>, IValidated
         CheckClip(errors, nameof(levelFail), levelFail);
         CheckClip(errors, nameof(EnemyGunFire), EnemyGunFire);
         for (var i = 0; i < (enemiesVocals?.Length ?? 0); i++) CheckClip(errors, $"{nameof(enemiesVocals)}[{i}]", enemiesVocals![i]);
-        if (!(bgVolume >= 0f && bgVolume <= 1f)) errors.Add(nameof(bgVolume), $"must be within 0..1, found {bgVolume}");
+        errors.Range(nameof(bgVolume), bgVolume, 0f, 1f);
     }
 
     static void CheckClip(FieldErrors errors, string field, string? clip)

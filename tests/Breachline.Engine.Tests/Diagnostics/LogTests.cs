@@ -2,17 +2,11 @@ using Breachline.Engine.Diagnostics;
 
 namespace Breachline.Engine.Tests.Diagnostics;
 
-public sealed class LogTests : IDisposable
+public sealed class LogTests : EngineTest
 {
     readonly string dir = Directory.CreateTempSubdirectory("breachline-log-").FullName;
 
-    public LogTests()
-    {
-        Log.ToConsole = false;
-        Log.Clear();
-    }
-
-    public void Dispose()
+    protected override void Release()
     {
         Log.CloseFile();
         Log.Clear();
