@@ -134,7 +134,18 @@ public abstract class PoseController
             t.LocalRotation = target.Rotations[i];
             t.LocalScale = target.Scales[i];
         }
+        OnPosed();
     }
+
+    /// <summary>
+    /// Called each frame once the pose is on the rig, so a subclass can fine-tune it against the
+    /// world (turn a part until something it holds points at a target); what it writes to the
+    /// parts' transforms shows this frame and is replaced by the next frame's pose.
+    /// </summary>
+    protected virtual void OnPosed() { }
+
+    /// <summary>The transform of <paramref name="part"/> on the bound rig, or null when the rig has no such part.</summary>
+    protected Transform? TransformOf(RigPart part) => part.Index >= 0 && part.Index < parts.Length ? parts[part.Index] : null;
 
     PoseTransition? Choose(PoseState state, bool skipCurrent)
     {

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Breachline.Engine.Diagnostics;
 using Breachline.Engine.Loading;
+using Breachline.Engine.Physics;
 using Breachline.Engine.Scenes;
 using Breachline.Kit.Cameras;
 using Breachline.Kit.Characters;
@@ -25,7 +26,7 @@ public sealed class PlayerControl : Component, IValidated
     /// <summary>Scaled seconds the body keeps facing the aim after the last shot.</summary>
     public float AimHoldTime = 0.8f;
 
-    /// <summary>How far along the aim ray the body turns to face, in metres.</summary>
+    /// <summary>How far along the aim ray the body turns to face when the ray meets nothing nearer, in metres.</summary>
     public float AimDistance = 50f;
 
     /// <summary>Launch speed of a throw, in metres per second.</summary>
@@ -43,6 +44,7 @@ public sealed class PlayerControl : Component, IValidated
     public float GrenadeRadius = 0.1f;
 
     readonly List<Vector3> aimPath = new();
+    readonly List<RayHit> aimHits = new();
     PlayerInput? input;
     float aimLeft;
     bool throwRequested;
@@ -89,13 +91,13 @@ public sealed class PlayerControl : Component, IValidated
         if (FireInput && Motor.CanFire && gun != null)
         {
             aimLeft = AimHoldTime;
-            Motor.AimAt(aim.Origin + aim.Direction * AimDistance);
+            Motor.AimAt(AimPoint(aim, gun));
             if (gun.TryFire(aim).Fired) ShotsFired++;
         }
         else if (camera.Zoomed && !Motor.IsDead)
         {
             aimLeft = AimHoldTime;
-            Motor.AimAt(aim.Origin + aim.Direction * AimDistance);
+            Motor.AimAt(AimPoint(aim, gun));
         }
         else if (aimLeft > 0f)
         {
@@ -123,8 +125,28 @@ public sealed class PlayerControl : Component, IValidated
         throwRequested = false;
         // The body turns to the throw during the wind-up.
         aimLeft = AimHoldTime;
-        Motor.AimAt(aim.Origin + aim.Direction * AimDistance);
+        Motor.AimAt(AimPoint(aim, Motor.CurrentGun));
         Motor.ThrowGrenade(velocity);
+    }
+
+    /// <summary>
+    /// What the crosshair is on: the first volume along the aim ray that is not part of this
+    /// character (on the gun's layers, within its range), so the body and the gun turn onto the
+    /// very point the shot will strike; <see cref="AimDistance"/> along the ray when it meets nothing.
+    /// </summary>
+    public Vector3 AimPoint(ViewRay aim, Gun? gun)
+    {
+        var range = gun?.Range ?? AimDistance;
+        var count = Scene.Physics.CastRayAll(aim.Origin, aim.Direction, range, aimHits, gun?.HitLayers ?? PhysicsWorld.AllLayers);
+        var point = aim.Origin + aim.Direction * AimDistance;
+        for (var i = 0; i < count; i++)
+        {
+            if (Holding.IsPartOf(aimHits[i].Volume.Owner, Owner)) continue;
+            point = aimHits[i].Point;
+            break;
+        }
+        aimHits.Clear();
+        return point;
     }
 
     /// <summary>The launch velocity for a throw along <paramref name="aimDirection"/>, lifted by <see cref="ThrowLift"/>.</summary>

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Breachline.Engine.Animations;
 using Breachline.Engine.Scenes;
+using Breachline.Kit.Characters;
 
 namespace Breachline.Kit.Rigs;
 
@@ -33,6 +34,11 @@ public abstract partial class HumanoidPoses
         leftUpperLeg, leftLowerLeg, rightUpperLeg, rightLowerLeg;
     float crouchAmount, stride, phase, frameDelta;
     Upper upper;
+    bool aimedThisFrame;
+    Motor? motor;
+
+    /// <summary>Most degrees the chest is turned to bring the gun onto the aim point; beyond it the body's own turn has to catch up.</summary>
+    const float MostAimCorrection = 70f;
 
     void DefineParts()
     {
@@ -172,6 +178,7 @@ public abstract partial class HumanoidPoses
     void Advance()
     {
         var anim = Animation;
+        aimedThisFrame = false;
         frameDelta = anim.RealTime ? anim.Clock.RealDelta : anim.Clock.Delta;
         var crouchTarget = AnyHolds(crouchCues) ? 1f : 0f;
         var strideTarget = 0f;
@@ -210,6 +217,7 @@ public abstract partial class HumanoidPoses
     void ArmsAndTorso(Pose pose, Upper kind)
     {
         var anim = Animation;
+        aimedThisFrame = kind is Upper.Aim or Upper.CornerAim;
         var side = kind == Upper.CoverLeft ? -1f : kind == Upper.CoverRight ? 1f : anim.GetFloat(KitParameters.CoverSide) < 0f ? -1f : 1f;
         switch (kind)
         {
@@ -274,6 +282,39 @@ public abstract partial class HumanoidPoses
             Arm(pose, leftUpperArm, leftLowerArm, new Vector3(-78f + look, 38f, 0f), -38f);
         }
         Rotate(pose, head, 6f - 0.5f * look, 0f, 0f);
+    }
+
+    /// <summary>
+    /// Whether the gun in hand is brought onto the motor's aim point once the pose is on, by
+    /// turning the chest: the player's rig, whose shots go where the crosshair is, shows its gun
+    /// pointing there whatever the stance.
+    /// </summary>
+    protected virtual bool AimsGunAtTarget => false;
+
+    protected override void OnPosed()
+    {
+        if (!AimsGunAtTarget || !aimedThisFrame) return;
+        motor ??= Animation.Owner.Find<Motor>();
+        if (motor is not { IsDead: false, AimPoint: { } point, CurrentGun: { } gun } || TransformOf(torso) is not { } chest) return;
+        // Twice: turning the chest also moves the muzzle a little, and the second pass takes that up.
+        for (var pass = 0; pass < 2; pass++)
+        {
+            var muzzle = gun.MuzzleRay;
+            var wanted = point - muzzle.Origin;
+            if (wanted.LengthSquared() < 0.25f) return;
+            chest.Rotation = Quaternion.Normalize(TurnBetween(muzzle.Direction, Vector3.Normalize(wanted), MostAimCorrection) * chest.Rotation);
+        }
+    }
+
+    /// <summary>The shortest turn from direction <paramref name="from"/> to <paramref name="to"/>, at most <paramref name="mostDegrees"/>.</summary>
+    static Quaternion TurnBetween(Vector3 from, Vector3 to, float mostDegrees)
+    {
+        var axis = Vector3.Cross(from, to);
+        var sin = axis.Length();
+        var cos = Vector3.Dot(from, to);
+        if (sin < 1e-6f) return Quaternion.Identity;
+        var angle = MathF.Min(MathF.Atan2(sin, cos), mostDegrees * (MathF.PI / 180f));
+        return Quaternion.CreateFromAxisAngle(axis / sin, angle);
     }
 
     // ---------------------------------------------------------------- helpers

@@ -15,4 +15,6 @@ public sealed class PlayerPoses : HumanoidPoses
         DeclareTrigger("win");
         DeclareFloat("Rotation");
     }
+
+    protected override bool AimsGunAtTarget => true;
 }
