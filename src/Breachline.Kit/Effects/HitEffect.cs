@@ -1,6 +1,5 @@
 using System.Numerics;
 using Breachline.Engine.Diagnostics;
-using Breachline.Engine.Effects;
 using Breachline.Engine.Loading;
 using Breachline.Engine.Scenes;
 using Breachline.Kit.Characters;
@@ -31,10 +30,8 @@ public sealed class HitEffect : Component, IValidated
     public float SurfaceOffset = 0.02f;
 
     readonly Action<Health, HitInfo> onDamage;
-    SceneObject[] copies = Array.Empty<SceneObject>();
-    ParticleEmitter[][] emitters = Array.Empty<ParticleEmitter[]>();
+    readonly EffectPool pool = new();
     Health? listening;
-    int next;
 
     public HitEffect() => onDamage = (health, hit) => Show(hit);
 
@@ -42,7 +39,7 @@ public sealed class HitEffect : Component, IValidated
     public int Shown { get; private set; }
 
     /// <summary>The copy the last hit played, or null before the first.</summary>
-    public SceneObject? LastShown { get; private set; }
+    public SceneObject? LastShown => pool.LastShown;
 
     /// <summary>The health this effect listens to, or null when there is none.</summary>
     public Health? Listening => listening;
@@ -60,12 +57,7 @@ public sealed class HitEffect : Component, IValidated
         listening = null;
     }
 
-    protected override void OnDestroyed()
-    {
-        foreach (var copy in copies)
-            if (copy.IsAlive()) Owner.Scene?.Destroy(copy);
-        copies = Array.Empty<SceneObject>();
-    }
+    protected override void OnDestroyed() => pool.Release(Owner.Scene);
 
     /// <summary>Shows <paramref name="hit"/>: at its point, facing back along its direction; a hit without a place shows at the chest.</summary>
     public void Show(in HitInfo hit)
@@ -78,18 +70,10 @@ public sealed class HitEffect : Component, IValidated
     /// <summary>Plays the effect at <paramref name="point"/> facing <paramref name="normal"/>.</summary>
     public void Show(Vector3 point, Vector3 normal)
     {
-        if (Effect is null || !Ready()) return;
-        if (!float.IsFinite(normal.X + normal.Y + normal.Z) || normal.LengthSquared() < 1e-10f) normal = Vector3.UnitY;
-        normal = Vector3.Normalize(normal);
-        var copy = copies[next];
-        var list = emitters[next];
-        next = (next + 1) % copies.Length;
-        var up = MathF.Abs(normal.Y) > 0.99f ? Vector3.UnitZ : Vector3.UnitY;
-        copy.Transform.Position = point + normal * SurfaceOffset;
-        copy.Transform.Rotation = Transform.LookRotation(normal, up);
-        for (var i = 0; i < list.Length; i++) list[i].Play();
+        if (Effect is null) return;
+        Ready();
+        pool.Play(point, normal, SurfaceOffset);
         Shown++;
-        LastShown = copy;
     }
 
     static Vector3 NormalOf(in HitInfo hit, Vector3 point)
@@ -103,23 +87,7 @@ public sealed class HitEffect : Component, IValidated
         return Vector3.UnitY;
     }
 
-    /// <summary>Makes the copies on first use; they live loose in the scene so a moving or dying character does not drag its blood along.</summary>
-    bool Ready()
-    {
-        if (copies.Length > 0) return true;
-        var count = Math.Clamp(PoolSize, 1, MostCopies);
-        copies = new SceneObject[count];
-        emitters = new ParticleEmitter[count][];
-        for (var i = 0; i < count; i++)
-        {
-            copies[i] = Scene.Spawn(Effect!, Transform.Position, Quaternion.Identity);
-            var found = copies[i].FindAllBelow<ParticleEmitter>(includeInactive: true);
-            // The pool owns the copies' lifetime.
-            foreach (var e in found) e.DestroyWhenDone = false;
-            emitters[i] = found.ToArray();
-        }
-        return true;
-    }
+    void Ready() => pool.Fill(Scene, Effect!, Math.Clamp(PoolSize, 1, MostCopies), Transform.Position);
 
     protected override void OnStarted()
     {

@@ -1,0 +1,81 @@
+using System.Numerics;
+using Breachline.Engine.Effects;
+using Breachline.Engine.Hosting;
+using Breachline.Engine.Loading;
+using Breachline.Kit.Effects;
+using Breachline.Kit.Tests.Weapons;
+using Breachline.Kit.Weapons;
+
+namespace Breachline.Kit.Tests.Effects;
+
+public sealed class ShotTracerTests : KitTest
+{
+    static readonly Vector3 Body = new(0, 1, 10), Wall = new(3, 1.5f, 10), Sky = new(0, 20, 10);
+
+    static HeadlessHost Range()
+    {
+        var host = Start(WeaponScenes.Range("\"Spread\": 0, \"Damage\": 1, \"ShotClip\": \"\", \"ReloadClip\": \"\""));
+        Object(host, "shooter/gun").AddComponent(new ShotTracer
+        {
+            Seconds = 0.1f,
+            ImpactEffect = Template.FromJson("spark", """{"object": {"components": [{"type": "ParticleEmitter", "fields": {"BurstCount": 4}}]}}"""),
+        });
+        host.Step();
+        return host;
+    }
+
+    public static TheoryData<string, Vector3, bool, bool> Shots => new()
+    {
+        // aimed at, the streak ends there (not at the range's end), sparks fly
+        { "wall", Wall, true, true },
+        { "a character's body part", Body, true, false },
+        { "nothing", Sky, false, false },
+    };
+
+    [Theory]
+    [MemberData(nameof(Shots))]
+    public void A_shot_shows_a_streak_from_the_muzzle_to_where_it_stopped_in_its_own_frame(string name, Vector3 aimedAt, bool stops, bool sparks)
+    {
+        var host = Range();
+        var gun = Object(host, "shooter/gun").Find<Gun>()!;
+        var tracer = Object(host, "shooter/gun").Find<ShotTracer>()!;
+        var shot = gun.TryFire(WeaponScenes.AimAt(aimedAt));
+        Assert.True(shot.Fired, name);
+
+        var streak = tracer.LastStreak!;
+        Assert.True(streak.Visible, name);
+        var from = gun.MuzzleRay.Origin;
+        var expectedLength = Vector3.Distance(from, shot.Point);
+        Near(expectedLength, streak.Size.Z, 1e-3f);
+        Near((from + shot.Point) * 0.5f, streak.Transform.Position, 1e-3f);
+        Assert.Equal(stops, shot.IsHit);
+        if (!stops) Near(gun.Range, shot.Hit.Distance, 0.01f);
+        Assert.Equal(sparks, tracer.LastImpact is not null);
+        if (sparks) Assert.True(tracer.LastImpact!.Find<ParticleEmitter>()!.IsPlaying, name);
+
+        host.StepSeconds(0.12f);
+        Assert.False(streak.Visible, name);
+    }
+
+    [Fact]
+    public void Streaks_are_reused_in_turn_so_steady_firing_makes_no_new_objects()
+    {
+        var host = Range();
+        var gun = Object(host, "shooter/gun").Find<Gun>()!;
+        gun.Automatic = true;
+        gun.FireRate = 60f;
+        gun.ClipSize = gun.RoundsInClip = 30;
+        var tracer = Object(host, "shooter/gun").Find<ShotTracer>()!;
+        var objects = host.Scene.Roots.Count;
+        var streaks = new HashSet<object>();
+        for (var i = 0; i < 12; i++)
+        {
+            host.Step();
+            gun.TryFire(WeaponScenes.AimAt(Wall));
+            streaks.Add(tracer.LastStreak!);
+        }
+        Assert.Equal(12, tracer.Shown);
+        Assert.Equal(tracer.PoolSize, streaks.Count);
+        Assert.Equal(objects, host.Scene.Roots.Count);
+    }
+}
