@@ -1,13 +1,13 @@
 using Breachline.Engine.Routines;
 using Breachline.Engine.Scenes;
 using Breachline.Kit.AI;
-using Breachline.Kit.Characters;
 
 namespace Breachline.Game;
 
 /// <summary>
 /// An enemy's part in the level play: which location record it belongs to, listening for the
-/// player's death while awake, and reporting its own death to the manager.
+/// player's death while awake, and reporting its own death to the manager (the kit's death step
+/// reaches <see cref="enemyDead"/> through the game's <see cref="CharacterHooks"/>).
 /// </summary>
 public sealed class EnemyFire : Component
 {
@@ -23,24 +23,9 @@ public sealed class EnemyFire : Component
     /// <summary>The running firing loop, if any.</summary>
     public Routine? firingIE;
 
-    Health? health;
-
-    protected override void OnCreated()
-    {
-        health = Owner.Find<Health>();
-        if (health != null) health.Killed += OnKilled;
-    }
-
-    protected override void OnDestroyed()
-    {
-        if (health != null) health.Killed -= OnKilled;
-    }
-
     protected override void OnEnabled() => GameplayManager.OnCharacterKilledEvent += characterDied;
 
     protected override void OnDisabled() => GameplayManager.OnCharacterKilledEvent -= characterDied;
-
-    void OnKilled(Health _, HitInfo __) => enemyDead();
 
     /// <summary>The enemy has died: its location learns of it and the body goes 10 seconds later.</summary>
     public void enemyDead()

@@ -1,5 +1,6 @@
 using Breachline.Engine.Diagnostics;
 using Breachline.Engine.Loading;
+using Breachline.Engine.Routines;
 using Breachline.Engine.Scenes;
 using Breachline.Kit.Characters.Hooks;
 
@@ -38,6 +39,12 @@ public sealed class Health : Component, IValidated
     public float CurrentHealth { get; set; }
 
     public bool IsDead => CurrentHealth <= 0f;
+
+    /// <summary>The hit flinch the game's rules run on this character, or null while none runs.</summary>
+    public Routine? FlinchRoutine { get; set; }
+
+    /// <summary>The hit nod the game's rules run on this character, or null while none runs.</summary>
+    public Routine? NodRoutine { get; set; }
 
     /// <summary>The last hit that took health, with its final damage.</summary>
     public HitInfo LastHit { get; private set; }

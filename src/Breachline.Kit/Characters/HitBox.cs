@@ -31,6 +31,9 @@ public sealed class HitBox : Component, IValidated
     /// <summary>Whether hits here count as headshots.</summary>
     public bool IsHead => DamageScale >= HeadScale;
 
+    /// <summary>Set the first time a hit here counted as a headshot; it stays set while the scene lives, so a part counts one headshot per attempt.</summary>
+    public bool HeadshotCounted { get; set; }
+
     /// <summary>Hits this part has taken since the scene loaded, the current one included while its hooks run.</summary>
     public int Hits { get; private set; }
 
