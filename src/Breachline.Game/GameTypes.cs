@@ -16,6 +16,7 @@ public static class GameTypes
         ComponentRegistry.RegisterAssembly(typeof(Motor).Assembly);
         ComponentRegistry.RegisterAssembly(typeof(GameTypes).Assembly);
         PoseControllers.Register(LoadingFigure.ControllerName, static () => new LoadingFigure());
+        AppearFade.RegisterController();
         KitHooks.Rules = CharacterHooks.Rules;
     }
 }

@@ -1,30 +1,144 @@
+using Breachline.Engine.Diagnostics;
+using Breachline.Engine.Routines;
+using Breachline.Kit.Weapons;
+
 namespace Breachline.Game;
 
-// The weapon, stance and look-input operations the level play calls: the gun in hand, firing,
-// zoom, crouch, health and ammunition readouts, and the character's turn inputs.
+// The player's guns: which are owned, the one in hand, switching and pickups, firing, zoom,
+// reload, the ammunition text, the health bar and the headshot count.
 public sealed partial class GameplayManager
 {
-    /// <summary>Puts the owned gun numbered <see cref="currentGunNo"/> in hand when the character holds a weapon, and refreshes the ammunition label.</summary>
-    public void updateGunsStatus()
+    /// <summary>Seconds after a switch or a reload before the ammunition text is read again (the gun is up by then).</summary>
+    const float AmmoRefreshDelay = 1.8f;
+
+    readonly OwnedGuns ownedGuns = new();
+    Breachline.Engine.UI.UiText? shownAmmoLabel;
+    string? shownAmmo;
+    int shownRounds = -1, shownClip = -1;
+
+    /// <summary>Adds gun <paramref name="gunNo"/> to the owned guns. A number with no weapon slot is refused with an error.</summary>
+    public void pickGun(int gunNo)
     {
-        if (characterMotor is { WeaponInHand: > 0 } motor && motor.WeaponInHand != currentGunNo) motor.SelectWeapon(currentGunNo);
-        UpdateAmmoLabel();
+        if (!HasSlot(gunNo, "pickGun")) return;
+        activeGuns = string.IsNullOrEmpty(activeGuns) ? gunNo.ToString(System.Globalization.CultureInfo.InvariantCulture) : $"{activeGuns},{gunNo}";
+        updateGunsStatus();
     }
 
-    /// <summary>The fire button: held while <paramref name="status"/> is true; false lets go of the trigger at once.</summary>
+    /// <summary>Shows the change-gun button for two or more owned guns, and a holster model for each owned gun not in hand.</summary>
+    public void updateGunsStatus()
+    {
+        var owned = Owned();
+        if (UIManager.Instance is { } ui)
+        {
+            SetActive(ui.changeGunBtn, owned.Guns.Count >= 2);
+            ui.ShowGunButtons(owned.Guns);
+        }
+        if (characterMotor is not { } motor) return;
+        var slots = motor.WeaponSlots;
+        for (var n = 1; n <= slots.Count; n++)
+            SetActive(slots[n - 1]?.Holster, owned.Contains(n) && motor.WeaponInHand != n);
+    }
+
+    /// <summary>The position of the first owned gun numbered <paramref name="gunNo"/>, or -1.</summary>
+    public int getGunIndex(int gunNo) => Owned().IndexOf(gunNo);
+
+    public bool isActiveGun(int gunNo) => Owned().Contains(gunNo);
+
+    /// <summary>
+    /// Switches to the owned gun numbered one above the gun in hand, or else to the first owned
+    /// gun; with nothing usable in <see cref="activeGuns"/> the gun in hand stays.
+    /// </summary>
+    public void changeGun()
+    {
+        var owned = Owned().Guns;
+        if (owned.Count == 0)
+        {
+            Log.Error($"activeGuns \"{activeGuns}\" names no usable gun in function changeGun(); gun {currentGunNo} stays in hand");
+            return;
+        }
+        var i = getGunIndex(currentGunNo + 1);
+        TakeGun(i == -1 ? owned[0] : owned[i]);
+    }
+
+    /// <summary>Switches to gun <paramref name="gunNo"/> when it is owned; any other number is refused with an error.</summary>
+    public void SelectGun(int gunNo)
+    {
+        if (!HasSlot(gunNo, "SelectGun")) return;
+        if (!isActiveGun(gunNo))
+        {
+            Log.Error($"gun {gunNo} is not owned (activeGuns \"{activeGuns}\") in function SelectGun()");
+            return;
+        }
+        TakeGun(gunNo);
+    }
+
+    void TakeGun(int gunNo)
+    {
+        currentGunNo = gunNo;
+        GiveWeaponInput(gunNo);
+        updateGunsStatus();
+        StartRoutine(updateWepanStatusOnce(AmmoRefreshDelay));
+    }
+
+    /// <summary>
+    /// The fire button: held while <paramref name="status"/> is true. In the player's cover each
+    /// press steps out to aim round the corner or back behind the wall. While held, the
+    /// ammunition text follows the gun that was in hand at the press.
+    /// </summary>
     public void fire(bool status)
     {
         if (thirdPersonController != null) thirdPersonController.FireInput = status;
-        if (!status && characterMotor?.CurrentGun is { } gun) gun.ReleaseTrigger();
+        if (status && characterMotor is { PlayerCoverMode: true } motor) motor.CornerAiming = !motor.CornerAiming;
+        if (status)
+        {
+            if (updateAmmoStatIE is { IsRunning: true }) return;
+            updateAmmoStatIE = StartRoutine(updateAmmoStat());
+            return;
+        }
+        // A semi-automatic gun is let go at once, so a press in the very next frame fires again.
+        characterMotor?.CurrentGun?.ReleaseTrigger();
+        if (updateAmmoStatIE is null) return;
+        StopRoutine(updateAmmoStatIE);
+        updateAmmoStatIE = null;
     }
 
-    /// <summary>Adds gun <paramref name="gunNo"/> to the owned guns.</summary>
-    public void pickGun(int gunNo)
+    /// <summary>Refreshes the ammunition text every frame from the gun in hand at the start.</summary>
+    public IEnumerator<Wait> updateAmmoStat()
     {
-        foreach (var owned in activeGuns.Split(','))
-            if (int.TryParse(owned, out var n) && n == gunNo) return;
-        activeGuns = activeGuns.Length == 0 ? gunNo.ToString() : $"{activeGuns},{gunNo}";
+        var gun = GunOfSlot(currentGunNo);
+        yield return Wait.Frame;
+        while (true)
+        {
+            ShowAmmo(gun);
+            yield return Wait.Frame;
+        }
     }
+
+    /// <summary>Refreshes the ammunition text once, <paramref name="waitBefore"/> seconds from now, from the gun in hand then.</summary>
+    public IEnumerator<Wait> updateWepanStatusOnce(float waitBefore)
+    {
+        yield return Wait.Seconds(waitBefore);
+        ShowAmmo(GunOfSlot(currentGunNo));
+    }
+
+    /// <summary>Toggles the zoom, whatever <paramref name="status"/> says; the scope shows exactly while zoomed.</summary>
+    public void zoom(bool status)
+    {
+        if (thirdPersonController is null) return;
+        thirdPersonController.ZoomInput = !thirdPersonController.ZoomInput;
+        UIManager.Instance?.setZoomScope(thirdPersonController.ZoomInput);
+    }
+
+    public void reloadWeapon()
+    {
+        characterMotor?.Reload();
+        StartRoutine(updateWepanStatusOnce(AmmoRefreshDelay));
+    }
+
+    public void increaseHeadshot() => _totalHeadshots++;
+
+    /// <summary>Deals <paramref name="damage"/> to the player's character (for events bound in the scene).</summary>
+    public void decreaseHealth(float damage) => character?.DealDamage(damage);
 
     /// <summary>Shows the character's health on the HUD's bar.</summary>
     public void updateCharacterHelth()
@@ -33,8 +147,15 @@ public sealed partial class GameplayManager
             UIManager.Instance?.setHealthBarProgress(character.CurrentHealth / character.MaxHealth);
     }
 
-    /// <summary>Toggles whether the player keeps the character crouched.</summary>
-    public void croutch() => isCroutching = !isCroutching;
+    OwnedGuns Owned() => ownedGuns.Read(activeGuns, characterMotor?.WeaponSlots.Count ?? 0);
+
+    bool HasSlot(int gunNo, string operation)
+    {
+        var count = characterMotor?.WeaponSlots.Count ?? 0;
+        if (gunNo >= 1 && gunNo <= count) return true;
+        Log.Error($"gun {gunNo} has no weapon slot (the character has {count}) in function {operation}()");
+        return false;
+    }
 
     void GiveWeaponInput(int gunNumber) => characterMotor?.SelectWeapon(gunNumber);
 
@@ -47,12 +168,23 @@ public sealed partial class GameplayManager
         UIManager.Instance?.setZoomScope(false);
     }
 
-    void UpdateAmmoLabel()
+    Gun? GunOfSlot(int gunNo)
     {
-        if (UIManager.Instance?.ammoStat is not { } label || characterMotor is null) return;
-        var slot = currentGunNo - 1;
-        if (slot < 0 || slot >= characterMotor.WeaponSlots.Count) return;
-        if (characterMotor.WeaponSlots[slot].FindGun() is { } gun) label.Text = $"{gun.RoundsInClip} / {gun.ClipSize}";
+        if (characterMotor is null || gunNo < 1 || gunNo > characterMotor.WeaponSlots.Count) return null;
+        return characterMotor.WeaponSlots[gunNo - 1]?.FindGun();
+    }
+
+    void UpdateAmmoLabel() => ShowAmmo(GunOfSlot(currentGunNo));
+
+    // Written only when it changes: while the fire button is held this runs every frame.
+    void ShowAmmo(Gun? gun)
+    {
+        if (gun is null || UIManager.Instance?.ammoStat is not { } label) return;
+        if (label == shownAmmoLabel && ReferenceEquals(label.Text, shownAmmo) && gun.RoundsInClip == shownRounds && gun.ClipSize == shownClip) return;
+        shownAmmoLabel = label;
+        shownRounds = gun.RoundsInClip;
+        shownClip = gun.ClipSize;
+        label.Text = shownAmmo = $"{shownRounds} / {shownClip}";
     }
 
     void SetTurnInputs(float horizontal, float vertical)

@@ -1,5 +1,6 @@
 using Breachline.Engine.Animations;
 using Breachline.Engine.Input;
+using Breachline.Engine.Routines;
 using Breachline.Engine.Scenes;
 using Breachline.Engine.UI;
 using Breachline.Kit.Control;
@@ -15,9 +16,13 @@ public sealed class UIManager : Singleton<UIManager>
 {
     public Joystick? joyStickScript;
     public SceneObject? gameplayUI;
+    public SceneObject? bombInHand;
     public SceneObject? enemyDirection;
+    public SceneObject? changeGunBtn;
     public UiText? ammoStat;
     public UiImage? healthbar;
+    public UiImage? crouchBtnImg;
+    public UiImage? standBtnImg;
     public Animation? zoomScopeAnimator;
     public SceneObject? popupMain;
     public UiText? popupTitleText;
@@ -32,6 +37,15 @@ public sealed class UIManager : Singleton<UIManager>
     public SceneObject? gameoverMain;
     public SceneObject? pauseMain;
     public SceneObject? loadingMain;
+
+    /// <summary>The gun buttons, entry n − 1 for gun n; each shows while its gun is owned and there is another to switch to.</summary>
+    public SceneObject[] GunButtons = [];
+
+    /// <summary>The grenade button, whose hold a cancel ends without a throw.</summary>
+    public UiButton? GrenadeButton;
+
+    Routine? throwGrenadeWithoutTargetIE;
+    bool grenadeHoldCancelled;
 
     // Hidden while the scene is created, before the level start-up (which runs from the first
     // frame) shows the HUD again.
@@ -129,7 +143,107 @@ public sealed class UIManager : Singleton<UIManager>
         Show(gameplayUI, status);
     }
 
+    public void fire(bool status) => GameplayManager.Instance?.fire(status);
+
+    public void zoom(bool status) => GameplayManager.Instance?.zoom(status);
+
+    public void reloadWeapon() => GameplayManager.Instance?.reloadWeapon();
+
+    public void changeGun() => GameplayManager.Instance?.changeGun();
+
+    public void pickGun(int gunNo) => GameplayManager.Instance?.pickGun(gunNo);
+
+    /// <summary>A gun button: switches to gun <paramref name="gunNo"/> when it is owned.</summary>
+    public void SelectGun(int gunNo) => GameplayManager.Instance?.SelectGun(gunNo);
+
     public void croutch() => GameplayManager.Instance?.croutch();
+
+    /// <summary>From a popup: plays the level again from its start.</summary>
+    public void replayLevel()
+    {
+        Clock.Scale = 1f;
+        GameplayManager.Instance?.replayLevel();
+        hidePopup();
+        showLoadingScreen();
+    }
+
+    /// <summary>From a popup: plays the next level (the same one again after the last).</summary>
+    public void nextLevel()
+    {
+        Clock.Scale = 1f;
+        GameplayManager.Instance?.nextLevel();
+        hidePopup();
+        showLoadingScreen();
+    }
+
+    /// <summary>From a popup: plays the level again from the location being fought; the scene change's own cover hides the popup.</summary>
+    public void replayLocation()
+    {
+        Clock.Scale = 1f;
+        GameplayManager.Instance?.replayLocation();
+    }
+
+    public void grenade() => GameplayManager.Instance?.grenade();
+
+    public void throwGrenade() => GameplayManager.Instance?.throwGrenade();
+
+    /// <summary>
+    /// The one-tap throw: throws the grenade in hand on the next frame, taking one first only when
+    /// none is ready (a ready one is thrown, not put away). Taps while a throw is on its way, and
+    /// the tap that ends a hold whose grenade was put away, are ignored.
+    /// </summary>
+    public void throwGrenadeWithoutTarget()
+    {
+        if (grenadeHoldCancelled)
+        {
+            grenadeHoldCancelled = false;
+            return;
+        }
+        if (throwGrenadeWithoutTargetIE is { IsRunning: true }) return;
+        throwGrenadeWithoutTargetIE = StartRoutine(_throwGrenadeWithoutTarget());
+    }
+
+    IEnumerator<Wait> _throwGrenadeWithoutTarget()
+    {
+        if (GameplayManager.Instance?.characterMotor is not { IsReadyToThrow: true }) grenade();
+        yield return Wait.Frame;
+        throwGrenade();
+    }
+
+    /// <summary>The grenade button held down: a grenade comes into the hand (none is taken while one is there), so its path shows while aiming.</summary>
+    public void AimGrenade()
+    {
+        grenadeHoldCancelled = false;
+        if (GameplayManager.Instance?.characterMotor is { HasGrenadeInHand: false, IsThrowing: false }) grenade();
+    }
+
+    /// <summary>Puts away a grenade that is ready to throw; with none ready it does nothing (it never takes one).</summary>
+    public void CancelGrenade()
+    {
+        if (GameplayManager.Instance?.characterMotor is not { IsReadyToThrow: true }) return;
+        grenade();
+        if (GrenadeButton is { IsHeld: true }) grenadeHoldCancelled = true;
+    }
+
+    /// <summary>Shows the stand icon on the crouch button while crouched (<paramref name="status"/> true), the crouch icon otherwise.</summary>
+    public void crouchBtnImages(bool status)
+    {
+        Show(crouchBtnImg?.Owner, !status);
+        Show(standBtnImg?.Owner, status);
+    }
+
+    public void bombInHandStatus(bool status) => Show(bombInHand, status);
+
+    /// <summary>A button for each owned gun, shown only when there are two or more to choose from.</summary>
+    public void ShowGunButtons(IReadOnlyList<int> ownedGuns)
+    {
+        for (var i = 0; i < GunButtons.Length; i++)
+        {
+            var owned = false;
+            for (var k = 0; k < ownedGuns.Count && !owned; k++) owned = ownedGuns[k] == i + 1;
+            Show(GunButtons[i], owned && ownedGuns.Count >= 2);
+        }
+    }
 
     public void leftDirectionButton() => GameplayManager.Instance?.leftDirectionBtn();
 

@@ -35,7 +35,9 @@ public sealed class BrokenLevelDataTests : GameTest
 
     const string NullTexts = """
         { "objects": [
-          { "id": "player", "tag": "Player", "components": [ { "type": "Health" }, { "type": "PathAgent" }, { "type": "Animation" } ] },
+          { "id": "player", "tag": "Player", "components": [ { "type": "Health" }, { "type": "PathAgent" }, { "type": "Animation" },
+              { "type": "Motor", "fields": { "WeaponSlots": [ { "Weapon": { "ref": "rifle" } }, { "Weapon": { "ref": "pistol" } } ] } } ],
+            "children": [ { "id": "rifle", "components": [ { "type": "Gun" } ] }, { "id": "pistol", "components": [ { "type": "Gun" } ] } ] },
           { "id": "yard", "components": [ { "type": "EnemiesInLocation" } ] },
           { "id": "gameplay", "components": [ { "type": "GameplayManager", "fields": {
               "character": { "ref": "player", "component": "Health" },

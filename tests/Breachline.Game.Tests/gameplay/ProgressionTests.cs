@@ -383,14 +383,17 @@ public sealed class ProgressionTests : GameTest
     [Fact]
     public void Entering_a_gun_pickup_adds_the_gun_and_takes_the_pickup_away()
     {
-        var level = Chain(1);
+        var level = new LevelFixture();
+        level.AddLocation(0f, 0f, enemies: 2);
+        level.Build(guns: true);
+        level.Manager.levelsInfo[0].endLocation = null;
         var pickup = level.Scene.CreateObject("Pickup");
         pickup.Tag = "PickGun";
         pickup.Transform.Position = new Vector3(0f, 0f, -8f);
         pickup.AddComponent<CapsuleVolume>().Trigger = true;
-        pickup.AddComponent<PickGun>().GunNo = 3;
+        pickup.AddComponent<PickGun>().GunNo = 2;
         Assert.True(level.RunUntilControls());
-        Assert.Equal("1,3", level.Manager.activeGuns);
+        Assert.Equal("1,2", level.Manager.activeGuns);
         Assert.False(pickup.IsActive);
     }
 }

@@ -1,0 +1,55 @@
+namespace Breachline.Game;
+
+// The player's stance and grenades: crouch and stand, the player's own cover with its side and
+// corner aiming, and taking, putting away and throwing a grenade.
+public sealed partial class GameplayManager
+{
+    /// <summary>Toggles whether the player keeps the character crouched; the crouch button's icon follows.</summary>
+    public void croutch()
+    {
+        isCroutching = !isCroutching;
+        UIManager.Instance?.crouchBtnImages(isCroutching);
+    }
+
+    /// <summary>
+    /// Toggles the player's cover mode. Leaving it also ends the aim round the corner, so the next
+    /// cover starts behind the wall and its first fire press steps out, as the first one did.
+    /// </summary>
+    public void takeCover()
+    {
+        if (characterMotor is not { } motor) return;
+        motor.PlayerCoverMode = !motor.PlayerCoverMode;
+        if (!motor.PlayerCoverMode) motor.CornerAiming = false;
+    }
+
+    public void coverRight()
+    {
+        if (characterMotor != null) characterMotor.CoverRight = true;
+    }
+
+    public void coverLeft()
+    {
+        if (characterMotor != null) characterMotor.CoverRight = false;
+    }
+
+    /// <summary>Takes a grenade in hand, or puts away the one that is ready to throw.</summary>
+    public void grenade()
+    {
+        if (characterMotor is not { } motor) return;
+        if (motor.IsReadyToThrow) motor.CancelGrenade();
+        else motor.TakeGrenade();
+    }
+
+    /// <summary>Throws the grenade in hand along the aim; with none in hand nothing happens.</summary>
+    public void throwGrenade()
+    {
+        if (characterMotor is { HasGrenadeInHand: true }) thirdPersonController?.ThrowGrenade();
+    }
+
+    /// <summary>Records that a grenade was picked up and shows it on the HUD.</summary>
+    public void pickBomb()
+    {
+        isBombInHand = true;
+        UIManager.Instance?.bombInHandStatus(true);
+    }
+}
