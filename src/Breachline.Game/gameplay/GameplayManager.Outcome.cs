@@ -1,11 +1,20 @@
+using Breachline.Engine.Diagnostics;
 using Breachline.Engine.Routines;
 using Breachline.Engine.Scenes;
 
 namespace Breachline.Game;
 
-// The ends of an attempt that the level play reaches: enemy deaths, the player's death, game over and the win.
+// The ends of an attempt: enemy deaths, the player's death, game over, the win with its unlock,
+// and leaving the attempt for a replay or the next level.
 public sealed partial class GameplayManager
 {
+    // Set when the win sequence has got past its first frame: from then on the attempt is won and
+    // a death no longer ends it in a game over.
+    bool winStarted;
+
+    /// <summary>True once the win sequence is under way; the attempt can then no longer fail.</summary>
+    public bool IsWinStarted => winStarted;
+
     /// <summary>An enemy has died: it leaves its record, which is cleared once empty, and the location check runs.</summary>
     public void oneEnemyDied(SceneObject deadEnemy)
     {
@@ -19,13 +28,20 @@ public sealed partial class GameplayManager
         StartRoutine(changeLocationCheck());
     }
 
-    /// <summary>The player's character has died: every awake enemy hears of it.</summary>
-    public void characterDied() => RaiseCharacterKilled();
+    /// <summary>
+    /// The player's character has died: every awake enemy hears of it, and the game-over
+    /// sequence starts whether or not one was awake to answer (it starts once).
+    /// </summary>
+    public void characterDied()
+    {
+        RaiseCharacterKilled();
+        gameover();
+    }
 
-    /// <summary>Starts the game-over sequence, once per attempt.</summary>
+    /// <summary>Starts the game-over sequence, once per attempt, unless the attempt is already won.</summary>
     public void gameover()
     {
-        if (isGameoverPopupShown) return;
+        if (isGameoverPopupShown || winStarted) return;
         isGameoverPopupShown = true;
         StartRoutine(_gameover());
     }
@@ -38,9 +54,16 @@ public sealed partial class GameplayManager
         StopLookTurning();
     }
 
-    /// <summary>The win sequence after the last location of the attempt is cleared.</summary>
+    /// <summary>
+    /// The win sequence after the last location of the attempt is cleared. It waits one frame
+    /// first: a death in the same frame as the last kill ends the attempt as a game over, and a
+    /// dead player, or a game over already under way, wins nothing.
+    /// </summary>
     public IEnumerator<Wait> startWinAnimation(float waitBefore, bool playWinAnimation)
     {
+        yield return Wait.Frame;
+        if (winStarted || isGameoverPopupShown || isGameOver) yield break;
+        winStarted = true;
         Halvecor.Timer.Instance?.stopTimer();
         StopLookTurning();
         GiveWeaponInput(0);
@@ -63,7 +86,56 @@ public sealed partial class GameplayManager
             SetActive(currentSceneLevelInfo?.winLevelCutScene, true);
             yield return Wait.Seconds(2f);
         }
-        UIManager.Instance?.openLevelCompletePopup();
+        UnlockAndOpenPopup();
+    }
+
+    /// <summary>
+    /// Raises the unlocked-level count to at least the level after this one, when there is one,
+    /// and opens the popup: level complete, or "Congratulations!" after the last level. The count
+    /// never goes down and is written only when it grows.
+    /// </summary>
+    void UnlockAndOpenPopup()
+    {
+        var c = StaticData.currentLevel;
+        unlockedLevels ??= PersistedState.UnlockedLevels(Scene.Store);
+        var v = unlockedLevels.Value;
+        var ui = UIManager.Instance;
+        if (LevelExists(c + 1))
+        {
+            if (c + 1 > v) unlockedLevels.Value = c + 1;
+            ui?.openLevelCompletePopup();
+        }
+        else if (c < v) ui?.openLevelCompletePopup();
+        else ui?.openGameoverPopup("Congratulations!");
+    }
+
+    /// <summary>
+    /// Plays the level after this one; after the last level, this level again. The level
+    /// becomes the current one as its scene takes over, so a change that is refused (a level
+    /// whose scene is missing) leaves the attempt where it is.
+    /// </summary>
+    public void nextLevel()
+    {
+        var c = StaticData.currentLevel;
+        var next = LevelExists(c + 1) ? c + 1 : c;
+        if (next == c) Log.Info($"level {c} is the last level; nextLevel() plays it again");
+        if (LevelList().Level(next) is not { } entry)
+        {
+            Log.Error($"level {next} is not in the level list in function nextLevel(); this scene is played again");
+            ChangeScene(Scene.Name);
+            return;
+        }
+        ChangeScene(entry.sceneName, next);
+    }
+
+    /// <summary>Plays this level again from its start.</summary>
+    public void replayLevel() => ChangeScene(Scene.Name);
+
+    /// <summary>Plays this level again from the location being fought (from the start when that is the first).</summary>
+    public void replayLocation()
+    {
+        StaticData.replayLocation = clearedLocationsIndex;
+        ChangeScene(Scene.Name);
     }
 
     void StopLookTurning()
