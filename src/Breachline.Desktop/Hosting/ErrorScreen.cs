@@ -5,17 +5,24 @@ using Raylib_cs;
 namespace Breachline.Desktop.Hosting;
 
 /// <summary>
-/// Shown over the game when a scene fails to load: the file's problems, one per line, and a
-/// button back to the main menu. It takes the mouse and Enter/Escape while it is up; the game
-/// underneath keeps its last good scene (or is already on its way back to the menu) and nothing exits.
+/// Shown over the game when a scene fails to load: the file's problems, each wrapped to the
+/// window's width, as many as fit above a button back to the main menu. It takes the mouse and
+/// Enter/Escape while it is up; the game underneath keeps its last good scene (or is already on its
+/// way back to the menu) and nothing exits.
 /// </summary>
 public sealed class ErrorScreen
 {
-    const int MaxLines = 14;
+    const float Margin = 64f, Top = 120f, LineHeight = 28f, TextSize = 20f;
+
+    /// <summary>How far the second and later rows of a wrapped problem are set in.</summary>
+    const float Indent = 24f;
 
     readonly List<string> lines = new();
+    readonly List<(string text, float x)> rows = new();
+    readonly List<string> wrapped = new();
     bool pressedOnButton;
     string title = "", label = "", more = "";
+    int laidOutWidth = -1, laidOutHeight = -1;
 
     /// <summary>The scene the button goes back to, as its label names it.</summary>
     public string BackScene { get; private set; } = "";
@@ -26,6 +33,9 @@ public sealed class ErrorScreen
     public string Failed { get; private set; } = "";
 
     public IReadOnlyList<string> Lines => lines;
+
+    /// <summary>The last row, counting the problems that did not fit (after <see cref="Rows"/>); "" when all fit.</summary>
+    public string More => more;
 
     /// <summary>Shows the problems of scene <paramref name="scene"/>, with a way back to <paramref name="backScene"/>.</summary>
     public void Show(string scene, IReadOnlyList<string> errors, string backScene) =>
@@ -40,7 +50,7 @@ public sealed class ErrorScreen
         lines.AddRange(errors);
         title = heading;
         label = $"Back to {backScene}";
-        more = lines.Count > MaxLines ? $"... and {lines.Count - MaxLines} more (see the log)" : "";
+        laidOutWidth = -1;
         IsShown = true;
         pressedOnButton = false;
     }
@@ -66,6 +76,40 @@ public sealed class ErrorScreen
         return clicked || keyBack;
     }
 
+    /// <summary>
+    /// The rows drawn in a window of the given size, each with where it starts: every problem
+    /// wrapped to the width between the margins, whole problems only, as many as fit above the
+    /// button (the rest are counted in a last row). Laid out again only when the size changes.
+    /// </summary>
+    public IReadOnlyList<(string text, float x)> Rows(int width, int height)
+    {
+        if (width == laidOutWidth && height == laidOutHeight) return rows;
+        laidOutWidth = width;
+        laidOutHeight = height;
+        rows.Clear();
+        var room = Math.Max(1, (int)((ButtonRect(width, height).Y - 16f - Top) / LineHeight));
+        var textWidth = Math.Max(40f, width - 2 * Margin - Indent);
+        var shown = 0;
+        foreach (var line in lines)
+        {
+            wrapped.Clear();
+            TextWrap.Lines(line, textWidth, TextSize, wrapped);
+            // The last row is kept for the count of what did not fit, unless this is the last problem.
+            var countRow = shown + 1 < lines.Count ? 1 : 0;
+            var fit = wrapped.Count;
+            if (rows.Count + fit + countRow > room)
+            {
+                // A first problem too long for the screen shows its beginning; the log has all of it.
+                if (shown > 0) break;
+                fit = Math.Max(1, room - countRow);
+            }
+            for (var i = 0; i < fit; i++) rows.Add((wrapped[i], Margin + (i > 0 ? Indent : 0f)));
+            shown++;
+        }
+        more = shown < lines.Count ? $"... and {lines.Count - shown} more (see the log)" : "";
+        return rows;
+    }
+
     public void Draw(int width, int height, Vector2 mouse)
     {
         if (!IsShown) return;
@@ -73,15 +117,15 @@ public sealed class ErrorScreen
         var x = 64f;
         var y = 56f;
         TextPainter.Draw(title, new Vector2(x, y), 40, new Raylib_cs.Color(255, 120, 96, 255));
-        y += 64;
-        var shown = Math.Min(lines.Count, MaxLines);
-        for (var i = 0; i < shown; i++)
+        var rowsShown = Rows(width, height);
+        y = Top;
+        foreach (var (text, rowX) in rowsShown)
         {
-            TextPainter.Draw(lines[i], new Vector2(x, y), 20, new Raylib_cs.Color(236, 236, 240, 255));
-            y += 28;
+            TextPainter.Draw(text, new Vector2(rowX, y), TextSize, new Raylib_cs.Color(236, 236, 240, 255));
+            y += LineHeight;
         }
-        if (lines.Count > shown)
-            TextPainter.Draw(more, new Vector2(x, y), 20, new Raylib_cs.Color(180, 180, 190, 255));
+        if (more.Length > 0)
+            TextPainter.Draw(more, new Vector2(x, y), TextSize, new Raylib_cs.Color(180, 180, 190, 255));
 
         var button = ButtonRect(width, height);
         var hover = Raylib.CheckCollisionPointRec(mouse, button);

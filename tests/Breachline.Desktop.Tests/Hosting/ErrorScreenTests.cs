@@ -46,6 +46,36 @@ public class ErrorScreenTests(WindowFixture window)
     }
 
     [SkippableFact]
+    public void Long_lines_wrap_inside_the_screen_and_what_does_not_fit_is_counted()
+    {
+        var host = Running();
+        var field = string.Concat(Enumerable.Repeat("veryLongFieldName", 12));
+        var problems = new List<string>
+        {
+            $"broken.scene.json: objects[3].fields.{field}: expected a number, found \"x\", and more words after it to wrap at spaces",
+            "broken.scene.json: short",
+        };
+        problems.AddRange(Enumerable.Range(0, 40).Select(i => $"broken.scene.json: objects[{i}]: unknown component \"Thing{i}\""));
+        host.Errors.Show("broken", problems, "Menu");
+        var (w, h) = (Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        var rows = host.Errors.Rows(w, h);
+
+        Assert.All(rows, r => Assert.True(r.x + Breachline.Desktop.Ui.TextPainter.Measure(r.text, 20).X <= w - 64, $"\"{r.text}\" runs past the right margin"));
+        // Nothing is lost at a break but the spaces there.
+        Assert.StartsWith(string.Concat(problems.Take(2)).Replace(" ", ""), string.Concat(rows.Select(r => r.text)).Replace(" ", ""));
+        Assert.True(rows.Count(r => r.x > 64) >= 2, "the first problem should take three rows or more");
+        var shown = rows.Count(r => r.x == 64);
+        Assert.InRange(shown, 3, problems.Count - 1);
+        Assert.Equal($"... and {problems.Count - shown} more (see the log)", host.Errors.More);
+        Assert.True(120 + 28 * (rows.Count + 1) <= ErrorScreen.ButtonRect(w, h).Y, "the rows reach the button");
+
+        using var frame = new Pixels(host);
+        static bool Light(Color c) => c.R > 150 && c.G > 150 && c.B > 150;
+        Assert.Equal(0, frame.Share(w - 60, 120, 56, 28 * rows.Count, Light));
+        Assert.True(frame.Share(64, 120, w - 128, 28 * rows.Count, Light) > 0.01, "the rows should be drawn");
+    }
+
+    [SkippableFact]
     public void The_back_button_returns_to_the_main_menu_through_the_first_scene()
     {
         var host = Running();
