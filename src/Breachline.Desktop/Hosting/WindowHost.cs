@@ -6,6 +6,7 @@ using Breachline.Desktop.Ui;
 using Breachline.Engine.Audio;
 using Breachline.Engine.Diagnostics;
 using Breachline.Engine.Hosting;
+using Breachline.Engine.Input;
 using Breachline.Engine.Loading;
 using Breachline.Engine.Scenes;
 using Breachline.Engine.Storage;
@@ -15,10 +16,11 @@ using Raylib_cs;
 namespace Breachline.Desktop.Hosting;
 
 /// <summary>
-/// Drives the game in a raylib window. Each frame: devices become engine input, the scene steps
-/// by the frame's real time, the mixer's voices go to the audio device, then the draw list and the
-/// UI are drawn, with the error screen and the F3 overlay on top. Closing the window saves the
-/// store and closes audio, the window and the log file, in that order.
+/// Drives the game in a raylib window. Each frame: devices become engine input, paced so every
+/// press is seen, the scene steps by the frame's real time, the mixer's
+/// voices go to the audio device, then the draw list and the UI are drawn, with the error screen
+/// and the F3 overlay on top. Closing the window saves the store and closes audio, the window and
+/// the log file, in that order.
 /// </summary>
 public sealed class WindowHost : IDisposable
 {
@@ -33,6 +35,8 @@ public sealed class WindowHost : IDisposable
     readonly CliOptions options;
     readonly FrameOverlay overlay = new();
     readonly FrameTimes? frameTimes;
+    readonly Stopwatch frameWatch = new();
+    double frameTime = 1.0 / DefaultFrameRate;
     SceneRenderer? renderer;
     AudioOutput? audio;
     int screenWidth, screenHeight, frameRateAsked;
@@ -55,6 +59,9 @@ public sealed class WindowHost : IDisposable
     public KeyValueStore Store { get; }
     public string DataDir { get; }
     public DesktopInput Input { get; } = new();
+
+    /// <summary>Where device and scripted input wait to be handed to the game, a change per key or finger a frame.</summary>
+    public PacedInput Paced { get; } = new();
     public ErrorScreen Errors { get; } = new();
 
     /// <summary>The audio output; null until <see cref="Open"/>.</summary>
@@ -75,7 +82,6 @@ public sealed class WindowHost : IDisposable
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.Msaa4xHint);
         Raylib.InitWindow(StartWidth, StartHeight, "Breachline");
         Raylib.SetWindowMinSize(MinWidth, MinHeight);
-        Raylib.SetTargetFPS(DefaultFrameRate);
         // Escape is the game's pause/back key, not a way out of the program.
         Raylib.SetExitKey(KeyboardKey.Null);
         renderer = new SceneRenderer();
@@ -133,10 +139,12 @@ public sealed class WindowHost : IDisposable
         var secondsLimit = options.Seconds ?? float.PositiveInfinity;
         var wall = Stopwatch.StartNew();
         var frames = 0;
+        var realDelta = (float)frameTime;
         while (!Raylib.WindowShouldClose() && !Scene.QuitRequested)
         {
             var last = frames + 1 >= frameLimit || wall.Elapsed.TotalSeconds >= secondsLimit;
-            Frame(Raylib.GetFrameTime(), last ? options.Screenshot : null);
+            Frame(realDelta, last ? options.Screenshot : null);
+            realDelta = (float)LastFrameTime;
             frames++;
             if (last) break;
         }
@@ -155,11 +163,8 @@ public sealed class WindowHost : IDisposable
         frameTimes?.Begin();
         Scene.MakeCurrent();
         TrackWindowSize();
-        HostKeys();
-        if (!Errors.IsShown) Input.Poll(Scene.Input);
-        else if (Input.ReadDevices) ErrorScreenInput();
-
         FollowFrameRate();
+        TakeInput();
         overlay.Record(realDelta);
         Scene.Tick(realDelta);
         audio!.Update(Scene.Audio);
@@ -177,7 +182,43 @@ public sealed class WindowHost : IDisposable
         if (screenshotRequested) { screenshotRequested = false; Screenshot.Save(Screenshot.InDataFolder(DataDir)); }
         if (captureNext) { capture = Raylib.LoadImageFromScreen(); captureNext = false; }
         frameTimes?.End(Scene.Clock.Frame, realDelta, Scene.Name);
-        Raylib.EndDrawing();
+        Present();
+    }
+
+    /// <summary>Real seconds the last frame took, from one shown frame to the next.</summary>
+    public double LastFrameTime { get; private set; } = 1.0 / DefaultFrameRate;
+
+    /// <summary>This frame's input: the devices' reading works the window's own keys and the error screen while it is up, and otherwise goes to the game.</summary>
+    void TakeInput()
+    {
+        var reading = Input.Read();
+        if (reading != null) HostKeys(reading);
+        if (reading != null && Errors.IsShown)
+        {
+            Input.Apply(reading, null);
+            ErrorScreenInput(reading);
+        }
+        else if (reading != null)
+        {
+            Input.Apply(reading, Paced);
+        }
+        Paced.Forward(Scene.Input);
+    }
+
+    /// <summary>
+    /// Shows the frame, keeps to the frame rate and reads the devices for the next frame: what
+    /// raylib's own frame end does, minus its built-in F12 key, which would write a second
+    /// screenshot into the working directory.
+    /// </summary>
+    internal void Present()
+    {
+        Raylib.SwapScreenBuffer();
+        // Called every frame, with nothing left to wait too: its first call allocates (the call's
+        // marshalling is made then), which belongs in the first frame, not in the middle of play.
+        Raylib.WaitTime(frameWatch.IsRunning ? Math.Max(0, frameTime - frameWatch.Elapsed.TotalSeconds) : 0);
+        LastFrameTime = frameWatch.IsRunning ? frameWatch.Elapsed.TotalSeconds : frameTime;
+        frameWatch.Restart();
+        Raylib.PollInputEvents();
     }
 
     /// <summary>Runs one frame and returns its picture (the caller unloads it).</summary>
@@ -201,7 +242,7 @@ public sealed class WindowHost : IDisposable
         frameRateAsked = asked;
         var refresh = Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor());
         var display = refresh > 0 ? refresh : DefaultFrameRate;
-        Raylib.SetTargetFPS(asked == 0 ? DefaultFrameRate : Math.Min(asked, display));
+        frameTime = 1.0 / (asked == 0 ? DefaultFrameRate : Math.Min(asked, display));
     }
 
     void TrackWindowSize()
@@ -215,20 +256,18 @@ public sealed class WindowHost : IDisposable
     }
 
     /// <summary>The keys that belong to the window itself; they still reach the game as key events.</summary>
-    void HostKeys()
+    void HostKeys(RawSample reading)
     {
-        if (!Input.ReadDevices) return;
-        if (Raylib.IsKeyPressed(KeyboardKey.F3)) overlay.Visible = !overlay.Visible;
-        if (Raylib.IsKeyPressed(KeyboardKey.F4)) renderer!.DebugLines = !renderer.DebugLines;
-        if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleBorderlessWindowed();
-        if (Raylib.IsKeyPressed(KeyboardKey.F12)) screenshotRequested = true;
+        if (reading.Key(Key.F3).Presses > 0) overlay.Visible = !overlay.Visible;
+        if (reading.Key(Key.F4).Presses > 0) renderer!.DebugLines = !renderer.DebugLines;
+        if (reading.Key(Key.F11).Presses > 0) Raylib.ToggleBorderlessWindowed();
+        if (reading.Key(Key.F12).Presses > 0) screenshotRequested = true;
     }
 
-    void ErrorScreenInput()
+    void ErrorScreenInput(RawSample reading)
     {
-        var pointer = new PointerSampleState(Raylib.GetMousePosition(),
-            Raylib.IsMouseButtonPressed(MouseButton.Left), Raylib.IsMouseButtonReleased(MouseButton.Left));
-        var key = Raylib.IsKeyPressed(KeyboardKey.Enter) || Raylib.IsKeyPressed(KeyboardKey.Escape);
+        var pointer = new PointerSampleState(reading.Mouse, Input.LeftWentDown, Input.LeftWentUp);
+        var key = reading.Key(Key.Enter).Presses > 0 || reading.Key(Key.Escape).Presses > 0;
         if (Errors.BackRequested(pointer, key, screenWidth, screenHeight)) GoBack();
     }
 
@@ -242,6 +281,7 @@ public sealed class WindowHost : IDisposable
     public void Dispose()
     {
         Scene.Loader.Failed -= ShowFailure;
+        Input.Dispose();
         Store.Save();
         Scene.Dispose();
         if (open)

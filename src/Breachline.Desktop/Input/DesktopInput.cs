@@ -8,93 +8,150 @@ namespace Breachline.Desktop.Input;
 /// Turns the desktop's devices into the engine's input events, once per frame before the scene
 /// steps. The left mouse button is finger 0, the right button holds the zoom key (Z), touch points
 /// are further fingers and every mapped key is passed on as a key event; which HUD button a key
-/// presses is the game's binding, so a key and a finger press the very same button.
+/// presses is the game's binding, so a key and a finger press the very same button. Each frame's
+/// reading is a <see cref="RawSample"/> that counts presses, so a press and release that both
+/// came between two frames still become a press and a release (the <see cref="PacedInput"/> the
+/// events go to shows them to the game a frame apart).
 /// </summary>
-public sealed class DesktopInput
+public sealed class DesktopInput : IDisposable
 {
     /// <summary>The key the right mouse button holds.</summary>
     public const Key ZoomKey = Key.Z;
 
     const int MaxTouches = 10;
 
+    readonly RawSample sample = new();
+    readonly bool[] keyDown = new bool[Enum.GetValues<Key>().Length];
     readonly int[] touchIds = new int[MaxTouches];
     readonly Vector2[] touchAt = new Vector2[MaxTouches];
     int touchCount;
-    bool leftDown, rightDown, hasPosition;
+    bool leftDown, rightDown, hasPosition, rawTried;
     Vector2 mouseAt;
+    X11Buttons? raw;
 
-    /// <summary>When false only <see cref="Apply"/> feeds input (tests drive the window without touching the real mouse).</summary>
+    /// <summary>When false the devices are not read and only <see cref="Apply"/> feeds input (tests drive the window without the real mouse).</summary>
     public bool ReadDevices { get; set; } = true;
 
-    /// <summary>Reads the mouse, touches and keys and queues what changed since the last frame.</summary>
-    public void Poll(InputRouter router)
+    /// <summary>True in the frame last applied when finger 0 (the left button) went down, and when it came up.</summary>
+    public bool LeftWentDown { get; private set; }
+    public bool LeftWentUp { get; private set; }
+
+    /// <summary>This frame's reading of the mouse, touches and keys; null when devices are not read.</summary>
+    public RawSample? Read()
     {
-        if (!ReadDevices) return;
-        Apply(router, new PointerSample(Raylib.GetMousePosition(), Raylib.IsMouseButtonDown(MouseButton.Left), Raylib.IsMouseButtonDown(MouseButton.Right)));
-        PollTouches(router);
-        foreach (var (device, key) in KeyMap.Pairs)
+        if (!ReadDevices) return null;
+        if (!rawTried) { raw = X11Buttons.TryOpen(); rawTried = true; }
+        sample.Mouse = Raylib.GetMousePosition();
+        if (raw != null)
         {
-            if (Raylib.IsKeyPressed(device)) router.KeyDown(key);
-            else if (Raylib.IsKeyReleased(device)) router.KeyUp(key);
+            raw.Read(Raylib.IsCursorOnScreen(), out var left, out var right);
+            sample.Left = left;
+            sample.Right = right;
         }
+        else
+        {
+            sample.Left = Mouse(MouseButton.Left);
+            sample.Right = Mouse(MouseButton.Right);
+        }
+        ReadKeys();
+        ReadTouches();
+        return sample;
     }
 
-    /// <summary>Feeds one mouse sample: the path the real mouse takes, open to tests.</summary>
-    public void Apply(InputRouter router, in PointerSample sample)
-    {
-        var moved = !hasPosition || sample.Position != mouseAt;
-        mouseAt = sample.Position;
-        hasPosition = true;
-        if (sample.Left && !leftDown) router.PointerDown(0, sample.Position);
-        else if (!sample.Left && leftDown) router.PointerUp(0, sample.Position);
-        else if (moved) router.PointerMove(0, sample.Position);
-        leftDown = sample.Left;
+    static RawButton Mouse(MouseButton b) => new(Raylib.IsMouseButtonDown(b), Raylib.IsMouseButtonPressed(b) ? 1 : 0);
 
-        if (sample.Right != rightDown)
+    /// <summary>
+    /// Raylib queues every key press of the frame, also one already released again, while its key
+    /// state shows only the end: the queue supplies the counts.
+    /// </summary>
+    void ReadKeys()
+    {
+        sample.ClearPresses();
+        int code;
+        while ((code = Raylib.GetKeyPressed()) != 0)
         {
-            if (sample.Right) router.KeyDown(ZoomKey);
-            else router.KeyUp(ZoomKey);
-            rightDown = sample.Right;
+            var key = KeyMap.FromDevice(code);
+            if (key != Key.None) sample.Key(key) = sample.Key(key) with { Presses = sample.Key(key).Presses + 1 };
+        }
+        foreach (var (device, key) in KeyMap.Pairs) sample.Key(key) = sample.Key(key) with { Down = Raylib.IsKeyDown(device) };
+    }
+
+    /// <summary>Touch point id 0 is the mouse's own mirror on desktop builds, so only the others are fingers.</summary>
+    void ReadTouches()
+    {
+        sample.Touches.Clear();
+        var count = Math.Min(Raylib.GetTouchPointCount(), MaxTouches);
+        for (var i = 0; i < count; i++)
+        {
+            var id = Raylib.GetTouchPointId(i);
+            if (id > 0) sample.Touches.Add((id, Raylib.GetTouchPosition(i)));
         }
     }
 
     /// <summary>
-    /// Touch point id 0 is the mouse's own mirror on desktop builds, so only the others become
-    /// fingers, numbered by their touch id.
+    /// Turns one frame's reading into events for <paramref name="into"/>: each change of a button or
+    /// key since the last reading, in order, and moves of the mouse and of touches. With no target
+    /// the reading is only taken in (input that goes elsewhere this frame must not be replayed later).
     /// </summary>
-    void PollTouches(InputRouter router)
+    public void Apply(RawSample reading, PacedInput? into)
     {
-        var count = Math.Min(Raylib.GetTouchPointCount(), MaxTouches);
-        Span<int> seen = stackalloc int[MaxTouches];
-        var seenCount = 0;
-        for (var i = 0; i < count; i++)
+        var at = reading.Mouse;
+        var moved = !hasPosition || at != mouseAt;
+        mouseAt = at;
+        hasPosition = true;
+        var changes = reading.Left.Changes(leftDown);
+        LeftWentDown = reading.Left.Presses > 0 || (!leftDown && reading.Left.Down);
+        LeftWentUp = reading.Left.WentUp(leftDown);
+        if (changes == 0 && moved) into?.Add(InputEvent.PointerChange(InputEventKind.PointerMove, 0, at));
+        for (var i = 0; i < changes; i++)
+            into?.Add(InputEvent.PointerChange(leftDown == (i % 2 == 0) ? InputEventKind.PointerUp : InputEventKind.PointerDown, 0, at));
+        leftDown = reading.Left.Down;
+
+        Changes(ZoomKey, reading.Right, ref rightDown, into);
+        for (var k = 1; k < keyDown.Length; k++) Changes((Key)k, reading.Key((Key)k), ref keyDown[k], into);
+        ApplyTouches(reading.Touches, into);
+    }
+
+    static void Changes(Key key, RawButton reading, ref bool wasDown, PacedInput? into)
+    {
+        var changes = reading.Changes(wasDown);
+        for (var i = 0; i < changes; i++) into?.KeyChange(key, wasDown != (i % 2 == 0));
+        wasDown = reading.Down;
+    }
+
+    void ApplyTouches(List<(int Id, Vector2 At)> touches, PacedInput? into)
+    {
+        foreach (var (id, at) in touches)
         {
-            var id = Raylib.GetTouchPointId(i);
-            if (id <= 0) continue;
-            var at = Raylib.GetTouchPosition(i);
-            seen[seenCount++] = id;
             var known = IndexOfTouch(id);
             if (known < 0)
             {
                 if (touchCount == MaxTouches) continue;
                 touchIds[touchCount] = id;
                 touchAt[touchCount++] = at;
-                router.PointerDown(id, at);
+                into?.Add(InputEvent.PointerChange(InputEventKind.PointerDown, id, at));
             }
             else if (touchAt[known] != at)
             {
                 touchAt[known] = at;
-                router.PointerMove(id, at);
+                into?.Add(InputEvent.PointerChange(InputEventKind.PointerMove, id, at));
             }
         }
         for (var i = touchCount - 1; i >= 0; i--)
         {
-            if (seen[..seenCount].Contains(touchIds[i])) continue;
-            router.PointerUp(touchIds[i], touchAt[i]);
+            if (Contains(touches, touchIds[i])) continue;
+            into?.Add(InputEvent.PointerChange(InputEventKind.PointerUp, touchIds[i], touchAt[i]));
             touchCount--;
             touchIds[i] = touchIds[touchCount];
             touchAt[i] = touchAt[touchCount];
         }
+    }
+
+    static bool Contains(List<(int Id, Vector2 At)> touches, int id)
+    {
+        foreach (var t in touches)
+            if (t.Id == id) return true;
+        return false;
     }
 
     int IndexOfTouch(int id)
@@ -103,4 +160,6 @@ public sealed class DesktopInput
             if (touchIds[i] == id) return i;
         return -1;
     }
+
+    public void Dispose() => raw?.Dispose();
 }

@@ -8,6 +8,18 @@ internal static class KeyMap
 {
     public static readonly (KeyboardKey device, Key key)[] Pairs = Build();
 
+    static readonly Key[] byDevice = ByDevice();
+
+    /// <summary>The engine key for a raylib key code, or <see cref="Key.None"/> for one the game does not read.</summary>
+    public static Key FromDevice(int code) => (uint)code < (uint)byDevice.Length ? byDevice[code] : Key.None;
+
+    static Key[] ByDevice()
+    {
+        var map = new Key[Pairs.Max(p => (int)p.device) + 1];
+        foreach (var (device, key) in Pairs) map[(int)device] = key;
+        return map;
+    }
+
     static (KeyboardKey, Key)[] Build()
     {
         var list = new List<(KeyboardKey, Key)>();

@@ -1,5 +1,5 @@
 using System.Numerics;
-using Breachline.Desktop.Input;
+using Breachline.Desktop.Tests.Input;
 using Breachline.Desktop.Ui;
 using Raylib_cs;
 
@@ -17,7 +17,7 @@ public class SteadyFrameTests(WindowFixture window)
         Assert.True(host.Start(DemoScene));
         Assert.True(host.Scene.FindPath("World/Smoke") != null);
         // The mouse rests on the Burst button, so its hovered look is drawn too.
-        host.Input.Apply(host.Scene.Input, new PointerSample(new Vector2(640, 650), false, false));
+        host.Input.Apply(Readings.Mouse(new Vector2(640, 650)), host.Paced);
         for (var i = 0; i < 30; i++) host.Frame(1f / 60f);
         var list = host.Scene.Drawing.List;
         Assert.True(list.ParticleCount > 0 && list.ItemCount > 20);
@@ -29,7 +29,7 @@ public class SteadyFrameTests(WindowFixture window)
             Raylib.BeginDrawing();
             host.Renderer!.Draw(list, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
             UiPainter.Draw(host.Scene.Ui);
-            Raylib.EndDrawing();
+            host.Present();
             host.Audio!.Update(host.Scene.Audio);
         }
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);

@@ -1,6 +1,6 @@
 using System.Numerics;
 using Breachline.Desktop.Hosting;
-using Breachline.Desktop.Input;
+using Breachline.Desktop.Tests.Input;
 using Breachline.Engine.Diagnostics;
 
 namespace Breachline.Desktop.Tests.Hosting;
@@ -36,7 +36,7 @@ public sealed class WindowFixture : IDisposable
         // The window outlives each test, and so does its pointer: a mouse left resting on the spot
         // of a button the next test draws would show that button hovered. Each test starts with
         // the mouse in a corner no test uses, and no button down.
-        Host.Input.Apply(Host.Scene.Input, new PointerSample(new Vector2(1279, 719), false, false));
+        Host.Input.Apply(Readings.Mouse(new Vector2(1279, 719)), Host.Paced);
         return Host;
     }
 

@@ -10,29 +10,21 @@ namespace Breachline.Desktop.Tests.Input;
 [Collection(SharedWindow.Name)]
 public class WindowInputTests(WindowFixture window)
 {
-    const string ButtonScene = """
-        {"objects":[{"id":"canvas","name":"Canvas","components":[{"type":"UiRoot"}],"children":[
-          {"id":"b","name":"Fire","components":[
-            {"type":"UiRect","fields":{"AnchorMin":[0,0],"AnchorMax":[0,0],"Pivot":[0,0],"Size":[200,80],"Offset":[100,500]}},
-            {"type":"UiImage","fields":{"Color":"#ffffff"}},
-            {"type":"UiButton"}]}]}]}
-        """;
-
-    static readonly Vector2 Centre = new(200, 540);
-    static readonly Vector2 Away = new(900, 100);
+    static readonly Vector2 Centre = ButtonScene.Centre;
+    static readonly Vector2 Away = ButtonScene.Away;
 
     (WindowHost host, UiButton button) Start()
     {
         var host = window.Require();
-        host.Input.Apply(host.Scene.Input, new PointerSample(Away, false, false));
-        Assert.True(host.StartFromText("input", ButtonScene));
+        host.Input.Apply(Readings.Mouse(Away), host.Paced);
+        Assert.True(host.StartFromText("input", ButtonScene.Json));
         host.Frame(1f / 60f);
-        return (host, host.Scene.FindPath("Canvas/Fire")!.Find<UiButton>()!);
+        return (host, host.Scene.FindPath(ButtonScene.ButtonPath)!.Find<UiButton>()!);
     }
 
     void Mouse(WindowHost host, Vector2 at, bool left = false, bool right = false)
     {
-        host.Input.Apply(host.Scene.Input, new PointerSample(at, left, right));
+        host.Input.Apply(Readings.Mouse(at, left, right), host.Paced);
         host.Frame(1f / 60f);
     }
 
