@@ -2,14 +2,16 @@ using System.Text.Json;
 using Breachline.Engine.Diagnostics;
 using Breachline.Engine.Scenes;
 using Breachline.Engine.UI;
+using Breachline.Kit.Characters;
 
 namespace Breachline.Desktop.Hosting;
 
 /// <summary>
 /// Writes the JSON snapshot of <c>--dump</c>: the scene's name and time scale, every active
-/// object (path, tag, position), every UI element (path, kind, text, window rect, visibility,
-/// interactability of buttons), the sounds playing, the run's error count and its latest error lines. Tools, bots and bug
-/// reports read it; it is written once, after the run.
+/// object (path, tag, position, rotation, and health where it has one), every UI element (path,
+/// kind, text, window rect, visibility, interactability of buttons, fill of images), the sounds
+/// playing, the run's error count and its latest error lines. Tools, bots and bug reports read
+/// it; it is written once, after the run.
 /// </summary>
 public static class SnapshotWriter
 {
@@ -79,14 +81,21 @@ public static class SnapshotWriter
         w.WriteStartObject();
         w.WriteString("path", obj.Path);
         w.WriteString("tag", obj.Tag);
-        var p = obj.Transform.Position;
-        w.WriteStartArray("position");
-        w.WriteNumberValue(Math.Round(p.X, 4));
-        w.WriteNumberValue(Math.Round(p.Y, 4));
-        w.WriteNumberValue(Math.Round(p.Z, 4));
-        w.WriteEndArray();
+        Vector(w, "position", obj.Transform.Position, 4, double.PositiveInfinity);
+        // Angles just under 360 round up to it: folded to 0, so one pose is always written one way.
+        Vector(w, "rotation", obj.Transform.EulerAngles, 3, 360);
+        if (obj.Find<Health>() is { } health) w.WriteNumber("health", Math.Round(health.CurrentHealth, 3));
         w.WriteEndObject();
         foreach (var child in obj.Transform.Children) Objects(w, child.Owner);
+    }
+
+    static void Vector(Utf8JsonWriter w, string name, System.Numerics.Vector3 v, int digits, double wrap)
+    {
+        w.WriteStartArray(name);
+        w.WriteNumberValue(Math.Round(v.X, digits) % wrap);
+        w.WriteNumberValue(Math.Round(v.Y, digits) % wrap);
+        w.WriteNumberValue(Math.Round(v.Z, digits) % wrap);
+        w.WriteEndArray();
     }
 
     static void Element(Utf8JsonWriter w, in UiElementInfo e)
@@ -103,6 +112,7 @@ public static class SnapshotWriter
         w.WriteEndArray();
         w.WriteBoolean("visible", e.Visible);
         if (e.Kind == "button") w.WriteBoolean("interactable", e.Interactable);
+        if (e.Kind == "image") w.WriteNumber("fill", Math.Round(Math.Clamp(e.Fill, 0f, 1f), 3));
         w.WriteEndObject();
     }
 }

@@ -10,4 +10,5 @@ namespace Breachline.Engine.UI;
 /// <param name="Rect">Where it is drawn, in window pixels.</param>
 /// <param name="Visible">Shown in the last layout and not under a group faded to nothing.</param>
 /// <param name="Interactable">A visible button a finger would press; false for other elements.</param>
-public readonly record struct UiElementInfo(string Path, string Kind, string Text, PixelRect Rect, bool Visible, bool Interactable);
+/// <param name="Fill">An image's fill, 0 (nothing shown) to 1 (all of it); 1 for the other kinds.</param>
+public readonly record struct UiElementInfo(string Path, string Kind, string Text, PixelRect Rect, bool Visible, bool Interactable, float Fill = 1f);

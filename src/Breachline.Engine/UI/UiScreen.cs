@@ -221,7 +221,7 @@ public sealed class UiScreen : SceneService
                     into.Add(new UiElementInfo(obj.Path, "text", r.PlainText, r.ScreenRect, visible, false));
                     break;
                 case UiImage i:
-                    into.Add(new UiElementInfo(obj.Path, "image", "", i.ScreenRect, visible, false));
+                    into.Add(new UiElementInfo(obj.Path, "image", "", i.ScreenRect, visible, false, i.Fill));
                     break;
             }
         }

@@ -6,7 +6,7 @@ using Breachline.TestSupport;
 
 namespace Breachline.Desktop.Tests.Hosting;
 
-public class HeadlessRunTests : HostedTest
+public class HeadlessRunTests() : HostedTest(Game.GameTypes.Register)
 {
     const string DemoScene = "DesktopDemo";
 
@@ -63,6 +63,34 @@ public class HeadlessRunTests : HostedTest
         using var doc = JsonDocument.Parse(File.ReadAllText(dump));
         var log = doc.RootElement.GetProperty("log").EnumerateArray().Select(e => e.GetString()).ToList();
         Assert.Contains(log, l => l!.Contains("scene \"NoSuchScene\" not found"));
+    }
+
+    [Fact]
+    public void The_dump_gives_rotations_image_fills_and_health_where_there_is_one()
+    {
+        using var host = Start("""
+            {"objects":[
+              {"id":"g","name":"Guard","rotation":[10,90,0],"components":[{"type":"Health","fields":{"MaxHealth":80}}]},
+              {"id":"c","name":"Crate","position":[1,2,3]},
+              {"id":"s","name":"Spun","rotation":[0,359.9999,0]},
+              {"id":"canvas","name":"Canvas","components":[{"type":"UiRoot"}],"children":[
+                {"id":"bar","name":"Bar","components":[{"type":"UiRect","fields":{"Size":[200,20]}},{"type":"UiImage","fields":{"FillMode":"Horizontal","Fill":0.25}}]},
+                {"id":"full","name":"Full","components":[{"type":"UiRect","fields":{"Size":[20,20]}},{"type":"UiImage"}]},
+                {"id":"label","name":"Label","components":[{"type":"UiRect","fields":{"Size":[80,20]}},{"type":"UiText","fields":{"Text":"hi"}}]}]}]}
+            """);
+        host.Step(2);
+        host.Scene.FindPath("Guard")!.Find<Kit.Characters.Health>()!.DealDamage(30);
+        using var doc = JsonDocument.Parse(SnapshotWriter.ToJson(host.Scene));
+        var objects = doc.RootElement.GetProperty("objects").EnumerateArray().ToDictionary(o => o.GetProperty("path").GetString()!);
+        Assert.Equal(new[] { 10.0, 90, 0 }, objects["Guard"].GetProperty("rotation").EnumerateArray().Select(v => v.GetDouble()));
+        Assert.Equal(50, objects["Guard"].GetProperty("health").GetDouble());
+        Assert.Equal(new[] { 0.0, 0, 0 }, objects["Crate"].GetProperty("rotation").EnumerateArray().Select(v => v.GetDouble()));
+        Assert.False(objects["Crate"].TryGetProperty("health", out _));
+        Assert.Equal(new[] { 0.0, 0, 0 }, objects["Spun"].GetProperty("rotation").EnumerateArray().Select(v => v.GetDouble()));
+        var images = doc.RootElement.GetProperty("ui").EnumerateArray().Where(u => u.GetProperty("kind").GetString() == "image").ToDictionary(u => u.GetProperty("path").GetString()!);
+        Assert.Equal(0.25, images["Canvas/Bar"].GetProperty("fill").GetDouble());
+        Assert.Equal(1, images["Canvas/Full"].GetProperty("fill").GetDouble());
+        Assert.False(doc.RootElement.GetProperty("ui").EnumerateArray().Single(u => u.GetProperty("path").GetString() == "Canvas/Label").TryGetProperty("fill", out _));
     }
 
     [Fact]
