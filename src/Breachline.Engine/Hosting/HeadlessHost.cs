@@ -17,9 +17,14 @@ public sealed class HeadlessHost : IDisposable
     /// <summary>The simulated length of one headless frame.</summary>
     public const float FrameTime = 1f / 60f;
 
+    /// <summary>Objects a loading scene builds each headless frame.</summary>
+    public const int LoadSlice = 64;
+
     public HeadlessHost(int seed = 0, KeyValueStore? store = null)
     {
         Scene = new Scene(seed, store);
+        // Loads slice by work, not by the machine's speed, so a load ends in the same frame every run.
+        Scene.Loader.SliceCount = LoadSlice;
         HostSetup.Configure(Scene);
     }
 

@@ -61,6 +61,12 @@ public sealed class SceneLoader : SceneService
     /// <summary>How long a frame may spend building objects, so the loading screen keeps moving.</summary>
     public static TimeSpan SliceBudget { get; set; } = TimeSpan.FromMilliseconds(6);
 
+    /// <summary>
+    /// When set, how many objects a frame builds (and bindings it makes) instead of the time budget:
+    /// a headless run loads in the same frames on every machine, so a seed repeats exactly.
+    /// </summary>
+    public int? SliceCount { get; set; }
+
     SceneLoad? current;
 
     /// <summary>Lets scene files carry a top-level section read by an engine service.</summary>
@@ -150,6 +156,7 @@ public sealed class SceneLoader : SceneService
                 return;
             case SceneLoad.Phase.Build:
                 // At least one object per frame, so a budget smaller than one object's cost still finishes.
+                var builtNow = 0;
                 do
                 {
                     if (load.built >= load.entries.Count) break;
@@ -157,7 +164,7 @@ public sealed class SceneLoader : SceneService
                     if (obj != null) load.roots.Add(obj);
                     load.built++;
                 }
-                while (Stopwatch.GetElapsedTime(began) < SliceBudget);
+                while (SliceCount is { } most ? ++builtNow < most : Stopwatch.GetElapsedTime(began) < SliceBudget);
                 load.Progress = 0.1f + 0.5f * (load.entries.Count == 0 ? 1f : (float)load.built / load.entries.Count);
                 if (load.built < load.entries.Count) return;
                 load.bindTotal = load.builder!.PendingCount;
@@ -165,11 +172,13 @@ public sealed class SceneLoader : SceneService
                 return;
             case SceneLoad.Phase.Bind:
                 var left = load.builder!.PendingCount;
-                while (left > 0)
-                {
-                    left = load.builder.BindSome(32);
-                    if (Stopwatch.GetElapsedTime(began) >= SliceBudget) break;
-                }
+                if (SliceCount is { } count) left = load.builder.BindSome(Math.Max(1, count));
+                else
+                    while (left > 0)
+                    {
+                        left = load.builder.BindSome(32);
+                        if (Stopwatch.GetElapsedTime(began) >= SliceBudget) break;
+                    }
                 load.Progress = 0.6f + 0.3f * (load.bindTotal == 0 ? 1f : 1f - (float)left / load.bindTotal);
                 if (left > 0) return;
                 if (load.Failed) { Fail(load); return; }

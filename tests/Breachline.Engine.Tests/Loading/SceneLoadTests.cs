@@ -34,6 +34,8 @@ public class SceneLoadTests : EngineTest
         content.Scene("Big", ManyObjects(300));
         Load(Old, "Old");
 
+        // The window's way of slicing: by time (the headless host slices by count).
+        Scene.Loader.SliceCount = null;
         var seen = WithBudget(TimeSpan.FromTicks(1), () =>
         {
             var load = Scene.Loader.Begin("Big");
@@ -63,6 +65,8 @@ public class SceneLoadTests : EngineTest
         using var content = new TempContent();
         content.Scene("Big", ManyObjects(300));
         Load(Old, "Old");
+        // The window's way of slicing: by time (the headless host slices by count).
+        Scene.Loader.SliceCount = null;
 
         var frames = WithBudget(TimeSpan.FromTicks(1), () =>
         {
@@ -81,6 +85,26 @@ public class SceneLoadTests : EngineTest
 
         Assert.True(frames > 20, $"the load was built in {frames} frames");
         Assert.Equal("Big", Scene.Name);
+    }
+
+    [Fact]
+    public void A_headless_load_takes_the_same_frames_on_a_slow_machine_and_a_fast_one()
+    {
+        using var content = new TempContent();
+        content.Scene("Big", ManyObjects(300));
+        int FramesToLoad(TimeSpan budget) => WithBudget(budget, () =>
+        {
+            using var host = Start();
+            var load = host.Scene.Loader.Begin("Big");
+            var frames = 0;
+            while (!load.IsDone && frames < 1000) { host.Step(); frames++; }
+            Assert.False(load.Failed, load.Errors.ToString());
+            return frames;
+        });
+        // By time, a budget of a tick would build one object a frame and an endless one all at once.
+        var frames = FramesToLoad(TimeSpan.FromTicks(1));
+        Assert.Equal(frames, FramesToLoad(TimeSpan.MaxValue));
+        Assert.True(frames > 300 / Hosting.HeadlessHost.LoadSlice, $"the load should still take several frames, took {frames}");
     }
 
     [Fact]
