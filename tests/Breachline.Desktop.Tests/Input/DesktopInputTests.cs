@@ -51,7 +51,7 @@ public class DesktopInputTests : HostedTest
     [MemberData(nameof(Sequences))]
     public void Every_press_reaches_the_game_before_its_release(string because, Reading[] frames, string expected)
     {
-        var host = Start(ButtonScene.Json);
+        using var host = Start(ButtonScene.Json);
         var button = host.Scene.FindPath(ButtonScene.ButtonPath)!.Find<UiButton>()!;
         var clicks = 0;
         button.OnClick.AddListener(() => clicks++);
