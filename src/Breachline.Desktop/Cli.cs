@@ -17,6 +17,8 @@ public sealed record CliOptions
     public string? Screenshot { get; init; }
     public string? Dump { get; init; }
     public string? FrameTimes { get; init; }
+    public string? Replay { get; init; }
+    public string? Record { get; init; }
     public bool Help { get; init; }
     public bool BenchRender { get; init; }
 
@@ -56,12 +58,14 @@ public static class Cli
           --screenshot FILE  after the run, save the window's picture as FILE (PNG), then exit
           --dump FILE        after the run, write a JSON snapshot of the scene, UI, sounds and errors
           --frame-times FILE after the run, write each window frame's timing and log lines (CSV)
+          --replay FILE      play the input script FILE into the game (headless or in the window)
+          --record FILE      write what the player does as an input script (window only)
           --bench-render     draw a 300-object scene through the renderer and through bare raylib, print both
           -h, --help         show this text
 
         A run with --headless, --screenshot or --dump and no --frames/--seconds lasts 120 frames.
         Exit codes: 0 after a run (content errors are shown, not fatal), 1 when no window can open,
-        2 for a bad command line.
+        2 for a bad command line, a malformed --replay script or a --record file that cannot be written.
         """;
 
     public static CliResult Parse(IReadOnlyList<string> args)
@@ -113,15 +117,16 @@ public static class Cli
                     if (string.IsNullOrWhiteSpace(content) || content.StartsWith("--", StringComparison.Ordinal)) error = $"--content expects a folder, got {Shown(content)}";
                     else o = o with { Content = content };
                     break;
-                case "--screenshot":
-                    var shot = Value();
-                    if (!IsFileName(shot)) error = $"--screenshot expects a file name, got {Shown(shot)}";
-                    else o = o with { Screenshot = shot };
-                    break;
-                case "--dump":
-                    var dump = Value();
-                    if (!IsFileName(dump)) error = $"--dump expects a file name, got {Shown(dump)}";
-                    else o = o with { Dump = dump };
+                case "--screenshot" or "--dump" or "--replay" or "--record":
+                    var file = Value();
+                    if (!IsFileName(file)) error = $"{arg} expects {(arg == "--replay" ? "an input script file" : "a file name")}, got {Shown(file)}";
+                    else o = arg switch
+                    {
+                        "--screenshot" => o with { Screenshot = file },
+                        "--dump" => o with { Dump = file },
+                        "--replay" => o with { Replay = file },
+                        _ => o with { Record = file },
+                    };
                     break;
                 case "--frame-times":
                     var times = Value();
@@ -138,6 +143,8 @@ public static class Cli
         if (o.Headless && o.Screenshot != null) return new CliResult(null, "--screenshot needs the window; without --headless it works, headless runs can --dump");
         if (o.Headless && o.BenchRender) return new CliResult(null, "--bench-render draws in a window; drop --headless");
         if (o.Headless && o.FrameTimes != null) return new CliResult(null, "--frame-times times window frames; headless frames are fixed at 1/60 s");
+        if (o.BenchRender && (o.Replay != null || o.Record != null)) return new CliResult(null, "--bench-render draws a fixed scene; it takes no --replay or --record");
+        if (o.Headless && o.Record != null) return new CliResult(null, "--record writes what a player does in the window; a headless run has no player");
         return new CliResult(o, null);
     }
 

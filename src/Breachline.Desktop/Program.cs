@@ -1,5 +1,6 @@
 using Breachline.Desktop.Hosting;
 using Breachline.Desktop.Rendering;
+using Breachline.Engine.Input;
 using Breachline.Engine.Loading;
 
 namespace Breachline.Desktop;
@@ -38,11 +39,34 @@ public static class Program
             ContentPaths.Root = options.Content;
         }
         if (options.BenchRender) return RenderBench.Run();
-        if (options.Headless) return HeadlessRun.Run(options);
+        InputScript? replay = null;
+        if (options.Replay != null && (replay = LoadReplay(options.Replay)) is null) return UsageExitCode;
+        if (options.Headless) return HeadlessRun.Run(options, replay);
 
+        InputRecorder? recorder = null;
+        if (options.Record != null && (recorder = InputRecorder.Open(options.Record, out var unwritable)) is null)
+        {
+            Console.Error.WriteLine($"error: {unwritable}");
+            return UsageExitCode;
+        }
         using var host = new WindowHost(options);
+        host.Record(recorder);
         if (!host.Open()) return NoWindowExitCode;
         host.Begin();
+        if (replay != null) host.Play(replay);
         return host.Run();
+    }
+
+    /// <summary>The script of --replay, or null once its problems are printed: a malformed line stops the run before it starts.</summary>
+    static InputScript? LoadReplay(string path)
+    {
+        var errors = new List<string>();
+        var script = InputScript.Load(path, errors);
+        if (script != null) return script;
+        const int Shown = 20;
+        foreach (var line in errors.Take(Shown)) Console.Error.WriteLine($"error: {line}");
+        if (errors.Count > Shown) Console.Error.WriteLine($"error: ... and {errors.Count - Shown} more");
+        Console.Error.WriteLine($"error: --replay {path}: the script has problems; nothing was run");
+        return null;
     }
 }

@@ -15,6 +15,8 @@ public class CliTests
         { "--level 1 --frame-times out/frames.csv", new CliOptions { Level = 1, FrameTimes = "out/frames.csv" } },
         { "--help", new CliOptions { Help = true } },
         { "--scene A --scene B", new CliOptions { Scene = "B" } },
+        { "--headless --replay demo.jsonl", new CliOptions { Headless = true, Replay = "demo.jsonl" } },
+        { "--replay in.jsonl --record out.jsonl", new CliOptions { Replay = "in.jsonl", Record = "out.jsonl" } },
     };
 
     [Theory]
@@ -48,6 +50,10 @@ public class CliTests
     [InlineData("--headless --bench-render", "drop --headless")]
     [InlineData("--frame-times", "--frame-times expects a file name")]
     [InlineData("--headless --frame-times f.csv", "--frame-times times window frames")]
+    [InlineData("--replay", "--replay expects an input script file")]
+    [InlineData("--record --headless", "--record expects a file name")]
+    [InlineData("--headless --record out.jsonl", "--record writes what a player does in the window")]
+    [InlineData("--bench-render --replay demo.jsonl", "it takes no --replay or --record")]
     public void Bad_command_lines_are_refused_with_the_reason(string line, string reason)
     {
         var result = Cli.Parse(Split(line));
@@ -70,7 +76,7 @@ public class CliTests
     [Fact]
     public void The_usage_documents_every_option_the_parser_knows()
     {
-        foreach (var option in new[] { "--scene", "--level", "--data-dir", "--content", "--seed", "--headless", "--frames", "--seconds", "--screenshot", "--dump", "--bench-render", "--help" })
+        foreach (var option in new[] { "--scene", "--level", "--data-dir", "--content", "--seed", "--headless", "--frames", "--seconds", "--screenshot", "--dump", "--replay", "--record", "--bench-render", "--help" })
             Assert.Contains(option + " ", Cli.Usage);
     }
 

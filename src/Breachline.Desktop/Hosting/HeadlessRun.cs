@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using Breachline.Engine.Diagnostics;
 using Breachline.Engine.Hosting;
+using Breachline.Engine.Input;
 using Breachline.Engine.Storage;
 
 namespace Breachline.Desktop.Hosting;
@@ -12,18 +13,26 @@ namespace Breachline.Desktop.Hosting;
 /// </summary>
 public static class HeadlessRun
 {
-    public static int Run(CliOptions options)
+    /// <summary>Runs the scene <paramref name="options"/> name, with <paramref name="replay"/> playing into it from the first frame.</summary>
+    public static int Run(CliOptions options, InputScript? replay = null)
     {
         var dataDir = KeyValueStore.ResolveDataDir(options.DataDir);
         Log.OpenFile(dataDir);
         var store = new KeyValueStore(dataDir);
         using var host = new HeadlessHost(options.Seed, store);
         if (FirstScene.Start(host.Scene, options) is { } problem) Log.Error(problem);
+        if (replay != null) host.Play(replay);
 
         var frames = FrameCount(options);
         var watch = Stopwatch.StartNew();
         // The game may end the run itself, as its menu's quit button does.
         host.RunUntil(() => host.Scene.QuitRequested, frames);
+        // Without a length of its own, a replay runs until its last event has been played, and a frame more to show it.
+        if (replay != null && options.Frames is null && options.Seconds is null && host.IsPlaying && !host.Scene.QuitRequested)
+        {
+            host.RunUntil(() => host.Scene.QuitRequested || !host.IsPlaying, int.MaxValue);
+            if (!host.Scene.QuitRequested) host.Step();
+        }
         watch.Stop();
         if (options.Dump != null) SnapshotWriter.Write(options.Dump, host.Scene);
         store.Save();

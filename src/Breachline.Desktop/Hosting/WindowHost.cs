@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Numerics;
 using Breachline.Desktop.Audio;
 using Breachline.Desktop.Input;
 using Breachline.Desktop.Rendering;
@@ -16,8 +17,8 @@ using Raylib_cs;
 namespace Breachline.Desktop.Hosting;
 
 /// <summary>
-/// Drives the game in a raylib window. Each frame: devices become engine input, paced so every
-/// press is seen, the scene steps by the frame's real time, the mixer's
+/// Drives the game in a raylib window. Each frame: devices (or a replayed script) become engine
+/// input, paced so every press is seen, the scene steps by the frame's real time, the mixer's
 /// voices go to the audio device, then the draw list and the UI are drawn, with the error screen
 /// and the F3 overlay on top. Closing the window saves the store and closes audio, the window and
 /// the log file, in that order.
@@ -37,6 +38,9 @@ public sealed class WindowHost : IDisposable
     readonly FrameTimes? frameTimes;
     readonly Stopwatch frameWatch = new();
     double frameTime = 1.0 / DefaultFrameRate;
+    ScriptPlayer? replay;
+    InputRecorder? recorder;
+    double recordingSince;
     SceneRenderer? renderer;
     AudioOutput? audio;
     int screenWidth, screenHeight, frameRateAsked;
@@ -53,6 +57,24 @@ public sealed class WindowHost : IDisposable
         Scene = new Scene(options.Seed, Store);
         HostSetup.Configure(Scene);
         Scene.Loader.Failed += ShowFailure;
+    }
+
+    /// <summary>
+    /// Plays <paramref name="script"/> from the next frame on, its time 0 being that frame's start.
+    /// While it has events left it alone drives the game; the window's own keys still work.
+    /// </summary>
+    public void Play(InputScript script) => replay = new ScriptPlayer(script, Scene.Clock.RealNow);
+
+    /// <summary>
+    /// From the next frame on, <paramref name="to"/> writes down every event the game is handed,
+    /// timed from that frame's start, so the file plays back from the start of a run (null stops
+    /// and closes the recording).
+    /// </summary>
+    public void Record(InputRecorder? to)
+    {
+        if (recorder != to) recorder?.Dispose();
+        recorder = to;
+        recordingSince = Scene.Clock.RealNow;
     }
 
     public Scene Scene { get; }
@@ -164,7 +186,8 @@ public sealed class WindowHost : IDisposable
         Scene.MakeCurrent();
         TrackWindowSize();
         FollowFrameRate();
-        TakeInput();
+        // The frame as the clock will count it, so a replay's events land where its time says.
+        TakeInput(Clock.Counted(realDelta));
         overlay.Record(realDelta);
         Scene.Tick(realDelta);
         audio!.Update(Scene.Audio);
@@ -188,8 +211,12 @@ public sealed class WindowHost : IDisposable
     /// <summary>Real seconds the last frame took, from one shown frame to the next.</summary>
     public double LastFrameTime { get; private set; } = 1.0 / DefaultFrameRate;
 
-    /// <summary>This frame's input: the devices' reading works the window's own keys and the error screen while it is up, and otherwise goes to the game.</summary>
-    void TakeInput()
+    /// <summary>
+    /// This frame's input: the devices' reading works the window's own keys and the error screen
+    /// while it is up, and otherwise goes to the game, unless a replay is still playing (then the
+    /// script alone drives it). What the game is handed is what the recorder writes down.
+    /// </summary>
+    void TakeInput(float dt)
     {
         var reading = Input.Read();
         if (reading != null) HostKeys(reading);
@@ -200,9 +227,13 @@ public sealed class WindowHost : IDisposable
         }
         else if (reading != null)
         {
-            Input.Apply(reading, Paced);
+            Input.Apply(reading, replay is { Finished: false } ? null : Paced);
         }
+        var frameStart = Scene.Clock.RealNow;
+        var screen = new Vector2(Scene.Ui.Width, Scene.Ui.Height);
+        replay?.Feed(Paced, frameStart, dt, screen);
         Paced.Forward(Scene.Input);
+        recorder?.Write(frameStart - recordingSince, Paced.Sent, screen);
     }
 
     /// <summary>
@@ -281,6 +312,7 @@ public sealed class WindowHost : IDisposable
     public void Dispose()
     {
         Scene.Loader.Failed -= ShowFailure;
+        Record(null);
         Input.Dispose();
         Store.Save();
         Scene.Dispose();

@@ -10,7 +10,8 @@ namespace Breachline.Engine.Hosting;
 /// <summary>
 /// Runs the game without a window: the same scene, services and content, stepped at a fixed
 /// 1/60 s as fast as the machine allows, so a run with a given seed repeats exactly. Tests, the
-/// bot and the benchmarks drive the game through it. Disposing it disposes its scene.
+/// bot and the benchmarks drive the game through it, by hand or with a scripted input file.
+/// Disposing it disposes its scene.
 /// </summary>
 public sealed class HeadlessHost : IDisposable
 {
@@ -19,6 +20,9 @@ public sealed class HeadlessHost : IDisposable
 
     /// <summary>Objects a loading scene builds each headless frame.</summary>
     public const int LoadSlice = 64;
+
+    readonly PacedInput paced = new();
+    ScriptPlayer? script;
 
     public HeadlessHost(int seed = 0, KeyValueStore? store = null)
     {
@@ -38,8 +42,17 @@ public sealed class HeadlessHost : IDisposable
     /// <summary>Runs <paramref name="frames"/> frames.</summary>
     public void Step(int frames = 1)
     {
-        for (var i = 0; i < frames; i++) Scene.Tick(FrameTime);
+        for (var i = 0; i < frames; i++) Tick();
     }
+
+    /// <summary>
+    /// Plays <paramref name="input"/> from the next frame on, its time 0 being that frame's start;
+    /// each later frame gets the events due in it, paced so that every press is seen for a frame.
+    /// </summary>
+    public void Play(InputScript input) => script = new ScriptPlayer(input, Scene.Clock.RealNow);
+
+    /// <summary>True while a script given to <see cref="Play"/> still has events to play.</summary>
+    public bool IsPlaying => script is { Finished: false } || paced.Waiting > 0;
 
     /// <summary>Runs <paramref name="seconds"/> of simulated real time.</summary>
     public void StepSeconds(float seconds) => Step((int)MathF.Ceiling(seconds / FrameTime));
@@ -50,7 +63,7 @@ public sealed class HeadlessHost : IDisposable
         for (var i = 0; i < maxFrames; i++)
         {
             if (condition()) return true;
-            Scene.Tick(FrameTime);
+            Tick();
         }
         return condition();
     }
@@ -125,6 +138,16 @@ public sealed class HeadlessHost : IDisposable
         Step();
         Scene.Input.KeyUp(key);
         Step();
+    }
+
+    void Tick()
+    {
+        if (script != null)
+        {
+            script.Feed(paced, Scene.Clock.RealNow, FrameTime, new System.Numerics.Vector2(Scene.Ui.Width, Scene.Ui.Height));
+            paced.Forward(Scene.Input);
+        }
+        Scene.Tick(FrameTime);
     }
 
     UiButton? ButtonAt(string path)

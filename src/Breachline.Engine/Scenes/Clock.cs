@@ -58,10 +58,13 @@ public sealed class Clock
 
     internal float PhysicsAccumulator;
 
+    /// <summary>The real seconds a frame of <paramref name="realDelta"/> counts: 0 for nonsense, at most <see cref="MaxFrameTime"/>.</summary>
+    public static float Counted(float realDelta) =>
+        !float.IsFinite(realDelta) || realDelta < 0f ? 0f : MathF.Min(realDelta, MaxFrameTime);
+
     internal void BeginFrame(float realDelta)
     {
-        if (!float.IsFinite(realDelta) || realDelta < 0f) realDelta = 0f;
-        if (realDelta > MaxFrameTime) realDelta = MaxFrameTime;
+        realDelta = Counted(realDelta);
         Frame++;
         RealDelta = realDelta;
         Delta = realDelta * scale;

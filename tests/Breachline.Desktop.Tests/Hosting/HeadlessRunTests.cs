@@ -94,6 +94,21 @@ public class HeadlessRunTests() : HostedTest(Game.GameTypes.Register)
     }
 
     [Fact]
+    public void A_malformed_replay_line_stops_the_run_before_it_starts_with_code_2()
+    {
+        var script = Path.Combine(dir, "bad.jsonl");
+        File.WriteAllText(script, "{\"t\": 0, \"key\": \"Space\", \"down\": true}\n{\"t\": 1, \"key\": \"Spacebar\", \"down\": false}\n");
+        var dump = Path.Combine(dir, "never.json");
+        var err = new StringWriter();
+        var saved = Console.Error;
+        Console.SetError(err);
+        try { Assert.Equal(2, Program.Main(["--headless", "--replay", script, "--dump", dump, "--data-dir", dir])); }
+        finally { Console.SetError(saved); }
+        Assert.Contains("bad.jsonl:2: unknown key \"Spacebar\"", err.ToString());
+        Assert.False(File.Exists(dump));
+    }
+
+    [Fact]
     public void Playing_sounds_appear_in_the_dump_with_volume_and_loop()
     {
         var host = Start("""

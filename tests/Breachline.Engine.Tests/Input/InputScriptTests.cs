@@ -1,0 +1,140 @@
+using System.Numerics;
+using Breachline.Engine.Input;
+
+namespace Breachline.Engine.Tests.Input;
+
+public class InputScriptTests : EngineTest
+{
+    static (InputScript? script, List<string> errors) Parse(string text)
+    {
+        var errors = new List<string>();
+        return (InputScript.Parse("demo.jsonl", new StringReader(text), errors), errors);
+    }
+
+    [Fact]
+    public void The_lines_of_the_format_read_as_events_in_order()
+    {
+        var (script, errors) = Parse("""
+            {"t": 9.0, "key": "Space", "down": true}
+
+            {"t": 12.5, "key": "Esc", "down": false}
+            {"t": 13, "pointer": 0, "x": 640, "y": 360, "phase": "down"}
+            {"phase": "move", "y": 1.5, "x": -20, "pointer": 3, "t": 13}
+            {"t": 14.25, "pointer": 3, "x": 700, "y": 400, "phase": "up"}
+            """);
+        Assert.Empty(errors);
+        Assert.Equal(
+            [
+                new ScriptedInput(9, InputEvent.KeyChange(Key.Space, true)),
+                new ScriptedInput(12.5, InputEvent.KeyChange(Key.Escape, false)),
+                new ScriptedInput(13, InputEvent.PointerChange(InputEventKind.PointerDown, 0, new Vector2(640, 360))),
+                new ScriptedInput(13, InputEvent.PointerChange(InputEventKind.PointerMove, 3, new Vector2(-20, 1.5f))),
+                new ScriptedInput(14.25, InputEvent.PointerChange(InputEventKind.PointerUp, 3, new Vector2(700, 400))),
+            ],
+            script!.Events);
+        Assert.Equal(14.25, script.Duration);
+    }
+
+    [Theory]
+    [InlineData("""{"t": 1, "key": "Space", "down": true""", "invalid JSON at column ")]
+    [InlineData("""{"t": 1, "key": "Space", "down": tru}""", "invalid JSON at column 37: ")]
+    [InlineData("""[1, 2]""", "expected an object, found [1, 2]")]
+    [InlineData("""{"key": "Space", "down": true}""", "missing \"t\"")]
+    [InlineData("""{"t": -0.5, "key": "Space", "down": true}""", "\"t\" expects seconds of 0 or more, found -0.5")]
+    [InlineData("""{"t": "9", "key": "Space", "down": true}""", "\"t\" expects seconds of 0 or more, found \"9\"")]
+    [InlineData("""{"t": 1, "t": 2, "key": "Space", "down": true}""", "\"t\" appears twice")]
+    [InlineData("""{"t": 1, "key": "Space", "down": true, "hold": 2}""", "unknown field \"hold\"")]
+    [InlineData("""{"t": 1, "down": true}""", "expected either \"key\" or \"pointer\"")]
+    [InlineData("""{"t": 1, "key": "A", "pointer": 0, "down": true}""", "expected either \"key\" or \"pointer\"")]
+    [InlineData("""{"t": 1, "key": "Escape", "down": true}""", "unknown key \"Escape\" (keys: A, B, ")]
+    [InlineData("""{"t": 1, "key": "space", "down": true}""", "unknown key \"space\"")]
+    [InlineData("""{"t": 1, "key": 7, "down": true}""", "unknown key 7")]
+    [InlineData("""{"t": 1, "key": "Space"}""", "missing \"down\"")]
+    [InlineData("""{"t": 1, "key": "Space", "down": "yes"}""", "\"down\" expects true or false, found \"yes\"")]
+    [InlineData("""{"t": 1, "key": "Space", "down": true, "phase": "down"}""", "\"phase\" belongs to a pointer line")]
+    [InlineData("""{"t": 1, "pointer": -1, "x": 1, "y": 1, "phase": "down"}""", "\"pointer\" expects a finger number of 0 or more, found -1")]
+    [InlineData("""{"t": 1, "pointer": 1.5, "x": 1, "y": 1, "phase": "down"}""", "\"pointer\" expects a finger number")]
+    [InlineData("""{"t": 1, "pointer": 0, "y": 1, "phase": "down"}""", "needs \"x\" and \"y\"")]
+    [InlineData("""{"t": 1, "pointer": 0, "x": "1", "y": 1, "phase": "down"}""", "\"x\" expects a number, found \"1\"")]
+    [InlineData("""{"t": 1, "pointer": 0, "x": 1, "y": 1e999, "phase": "down"}""", "\"y\" expects a number, found 1e999")]
+    [InlineData("""{"t": 1, "pointer": 0, "x": 1, "y": 1}""", "missing \"phase\"")]
+    [InlineData("""{"t": 1, "pointer": 0, "x": 1, "y": 1, "phase": "press"}""", "\"phase\" expects \"down\", \"move\" or \"up\", found \"press\"")]
+    [InlineData("""{"t": 1, "pointer": 0, "x": 1, "y": 1, "phase": "down", "down": true}""", "\"down\" belongs to a key line")]
+    public void A_malformed_line_is_reported_with_its_number_and_nothing_plays(string line, string reason)
+    {
+        var (script, errors) = Parse("{\"t\": 0.5, \"key\": \"A\", \"down\": true}\n" + line);
+        Assert.Null(script);
+        var error = Assert.Single(errors);
+        Assert.StartsWith("demo.jsonl:2: ", error);
+        Assert.Contains(reason, error);
+    }
+
+    [Fact]
+    public void Every_problem_of_a_file_is_reported_together_and_a_time_may_not_go_back()
+    {
+        var (script, errors) = Parse("""
+            {"t": 2, "key": "A", "down": true}
+            {"t": 1, "key": "A", "down": false}
+            {"t": 3, "key": "Q", "down": "no"}
+            {"t": 3, "key": "A", "down": false}
+            nonsense
+            """);
+        Assert.Null(script);
+        Assert.Equal(
+            [
+                "demo.jsonl:2: \"t\" 1.0 is before the line above (2.0): lines play in file order",
+                "demo.jsonl:3: \"down\" expects true or false, found \"no\"",
+            ],
+            errors.Take(2));
+        Assert.StartsWith("demo.jsonl:5: invalid JSON at column 2: ", errors[2]);
+        Assert.Equal(3, errors.Count);
+    }
+
+    [Fact]
+    public void A_control_character_the_parser_quotes_stays_escaped_in_the_message()
+    {
+        var (_, errors) = Parse("{\"t\": 1, \u0001}");
+        Assert.DoesNotContain(errors[0], char.IsControl);
+    }
+
+    [Fact]
+    public void A_line_written_for_an_event_reads_back_as_that_event_in_reference_pixels()
+    {
+        var screen = new Vector2(1920, 1080);
+        var events = new[]
+        {
+            InputEvent.KeyChange(Key.Space, true),
+            InputEvent.KeyChange(Key.Digit3, false),
+            InputEvent.KeyChange(Key.LeftControl, true),
+            InputEvent.PointerChange(InputEventKind.PointerDown, 0, new Vector2(960, 540)),
+            InputEvent.PointerChange(InputEventKind.PointerMove, 7, new Vector2(1.5f, 3)),
+            InputEvent.PointerChange(InputEventKind.PointerUp, 7, new Vector2(1920, 1080)),
+        };
+        var text = new System.Text.StringBuilder();
+        var buffer = new char[160];
+        for (var i = 0; i < events.Length; i++)
+        {
+            Assert.True(InputScript.TryFormat(buffer, 9 + i / 3.0, events[i], screen, out var n));
+            text.Append(buffer, 0, n).Append('\n');
+        }
+        var lines = text.ToString().Split('\n');
+        Assert.Equal("""{"t": 9.0, "key": "Space", "down": true}""", lines[0]);
+        Assert.Equal("""{"t": 9.6667, "key": "LeftCtrl", "down": true}""", lines[2]);
+        Assert.Equal("""{"t": 10.0, "pointer": 0, "x": 640, "y": 360, "phase": "down"}""", lines[3]);
+
+        var (script, errors) = Parse(text.ToString());
+        Assert.Empty(errors);
+        Assert.Equal(events.Select(e => e.IsKey ? e : e with { Position = e.Position * InputScript.ReferenceSize / screen }), script!.Events.Select(s => s.Event));
+    }
+
+    [Fact]
+    public void Every_key_has_one_written_name_that_reads_back_as_it()
+    {
+        foreach (var key in Enum.GetValues<Key>().Where(k => k != Key.None))
+        {
+            Assert.True(KeyNames.TryParse(KeyNames.Of(key), out var back), $"{key} is written \"{KeyNames.Of(key)}\", which does not read back");
+            Assert.Equal(key, back);
+        }
+        Assert.Equal(["Esc", "1", "Space", "F3", "LeftCtrl"], new[] { Key.Escape, Key.Digit1, Key.Space, Key.F3, Key.LeftControl }.Select(KeyNames.Of));
+    }
+}
