@@ -158,6 +158,9 @@ public sealed class UIManager : Singleton<UIManager>
 
     public void croutch() => GameplayManager.Instance?.croutch();
 
+    /// <summary>The cover button: the HUD is shared by every level, so it reaches the level's manager through here.</summary>
+    public void TakeCover() => GameplayManager.Instance?.takeCover();
+
     /// <summary>From a popup: plays the level again from its start.</summary>
     public void replayLevel()
     {
