@@ -6,6 +6,7 @@ using Breachline.Engine.Hosting;
 using Breachline.Engine.Loading;
 using Breachline.Engine.Scenes;
 using Breachline.Game;
+using Breachline.Kit.Cameras;
 using Breachline.Kit.Characters;
 
 namespace Breachline.Bench;
@@ -27,7 +28,30 @@ public sealed class BenchPatrol : Component
 }
 
 /// <summary>
-/// The cost of a fire fight: 20 soldiers, each with its behaviour-tree brain (face, burst, crouch,
+/// The bench's trigger finger for a kit soldier: it aims the motor at the player and pulls the gun
+/// in hand in bursts, so the kit's gun, motor and animation do a fire fight's work. Enemies in
+/// levels fire through the game's EnemyFire instead (the enemies benchmark).
+/// </summary>
+public sealed class BenchTrigger : Component
+{
+    int frame;
+
+    protected override void OnFrame()
+    {
+        var motor = Owner.Find<Motor>();
+        if (motor is null || motor.IsDead || PlayerLookup.HealthIn(Scene) is not { } player) return;
+        var target = player.Transform.Position + new Vector3(0f, 1.3f, 0f);
+        motor.AimAt(target);
+        // Bursts of a few rounds, then a pause as long again, like a soldier's brain would fire.
+        frame = (frame + 1) % 60;
+        if (frame >= 30 || !motor.CanFire || motor.CurrentGun is not { } gun) return;
+        var origin = gun.MuzzleRay.Origin;
+        gun.TryFire(new ViewRay(origin, Vector3.Normalize(target - origin)));
+    }
+}
+
+/// <summary>
+/// The cost of a fire fight: 20 soldiers, each with its behaviour-tree brain (face, crouch,
 /// wait), motor, gun, animation and path agent, half of them running a patrol, all shooting at a
 /// player, for 1000 frames per operation. Nobody takes damage: stray shots into a neighbour would
 /// otherwise kill soldiers during warm-up, and the figure is meant for 20 fighting soldiers. <see cref="FullRig"/> picks the
@@ -58,6 +82,7 @@ public class KitBench : IDisposable
         Log.ToConsole = false;
         GameTypes.Register();
         ComponentRegistry.Register(typeof(BenchPatrol));
+        ComponentRegistry.Register(typeof(BenchTrigger));
         host = new HeadlessHost(3);
         var errors = host.LoadText("KitBench", Scene(FullRig));
         if (errors != null) throw new InvalidOperationException(errors.ToString());
@@ -76,18 +101,15 @@ public class KitBench : IDisposable
 
     static string Scene(bool fullRig)
     {
-        var hand = fullRig ? "/Pelvis/Torso/RightUpperArm/RightLowerArm/RightHand/WeaponSocket/CarriedRifle" : "/Rifle";
+        var muzzle = fullRig ? "/Rifle/Muzzle" : "/Rifle";
         var brain = """
             {"Kind": "Sequence", "Children": [
               {"Kind": "IsAlive"}, {"Kind": "IsPlayerAlive"},
-              {"Kind": "Action", "Method": "AimAndFire.Stand"},
-              {"Kind": "Action", "Method": "AimAndFire.FacePlayer"},
-              {"Kind": "Wait", "Min": 0.2, "Max": 0.6},
-              {"Kind": "Action", "Method": "AimAndFire.FireBurst"},
+              {"Kind": "Action", "Method": "Posts.FacePlayer"},
               {"Kind": "Wait", "Min": 0.5, "Max": 1.0},
               {"Kind": "RandomChoice", "Children": [
-                {"Kind": "Sequence", "Children": [{"Kind": "Action", "Method": "AimAndFire.Crouch"}, {"Kind": "Wait", "Seconds": 0.8}]},
-                {"Kind": "Action", "Method": "AimAndFire.FireBurst"}]}]}
+                {"Kind": "Sequence", "Children": [{"Kind": "Action", "Method": "Motor.Crouch"}, {"Kind": "Wait", "Seconds": 0.8}]},
+                {"Kind": "Wait", "Seconds": 0.4}]}]}
             """;
         var objects = new StringBuilder();
         objects.Append("""
@@ -105,15 +127,17 @@ public class KitBench : IDisposable
                 ? $$$""", {"type": "BenchPatrol", "fields": {"From": [{{{x}}}, 0, {{{z}}}], "To": [{{{x}}}, 0, {{{z + 12}}}]}}"""
                 : "";
             var body = fullRig ? "\"template\": \"soldier\"" : "\"tag\": \"Enemy\"";
-            var children = fullRig ? "" : BareBody;
+            var children = fullRig
+                ? $$$"""{"id": "{{{id}}}Rifle", "name": "Rifle", "template": "soldier_rifle", "components": [{"type": "SocketItem", "fields": {"Socket": {"ref": "{{{id}}}/Pelvis/Torso/RightUpperArm/RightLowerArm/RightHand/WeaponSocket"} } }]}"""
+                : BareBody;
             objects.Append($$$"""
                 ,{"id": "{{{id}}}", {{{body}}}, "position": [{{{x}}}, 0, {{{z}}}], "rotation": [0, 180, 0], "children": [{{{children}}}], "components": [
                   {"type": "Health", "fields": {"TakesDamage": false}}, {"type": "Animation", "fields": {"Controller": "Soldier"}},
                   {"type": "PathAgent", "fields": {"Speed": 3}},
                   {"type": "Gun", "fields": {"ClipSize": 30, "Reserve": 100000000, "FireRate": 6, "Automatic": true, "ReloadTime": 1.5,
-                    "Damage": 5, "Spread": 2, "Muzzle": {"ref": "{{{id}}}{{{hand}}}"}, "MuzzleEffect": {"template": "muzzle_flash"}, "ShotClip": "rifle_shot"}},
-                  {"type": "Motor", "fields": {"RunSpeed": 3, "WeaponSlots": [{"Weapon": {"ref": "{{{id}}}"}, "InHand": {"ref": "{{{id}}}{{{hand}}}"}}]}},
-                  {"type": "AimAndFire"},
+                    "Damage": 5, "Spread": 2, "Muzzle": {"ref": "{{{id}}}{{{muzzle}}}"}, "MuzzleEffect": {"template": "muzzle_flash"}, "ShotClip": "rifle_shot"}},
+                  {"type": "Motor", "fields": {"RunSpeed": 3, "WeaponSlots": [{"Weapon": {"ref": "{{{id}}}"}, "InHand": {"ref": "{{{id}}}/Rifle"}}]}},
+                  {"type": "BenchTrigger"}, {"type": "Posts"},
                   {"type": "BehaviourTree", "fields": {"Loop": true, "Root": {{{brain}}}}}{{{patrol}}}]}
                 """);
         }

@@ -4,7 +4,7 @@ namespace Breachline.Kit.Rigs;
 /// The enemy soldiers' controller, "Soldier": the humanoid postures, driven by the kit's
 /// parameters and by the names the enemies' pose operations write. A held "IsDead" is the
 /// game's hit reaction (a flinch, not a death); "sitting" above one half crouches; weapon
-/// type 1 holds a pistol in one hand.
+/// type 1 holds a pistol in one hand; the "win" trigger cheers (the player has fallen).
 /// </summary>
 public sealed class SoldierPoses : HumanoidPoses
 {
@@ -17,8 +17,10 @@ public sealed class SoldierPoses : HumanoidPoses
     {
         Crouch = [Cue.Above("sitting", 0.5f)],
         FlinchFlags = ["IsDead"],
+        Celebrate = "win",
     })
     {
+        DeclareTrigger("win");
         DeclareBool("IsDead");
         DeclareBool("IsWeaponReady");
         DeclareInt(WeaponType, 2);

@@ -22,7 +22,9 @@ public sealed class FieldValidationTests : ControlTest
         { "", ", \"VerticalRotateSpeed\": -1", "", "", Input + "VerticalRotateSpeed" },
         { "", "", ", \"PreviewPoints\": 1", "", Control + "PreviewPoints" },
         { "", "", ", \"ThrowLift\": 95", "", Control + "ThrowLift" },
-        { "", "", "", """, {"id": "brainless", "components": [{"type": "AimAndFire", "fields": {"BurstRounds": 0}}]}""", Extra + "BurstRounds" },
+        { "", "", "", """, {"id": "posted", "components": [{"type": "Posts", "fields": {"Range": 0}}]}""", Extra + "Range" },
+        { "", "", "", """, {"id": "posted", "components": [{"type": "Posts", "fields": {"Points": [[0, 0, 1], [1e40, 0, 0]]}}]}""", Extra + "Points[1]" },
+        { "", "", "", """, {"id": "socketed", "components": [{"type": "SocketItem"}]}""", Extra + "Socket" },
         { "", "", "", """, {"id": "script", "components": [{"type": "ScriptedShots", "fields": {"Interval": 0}}]}""", Extra + "Interval" },
     };
 
