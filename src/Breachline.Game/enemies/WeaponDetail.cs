@@ -3,9 +3,34 @@ using Breachline.Engine.Scenes;
 
 namespace Breachline.Game;
 
-/// <summary>An enemy gun's parts the level play reads: the muzzle the shots leave from.</summary>
-[SceneRecord]
-public sealed class WeaponDetail
+/// <summary>
+/// An enemy's gun, on the gun's own object: the muzzle shots leave from, the bullet they send on
+/// its way, the muzzle flash, how often the firing loop shoots and what one hit deals before the
+/// hit box's multiplier.
+/// </summary>
+public sealed class WeaponDetail : Component, IValidated
 {
+    /// <summary>The muzzle: where bullets are made and rays start; the HUD's direction indicator points at it.</summary>
     public Transform? gunNosel;
+
+    /// <summary>The bullet sent with each shot; it carries a <see cref="BulletForceAndDamage"/> and a rigid body.</summary>
+    public Template? bullet;
+
+    /// <summary>The muzzle flash, normally inactive; shown for 0.4 s per shot.</summary>
+    public SceneObject? fireParticals;
+
+    /// <summary>Seconds between the shots of the firing loop.</summary>
+    public float fireRate = 1f;
+
+    /// <summary>Damage of a shot's instant hit, before the hit box's multiplier.</summary>
+    public float damage = 5f;
+
+    /// <summary>The clip the gun makes while its holder reloads; empty for none.</summary>
+    public string ReloadClip = "reload_click";
+
+    public void Validate(FieldErrors errors)
+    {
+        if (!float.IsFinite(fireRate) || fireRate < 0f) errors.Add(nameof(fireRate), $"expected seconds of 0 or more, found {fireRate}");
+        if (!float.IsFinite(damage) || damage < 0f) errors.Add(nameof(damage), $"expected damage of 0 or more, found {damage}");
+    }
 }

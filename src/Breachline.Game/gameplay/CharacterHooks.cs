@@ -9,10 +9,10 @@ namespace Breachline.Game;
 /// <summary>
 /// The game's rules inside the kit's steps, installed once by <see cref="GameTypes.Register"/>:
 /// a hit on the player refreshes the health bar; a hit on an enemy plays its flinch and its nod
-/// (one of each at a time); an enemy's death switches its motor on (the fall is the motor's) and
+/// (one of each at a time) and crouches it when it was told to crouch when hit; an enemy's death switches its motor on (the fall is the motor's) and
 /// reaches <see cref="EnemyFire.enemyDead"/>; the player's death reaches
 /// <see cref="GameplayManager.characterDied"/>; and the first hit on an enemy's head while it
-/// lives counts a headshot. The player's cover pose and the touch turning are the kit's own steps
+/// lives counts a headshot; a kit gun's shot that hits an explosive object sets it off. The player's cover pose and the touch turning are the kit's own steps
 /// as they stand; nothing is added to them.
 /// </summary>
 public sealed class CharacterHooks : IKitRules
@@ -32,6 +32,7 @@ public sealed class CharacterHooks : IKitRules
         {
             health.FlinchRoutine ??= health.StartRoutine(Flinch(health, obj.Find<Animation>()));
             health.NodRoutine ??= health.StartRoutine(Nod(health));
+            if (obj.Find<EnemyFire>() is { croutchOnFire: true } fire) fire.croutchForcefully();
         }
     }
 
@@ -56,6 +57,11 @@ public sealed class CharacterHooks : IKitRules
         if (box.Health is not { CurrentHealth: > 0f } target || target.Owner.Tag != EnemyTag) return;
         box.HeadshotCounted = true;
         GameplayManager.Instance?.increaseHeadshot();
+    }
+
+    public void GunShot(Component gun, in ShotHit hit)
+    {
+        if (hit.Object is { } obj && obj.Find<ExplodeForce>() is { } explosive) explosive.detonate();
     }
 
     // The "IsDead" flag is the enemies' hit reaction, not their death. Put to sleep in the middle

@@ -75,6 +75,13 @@ public sealed class UIManager : Singleton<UIManager>
         if (healthbar != null) healthbar.Fill = progress;
     }
 
+    /// <summary>Flashes the enemy-direction indicator: the trigger "state" on its first child's animation.</summary>
+    public void showEnemyDirectionColor()
+    {
+        if (!enemyDirection.IsAlive() || enemyDirection!.Transform.ChildCount == 0) return;
+        enemyDirection.Transform.GetChild(0).Owner.Find<Animation>()?.Fire("state");
+    }
+
     public void setZoomScope(bool status) => zoomScopeAnimator?.Set("appear", status);
 
     /// <summary>Both standing-point direction buttons shown or hidden.</summary>

@@ -1,0 +1,90 @@
+using Breachline.Engine.Diagnostics;
+using Breachline.Engine.Routines;
+using Breachline.Engine.Scenes;
+
+namespace Breachline.Game;
+
+// The two ways an enemy fires: the continuous loop at the gun's rate, and one animated shot at a time.
+public sealed partial class EnemyFire
+{
+    /// <summary>Starts the continuous firing loop unless one runs; its first shot comes one fire rate later.</summary>
+    public void startFiring()
+    {
+        if (firingIE != null) return;
+        if (weaponDetail is null)
+        {
+            reportOnce("has no weaponDetail; it cannot fire");
+            return;
+        }
+        // The loop's first step runs inside StartRoutine and may already have ended it.
+        var loop = StartRoutine(firingRoutine(weaponDetail.fireRate));
+        firingIE = loop.IsRunning ? loop : null;
+        animator?.Set("state", 1);
+    }
+
+    IEnumerator<Wait> firingRoutine(float firingRate)
+    {
+        while (true)
+        {
+            if (cannotLoopFire())
+            {
+                firingIE = null;
+                yield break;
+            }
+            yield return Wait.Seconds(firingRate);
+            // Checked again after the wait: an enemy killed during it fires nothing more.
+            if (cannotLoopFire())
+            {
+                firingIE = null;
+                yield break;
+            }
+            Log.Info("Bullet Fire");
+            shoot(recordAttacker: false);
+        }
+    }
+
+    bool cannotLoopFire() => health is null || health.CurrentHealth < 1f;
+
+    /// <summary>One animated shot: the fire pose and sound, then the bullet (after 0.01 s with a rifle, 0.4 s with a pistol).</summary>
+    public void fire()
+    {
+        if (IsDead) return;
+        if (enemyAnimationScript is null)
+        {
+            StartRoutine(_fireStartAfter(0.01f));
+            return;
+        }
+        var wait = 0.01f;
+        if (enemyAnimationScript.isCrouchedAfterHit)
+        {
+            enemyAnimationScript.standWithWeapon();
+            wait = 0.5f;
+        }
+        StartRoutine(_fire(wait));
+    }
+
+    IEnumerator<Wait> _fire(float waitBefore)
+    {
+        yield return Wait.Seconds(waitBefore);
+        if (enemyAnimationScript is null || IsDead) yield break;
+        enemyAnimationScript.isFiring = true;
+        enemyAnimationScript.stand_fire();
+        if (asFire is { Clip.Length: > 0, IsActiveAndEnabled: true }) asFire.Play();
+        var delay = equippedWeapon == EquippedWeapon.Rifle && enemyAnimationScript.isFiring ? 0.01f : 0.4f;
+        StartRoutine(_fireStartAfter(delay));
+    }
+
+    IEnumerator<Wait> _fireStartAfter(float waitBefore)
+    {
+        yield return Wait.Seconds(waitBefore);
+        if (IsDead) yield break;
+        _fireOneBullet();
+    }
+
+    /// <summary>Deactivates <paramref name="obj"/> <paramref name="waitBefore"/> scaled seconds from now.</summary>
+    IEnumerator<Wait> disableObjectAfter(SceneObject obj, float waitBefore)
+    {
+        yield return Wait.Seconds(waitBefore);
+        if (obj.IsAlive()) obj.IsActive = false;
+    }
+}

@@ -1,0 +1,102 @@
+using System.Numerics;
+using Breachline.Engine.Physics;
+using Breachline.Engine.Scenes;
+using Breachline.Kit.Characters;
+
+namespace Breachline.Game;
+
+// One shot at the player: a hit box drawn at random, a bullet sent toward it, the muzzle flash,
+// and a ray that hurts whatever hit box it meets first.
+public sealed partial class EnemyFire
+{
+    /// <summary>Seconds the muzzle flash shows per shot.</summary>
+    const float FlashSeconds = 0.4f;
+
+    static readonly Quaternion BulletRotation = Transform.FromEuler(new Vector3(90f, 0f, 0f));
+
+    /// <summary>The shot in its full form: a hit also records this enemy as the player's last attacker and flashes the HUD's direction indicator.</summary>
+    public void _fireOneBullet() => shoot(recordAttacker: true);
+
+    /// <summary>The character (nearest proper ancestor with a health) a body part belongs to, or null.</summary>
+    public Transform? getCharacterFromBodyPart(Transform child) => ShotLine.CharacterOf(child);
+
+    void shoot(bool recordAttacker)
+    {
+        var manager = GameplayManager.Instance;
+        var points = manager?.characterShootingPoints;
+        // Before start-up has gathered the player's hit boxes there is nothing to aim at.
+        if (manager is null || points is null || points.Count == 0) return;
+        if (weaponDetail is null)
+        {
+            reportOnce("has no weaponDetail; its shots are skipped");
+            return;
+        }
+        var muzzle = weaponDetail.gunNosel;
+        if (!muzzle.IsAlive())
+        {
+            reportOnce("has a weaponDetail without gunNosel; its shots are skipped");
+            return;
+        }
+        characterHittingPointIndex = Random.Range(0, points.Count);
+        var aimed = points[characterHittingPointIndex];
+        if (!aimed.IsAlive())
+        {
+            reportOnce($"aims at shooting point {characterHittingPointIndex}, which is gone; the shot is skipped");
+            return;
+        }
+        var from = muzzle!.Position;
+        var toTarget = AimPoint(aimed) - from;
+
+        sendBullet(manager, from, toTarget);
+        flashMuzzle();
+
+        if (!ShotLine.FirstStruck(Scene.Physics, muzzle.Position, toTarget, PhysicsWorld.MaxQueryDistance, characterLayerMask, Owner, out var struck)) return;
+        if (HitBox.Of(struck.Volume) is not { } box) return;
+        if (getCharacterFromBodyPart(struck.Volume.Transform)?.Owner.Find<Health>() is not { } victim) return;
+        var hit = new HitInfo(Owner, struck.Point, Vector3.Normalize(toTarget)) { HitBox = box, DamageScale = box.DamageScale, IsHeadshot = box.IsHead };
+        victim.DealDamage(weaponDetail.damage * box.DamageScale, hit);
+        if (recordAttacker)
+        {
+            manager.enemy = Owner;
+            UIManager.Instance?.showEnemyDirectionColor();
+        }
+        if (manager.bloodParticle.IsAlive())
+        {
+            manager.bloodParticle!.Transform.Position = AimPoint(aimed);
+            manager.bloodParticle.Play();
+        }
+    }
+
+    /// <summary>Where a hit box is aimed at: the middle of its volume, or its object without one.</summary>
+    static Vector3 AimPoint(HitBox box) => box.Volume is { IsRemoved: false } volume ? volume.WorldCenter : box.Transform.Position;
+
+    void sendBullet(GameplayManager manager, Vector3 from, Vector3 toTarget)
+    {
+        if (weaponDetail!.bullet is not { } template)
+        {
+            reportOnce("has a weaponDetail without bullet; its shots fly no bullet");
+            return;
+        }
+        if (!manager.generatedBullets.IsAlive())
+        {
+            reportOnce("finds no generatedBullets to put its bullets under; its shots fly no bullet");
+            return;
+        }
+        var bullet = BulletPool.On(manager.generatedBullets!).Take(template, from, BulletRotation);
+        if (bullet is null) return;
+        bullet.directionVector = toTarget;
+        bullet.Shooter = Owner;
+    }
+
+    void flashMuzzle()
+    {
+        var flash = weaponDetail!.fireParticals;
+        if (!flash.IsAlive())
+        {
+            reportOnce("has a weaponDetail without fireParticals; its shots show no flash");
+            return;
+        }
+        flash!.IsActive = true;
+        StartRoutine(disableObjectAfter(flash, FlashSeconds));
+    }
+}
