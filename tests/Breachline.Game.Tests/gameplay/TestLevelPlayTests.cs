@@ -2,6 +2,8 @@ using System.Numerics;
 using Breachline.Engine.Diagnostics;
 using Breachline.Engine.Hosting;
 using Breachline.Engine.Input;
+using Breachline.Engine.Scenes;
+using Breachline.Kit.Characters;
 
 namespace Breachline.Game.Tests;
 
@@ -18,6 +20,8 @@ public sealed class TestLevelPlayTests : GameTest
         host.Scene.MakeCurrent();
         var errors = host.Load("TestLevel");
         Assert.True(errors is null, errors?.ToString());
+        // The level's flow is under test here, not the fight: the soldiers shoot, but the character does not fall.
+        host.Scene.FindPath("World/Player")!.Find<Health>()!.TakesDamage = false;
     }
 
     bool RunUntil(Func<bool> condition, float seconds) => host.RunUntil(condition, (int)(seconds * 60f));
