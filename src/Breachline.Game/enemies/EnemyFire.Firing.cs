@@ -7,18 +7,20 @@ namespace Breachline.Game;
 // The two ways an enemy fires: the continuous loop at the gun's rate, and one animated shot at a time.
 public sealed partial class EnemyFire
 {
-    /// <summary>Starts the continuous firing loop unless one runs; its first shot comes one fire rate later.</summary>
+    /// <summary>Starts the continuous firing loop unless one runs (its first shot comes one fire rate later) and puts the enemy in its firing state.</summary>
     public void startFiring()
     {
-        if (firingIE != null) return;
         if (weaponDetail is null)
         {
             reportOnce("has no weaponDetail; it cannot fire");
             return;
         }
-        // The loop's first step runs inside StartRoutine and may already have ended it.
-        var loop = StartRoutine(firingRoutine(weaponDetail.fireRate));
-        firingIE = loop.IsRunning ? loop : null;
+        if (firingIE == null)
+        {
+            // The loop's first step runs inside StartRoutine and may already have ended it.
+            var loop = StartRoutine(firingRoutine(weaponDetail.fireRate));
+            firingIE = loop.IsRunning ? loop : null;
+        }
         animator?.Set("state", 1);
     }
 

@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Globalization;
 using Breachline.Engine.Animations;
 using Breachline.Engine.Diagnostics;
@@ -18,7 +19,7 @@ public sealed partial class GameplayManager
     const int ReachSteps = 11;
 
     /// <summary>The enemy sits down behind cover, once per attempt.</summary>
-    public void test_enemytakecover(SceneObject enemyItself)
+    public void test_enemytakecover(SceneObject? enemyItself)
     {
         if (!scriptedEnemy(enemyItself, nameof(test_enemytakecover), out var animation)) return;
         if (enemyItself.Find<EnemyFire>() is not { } fire)
@@ -43,7 +44,7 @@ public sealed partial class GameplayManager
     }
 
     /// <summary>The enemy looks watched.</summary>
-    public void test_watched(SceneObject enemyItself)
+    public void test_watched(SceneObject? enemyItself)
     {
         if (!scriptedEnemy(enemyItself, nameof(test_watched), out var animation)) return;
         animation.Set("state", 2);
@@ -52,7 +53,7 @@ public sealed partial class GameplayManager
     }
 
     /// <summary>The enemy finishes reaching a point: it sits down over a few frames, then its run and sitting reset.</summary>
-    public void test_reachedPoint(SceneObject enemyItself)
+    public void test_reachedPoint(SceneObject? enemyItself)
     {
         if (!scriptedEnemy(enemyItself, nameof(test_reachedPoint), out var animation)) return;
         StartRoutine(_test_reachedPoint(enemyItself, animation));
@@ -77,9 +78,9 @@ public sealed partial class GameplayManager
         $"State: {a.GetInt("state")}\nsitting: {a.GetFloat("sitting")}\nweaponType: {a.GetFloat("weaponType")}\nstate_for_run: {a.GetFloat("state_for_run")}\nweapontype_for_run: {a.GetFloat("weapontype_for_run")}");
 
     /// <summary>Switches the enemy's motor on for one second around a grenade throw.</summary>
-    public void test_throwGrenade(SceneObject enemy)
+    public void test_throwGrenade(SceneObject? enemy)
     {
-        if (!enemy.IsAlive())
+        if (enemy is null || !enemy.IsAlive())
         {
             Log.Error(NoEnemyGiven);
             return;
@@ -101,15 +102,15 @@ public sealed partial class GameplayManager
         motor.Enabled = false;
     }
 
-    bool scriptedEnemy(SceneObject? enemy, string operation, out Animation animation)
+    bool scriptedEnemy([NotNullWhen(true)] SceneObject? enemy, string operation, out Animation animation)
     {
         animation = null!;
-        if (!enemy.IsAlive())
+        if (enemy is null || !enemy.IsAlive())
         {
             Log.Error(NoEnemyGiven);
             return false;
         }
-        if (enemy!.Find<Animation>() is not { } found)
+        if (enemy.Find<Animation>() is not { } found)
         {
             Log.Error($"{enemy.Path} has no Animation in function {operation}()");
             return false;

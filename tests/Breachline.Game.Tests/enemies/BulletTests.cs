@@ -1,0 +1,94 @@
+using System.Numerics;
+using Breachline.Engine.Hosting;
+using Breachline.Engine.Loading;
+using Breachline.Engine.Scenes;
+using static Breachline.Game.Tests.FightScene;
+
+namespace Breachline.Game.Tests;
+
+/// <summary>An enemy bullet's flight: what it hurts, what stops it, what it passes through, and when it is put away.</summary>
+public sealed class BulletTests : GameTest
+{
+    static Template Bullet(string volume = "") => Template.FromJson("test_bullet", $$$"""
+        {"object": {"name": "Test Bullet", "components": [
+          {"type": "PhysicsBody", "fields": {"Kind": "Dynamic", "Mass": 0.4, "UseGravity": false} },
+          {"type": "BulletForceAndDamage", "fields": {"bulletSpeed": 5, "damage": 1} },
+          {"type": "Visual", "fields": {"Shape": "Capsule"} }{{{volume}}}]}}
+        """);
+
+    static BulletForceAndDamage Launch(HeadlessHost host, Template template, Vector3 from, Vector3 target, SceneObject? shooter = null)
+    {
+        var bullet = BulletPool.On(host.Scene.FindPath("bullets")!.Transform).Take(template, from, Quaternion.Identity)!;
+        bullet.directionVector = target - from;
+        bullet.Shooter = shooter;
+        return bullet;
+    }
+
+    static readonly Vector3 From = new(0f, 1.3f, 10f);
+
+    public static TheoryData<string, int, float, string> Flights => new()
+    {
+        // what stands near the line, aimed at box, damage the player takes, why
+        { "", HeadBox, 1f, "a bullet's damage is its own, not scaled by the head's 5" },
+        { Wall(5f), ChestBox, 0f, "a wall stops it" },
+        { """{"id": "sensor", "position": [0, 1, 0], "components": [{"type": "CapsuleVolume", "fields": {"Trigger": true, "Radius": 1.5, "Height": 3} }]}""", ChestBox, 1f,
+          "a standing point's sensor around the player lets it through" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Flights))]
+    public void A_bullet_hurts_the_character_of_the_first_hit_box_it_meets_and_is_put_away_there(string obstacle, int box, float damage, string why)
+    {
+        var host = obstacle.Length > 0 ? Fight(3, obstacle) : Fight(3);
+        var bullet = Launch(host, Bullet(), From, BoxCentre(box));
+        Assert.True(host.RunUntil(() => !bullet.InFlight, 120), why);
+        Assert.True(1000f - PlayerHealth(host).CurrentHealth == damage, $"{why}: took {1000f - PlayerHealth(host).CurrentHealth}");
+        Assert.True(Vector3.Distance(bullet.Transform.Position, From) > 4f, $"{why}: it flew");
+    }
+
+    [Fact]
+    public void A_bullet_passes_through_its_shooter_s_own_parts()
+    {
+        // The muzzle lies inside the shooter's hand box, as a gun held close does.
+        var shooter = """{"id": "shooter", "position": [0, 1.3, 10], "components": [{"type": "BoxVolume", "fields": {"Size": [0.5, 0.5, 0.5], "Layer": 9} }, {"type": "HitBox"}, {"type": "Health"}]}""";
+        var host = Fight(3, $$$"""{"id": "soldier", "components": [{"type": "Health"}], "children": [{{{shooter}}}]}""");
+        var bullet = Launch(host, Bullet(), From, BoxCentre(ChestBox), host.Scene.FindPath("soldier"));
+        Assert.True(host.RunUntil(() => !bullet.InFlight, 120));
+        Assert.Equal(999f, PlayerHealth(host).CurrentHealth);
+        Assert.Equal(100f, host.Scene.FindPath("soldier")!.Find<Kit.Characters.Health>()!.CurrentHealth);
+    }
+
+    [Fact]
+    public void A_bullet_that_meets_nothing_is_put_away_after_5_s_and_flies_again_from_the_pool()
+    {
+        var host = Fight(3);
+        var template = Bullet();
+        var bullet = Launch(host, template, From, From + new Vector3(0f, 20f, 0f));
+        host.StepSeconds(4.9f);
+        Assert.True(bullet.InFlight);
+        host.StepSeconds(0.2f);
+        Assert.False(bullet.InFlight);
+        var again = Launch(host, template, From, BoxCentre(ChestBox));
+        Assert.Same(bullet, again);
+        Assert.True(host.RunUntil(() => !again.InFlight, 120));
+        Assert.Equal(999f, PlayerHealth(host).CurrentHealth);
+        Assert.Equal(1, BulletPool.On(host.Scene.FindPath("bullets")!.Transform).Made);
+    }
+
+    [Fact]
+    public void A_trigger_entry_and_a_contact_in_one_step_put_a_bullet_away_once()
+    {
+        var host = Fight(3);
+        var template = Bullet(""", {"type": "SphereVolume", "fields": {"Radius": 0.3, "Trigger": true} }""");
+        // Launched at the chest: it overlaps it (a trigger entry) and its path crosses it (a contact) in the first step.
+        var bullet = Launch(host, template, BoxCentre(ChestBox) + new Vector3(0f, 0f, 0.4f), BoxCentre(ChestBox));
+        bullet.Transform.Position = BoxCentre(ChestBox) + new Vector3(0f, 0f, 0.1f);
+        host.Step(3);
+        Assert.False(bullet.InFlight);
+        Assert.Equal(999f, PlayerHealth(host).CurrentHealth);
+        // Put away once, the pool holds it once: the next two bullets are two.
+        var first = Launch(host, template, From, From + Vector3.UnitY);
+        var second = Launch(host, template, From, From + Vector3.UnitY);
+        Assert.NotSame(first, second);
+    }
+}

@@ -1,0 +1,91 @@
+using System.Numerics;
+using Breachline.Engine.Diagnostics;
+using Breachline.Engine.Hosting;
+using Breachline.Engine.Scenes;
+using Breachline.Kit.AI;
+using Breachline.Kit.Cameras;
+using Breachline.Kit.Characters;
+
+namespace Breachline.Game.Tests;
+
+/// <summary>The shipped test level's soldiers fighting a player who stands at the first point.</summary>
+public sealed class TestLevelFightTests : GameTest
+{
+    readonly HeadlessHost host = new(seed: 3);
+
+    GameplayManager Manager => GameplayManager.Instance!;
+
+    void ArriveAtTheCourtyard()
+    {
+        host.Scene.MakeCurrent();
+        var errors = host.Load("TestLevel");
+        Assert.True(errors is null, errors?.ToString());
+        // The HUD shows its controls from its creation until the start-up's first frame hides them.
+        host.Step();
+        Assert.True(host.RunUntil(() => UIManager.Instance!.gameplayUI!.IsActive, 25 * 60));
+        Assert.True(Manager.enemiesDetail[0].location!.isInLocation);
+    }
+
+    SceneObject Soldier(int i) => host.Scene.FindPath($"World/Courtyard Soldier {i}")!;
+
+    [Fact]
+    public void A_player_who_only_stands_at_the_first_point_falls_to_the_courtyard_within_three_minutes_and_the_soldiers_stop()
+    {
+        ArriveAtTheCourtyard();
+        var player = Manager.character!;
+        var arrow = UIManager.Instance!.enemyDirection!.Transform;
+        var turns = new Dictionary<string, float>();
+        var frames = 0;
+        SceneObject? previous = null;
+        while (!player.IsDead && frames++ < 180 * 60)
+        {
+            host.Step();
+            // The direction indicator turns toward the soldier whose shot hit last, from the frame after the hit.
+            if (Manager.enemy is { } attacker && attacker == previous && !turns.ContainsKey(attacker.Name))
+                turns[attacker.Name] = Transform.Normalize(arrow.EulerAngles.Z + 180f) - 180f;
+            previous = Manager.enemy;
+        }
+        Assert.True(player.IsDead, $"health {player.CurrentHealth} after three minutes");
+        Assert.Equal(2, turns.Count);
+        Assert.True(turns["Courtyard Soldier 0"] * turns["Courtyard Soldier 1"] < 0f,
+            $"the soldiers stand left and right of the player: {string.Join(", ", turns)}");
+
+        host.Step(2);
+        for (var i = 0; i < 2; i++)
+        {
+            Assert.Null(Soldier(i).Find<BehaviourTree>());
+            Assert.Equal("Celebrate", Soldier(i).Find<Engine.Animations.Animation>()!.State);
+        }
+        // The soldiers have stopped: once the last bullets land, none flies.
+        host.StepSeconds(3f);
+        Assert.True(Manager.isGameoverPopupShown);
+        Assert.DoesNotContain(Manager.generatedBullets!.Owner.FindAllBelow<BulletForceAndDamage>(), b => b.InFlight);
+        Assert.Empty(Log.Lines(LogLevel.Error));
+    }
+
+    [Fact]
+    public void A_shot_at_the_courtyard_barrel_kills_both_courtyard_soldiers_and_clears_the_location()
+    {
+        ArriveAtTheCourtyard();
+        // The rifle comes up after the arrival.
+        Assert.True(host.RunUntil(() => Manager.characterMotor!.CanFire, 60));
+        var gun = Manager.characterMotor!.CurrentGun!;
+        var barrel = host.Scene.FindPath("World/Courtyard Barrel")!;
+        // Aimed as the player aims: along the camera's view, over the crate in front.
+        var eye = Manager.mainCamera!.Transform.Position;
+        Assert.True(gun.TryFire(new ViewRay(eye, barrel.Transform.Position - eye)).Fired);
+
+        Assert.False(barrel.IsActive);
+        Assert.All(new[] { Soldier(0), Soldier(1) }, s => Assert.True(s.Find<Health>()!.IsDead));
+        Assert.Equal(2, Manager.totalKilledEnemies);
+        Assert.True(Manager.enemiesDetail[0].isLocationCleared);
+        Assert.Equal(2, host.Scene.Roots.Count(r => r.Name == "Soldier Ragdoll"));
+        Assert.True(host.RunUntil(() => Manager.clearedLocationsIndex == 1, 10 * 60));
+    }
+
+    public override void Dispose()
+    {
+        base.Dispose();
+        host.Scene.MakeCurrent();
+    }
+}
