@@ -42,6 +42,7 @@ public sealed class BulletForceAndDamage : Component, IValidated
     List<Visual> looks = new();
     Vector3 lastPosition;
     float age;
+    bool fresh, settling;
     BulletPool? pool;
     Template? template;
 
@@ -68,6 +69,8 @@ public sealed class BulletForceAndDamage : Component, IValidated
         lastPosition = position;
         age = 0f;
         InFlight = true;
+        fresh = true;
+        settling = false;
         Show(true);
         if (body is null)
         {
@@ -81,7 +84,19 @@ public sealed class BulletForceAndDamage : Component, IValidated
 
     protected override void OnPhysicsStep()
     {
-        if (!InFlight) return;
+        // A steady push reaches the body a step after it is given, so the last push of a flight
+        // still arrives after the bullet stopped: it is taken back once, on the next step.
+        if (!InFlight)
+        {
+            if (settling) Stop();
+            settling = false;
+            return;
+        }
+        if (fresh)
+        {
+            fresh = false;
+            if (body is not null) body.Velocity = Vector3.Zero;
+        }
         var position = Transform.Position;
         var travelled = position - lastPosition;
         var length = travelled.Length();
@@ -122,13 +137,17 @@ public sealed class BulletForceAndDamage : Component, IValidated
         if (!InFlight) return;
         InFlight = false;
         Show(false);
-        if (body is not null)
-        {
-            body.Velocity = Vector3.Zero;
-            body.Sleep();
-        }
+        Stop();
+        settling = true;
         if (pool.IsAlive() && template is not null) pool!.Return(template, this);
         else Destroy(Owner);
+    }
+
+    void Stop()
+    {
+        if (body is null) return;
+        body.Velocity = Vector3.Zero;
+        body.Sleep();
     }
 
     void Show(bool visible)

@@ -53,7 +53,7 @@ public sealed partial class EnemyFire
         if (IsDead) return;
         if (enemyAnimationScript is null)
         {
-            StartRoutine(_fireStartAfter(0.01f));
+            _fireStartAfter(0.01f);
             return;
         }
         var wait = 0.01f;
@@ -62,31 +62,38 @@ public sealed partial class EnemyFire
             enemyAnimationScript.standWithWeapon();
             wait = 0.5f;
         }
-        StartRoutine(_fire(wait));
+        _fire(wait);
     }
 
-    IEnumerator<Wait> _fire(float waitBefore)
+    // The steps of a single shot wait on the timeline, not in routines: a routine per step would
+    // make garbage of every shot.
+    void _fire(float waitBefore) => shotSteps.Add(Clock, waitBefore, ShotStep.Pose);
+
+    void _fireStartAfter(float waitBefore) => shotSteps.Add(Clock, waitBefore, ShotStep.Shot);
+
+    /// <summary>Deactivates <paramref name="obj"/> <paramref name="waitBefore"/> scaled seconds from now.</summary>
+    void disableObjectAfter(SceneObject obj, float waitBefore) => shotSteps.Add(Clock, waitBefore, ShotStep.FlashOff, obj);
+
+    protected override void OnLateFrame()
     {
-        yield return Wait.Seconds(waitBefore);
-        if (enemyAnimationScript is null || IsDead) yield break;
+        while (shotSteps.TakeDue(Clock, out var step, out var target))
+        {
+            if (step == ShotStep.FlashOff)
+            {
+                if (target.IsAlive()) target!.IsActive = false;
+            }
+            else if (step == ShotStep.Pose) firePose();
+            else if (!IsDead) _fireOneBullet();
+        }
+    }
+
+    void firePose()
+    {
+        if (enemyAnimationScript is null || IsDead) return;
         enemyAnimationScript.isFiring = true;
         enemyAnimationScript.stand_fire();
         if (asFire is { Clip.Length: > 0, IsActiveAndEnabled: true }) asFire.Play();
         var delay = equippedWeapon == EquippedWeapon.Rifle && enemyAnimationScript.isFiring ? 0.01f : 0.4f;
-        StartRoutine(_fireStartAfter(delay));
-    }
-
-    IEnumerator<Wait> _fireStartAfter(float waitBefore)
-    {
-        yield return Wait.Seconds(waitBefore);
-        if (IsDead) yield break;
-        _fireOneBullet();
-    }
-
-    /// <summary>Deactivates <paramref name="obj"/> <paramref name="waitBefore"/> scaled seconds from now.</summary>
-    IEnumerator<Wait> disableObjectAfter(SceneObject obj, float waitBefore)
-    {
-        yield return Wait.Seconds(waitBefore);
-        if (obj.IsAlive()) obj.IsActive = false;
+        _fireStartAfter(delay);
     }
 }

@@ -97,6 +97,6 @@ public sealed partial class EnemyFire
             return;
         }
         flash!.IsActive = true;
-        StartRoutine(disableObjectAfter(flash, FlashSeconds));
+        disableObjectAfter(flash, FlashSeconds);
     }
 }

@@ -64,6 +64,7 @@ public sealed partial class EnemyFire : Component
 
     Health? health;
     Animation? animator;
+    readonly ShotTimeline shotSteps = new();
 
     /// <summary>True when the enemy's health is at 0 or below.</summary>
     bool IsDead => health is { CurrentHealth: <= 0f };
@@ -81,6 +82,8 @@ public sealed partial class EnemyFire : Component
         GameplayManager.OnCharacterKilledEvent -= characterDied;
         // The engine ended the loop with the object; a stale handle would keep startFiring from ever starting it again.
         firingIE = null;
+        // Steps of single shots end with the object, as routines do.
+        shotSteps.Clear();
     }
 
     // Done at once rather than some frames later: an enemy put to sleep in its first frames would

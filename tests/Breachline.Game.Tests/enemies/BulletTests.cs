@@ -76,6 +76,21 @@ public sealed class BulletTests : GameTest
     }
 
     [Fact]
+    public void A_bullet_taken_again_right_after_its_last_flight_flies_true_to_its_new_target()
+    {
+        var host = Fight(3, Wall(5f));
+        var template = Bullet();
+        // Its first flight goes far to the side and ends on the wall.
+        var bullet = Launch(host, template, From with { X = 3f }, new Vector3(-3f, 1.3f, 5f));
+        Assert.True(host.RunUntil(() => !bullet.InFlight, 120));
+        host.Scene.FindPath("wall")!.IsActive = false;
+        var again = Launch(host, template, From, BoxCentre(ChestBox));
+        Assert.Same(bullet, again);
+        Assert.True(host.RunUntil(() => !again.InFlight, 120));
+        Assert.Equal(999f, PlayerHealth(host).CurrentHealth);
+    }
+
+    [Fact]
     public void A_trigger_entry_and_a_contact_in_one_step_put_a_bullet_away_once()
     {
         var host = Fight(3);
