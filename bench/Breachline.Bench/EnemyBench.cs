@@ -14,7 +14,7 @@ namespace Breachline.Bench;
 /// time, for 600 frames per operation. The player does not take damage, so the fight never ends.
 /// </summary>
 [MemoryDiagnoser]
-public class EnemyBench
+public class EnemyBench : IDisposable
 {
     public const int Enemies = 20, Frames = 600;
 
@@ -22,6 +22,14 @@ public class EnemyBench
 
     /// <summary>Bullets in flight when the measuring starts.</summary>
     public int InFlight { get; private set; }
+
+    /// <summary>Frees the host's physics buffers once the runs are done.</summary>
+    [GlobalCleanup]
+    public void Dispose()
+    {
+        host.Dispose();
+        GC.SuppressFinalize(this);
+    }
 
     [GlobalSetup]
     public void Setup()

@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Numerics;
 using Breachline.Engine.Animations;
 using Breachline.Engine.Audio;
@@ -17,6 +18,8 @@ namespace Breachline.Game;
 /// nothing by itself: the enemy's behaviour tree and events bound in the scene call its public
 /// operations by name. A dead enemy starts nothing.
 /// </summary>
+// Scene files name the kind of gun by the type EquippedWeapon and the field equippedWeapon alike.
+[SuppressMessage("Naming", "CA1708:Identifiers should differ by more than case", Justification = "Both names are the ones scene data uses.")]
 public sealed partial class EnemyFire : Component
 {
     /// <summary>The kinds of gun an enemy holds.</summary>

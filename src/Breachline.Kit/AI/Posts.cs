@@ -5,7 +5,6 @@ using Breachline.Engine.Navigation;
 using Breachline.Engine.Scenes;
 using Breachline.Kit.Cameras;
 using Breachline.Kit.Characters;
-using Breachline.Kit.Weapons;
 
 namespace Breachline.Kit.AI;
 
@@ -95,10 +94,9 @@ public sealed class Posts : Component, IValidated
 
     public void Validate(FieldErrors errors)
     {
-        for (var i = 0; i < Points.Length; i++)
-            if (!VectorChecks.IsFinite(Points[i])) errors.Add($"{nameof(Points)}[{i}]", "expected finite numbers");
-        if (!float.IsFinite(TurnSpeed) || TurnSpeed <= 0f) errors.Add(nameof(TurnSpeed), "expected degrees per second above 0");
-        if (!float.IsFinite(FacingTolerance) || FacingTolerance <= 0f || FacingTolerance > 180f) errors.Add(nameof(FacingTolerance), "expected degrees above 0, at most 180");
-        if (!float.IsFinite(Range) || Range <= 0f) errors.Add(nameof(Range), "expected metres above 0");
+        for (var i = 0; i < Points.Length; i++) errors.Finite($"{nameof(Points)}[{i}]", Points[i]);
+        errors.Above(nameof(TurnSpeed), TurnSpeed, 0f, "degrees per second");
+        errors.Range(nameof(FacingTolerance), FacingTolerance, 0f, 180f, "degrees", minIncluded: false, maxIncluded: true);
+        errors.Above(nameof(Range), Range, 0f, "metres");
     }
 }

@@ -1,7 +1,6 @@
 using System.Globalization;
 using Breachline.Engine.Animations;
 using Breachline.Engine.Hosting;
-using Breachline.Engine.Scenes;
 using static Breachline.Game.Tests.FightScene;
 
 namespace Breachline.Game.Tests;

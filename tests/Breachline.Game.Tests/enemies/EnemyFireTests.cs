@@ -3,6 +3,7 @@ using Breachline.Engine.Audio;
 using Breachline.Engine.Diagnostics;
 using Breachline.Engine.Hosting;
 using Breachline.Engine.Scenes;
+using Breachline.Engine.Storage;
 using Breachline.Kit.AI;
 using Breachline.Kit.Characters;
 using static Breachline.Game.Tests.FightScene;
@@ -253,26 +254,28 @@ public sealed class EnemyFireTests : GameTest
         Assert.DoesNotContain(host.Scene.Audio.Voices.ToArray(), v => v.Clip.Name == "enemy_vocal");
     }
 
-    public static TheoryData<string, float, float, bool> Channels => new()
+    public static TheoryData<string, bool, bool, bool> Switches => new()
     {
-        // which channel is muted, effects volume, music volume, the enemy's gunfire heard
-        { "none", 1f, 1f, true },
-        { "effects, as the effects switch does", 0f, 1f, false },
-        { "music", 1f, 0f, true },
+        // which switch is off, the stored "ee" and "me", the enemy's gunfire heard
+        { "none", true, true, true },
+        { "effects", false, true, false },
+        { "music", true, false, true },
     };
 
     [Theory]
-    [MemberData(nameof(Channels))]
-    public void Enemy_sounds_answer_to_the_effects_volume(string muted, float effects, float music, bool heard)
+    [MemberData(nameof(Switches))]
+    public void Enemy_sounds_obey_the_effects_switch(string off, bool effects, bool music, bool heard)
     {
-        var host = Fight(3, Enemy("e0", z: 3f), Sounds);
-        host.Scene.Audio.EffectsVolume = effects;
-        host.Scene.Audio.MusicVolume = music;
+        var store = new KeyValueStore(null);
+        store.SetString("ee", effects ? "true" : "false");
+        store.SetString("me", music ? "true" : "false");
+        using var host = new HeadlessHost(3, store);
+        Assert.Null(host.LoadText("Fight", FightScene.Json(Enemy("e0", z: 3f), Sounds)));
         host.Step(2);
         Fire(host, "e0").fire();
         host.Step(2);
         var shot = Assert.Single(host.Scene.Audio.Voices.ToArray(), v => v.Clip.Name == "rifle_shot");
-        Assert.True(heard == shot.Volume > 0f, $"muted: {muted}; volume {shot.Volume}");
+        Assert.True(heard == shot.Volume > 0f, $"switched off: {off}; volume {shot.Volume}");
         Assert.Equal(SoundChannel.Effects, shot.Channel);
     }
 }

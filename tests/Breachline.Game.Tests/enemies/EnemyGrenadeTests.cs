@@ -1,6 +1,4 @@
 using System.Numerics;
-using Breachline.Engine.Diagnostics;
-using Breachline.Engine.Hosting;
 using Breachline.Engine.Physics;
 using Breachline.Engine.Scenes;
 using Breachline.Kit.Weapons;

@@ -1,4 +1,3 @@
-using System.Numerics;
 using Breachline.Engine.Diagnostics;
 using Breachline.Engine.Hosting;
 using Breachline.Kit.Characters;

@@ -1,9 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using Breachline.Engine.Hosting;
-using Breachline.Engine.Scenes;
 using Breachline.Kit.Characters;
-using Xunit;
 
 namespace Breachline.Game.Tests;
 
@@ -51,11 +49,22 @@ static class FightScene
         {"id": "{{{id}}}", "tag": "Enemy", "active": {{{(active ? "true" : "false")}}}, "position": [{{{x}}}, 0, {{{z}}}], "rotation": [0, 180, 0], "components": [
           {"type": "CapsuleVolume", "fields": {"Radius": 0.3, "Height": 1.8, "Center": [0, 0.9, 0], "Layer": 8} },
           {"type": "Health"}, {"type": "Animation", "fields": {"Controller": "Soldier"} }{{{(animation ? ", {\"type\": \"EnemyAnimation\"}" : "")}}},
-          {"type": "EnemyFire", "fields": {"equippedWeapon": "{{{weapon}}}", "characterLayerMask": 513, "weaponDetail": {"ref": "{{{id}}}/Gun", "component": "WeaponDetail"}{{{fire}}}} }{{{extra}}}],
+          {"type": "EnemyFire", "fields": {{{{Fields(fire, ("equippedWeapon", $"\"{weapon}\""), ("characterLayerMask", "513"), ("weaponDetail", $"{{\"ref\": \"{id}/Gun\", \"component\": \"WeaponDetail\"}}"))}}}} }{{{extra}}}],
          "children": [{"name": "Gun", "position": [0.25, 1.4, 0.5], "components": [
-           {"type": "WeaponDetail", "fields": {"gunNosel": {"ref": "{{{id}}}/Gun"}, "bullet": {"template": "enemy_bullet"}, "fireParticals": {"ref": "{{{id}}}/Gun/Flash"}{{{gun}}}} }],
+           {"type": "WeaponDetail", "fields": {{{{Fields(gun, ("gunNosel", $"{{\"ref\": \"{id}/Gun\"}}"), ("bullet", "{\"template\": \"enemy_bullet\"}"), ("fireParticals", $"{{\"ref\": \"{id}/Gun/Flash\"}}"))}}}} }],
            "children": [{"name": "Flash", "active": false}]}]}
         """);
+
+    /// <summary>
+    /// A component's fields: the defaults, less those <paramref name="extra"/> (", \"key\": value, ...")
+    /// gives again, then <paramref name="extra"/>; the content reader refuses a key given twice.
+    /// </summary>
+    static string Fields(string extra, params (string Key, string Value)[] defaults)
+    {
+        var kept = defaults.Where(d => !extra.Contains($"\"{d.Key}\":", StringComparison.Ordinal)).Select(d => $"\"{d.Key}\": {d.Value}");
+        var given = extra.TrimStart().TrimStart(',').Trim();
+        return string.Join(", ", given.Length == 0 ? kept : kept.Append(given));
+    }
 
     /// <summary>The level's sound manager with the enemies' clips, and the player's ears.</summary>
     public const string Sounds = """

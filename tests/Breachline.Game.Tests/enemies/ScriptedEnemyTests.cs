@@ -82,9 +82,10 @@ public sealed class ScriptedEnemyTests : GameTest
 
     public static TheoryData<float, int, string> Reaches => new()
     {
-        // sitting at the call, frames until the reset, first of the three messages
-        { 0f, 10, "State: 0\nsitting: 0\nweaponType: 0\nstate_for_run: 1\nweapontype_for_run: 0" },
-        { 1f, 0, "State: 0\nsitting: 1\nweaponType: 0\nstate_for_run: 1\nweapontype_for_run: 0" },
+        // sitting at the call, frames until the reset, first of the three messages (as the log keeps
+        // it: one line, its line breaks escaped)
+        { 0f, 10, @"State: 0\nsitting: 0\nweaponType: 0\nstate_for_run: 1\nweapontype_for_run: 0" },
+        { 1f, 0, @"State: 0\nsitting: 1\nweaponType: 0\nstate_for_run: 1\nweapontype_for_run: 0" },
     };
 
     [Theory]
@@ -99,8 +100,8 @@ public sealed class ScriptedEnemyTests : GameTest
         Assert.Equal(frames, FramesUntil(host, () => Log.Lines().Count(l => l.StartsWith("State: ", StringComparison.Ordinal)) == 3));
         var messages = Log.Lines().Where(l => l.StartsWith("State: ", StringComparison.Ordinal)).ToList();
         Assert.Equal(first, messages[0]);
-        Assert.EndsWith("state_for_run: 0\nweapontype_for_run: 0", messages[2]);
-        Assert.Contains("sitting: 0\n", messages[2]);
+        Assert.EndsWith(@"state_for_run: 0\nweapontype_for_run: 0", messages[2]);
+        Assert.Contains(@"sitting: 0\n", messages[2]);
         Assert.Equal(0f, animator.GetFloat("sitting"));
         Assert.Equal(0f, animator.GetFloat("state_for_run"));
     }

@@ -1,4 +1,3 @@
-using System.Numerics;
 using Breachline.Engine.Diagnostics;
 using Breachline.Engine.Hosting;
 using Breachline.Engine.Scenes;
@@ -83,9 +82,9 @@ public sealed class TestLevelFightTests : GameTest
         Assert.True(host.RunUntil(() => Manager.clearedLocationsIndex == 1, 10 * 60));
     }
 
-    public override void Dispose()
+    protected override void Release()
     {
-        base.Dispose();
-        host.Scene.MakeCurrent();
+        base.Release();
+        host.Dispose();
     }
 }

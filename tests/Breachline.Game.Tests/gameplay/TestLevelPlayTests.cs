@@ -2,7 +2,6 @@ using System.Numerics;
 using Breachline.Engine.Diagnostics;
 using Breachline.Engine.Hosting;
 using Breachline.Engine.Input;
-using Breachline.Engine.Scenes;
 using Breachline.Kit.Characters;
 
 namespace Breachline.Game.Tests;

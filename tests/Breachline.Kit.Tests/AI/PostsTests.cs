@@ -1,5 +1,4 @@
 using System.Numerics;
-using Breachline.Engine.Diagnostics;
 using Breachline.Engine.Hosting;
 using Breachline.Kit.AI;
 

@@ -1,5 +1,4 @@
 using Breachline.Engine.Diagnostics;
-using Breachline.Kit.AI;
 using Breachline.Kit.Characters;
 
 namespace Breachline.Kit.Tests.Demos;
