@@ -32,22 +32,9 @@ public sealed class TestLevelFightTests : GameTest
     {
         ArriveAtTheCourtyard();
         var player = Manager.character!;
-        var arrow = UIManager.Instance!.enemyDirection!.Transform;
-        var turns = new Dictionary<string, float>();
         var frames = 0;
-        SceneObject? previous = null;
-        while (!player.IsDead && frames++ < 180 * 60)
-        {
-            host.Step();
-            // The direction indicator turns toward the soldier whose shot hit last, from the frame after the hit.
-            if (Manager.enemy is { } attacker && attacker == previous && !turns.ContainsKey(attacker.Name))
-                turns[attacker.Name] = Transform.Normalize(arrow.EulerAngles.Z + 180f) - 180f;
-            previous = Manager.enemy;
-        }
+        while (!player.IsDead && frames++ < 180 * 60) host.Step();
         Assert.True(player.IsDead, $"health {player.CurrentHealth} after three minutes");
-        Assert.Equal(2, turns.Count);
-        Assert.True(turns["Courtyard Soldier 0"] * turns["Courtyard Soldier 1"] < 0f,
-            $"the soldiers stand left and right of the player: {string.Join(", ", turns)}");
 
         host.Step(2);
         for (var i = 0; i < 2; i++)
@@ -60,6 +47,28 @@ public sealed class TestLevelFightTests : GameTest
         Assert.True(Manager.isGameoverPopupShown);
         Assert.DoesNotContain(Manager.generatedBullets!.Owner.FindAllBelow<BulletForceAndDamage>(), b => b.InFlight);
         Assert.Empty(Log.Lines(LogLevel.Error));
+    }
+
+    [Fact]
+    public void The_direction_indicator_turns_toward_each_courtyard_soldier_whose_shot_hits()
+    {
+        ArriveAtTheCourtyard();
+        // Which soldier's shot lands first is the dice's; kept alive, the player is hit by both.
+        Manager.character!.TakesDamage = false;
+        var arrow = UIManager.Instance!.enemyDirection!.Transform;
+        var turns = new Dictionary<string, float>();
+        SceneObject? previous = null;
+        for (var frames = 0; turns.Count < 2 && frames < 90 * 60; frames++)
+        {
+            host.Step();
+            // The indicator turns toward the soldier whose shot hit last, from the frame after the hit.
+            if (Manager.enemy is { } attacker && attacker == previous && !turns.ContainsKey(attacker.Name))
+                turns[attacker.Name] = Transform.Normalize(arrow.EulerAngles.Z + 180f) - 180f;
+            previous = Manager.enemy;
+        }
+        Assert.Equal(2, turns.Count);
+        Assert.True(turns["Courtyard Soldier 0"] * turns["Courtyard Soldier 1"] < 0f,
+            $"the soldiers stand left and right of the player: {string.Join(", ", turns)}");
     }
 
     [Fact]
