@@ -36,6 +36,9 @@ public sealed partial class PhysicsWorld : SceneService, IDisposable
         world.DynamicTree.Filter = KeepPair;
         // Jitter wants steps of at most 1/60 s; two substeps of our 0.02 s step also keep stacks steady.
         world.SubstepCount = 2;
+        // The regular solver orders contacts by where they sit in memory, which differs from one
+        // process to the next: a seeded run would repeat within a process but not across two.
+        world.SolveMode = SolveMode.Deterministic;
         rayPre = AcceptProxy;
         sweepPre = AcceptProxy;
     }

@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Text.Json;
 using Breachline.Desktop.Hosting;
 using Breachline.Engine.Diagnostics;
@@ -7,8 +8,9 @@ using Breachline.TestSupport;
 namespace Breachline.Desktop.Tests.Hosting;
 
 /// <summary>
-/// The whole headless run, as the command line starts it, played twice with the same level, seed
-/// and replay file: the dumps must be byte for byte the same, and the replay must have changed the run.
+/// The whole headless run, as the command line starts it, played more than once with the same
+/// scene, seed and replay file, each time in a process of its own as a bot or a bug report would
+/// run it: the dumps must be byte for byte the same, and the replay must have changed the run.
 /// </summary>
 public class ReplayDeterminismTests() : HostedTest(Game.GameTypes.Register)
 {
@@ -44,31 +46,63 @@ public class ReplayDeterminismTests() : HostedTest(Game.GameTypes.Register)
         return File.ReadAllBytes(dump);
     }
 
-    // The test level reacts to the input (the dump is taken while the player runs down the path the
-    // click chose); the kit demo's fight to the seed, through aim, spread and physics.
-    public static TheoryData<string, CliOptions, CliOptions, bool> Runs => new()
+    /// <summary>Runs the built program headless with <paramref name="args"/> in a process of its own and returns its dump.</summary>
+    async Task<byte[]> RunProcess(string name, string args)
     {
-        { "the test level, and without the replay", new CliOptions { Level = 1, Seed = 7, Seconds = 21 }, new CliOptions { Level = 1, Seed = 7, Seconds = 21 }, false },
-        { "the kit demo, and with another seed", new CliOptions { Scene = "KitDemo", Seed = 7, Seconds = 10 }, new CliOptions { Scene = "KitDemo", Seed = 8, Seconds = 10 }, true },
+        var dump = Path.Combine(dir, name + ".json");
+        var start = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+        };
+        start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Breachline.Desktop.dll"));
+        foreach (var arg in args.Split(' ', StringSplitOptions.RemoveEmptyEntries)) start.ArgumentList.Add(arg);
+        foreach (var arg in new[] { "--headless", "--data-dir", Path.Combine(dir, name), "--dump", dump }) start.ArgumentList.Add(arg);
+        using var game = Process.Start(start)!;
+        var output = game.StandardOutput.ReadToEndAsync();
+        var errors = await game.StandardError.ReadToEndAsync();
+        await game.WaitForExitAsync();
+        Assert.True(game.ExitCode == 0, $"{name}: exit {game.ExitCode}: {errors}{await output}");
+        return await File.ReadAllBytesAsync(dump);
+    }
+
+    // The test level reacts to the input (the dump is taken while the player runs down the path the
+    // click chose). The kit demo's fight goes by the seed, through aim, spread and physics, and
+    // ends with ragdolls falling onto each other and the floor, where the order contacts are solved
+    // in shows in every bone's pose.
+    public static TheoryData<string, string, string> Runs => new()
+    {
+        { "the test level, and without the replay", "--level 1 --seed 7 --seconds 21 --replay demo.jsonl", "--level 1 --seed 7 --seconds 21" },
+        { "the kit demo, and with another seed", "--scene KitDemo --seed 7 --seconds 20 --replay demo.jsonl", "--scene KitDemo --seed 8 --seconds 20 --replay demo.jsonl" },
     };
 
     [Theory]
     [MemberData(nameof(Runs))]
-    public void The_same_scene_seed_and_replay_give_the_same_dump(string runs, CliOptions options, CliOptions other, bool otherReplays)
+    public async Task The_same_scene_seed_and_replay_give_the_same_dump_in_every_process(string runs, string args, string other)
     {
-        File.WriteAllText(Path.Combine(dir, "demo.jsonl"), Replay);
-        var errors = new List<string>();
-        var script = InputScript.Load(Path.Combine(dir, "demo.jsonl"), errors);
-        Assert.Empty(errors);
+        var script = Path.Combine(dir, "demo.jsonl");
+        File.WriteAllText(script, Replay);
+        args = args.Replace("demo.jsonl", script, StringComparison.Ordinal);
+        other = other.Replace("demo.jsonl", script, StringComparison.Ordinal);
 
-        var first = Run("first", options, script);
-        var second = Run("second", options, script);
-        var changed = Run("other", other, otherReplays ? script : null);
+        // Side by side, as a bot's playthroughs are: three runs alike and one changed.
+        var dumps = await Task.WhenAll(RunProcess("first", args), RunProcess("second", args), RunProcess("third", args), RunProcess("other", other));
 
-        Assert.True(first.AsSpan().SequenceEqual(second), $"{runs}: two runs alike differ");
-        Assert.False(first.AsSpan().SequenceEqual(changed), $"{runs}: the change made no difference, so the dump shows nothing of the run");
-        using var doc = JsonDocument.Parse(first);
+        for (var i = 1; i < 3; i++)
+            Assert.True(dumps[0].AsSpan().SequenceEqual(dumps[i]), $"{runs}: run {i + 1} differs from the first:\n{FirstDifference(dumps[0], dumps[i])}");
+        Assert.False(dumps[0].AsSpan().SequenceEqual(dumps[3]), $"{runs}: the change made no difference, so the dump shows nothing of the run");
+        using var doc = JsonDocument.Parse(dumps[0]);
         Assert.Equal(0, doc.RootElement.GetProperty("log").GetArrayLength());
+    }
+
+    /// <summary>The first object (or other entry) two dumps disagree on, for the failure message.</summary>
+    static string FirstDifference(byte[] a, byte[] b)
+    {
+        var left = JsonDocument.Parse(a).RootElement.GetProperty("objects").EnumerateArray().Select(o => o.GetRawText()).ToList();
+        var right = JsonDocument.Parse(b).RootElement.GetProperty("objects").EnumerateArray().Select(o => o.GetRawText()).ToList();
+        for (var i = 0; i < Math.Min(left.Count, right.Count); i++)
+            if (left[i] != right[i]) return $"{left[i]}\n{right[i]}";
+        return left.Count != right.Count ? $"{left.Count} objects against {right.Count}" : "the objects agree; another part differs";
     }
 
     [Fact]
