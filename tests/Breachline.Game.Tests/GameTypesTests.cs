@@ -20,29 +20,36 @@ public sealed class GameTypesTests : GameTest
         }
     }
 
-    static IEnumerable<string> ComponentTypesOf(JsonElement element)
+    static readonly JsonDocumentOptions HandWritten = new() { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true };
+
+    /// <summary>Every component type a content file names, and those of the templates it places, followed to the end.</summary>
+    static void ComponentTypesOf(JsonElement element, HashSet<string> names, HashSet<string> templatesSeen)
     {
         if (element.ValueKind == JsonValueKind.Array)
-            foreach (var item in element.EnumerateArray())
-                foreach (var t in ComponentTypesOf(item)) yield return t;
-        if (element.ValueKind != JsonValueKind.Object) yield break;
+            foreach (var item in element.EnumerateArray()) ComponentTypesOf(item, names, templatesSeen);
+        if (element.ValueKind != JsonValueKind.Object) return;
+        if (element.TryGetProperty("template", out var template) && template.ValueKind == JsonValueKind.String && templatesSeen.Add(template.GetString()!))
+        {
+            using var file = JsonDocument.Parse(File.ReadAllText(Path.Combine(ContentPaths.TemplatesDir, template.GetString() + ".template.json")), HandWritten);
+            ComponentTypesOf(file.RootElement, names, templatesSeen);
+        }
         if (element.TryGetProperty("components", out var components))
             foreach (var c in components.EnumerateArray())
-                if (c.TryGetProperty("type", out var type)) yield return type.GetString()!;
+                if (c.TryGetProperty("type", out var type)) names.Add(type.GetString()!);
         foreach (var property in element.EnumerateObject())
-            if (property.Name != "components")
-                foreach (var t in ComponentTypesOf(property.Value)) yield return t;
+            if (property.Name != "components") ComponentTypesOf(property.Value, names, templatesSeen);
     }
 
     [Fact]
     public void The_games_registration_alone_makes_every_component_the_test_level_names_known()
     {
         var dir = Path.GetDirectoryName(typeof(GameTypes).Assembly.Location)!;
-        using var scene = JsonDocument.Parse(File.ReadAllText(Path.Combine(ContentPaths.ScenesDir, "TestLevel.scene.json")),
-            new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
-        var names = ComponentTypesOf(scene.RootElement).Distinct().ToList();
+        using var scene = JsonDocument.Parse(File.ReadAllText(Path.Combine(ContentPaths.ScenesDir, "TestLevel.scene.json")), HandWritten);
+        var names = new HashSet<string>(StringComparer.Ordinal);
+        ComponentTypesOf(scene.RootElement, names, new HashSet<string>(StringComparer.Ordinal));
         Assert.Contains("PlayerInput", names);
         Assert.Contains("GameplayManager", names);
+        Assert.Contains("UIManager", names);
 
         var fresh = new FreshLoad(dir);
         try
