@@ -90,13 +90,15 @@ public sealed partial class GameplayManager
     }
 
     /// <summary>
-    /// Raises the unlocked-level count to at least the level after this one, when there is one,
-    /// and opens the popup: level complete, or "Congratulations!" after the last level. The count
-    /// never goes down and is written only when it grows.
+    /// Takes the won attempt into the level's best, raises the unlocked-level count to at least
+    /// the level after this one, when there is one, and opens the popup: level complete, or
+    /// "Congratulations!" after the last level. The count never goes down and is written only
+    /// when it grows.
     /// </summary>
     void UnlockAndOpenPopup()
     {
         var c = StaticData.currentLevel;
+        BestAttempts.Record(c, totalKilledEnemies, totalHeadshots, Halvecor.Timer.Instance?.time ?? 0f, Scene.Store);
         unlockedLevels ??= PersistedState.UnlockedLevels(Scene.Store);
         var v = unlockedLevels.Value;
         var ui = UIManager.Instance;

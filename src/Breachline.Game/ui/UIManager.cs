@@ -1,4 +1,7 @@
+using System.Globalization;
 using Breachline.Engine.Animations;
+using Breachline.Engine.Data;
+using Breachline.Engine.Diagnostics;
 using Breachline.Engine.Input;
 using Breachline.Engine.Routines;
 using Breachline.Engine.Scenes;
@@ -44,6 +47,12 @@ public sealed class UIManager : Singleton<UIManager>
     /// <summary>The grenade button, whose hold a cancel ends without a throw.</summary>
     public UiButton? GrenadeButton;
 
+    /// <summary>The level-complete popup's extra line with the level's best attempt; empty on the other popups.</summary>
+    public UiText? PopupBestText;
+
+    // The button Enter (and, on the pause popup, Esc) was bound to when the popup opened.
+    UiButton? popupKeyButton;
+
     Routine? throwGrenadeWithoutTargetIE;
     bool grenadeHoldCancelled;
 
@@ -52,11 +61,24 @@ public sealed class UIManager : Singleton<UIManager>
     protected override void OnInstanceCreated() => setUIStatus(false);
 
     /// <summary>Every top-level HUD element active or inactive; inactive also puts the popups and loading cover away.</summary>
+    /// <remarks>
+    /// Shown, the popup frame and the button sets stay hidden: a popup opened in the scene that
+    /// was left must not come up with the new level.
+    /// </remarks>
     public void setUIStatus(bool status)
     {
         var children = Transform.Children;
         for (var i = 0; i < children.Count; i++) children[i].Owner.IsActive = status;
-        if (!status) setUIDefault();
+        if (!status)
+        {
+            setUIDefault();
+            return;
+        }
+        Show(popupMain, false);
+        Show(levelCompleteMain, false);
+        Show(pauseMain, false);
+        Show(gameoverMain, false);
+        UnbindPopupKeys();
     }
 
     public void setUIDefault()
@@ -115,23 +137,48 @@ public sealed class UIManager : Singleton<UIManager>
         else if (input.BoundButton(key) == button) input.BindKey(key, null);
     }
 
-    public void openLevelCompletePopup() => showPopup("Level Complete!", levelCompleteMain, false);
+    /// <summary>The win's popup, with the level's best attempt (this one included) on its extra line.</summary>
+    public void openLevelCompletePopup()
+    {
+        if (!TryShowPopup("Level Complete!", levelCompleteMain, false)) return;
+        var best = BestAttempts.Read(StaticData.currentLevel, Scene.Store);
+        SetBestLine(best is null ? "" : BestAttempts.Describe(best));
+    }
 
     public void openGameoverPopup(string popupTitle) => showPopup(popupTitle, gameoverMain, false);
 
     public void openPausePopup() => showPopup("Pause!", pauseMain, true);
 
-    public void showPopup(string title, SceneObject? buttonsObject, bool timescaleStatus)
+    /// <summary>
+    /// Opens the popup frame with the attempt's figures, <paramref name="title"/> and the button set
+    /// <paramref name="buttonsObject"/>, hides the play controls (letting go of a held fire button)
+    /// and, when <paramref name="timescaleStatus"/> is set, stops the game. Enter takes the set's
+    /// first button, and on the pause popup so does Esc. While the level is being left (its
+    /// loading overlay or the loading screen up) no popup opens.
+    /// </summary>
+    public void showPopup(string title, SceneObject? buttonsObject, bool timescaleStatus) => TryShowPopup(title, buttonsObject, timescaleStatus);
+
+    bool TryShowPopup(string title, SceneObject? buttonsObject, bool timescaleStatus)
     {
+        if (IsLeaving())
+        {
+            Log.Warn($"showPopup(): \"{title}\" not opened while the level is being left");
+            return false;
+        }
         var manager = GameplayManager.Instance;
-        if (popupKilledEnemiesText != null) popupKilledEnemiesText.Text = (manager?.totalKilledEnemies ?? 0).ToString();
-        if (popupTimeText != null) popupTimeText.Text = string.Format("{0:0} Seconds", Halvecor.Timer.Instance?.time ?? 0f);
-        if (popupHeadshotsText != null) popupHeadshotsText.Text = (manager?.totalHeadshots ?? 0).ToString();
+        if (popupKilledEnemiesText != null) popupKilledEnemiesText.Text = (manager?.totalKilledEnemies ?? 0).ToString(CultureInfo.InvariantCulture);
+        if (popupTimeText != null) popupTimeText.Text = PopupSecondsText(Halvecor.Timer.Instance?.time ?? 0f);
+        if (popupHeadshotsText != null) popupHeadshotsText.Text = (manager?.totalHeadshots ?? 0).ToString(CultureInfo.InvariantCulture);
         if (popupTitleText != null) popupTitleText.Text = title;
+        SetBestLine("");
         Show(popupMain, true);
         Show(buttonsObject, true);
+        // Hiding the controls would let go of the fire button only at the next input; the shots stop now.
+        manager?.fire(false);
         setGameplayUIWithCross(false);
+        BindPopupKeys(buttonsObject, timescaleStatus);
         if (timescaleStatus) Clock.Scale = 0f;
+        return true;
     }
 
     public void hidePopup()
@@ -140,8 +187,93 @@ public sealed class UIManager : Singleton<UIManager>
         Show(levelCompleteMain, false);
         Show(pauseMain, false);
         Show(gameoverMain, false);
+        UnbindPopupKeys();
         setGameplayUIWithCross(true);
         Clock.Scale = 1f;
+    }
+
+    /// <summary>The popup's time text: whole seconds, a half rounded up (12.5 reads "13 Seconds").</summary>
+    public static string PopupSecondsText(float seconds) => string.Format(CultureInfo.InvariantCulture, "{0:0} Seconds", seconds);
+
+    /// <summary>The pause popup's resume button: the game runs again and the controls come back.</summary>
+    public void resumeBtnClick()
+    {
+        Clock.Scale = 1f;
+        hidePopup();
+    }
+
+    public void closeLevelCompletePopup() => hidePopup();
+
+    public void closeGameoverPopup() => hidePopup();
+
+    public void closePausePopup() => hidePopup();
+
+    /// <summary>From a popup: leaves the level for the main menu behind the loading overlay.</summary>
+    public void openMainMenu()
+    {
+        hidePopup();
+        showLoadingScreen();
+        if (ChangeSceneLoading.Instance is { } loading) loading.changeScene(GameStart.MenuScene);
+        else Log.Error("openMainMenu(): no ChangeSceneLoading in the scene; staying in the level");
+    }
+
+    /// <summary>Flashes the enemy-direction arrow (its animation's trigger "state").</summary>
+    public void showEnemyDirectionColor() => EnemyDirectionArrow()?.Owner.Find<Animation>()?.Fire("state");
+
+    /// <summary>Colours the enemy-direction arrow.</summary>
+    public void setEnemyDirectionColor(Color color)
+    {
+        if (EnemyDirectionArrow() is { } arrow) arrow.Color = color;
+    }
+
+    /// <summary>Fades the enemy-direction arrow by <paramref name="decreaseAlpha"/>; the alpha is not clamped.</summary>
+    public void decreaseEnemyDirectionAlpha(float decreaseAlpha)
+    {
+        if (EnemyDirectionArrow() is { } arrow) arrow.Color = arrow.Color with { A = arrow.Color.A - decreaseAlpha };
+    }
+
+    UiImage? EnemyDirectionArrow() =>
+        enemyDirection.IsAlive() && enemyDirection!.Transform.ChildCount > 0 ? enemyDirection.Transform.GetChild(0).Owner.Find<UiImage>() : null;
+
+    bool IsLeaving() =>
+        (loadingMain.IsAlive() && loadingMain!.IsActiveInScene) || ChangeSceneLoading.Instance is { IsChanging: true };
+
+    void SetBestLine(string text)
+    {
+        if (PopupBestText != null) PopupBestText.Text = text;
+    }
+
+    void BindPopupKeys(SceneObject? buttonsObject, bool withEscape)
+    {
+        UnbindPopupKeys();
+        popupKeyButton = buttonsObject.IsAlive() ? FirstShownButton(buttonsObject!) : null;
+        if (popupKeyButton is null) return;
+        Scene.Input.BindKey(Key.Enter, popupKeyButton);
+        if (withEscape) Scene.Input.BindKey(Key.Escape, popupKeyButton);
+    }
+
+    void UnbindPopupKeys()
+    {
+        if (popupKeyButton is null) return;
+        var input = Scene.Input;
+        if (input.BoundButton(Key.Enter) == popupKeyButton) input.BindKey(Key.Enter, null);
+        if (input.BoundButton(Key.Escape) == popupKeyButton) input.BindKey(Key.Escape, null);
+        popupKeyButton = null;
+    }
+
+    // The set's buttons in the order a player reads them (child order, depth first).
+    static UiButton? FirstShownButton(SceneObject set)
+    {
+        var own = set.Find<UiButton>();
+        if (own != null && set.IsActiveInScene) return own;
+        var children = set.Transform.Children;
+        for (var i = 0; i < children.Count; i++)
+        {
+            var child = children[i].Owner;
+            if (!child.IsActive) continue;
+            if (FirstShownButton(child) is { } found) return found;
+        }
+        return null;
     }
 
     public void setGameplayUIWithCross(bool status)
