@@ -217,9 +217,6 @@ public sealed class UIManager : Singleton<UIManager>
         else Log.Error("openMainMenu(): no ChangeSceneLoading in the scene; staying in the level");
     }
 
-    /// <summary>Flashes the enemy-direction arrow (its animation's trigger "state").</summary>
-    public void showEnemyDirectionColor() => EnemyDirectionArrow()?.Owner.Find<Animation>()?.Fire("state");
-
     /// <summary>Colours the enemy-direction arrow.</summary>
     public void setEnemyDirectionColor(Color color)
     {
