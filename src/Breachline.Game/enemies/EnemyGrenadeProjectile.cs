@@ -1,5 +1,6 @@
 using System.Numerics;
 using Breachline.Engine.Diagnostics;
+using Breachline.Engine.Loading;
 using Breachline.Engine.Physics;
 using Breachline.Engine.Routines;
 using Breachline.Engine.Scenes;
@@ -13,7 +14,7 @@ namespace Breachline.Game;
 /// flight ends on the target: a frame that would step past the end of the arc puts the grenade
 /// there. The kit grenade may go off before; at the end of the flight its body falls freely again.
 /// </summary>
-public sealed class EnemyGrenadeProjectile : Component
+public sealed class EnemyGrenadeProjectile : Component, IValidated
 {
     const float ArcHeight = 3f;
     const float ArcLength = 8f;
@@ -47,7 +48,8 @@ public sealed class EnemyGrenadeProjectile : Component
 
     IEnumerator<Wait> throwGrenadeProjectilePath()
     {
-        if (speed <= 0f) speed = 1f;
+        // Not above 0 takes in a speed that is not a number, which would fly the grenade nowhere.
+        if (!(speed > 0f)) speed = 1f;
         var progress = 0f;
         var start = Transform.Position;
         var body = Owner.Find<PhysicsBody>();
@@ -69,4 +71,6 @@ public sealed class EnemyGrenadeProjectile : Component
         var straight = Vector3.Lerp(start, end, t);
         return straight with { Y = -4f * height * t * t + 4f * height * t + straight.Y };
     }
+
+    public void Validate(FieldErrors errors) => errors.Finite(nameof(speed), speed);
 }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Breachline.Engine.Diagnostics;
+using Breachline.Engine.Loading;
 using Breachline.Engine.Physics;
 using Breachline.Engine.Scenes;
 using Breachline.Kit.Characters;
@@ -16,7 +17,7 @@ namespace Breachline.Game;
 /// ragdoll limbs, harder); a burst barrel flies up, the explosion effect shows and the object
 /// goes. The player's character is hidden but never removed.
 /// </summary>
-public sealed class ExplodeForce : Component
+public sealed class ExplodeForce : Component, IValidated
 {
     /// <summary>The tag of the bodies an explosion pushes harder.</summary>
     public const string DummieTag = Ragdoll.BodyTag;
@@ -126,5 +127,12 @@ public sealed class ExplodeForce : Component
             return;
         }
         Destroy(Spawn(template, centre + new Vector3(0f, 0.5f, 0f), Quaternion.Identity), 5f);
+    }
+
+    public void Validate(FieldErrors errors)
+    {
+        errors.Finite(nameof(power), power);
+        errors.AtLeast(nameof(radius), radius, 0f, "metres");
+        errors.Finite(nameof(upforce), upforce);
     }
 }

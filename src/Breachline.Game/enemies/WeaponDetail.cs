@@ -30,7 +30,7 @@ public sealed class WeaponDetail : Component, IValidated
 
     public void Validate(FieldErrors errors)
     {
-        if (!float.IsFinite(fireRate) || fireRate < 0f) errors.Add(nameof(fireRate), $"expected seconds of 0 or more, found {fireRate}");
-        if (!float.IsFinite(damage) || damage < 0f) errors.Add(nameof(damage), $"expected damage of 0 or more, found {damage}");
+        errors.AtLeast(nameof(fireRate), fireRate, 0f, "seconds");
+        errors.AtLeast(nameof(damage), damage, 0f, "damage");
     }
 }

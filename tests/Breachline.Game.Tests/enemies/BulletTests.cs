@@ -46,13 +46,21 @@ public sealed class BulletTests : GameTest
         Assert.True(Vector3.Distance(bullet.Transform.Position, From) > 4f, $"{why}: it flew");
     }
 
-    [Fact]
-    public void A_bullet_passes_through_its_shooter_s_own_parts()
+    public static TheoryData<string> Volumes => new()
+    {
+        // the bullet's own volume: none (its path is traced) or a trigger that senses what it overlaps
+        "",
+        """, {"type": "SphereVolume", "fields": {"Radius": 0.1, "Trigger": true} }""",
+    };
+
+    [Theory]
+    [MemberData(nameof(Volumes))]
+    public void A_bullet_passes_through_its_shooter_s_own_parts(string volume)
     {
         // The muzzle lies inside the shooter's hand box, as a gun held close does.
         var shooter = """{"id": "shooter", "position": [0, 1.3, 10], "components": [{"type": "BoxVolume", "fields": {"Size": [0.5, 0.5, 0.5], "Layer": 9} }, {"type": "HitBox"}, {"type": "Health"}]}""";
         var host = Fight(3, $$$"""{"id": "soldier", "components": [{"type": "Health"}], "children": [{{{shooter}}}]}""");
-        var bullet = Launch(host, Bullet(), From, BoxCentre(ChestBox), host.Scene.FindPath("soldier"));
+        var bullet = Launch(host, Bullet(volume), From, BoxCentre(ChestBox), host.Scene.FindPath("soldier"));
         Assert.True(host.RunUntil(() => !bullet.InFlight, 120));
         Assert.Equal(999f, PlayerHealth(host).CurrentHealth);
         Assert.Equal(100f, host.Scene.FindPath("soldier")!.Find<Kit.Characters.Health>()!.CurrentHealth);
@@ -91,13 +99,13 @@ public sealed class BulletTests : GameTest
     }
 
     [Fact]
-    public void A_trigger_entry_and_a_contact_in_one_step_put_a_bullet_away_once()
+    public void Two_hit_boxes_entered_in_one_step_put_a_bullet_away_once_and_hurt_once()
     {
         var host = Fight(3);
-        var template = Bullet(""", {"type": "SphereVolume", "fields": {"Radius": 0.3, "Trigger": true} }""");
-        // Launched at the chest: it overlaps it (a trigger entry) and its path crosses it (a contact) in the first step.
-        var bullet = Launch(host, template, BoxCentre(ChestBox) + new Vector3(0f, 0f, 0.4f), BoxCentre(ChestBox));
-        bullet.Transform.Position = BoxCentre(ChestBox) + new Vector3(0f, 0f, 0.1f);
+        var template = Bullet(""", {"type": "SphereVolume", "fields": {"Radius": 0.6, "Trigger": true} }""");
+        // Launched between the chest and the arm, it overlaps both at once: two entries in its first step.
+        var between = (BoxCentre(ChestBox) + BoxCentre(ArmBox)) / 2f;
+        var bullet = Launch(host, template, between, BoxCentre(ChestBox));
         host.Step(3);
         Assert.False(bullet.InFlight);
         Assert.Equal(999f, PlayerHealth(host).CurrentHealth);

@@ -178,6 +178,8 @@ public sealed class EnemyFireTests : GameTest
         if (act == "loop after its wait") fire.startFiring();
         if (act == "shot after its pose") fire.fire();
         host.StepSeconds(0.2f);
+        // Crouched by a hit, a living enemy's shot would first stand it up; a dead one stays down.
+        fire.croutchForcefully();
         health.CurrentHealth = 0f;
         if (act == "fire") fire.fire();
         if (act == "throw") fire.throwEnemyGrenade();
@@ -185,6 +187,7 @@ public sealed class EnemyFireTests : GameTest
         Assert.Equal(1000f, PlayerHealth(host).CurrentHealth);
         Assert.Null(host.Scene.FindPath("Enemy Grenade"));
         Assert.Equal(0, BulletFires());
+        Assert.False(fire.enemyAnimationScript!.isStand);
     }
 
     public static TheoryData<int> SleepAfter => new() { 0, 1 };
