@@ -25,10 +25,11 @@ public sealed class ExplodeForceTests : GameTest
           "prefeb_ExplosionParticle": {"template": "barrel_explosion"} } }]}
         """;
 
-    /// <summary>A loose dynamic box of 1 kg, under an object tagged "Dummie" when asked.</summary>
+    /// <summary>A loose dynamic box of 1 kg with a second, inner volume, under an object tagged "Dummie" when asked.</summary>
     static string Loose(string id, Vector3 at, bool dummie = false) => string.Create(System.Globalization.CultureInfo.InvariantCulture, $$$"""
         {"id": "{{{id}}}", "tag": "{{{(dummie ? "Dummie" : "Untagged")}}}", "position": [{{{at.X}}}, {{{at.Y}}}, {{{at.Z}}}], "components": [
-          {"type": "PhysicsBody", "fields": {"Mass": 1, "UseGravity": false} }, {"type": "BoxVolume", "fields": {"Size": [0.4, 0.4, 0.4]} }]}
+          {"type": "PhysicsBody", "fields": {"Mass": 1, "UseGravity": false} }, {"type": "BoxVolume", "fields": {"Size": [0.4, 0.4, 0.4]} },
+          {"type": "SphereVolume", "fields": {"Radius": 0.1} }]}
         """);
 
     static HeadlessHost Blast(params string[] objects)
@@ -62,7 +63,7 @@ public sealed class ExplodeForceTests : GameTest
         Assert.Equal(2, Ragdolls(host));
         Assert.False(barrel.IsActive);
 
-        // Pushed once: the velocity of a 1 kg body is the one blast impulse.
+        // Pushed once, though both its volumes are in reach: the velocity of a 1 kg body is the one blast impulse.
         var crate = host.Scene.FindPath("crate")!.Find<PhysicsBody>()!;
         var tagged = host.Scene.FindPath("tagged")!.Find<PhysicsBody>()!;
         Near(Impulse(10f, crateAt), crate.Velocity, 1e-3f);
