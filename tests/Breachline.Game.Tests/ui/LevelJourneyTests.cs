@@ -1,0 +1,127 @@
+using Breachline.Engine.Input;
+using Breachline.Engine.Scenes;
+using Breachline.Engine.UI;
+
+namespace Breachline.Game.Tests;
+
+/// <summary>
+/// The shipped game played headless as a player goes through it: the menu, level 1, the pause
+/// with its button and with Esc, an end of the attempt, and its popup read top down and left by
+/// its buttons (to the menu, or on to the next level with Enter).
+/// </summary>
+public sealed class LevelJourneyTests : MenuTest
+{
+    UIManager Ui => UIManager.Instance!;
+
+    void PlayLevelOneFromTheMenu()
+    {
+        StartToMenu();
+        Assert.True(Game.Press(PlayButton(1).Find<UiButton>()!));
+        Assert.True(RunUntilScene("TestLevel", 600), "level 1 never loaded");
+        Assert.True(Game.RunUntil(() => Ui.gameplayUI!.IsActiveInScene, 60 * 20), "the controls never came");
+        Assert.False(LoadingScreenShown);
+    }
+
+    UiButton Button(string path) => World.FindPath(path)?.Find<UiButton>() ?? throw new InvalidOperationException($"no button {path}");
+
+    static PixelRect RectOf(Component part) => part.Owner.Find<UiRect>()!.ScreenRect;
+
+    UiText Label(string name) => World.FindPath("Hud/Popups/Popup/" + name)!.Find<UiText>()!;
+
+    /// <summary>The popup as a player reads it: the title, then each figure on the row of its caption, the best, then the buttons, all on the frame.</summary>
+    void AssertReadsTopDown(SceneObject buttonSet)
+    {
+        World.Ui.Layout();
+        var frame = RectOf(World.FindPath("Hud/Popups/Popup/Frame")!.Find<UiImage>()!);
+        var title = RectOf(Ui.popupTitleText!);
+        var rows = new[] { ("Kills Caption", Ui.popupKilledEnemiesText!), ("Headshots Caption", Ui.popupHeadshotsText!), ("Time Caption", Ui.popupTimeText!) };
+        var above = title.Bottom;
+        foreach (var (captionName, value) in rows)
+        {
+            var caption = RectOf(Label(captionName));
+            var figure = RectOf(value);
+            Assert.True(caption.Y >= above, $"{captionName} starts at {caption.Y}, above what comes before it (ends at {above})");
+            Assert.Equal(caption.Center.Y, figure.Center.Y);
+            Assert.True(caption.Center.X < figure.Center.X, $"{captionName} is not left of its figure");
+            above = Math.Max(caption.Bottom, figure.Bottom);
+        }
+        var best = RectOf(Ui.PopupBestText!);
+        Assert.True(best.Y >= above);
+        var children = buttonSet.Transform.Children;
+        Assert.Equal(3, children.Count);
+        foreach (var child in children)
+        {
+            var button = child.Owner.Find<UiButton>()!;
+            Assert.True(button.ScreenRect.Y >= best.Bottom, $"{child.Owner.Name} is above the figures");
+            Assert.True(button.ScreenRect.X >= frame.X && button.ScreenRect.Right <= frame.Right && button.ScreenRect.Bottom <= frame.Bottom,
+                $"{child.Owner.Name} is off the popup's frame");
+        }
+        Assert.True(frame.X >= 0f && frame.Y >= 0f && frame.Right <= World.Ui.Width && frame.Bottom <= World.Ui.Height);
+    }
+
+    [Fact]
+    public void Pausing_with_the_button_and_with_Esc_stops_the_level_and_resuming_runs_it_on()
+    {
+        PlayLevelOneFromTheMenu();
+        var timer = Halvecor.Timer.Instance!;
+
+        Assert.True(Game.Press(Button("Hud/Play/Gameplay UI/pauseBtn")));
+        Assert.Equal("Pause!", Ui.popupTitleText!.Text);
+        Assert.Equal(0f, World.Clock.Scale);
+        AssertReadsTopDown(Ui.pauseMain!);
+        var paused = timer.time;
+        Game.StepSeconds(3f);
+        Assert.Equal(paused, timer.time);
+        Assert.True(Game.Press(Button("Hud/Popups/Pause Buttons/resumeBtn")));
+        Assert.False(Ui.popupMain!.IsActive);
+        Assert.Equal(1f, World.Clock.Scale);
+
+        Game.Key(Key.Escape);
+        Assert.True(Ui.pauseMain!.IsActive);
+        Game.Key(Key.Escape);
+        Assert.False(Ui.pauseMain.IsActive);
+        Assert.True(Ui.gameplayUI!.IsActive);
+        Game.Step(30);
+        Assert.True(timer.time > paused);
+    }
+
+    [Fact]
+    public void A_lost_attempt_reads_level_fail_and_its_main_menu_button_goes_back_to_the_menu()
+    {
+        PlayLevelOneFromTheMenu();
+        // Standing in the open, the player is shot down by the first location's soldiers.
+        Assert.True(Game.RunUntil(() => Ui.gameoverMain!.IsActive, 60 * 60), "the player never fell");
+        Assert.Equal("Level Fail!", Ui.popupTitleText!.Text);
+        AssertReadsTopDown(Ui.gameoverMain!);
+        Assert.Equal("", Ui.PopupBestText!.Text);
+
+        Assert.True(Game.Press(Button("Hud/Popups/Gameover Buttons/gameoverMenuBtn")));
+        Assert.True(RunUntilScene(GameStart.MenuScene, 600));
+        Game.Step(30);
+        Assert.False(LoadingScreenShown);
+        Assert.Equal(1f, World.Clock.Scale);
+    }
+
+    [Fact]
+    public void A_won_attempt_reads_level_complete_with_the_best_and_Enter_plays_the_next_level()
+    {
+        PlayLevelOneFromTheMenu();
+        var manager = GameplayManager.Instance!;
+        for (var tries = 0; tries < 12 && !Ui.levelCompleteMain!.IsActive; tries++)
+        {
+            Game.Key(Key.K);
+            Game.RunUntil(() => Ui.levelCompleteMain!.IsActive || Ui.rightPathBtn!.IsActive || Ui.gameplayUI!.IsActive, 60 * 20);
+            if (Ui.rightPathBtn!.IsActive) Game.Key(Key.D);
+            Game.RunUntil(() => Ui.levelCompleteMain!.IsActive || Ui.gameplayUI!.IsActive, 60 * 20);
+        }
+        Assert.True(Game.RunUntil(() => Ui.levelCompleteMain!.IsActive, 60 * 10), "the level was never won");
+        Assert.Equal("Level Complete!", Ui.popupTitleText!.Text);
+        Assert.Equal(manager.totalKilledEnemies.ToString(System.Globalization.CultureInfo.InvariantCulture), Ui.popupKilledEnemiesText!.Text);
+        Assert.StartsWith("Best: ", Ui.PopupBestText!.Text);
+        AssertReadsTopDown(Ui.levelCompleteMain!);
+
+        Game.Key(Key.Enter);
+        Assert.True(Game.RunUntil(() => StaticData.currentLevel == 2 && UIManager.Instance is { } ui && ui != null && !LoadingScreenShown && World.Name == "TestLevel", 600));
+        Assert.False(UIManager.Instance!.popupMain!.IsActive);
+    }
+}
