@@ -14,13 +14,10 @@ namespace Breachline.Desktop.Tests.Hosting;
 /// </summary>
 public class ReplayDeterminismTests() : HostedTest(Game.GameTypes.Register)
 {
-    // Turn the camera with a drag, clear the first two locations with the debug key (the first time
-    // as a tap, press and release at one time) and take the left path at the fork with a quick click.
+    // Clear the first two locations with the debug key (the first time as a tap, press and release
+    // at one time) and take the left path at the fork with a quick click. The camera's turn by a
+    // drag has a test of its own below.
     const string Replay = """
-        {"t": 1.0, "pointer": 1, "x": 640, "y": 360, "phase": "down"}
-        {"t": 1.1, "pointer": 1, "x": 690, "y": 360, "phase": "move"}
-        {"t": 1.2, "pointer": 1, "x": 740, "y": 360, "phase": "move"}
-        {"t": 1.3, "pointer": 1, "x": 740, "y": 360, "phase": "up"}
         {"t": 6.0, "key": "K", "down": true}
         {"t": 6.0, "key": "K", "down": false}
         {"t": 14.0, "key": "K", "down": true}
@@ -113,5 +110,37 @@ public class ReplayDeterminismTests() : HostedTest(Game.GameTypes.Register)
         using var doc = JsonDocument.Parse(Run("left", new CliOptions { Level = 1, Seed = 7, Seconds = 26 }, script));
         var player = doc.RootElement.GetProperty("objects").EnumerateArray().Single(o => o.GetProperty("path").GetString() == "World/Player");
         Assert.True(player.GetProperty("position")[0].GetDouble() < -5, $"the player should have taken the left path, is at {player.GetProperty("position")}");
+    }
+
+    [Theory]
+    [InlineData(0, 100)]
+    [InlineData(1, 100)]
+    [InlineData(0, -100)]
+    public void A_replayed_drag_of_100_px_shows_the_camera_s_turn_in_the_dump(int pointer, int dx)
+    {
+        // At 8 s the player stands at the first location with the controls up.
+        var drag = $$"""
+            {"t": 8.0, "pointer": {{pointer}}, "x": 640, "y": 360, "phase": "down"}
+            {"t": 8.1, "pointer": {{pointer}}, "x": {{640 + dx / 2}}, "y": 360, "phase": "move"}
+            {"t": 8.2, "pointer": {{pointer}}, "x": {{640 + dx}}, "y": 360, "phase": "move"}
+            {"t": 8.3, "pointer": {{pointer}}, "x": {{640 + dx}}, "y": 360, "phase": "up"}
+            """;
+        var errors = new List<string>();
+        var script = InputScript.Parse("drag.jsonl", new StringReader(drag), errors);
+        Assert.Empty(errors);
+        double Yaw(byte[] dump)
+        {
+            using var doc = JsonDocument.Parse(dump);
+            var camera = doc.RootElement.GetProperty("objects").EnumerateArray().Single(o => o.GetProperty("path").GetString() == "World/Main Camera");
+            return camera.GetProperty("rotation")[1].GetDouble();
+        }
+        var options = new CliOptions { Level = 1, Seed = 7, Seconds = 9 };
+        var still = Yaw(Run("still", options, null));
+        var turned = Yaw(Run("turned", options, script));
+
+        // A drag across the whole 1280 px width turns about 90 to 120 degrees: 100 px, 7 to 9.4.
+        var turn = (turned - still + 540) % 360 - 180;
+        Assert.InRange(Math.Abs(turn), 7.0, 9.4);
+        Assert.Equal(Math.Sign(dx), Math.Sign(turn));
     }
 }
