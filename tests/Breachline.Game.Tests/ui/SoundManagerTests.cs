@@ -151,6 +151,33 @@ public sealed class SoundManagerTests : GameTest
         Assert.Equal(3, sound.Owner.FindAllBelow<SoundEmitter>().Count);
     }
 
+    [Theory]
+    [InlineData("stopMusic")]
+    [InlineData("stopEffect")]
+    [InlineData("setMusicVolume")]
+    [InlineData("setEffectVolume")]
+    [InlineData("setCelebrationVolume")]
+    public void Any_operation_called_before_the_first_activation_makes_the_sources_first(string operation)
+    {
+        var sound = Start(step: false);
+
+        switch (operation)
+        {
+            case "stopMusic": sound.stopMusic(); break;
+            case "stopEffect": sound.stopEffect(); break;
+            case "setMusicVolume": sound.setMusicVolume(0.3f); break;
+            case "setEffectVolume": sound.setEffectVolume(0.3f); break;
+            default: sound.setCelebrationVolume(0.3f); break;
+        }
+        host.Step();
+        sound.playMusic(MusicName.BACKGROUND);
+        host.Step();
+
+        Assert.Empty(Log.Lines(LogLevel.Error));
+        Assert.Equal(3, sound.Owner.FindAllBelow<SoundEmitter>().Count);
+        Assert.Equal(["footstep"], Sounding());
+    }
+
     [Fact]
     public void Switching_the_effects_off_silences_sounds_the_manager_does_not_play()
     {
