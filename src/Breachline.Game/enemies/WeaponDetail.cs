@@ -1,3 +1,4 @@
+using Breachline.Engine.Audio;
 using Breachline.Engine.Loading;
 using Breachline.Engine.Scenes;
 
@@ -32,5 +33,7 @@ public sealed class WeaponDetail : Component, IValidated
     {
         errors.AtLeast(nameof(fireRate), fireRate, 0f, "seconds");
         errors.AtLeast(nameof(damage), damage, 0f, "damage");
+        if (!string.IsNullOrEmpty(ReloadClip) && !SoundBank.Shared.Contains(ReloadClip))
+            errors.Add(nameof(ReloadClip), $"unknown clip \"{ReloadClip}\" (not in {SoundBank.FileName})");
     }
 }

@@ -8,6 +8,7 @@ public sealed class EnemyFieldTests : GameTest
         // component with its fields, the field the load error names
         { """{"type": "WeaponDetail", "fields": {"fireRate": -1}}""", "fireRate" },
         { """{"type": "WeaponDetail", "fields": {"damage": "NaN"}}""", "damage" },
+        { """{"type": "WeaponDetail", "fields": {"ReloadClip": "relaod_click"}}""", "ReloadClip" },
         { """{"type": "BulletForceAndDamage", "fields": {"bulletSpeed": -2}}""", "bulletSpeed" },
         { """{"type": "BulletForceAndDamage", "fields": {"Lifetime": 0}}""", "Lifetime" },
         { """{"type": "ExplodeForce", "fields": {"radius": -5}}""", "radius" },

@@ -105,6 +105,23 @@ public sealed class EnemyShotTests : GameTest
         Assert.Empty(Errors());
     }
 
+    [Fact]
+    public void A_shooting_point_removed_from_the_level_is_logged_once_with_the_enemy_and_skipped()
+    {
+        var host = Fight(3, Enemy("e0"));
+        host.Step();
+        var chest = Manager.characterShootingPoints![ChestBox];
+        Manager.characterShootingPoints = [chest];
+        host.Scene.Destroy(chest.Owner);
+        host.Step();
+        var fire = Fire(host, "e0");
+        fire._fireOneBullet();
+        fire._fireOneBullet();
+        host.StepSeconds(1f);
+        Assert.Equal(1000f, PlayerHealth(host).CurrentHealth);
+        Assert.Equal(["e0: EnemyFire aims at shooting point 0, which is gone; the shot is skipped"], Errors().Select(l => l[(l.IndexOf("e0:", StringComparison.Ordinal))..]));
+    }
+
     public static TheoryData<string, string, string, float, bool> MissingParts => new()
     {
         // enemy fire fields, gun fields, expected error, damage of two shots, a bullet flies
