@@ -38,6 +38,7 @@ public sealed class WindowHost : IDisposable
     readonly FrameTimes? frameTimes;
     readonly Stopwatch frameWatch = new();
     double frameTime = 1.0 / DefaultFrameRate;
+    readonly ScriptClock scriptClock = new();
     ScriptPlayer? replay;
     InputRecorder? recorder;
     double recordingSince;
@@ -63,7 +64,7 @@ public sealed class WindowHost : IDisposable
     /// Plays <paramref name="script"/> from the next frame on, its time 0 being that frame's start.
     /// While it has events left it alone drives the game; the window's own keys still work.
     /// </summary>
-    public void Play(InputScript script) => replay = new ScriptPlayer(script, Scene.Clock.RealNow);
+    public void Play(InputScript script) => replay = new ScriptPlayer(script, scriptClock.Now);
 
     /// <summary>
     /// From the next frame on, <paramref name="to"/> writes down every event the game is handed,
@@ -74,7 +75,7 @@ public sealed class WindowHost : IDisposable
     {
         if (recorder != to) recorder?.Dispose();
         recorder = to;
-        recordingSince = Scene.Clock.RealNow;
+        recordingSince = scriptClock.Now;
     }
 
     public Scene Scene { get; }
@@ -190,6 +191,7 @@ public sealed class WindowHost : IDisposable
         TakeInput(Clock.Counted(realDelta));
         overlay.Record(realDelta);
         Scene.Tick(realDelta);
+        scriptClock.FrameRan(Scene);
         audio!.Update(Scene.Audio);
 
         Raylib.BeginDrawing();
@@ -229,7 +231,7 @@ public sealed class WindowHost : IDisposable
         {
             Input.Apply(reading, replay is { Finished: false } ? null : Paced);
         }
-        var frameStart = Scene.Clock.RealNow;
+        var frameStart = scriptClock.Now;
         var screen = new Vector2(Scene.Ui.Width, Scene.Ui.Height);
         replay?.Feed(Paced, frameStart, dt, screen);
         Paced.Forward(Scene.Input);

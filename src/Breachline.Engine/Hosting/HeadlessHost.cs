@@ -22,6 +22,7 @@ public sealed class HeadlessHost : IDisposable
     public const int LoadSlice = 64;
 
     readonly PacedInput paced = new();
+    readonly ScriptClock scriptClock = new();
     ScriptPlayer? script;
 
     public HeadlessHost(int seed = 0, KeyValueStore? store = null)
@@ -48,8 +49,9 @@ public sealed class HeadlessHost : IDisposable
     /// <summary>
     /// Plays <paramref name="input"/> from the next frame on, its time 0 being that frame's start;
     /// each later frame gets the events due in it, paced so that every press is seen for a frame.
+    /// Frames spent loading a scene do not count towards the script's times (see <see cref="ScriptClock"/>).
     /// </summary>
-    public void Play(InputScript input) => script = new ScriptPlayer(input, Scene.Clock.RealNow);
+    public void Play(InputScript input) => script = new ScriptPlayer(input, scriptClock.Now);
 
     /// <summary>True while a script given to <see cref="Play"/> still has events to play.</summary>
     public bool IsPlaying => script is { Finished: false } || paced.Waiting > 0;
@@ -144,10 +146,11 @@ public sealed class HeadlessHost : IDisposable
     {
         if (script != null)
         {
-            script.Feed(paced, Scene.Clock.RealNow, FrameTime, new System.Numerics.Vector2(Scene.Ui.Width, Scene.Ui.Height));
+            script.Feed(paced, scriptClock.Now, FrameTime, new System.Numerics.Vector2(Scene.Ui.Width, Scene.Ui.Height));
             paced.Forward(Scene.Input);
         }
         Scene.Tick(FrameTime);
+        scriptClock.FrameRan(Scene);
     }
 
     UiButton? ButtonAt(string path)

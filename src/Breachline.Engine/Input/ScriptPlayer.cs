@@ -13,7 +13,7 @@ public sealed class ScriptPlayer
     readonly double startedAt;
     int next;
 
-    /// <summary>Plays <paramref name="script"/> with its time 0 at <paramref name="startedAt"/> (the clock's real time of the first frame it plays in).</summary>
+    /// <summary>Plays <paramref name="script"/> with its time 0 at <paramref name="startedAt"/> (the host's <see cref="ScriptClock"/> at the first frame it plays in).</summary>
     public ScriptPlayer(InputScript script, double startedAt = 0)
     {
         this.script = script;
@@ -23,7 +23,7 @@ public sealed class ScriptPlayer
     /// <summary>True once every event has been played.</summary>
     public bool Finished => next >= script.Events.Count;
 
-    /// <summary>Adds the events due in the frame that starts at <paramref name="frameStart"/> (clock real time) and lasts <paramref name="frameTime"/>.</summary>
+    /// <summary>Adds the events due in the frame that starts at <paramref name="frameStart"/> (on the host's <see cref="ScriptClock"/>) and lasts <paramref name="frameTime"/>.</summary>
     public void Feed(PacedInput into, double frameStart, float frameTime, Vector2 screen)
     {
         // Half a frame: an event recorded at a frame's start lands in that frame, however the sum of frame times rounds.

@@ -98,4 +98,34 @@ public class ScriptPlaybackTests : EngineTest
         }
         Assert.Equal(["1Down 2Move 2Down Av Bv", "1Up A^", "1Move"], frames);
     }
+
+    [Theory]
+    [InlineData(8)]
+    [InlineData(400)]
+    public void Frames_spent_loading_a_scene_do_not_count_towards_the_script_s_times(int objectsPerFrame)
+    {
+        using var content = new TempContent();
+        content.Scene("Big", "{\"objects\": [" + string.Join(",", Enumerable.Range(0, 400).Select(i => $"{{\"name\": \"o{i}\"}}")) + "]}");
+        var host = Host;
+        host.Scene.Loader.SliceCount = objectsPerFrame;
+        host.Play(Script("""
+            {"t": 0.1, "key": "A", "down": true}
+            {"t": 0.2, "key": "A", "down": false}
+            """));
+        var load = host.Scene.Loader.Begin("Big");
+        var loading = 0;
+        while (!load.IsDone && loading < 1000)
+        {
+            host.Step();
+            loading++;
+        }
+        Assert.False(load.Failed, load.Errors.ToString());
+        var (downs, ups) = Frames(host, Key.A, 20);
+
+        // 0.1 s after the frame the load ended in, whether it took one frame or dozens: a recording
+        // made in the window, whose loads go by time, plays back headless at the same moments.
+        Assert.Equal([6L], downs);
+        Assert.Equal([12L], ups);
+        Assert.True(objectsPerFrame > 100 || loading > 40, $"the slow load should take many frames, took {loading}");
+    }
 }
