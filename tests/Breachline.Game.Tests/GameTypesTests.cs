@@ -41,12 +41,16 @@ public sealed class GameTypesTests : GameTest
     }
 
     [Fact]
-    public void The_games_registration_alone_makes_every_component_the_test_level_names_known()
+    public void The_games_registration_alone_makes_every_component_the_levels_name_known()
     {
         var dir = Path.GetDirectoryName(typeof(GameTypes).Assembly.Location)!;
-        using var scene = JsonDocument.Parse(File.ReadAllText(Path.Combine(ContentPaths.ScenesDir, "TestLevel.scene.json")), HandWritten);
         var names = new HashSet<string>(StringComparer.Ordinal);
-        ComponentTypesOf(scene.RootElement, names, new HashSet<string>(StringComparer.Ordinal));
+        var templates = new HashSet<string>(StringComparer.Ordinal);
+        foreach (var level in LevelsDetail.FromContent().levelsDetail)
+        {
+            using var scene = JsonDocument.Parse(File.ReadAllText(Path.Combine(ContentPaths.ScenesDir, level.sceneName + ".scene.json")), HandWritten);
+            ComponentTypesOf(scene.RootElement, names, templates);
+        }
         Assert.Contains("PlayerInput", names);
         Assert.Contains("GameplayManager", names);
         Assert.Contains("UIManager", names);

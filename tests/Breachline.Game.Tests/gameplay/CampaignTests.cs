@@ -1,0 +1,170 @@
+using System.Numerics;
+using System.Text.Json;
+using Breachline.Engine.Diagnostics;
+using Breachline.Engine.Hosting;
+using Breachline.Engine.Input;
+using Breachline.Engine.Loading;
+using Breachline.Engine.Storage;
+
+namespace Breachline.Game.Tests;
+
+/// <summary>
+/// Every level of the shipped list, started as a player starts it (the first scene, the loading
+/// screen, the level) and walked to its end: at each location the soldier steps to every standing
+/// point, then the tester's debug key (K) clears the location, since the fight itself is the
+/// enemies' tests' business; at a fork each side is taken in its own run. Any error line fails.
+/// </summary>
+public sealed class CampaignTests : GameTest
+{
+    static readonly LevelsDetail Shipped = LevelsDetail.FromContent();
+
+    readonly List<HeadlessHost> hosts = new();
+
+    /// <summary>One row per level and side of its forks; a level without a fork has one row.</summary>
+    public static TheoryData<int, string> Routes()
+    {
+        var rows = new TheoryData<int, string>();
+        for (var n = 1; n <= Shipped.Count; n++)
+        {
+            if (HasFork(Shipped.Level(n)!.sceneName)) { rows.Add(n, "left"); rows.Add(n, "right"); }
+            else rows.Add(n, "straight on");
+        }
+        return rows;
+    }
+
+    public static TheoryData<int> Levels()
+    {
+        var rows = new TheoryData<int>();
+        for (var n = 1; n <= Shipped.Count; n++) rows.Add(n);
+        return rows;
+    }
+
+    static bool HasFork(string scene)
+    {
+        using var doc = JsonDocument.Parse(File.ReadAllText(Path.Combine(ContentPaths.ScenesDir, scene + ".scene.json")),
+            new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
+        return doc.RootElement.ToString().Contains("\"leftLocation\"", StringComparison.Ordinal);
+    }
+
+    HeadlessHost StartLevel(int levelNo)
+    {
+        var store = new KeyValueStore(null);
+        store.SetString("unl", levelNo.ToString());
+        var host = new HeadlessHost(11, store);
+        hosts.Add(host);
+        Assert.Null(GameStart.Begin(host.Scene, levelNo));
+        var scene = Shipped.Level(levelNo)!.sceneName;
+        Assert.True(host.RunUntil(() => host.Scene.Name == scene && GameplayManager.Instance is { } m && m.enemiesDetail.Count > 0, 600),
+            $"level {levelNo} ({scene}) never started: {string.Join(" | ", Log.Lines(LogLevel.Error))}");
+        return host;
+    }
+
+    static GameplayManager Manager => GameplayManager.Instance!;
+    static UIManager Ui => UIManager.Instance!;
+
+    [Theory]
+    [MemberData(nameof(Levels))]
+    public void Every_level_loads_with_its_locations_filled_and_no_error_line(int levelNo)
+    {
+        var host = StartLevel(levelNo);
+        host.StepSeconds(1f);
+        Assert.Equal(Manager.locations.Count, Manager.enemiesDetail.Count);
+        for (var i = 0; i < Manager.enemiesDetail.Count; i++)
+        {
+            var record = Manager.enemiesDetail[i];
+            var name = record.location!.Owner.Name;
+            Assert.True(record.enemies.Count > 0, $"{name} has no soldiers");
+            Assert.True(record.standingPoints.Length > 0, $"{name} has no standing points");
+            Assert.True(record.cutSceneCamera != null, $"{name} has no approach view");
+            // Each soldier stands nearer its own location than any other, so a designer's move of one volume cannot steal another's soldiers unseen.
+            foreach (var enemy in record.enemies)
+                Assert.True(enemy.Find<EnemyFire>()!.locationIndex == i, $"{enemy.Path} is not counted in {name}");
+        }
+        Assert.Equal(Manager.allEnemiesInLevel.Length, Manager.enemiesDetail.Sum(r => r.enemies.Count));
+        Assert.Empty(Log.Lines(LogLevel.Error));
+    }
+
+    [Theory]
+    [MemberData(nameof(Routes))]
+    public void Every_level_can_be_played_to_its_end(int levelNo, string side)
+    {
+        var host = StartLevel(levelNo);
+        // The level's flow is under test here, not the fight: the soldiers shoot, but the character does not fall.
+        Manager.character!.TakesDamage = false;
+        var soldiersAtStart = Manager.enemiesDetail.ToDictionary(r => r.location!.Owner.Name, r => r.enemies.Count);
+        var visited = new List<string>();
+        var forks = 0;
+        while (!Ui.popupMain!.IsActive)
+        {
+            Assert.True(host.RunUntil(() => Ui.gameplayUI!.IsActive || PathButtonsShown || Ui.popupMain!.IsActive, 60 * 40),
+                $"level {levelNo} stalled after {string.Join(", ", visited)}: {string.Join(" | ", Log.Lines(LogLevel.Error))}");
+            if (Ui.popupMain!.IsActive) break;
+            if (PathButtonsShown)
+            {
+                forks++;
+                host.Key(side == "left" ? Key.A : Key.D);
+                Assert.False(PathButtonsShown);
+                continue;
+            }
+            var record = Manager.enemiesDetail[Manager.clearedLocationsIndex];
+            var name = record.location!.Owner.Name;
+            Assert.DoesNotContain(name, visited);
+            visited.Add(name);
+            VisitEveryStandingPoint(host, record, name);
+            host.Key(Key.K);
+            Assert.True(record.enemies.Count == 0, $"{name} still has soldiers after the debug clear");
+            Assert.True(host.RunUntil(() => !Ui.gameplayUI!.IsActive || Ui.popupMain!.IsActive, 60 * 5));
+        }
+
+        Assert.Equal(side == "straight on" ? 0 : 1, forks);
+        var last = levelNo == Shipped.Count;
+        Assert.Equal(last ? "Congratulations!" : "Level Complete!", Ui.popupTitleText!.Text);
+        Assert.Equal(last ? levelNo : levelNo + 1, int.Parse(host.Scene.Store.GetString("unl")));
+        Assert.Equal(visited.Sum(v => soldiersAtStart[v]), Manager.totalKilledEnemies);
+        Assert.Empty(Log.Lines(LogLevel.Error));
+
+        if (last) return;
+        // The popup's next level really leads on: its handler loads the next scene of the list.
+        Ui.nextLevel();
+        var next = Shipped.Level(levelNo + 1)!.sceneName;
+        Assert.True(host.RunUntil(() => host.Scene.Name == next && GameplayManager.Instance is { enemiesDetail.Count: > 0 }, 600), $"next level {next} never started");
+        Assert.Equal(levelNo + 1, StaticData.currentLevel);
+        Assert.Empty(Log.Lines(LogLevel.Error));
+    }
+
+    static bool PathButtonsShown => Ui.leftPathBtn!.IsActive && Ui.rightPathBtn!.IsActive;
+
+    /// <summary>Steps left to the first standing point, then right to the last, each step a run that ends on the point's trigger.</summary>
+    static void VisitEveryStandingPoint(HeadlessHost host, EnemiesLocationDetail record, string name)
+    {
+        void StepTo(int index, Key key)
+        {
+            host.Key(key);
+            var point = record.standingPoints[index].current.Position;
+            Assert.True(host.RunUntil(() => record.currentStandingPointsIndex == index && Near(point) && DirectionButtonsBack(record), 60 * 8),
+                $"{name}: the step to standing point {index} never arrived: {string.Join(" | ", Log.Lines(LogLevel.Error))}");
+        }
+        // The arrival shows the controls first and the direction buttons last.
+        Assert.True(host.RunUntil(() => DirectionButtonsBack(record), 60 * 2), $"{name}: the direction buttons never came back");
+        for (var i = record.currentStandingPointsIndex - 1; i >= 0; i--) StepTo(i, Key.A);
+        for (var i = record.currentStandingPointsIndex + 1; i < record.standingPoints.Length; i++) StepTo(i, Key.D);
+    }
+
+    static bool Near(Vector3 point)
+    {
+        var at = Manager.character!.Transform.Position;
+        return Vector2.Distance(new Vector2(point.X, point.Z), new Vector2(at.X, at.Z)) < 0.7f;
+    }
+
+    static bool DirectionButtonsBack(EnemiesLocationDetail record)
+    {
+        var s = record.standingPoints[record.currentStandingPointsIndex];
+        return Ui.leftDirectionBtn!.IsActive == (s.left != null) && Ui.rightDirectionBtn!.IsActive == (s.right != null) && Ui.gameplayUI!.IsActive;
+    }
+
+    protected override void Release()
+    {
+        foreach (var host in hosts) host.Dispose();
+        base.Release();
+    }
+}
