@@ -121,7 +121,8 @@ public sealed class LevelJourneyTests : MenuTest
         AssertReadsTopDown(Ui.levelCompleteMain!);
 
         Game.Key(Key.Enter);
-        Assert.True(Game.RunUntil(() => StaticData.currentLevel == 2 && UIManager.Instance is { } ui && ui != null && !LoadingScreenShown && World.Name == "TestLevel", 600));
+        var next = LevelsDetail.FromContent().Level(2)!.sceneName;
+        Assert.True(Game.RunUntil(() => StaticData.currentLevel == 2 && UIManager.Instance is { } ui && ui != null && !LoadingScreenShown && World.Name == next, 600));
         Assert.False(UIManager.Instance!.popupMain!.IsActive);
     }
 }
