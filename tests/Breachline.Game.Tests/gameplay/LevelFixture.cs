@@ -77,9 +77,10 @@ public sealed class LevelFixture : IDisposable
         Built.Clear();
     }
 
-    public LevelFixture()
+    /// <param name="store">The device's store the level reads and writes ("unl"); a fresh one in memory when none is given.</param>
+    public LevelFixture(Breachline.Engine.Storage.KeyValueStore? store = null)
     {
-        Host = new HeadlessHost(seed: 7);
+        Host = new HeadlessHost(seed: 7, store);
         Built.Add(this);
         Scene = Host.Scene;
         Scene.MakeCurrent();
