@@ -1,5 +1,6 @@
 using Breachline.Engine.Diagnostics;
 using Breachline.Engine.Routines;
+using Breachline.Engine.Scenes;
 using Breachline.Kit.Weapons;
 
 namespace Breachline.Game;
@@ -118,6 +119,10 @@ public sealed partial class GameplayManager
     public IEnumerator<Wait> updateWepanStatusOnce(float waitBefore)
     {
         yield return Wait.Seconds(waitBefore);
+        // A reload that outlasts the wait (the rifle's takes longer) is shown once it is through,
+        // not as the clip stood half-way.
+        var gun = GunOfSlot(currentGunNo);
+        if (gun is { IsReloading: true }) yield return Wait.Until(() => !gun.IsAlive() || !gun.IsReloading);
         ShowAmmo(GunOfSlot(currentGunNo));
     }
 

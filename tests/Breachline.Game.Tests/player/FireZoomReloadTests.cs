@@ -82,14 +82,17 @@ public sealed class FireZoomReloadTests : GameTest
         Assert.False(scope.GetBool("appear"));
     }
 
-    [Fact]
-    public void Reload_fills_the_clip_and_the_text_shows_it_once_the_reload_is_through()
+    [Theory]
+    // reload time of the gun: shorter than the 1.8 s before the text is read, and longer (the shipped rifle's)
+    [InlineData(1f)]
+    [InlineData(2.2f)]
+    public void Reload_fills_the_clip_and_the_text_shows_it_once_the_reload_is_through(float reloadTime)
     {
         var level = Level();
         var manager = level.Manager;
         var rifle = level.Guns[0];
         rifle.Reserve = 50;
-        rifle.ReloadTime = 1f;
+        rifle.ReloadTime = reloadTime;
         manager.fire(true);
         level.Host.StepSeconds(0.5f);
         manager.fire(false);
@@ -100,7 +103,7 @@ public sealed class FireZoomReloadTests : GameTest
         Assert.True(rifle.IsReloading);
         level.Host.StepSeconds(1.7f);
         Assert.Equal(shown, level.Ui.ammoStat.Text);
-        level.Host.StepSeconds(0.2f);
+        level.Host.StepSeconds(MathF.Max(1.8f, reloadTime) + 0.1f - 1.7f);
         Assert.Equal("30 / 30", level.Ui.ammoStat.Text);
         Assert.Equal(50 - fired, rifle.Reserve);
     }
