@@ -3,12 +3,14 @@ using Breachline.Engine.Scenes;
 
 namespace Breachline.Game;
 
-// The per-frame step: crouch hold, look joystick, camera direction and the enemy-direction indicator.
+// The per-frame step: crouch hold, look joystick, camera direction, the enemy-direction indicator
+// and the health bar while health comes back.
 public sealed partial class GameplayManager
 {
     const float StickLimit = 0.4f;
 
     bool lookStickHeld;
+    float shownHealth = float.NaN;
 
     protected override void OnFrame()
     {
@@ -17,6 +19,16 @@ public sealed partial class GameplayManager
         if (cameraForwadObj.IsAlive() && mainCamera.IsAlive())
             cameraForwardDirectionVector = cameraForwadObj!.Position - mainCamera!.Transform.Position;
         PointEnemyDirection();
+        FollowRegainedHealth();
+    }
+
+    // Damage refreshes the bar through the kit's damage step; health regained between hits
+    // changes nothing the kit reports, so the bar is brought up to date here when it moved.
+    void FollowRegainedHealth()
+    {
+        if (character is null || character.CurrentHealth == shownHealth) return;
+        shownHealth = character.CurrentHealth;
+        updateCharacterHelth();
     }
 
     void HoldCrouch()

@@ -102,6 +102,20 @@ public sealed class CharacterHooksTests : GameTest
     }
 
     [Fact]
+    public void The_health_bar_follows_the_health_the_player_regains_between_hits()
+    {
+        var (level, _) = Fight();
+        var health = level.CharacterHealth;
+        health.Regeneration = 10f;
+        health.RegenerationDelay = 1f;
+        health.DealDamage(50f);
+        Assert.Equal(0.5f, level.Ui.healthbar!.Fill, 3);
+        level.Host.StepSeconds(3f);
+        Assert.InRange(health.CurrentHealth, 65f, 75f);
+        Assert.Equal(health.CurrentHealth / health.MaxHealth, level.Ui.healthbar.Fill, 3);
+    }
+
+    [Fact]
     public void A_hit_flinches_and_nods_the_enemy_once_at_a_time()
     {
         var (level, enemy) = Fight();

@@ -16,9 +16,11 @@ public sealed class RigTemplateTests : RigTest
     ];
 
     [Theory]
-    [InlineData("soldier", "Enemy", "Soldier")]
-    [InlineData("player", "Player", "Player")]
-    public void The_template_is_a_whole_soldier_rig(string template, string tag, string controller)
+    // template, tag, controller, the head's damage scale: a soldier's head is a headshot target;
+    // the player's is only hit harder than the body, so peeking over cover is not fatal
+    [InlineData("soldier", "Enemy", "Soldier", 5f)]
+    [InlineData("player", "Player", "Player", 2f)]
+    public void The_template_is_a_whole_soldier_rig(string template, string tag, string controller, float headScale)
     {
         var host = Stage(template);
         host.Step();
@@ -36,9 +38,10 @@ public sealed class RigTemplateTests : RigTest
 
         var head = Part(host, RigParts.Head);
         Assert.IsType<SphereVolume>(head.Find<HitBox>()!.Volume);
-        Assert.True(head.Find<HitBox>()!.IsHead);
+        Assert.Equal(headScale, head.Find<HitBox>()!.DamageScale);
         var boxes = guy.FindAllBelow<HitBox>();
-        Assert.Single(boxes, b => b.IsHead);
+        Assert.Equal(headScale >= HitBox.HeadScale ? 1 : 0, boxes.Count(b => b.IsHead));
+        Assert.All(boxes, b => Assert.True(b.DamageScale <= headScale, $"{b.Owner.Name} is hit harder than the head"));
         Assert.All(boxes, b => Assert.Equal(CharacterLayers.HitBoxes, b.Volume!.Layer));
         Assert.Same(guy.Find<Health>(), head.Find<HitBox>()!.Health);
         Assert.Empty(guy.FindAllBelow<PhysicsBody>());
