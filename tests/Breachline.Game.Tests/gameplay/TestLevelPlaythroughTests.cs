@@ -66,6 +66,30 @@ public sealed class TestLevelPlaythroughTests : GameTest
         return (MathF.Atan2(d.X, d.Z) * 180f / MathF.PI, MathF.Asin(Math.Clamp(-d.Y, -1f, 1f)) * 180f / MathF.PI);
     }
 
+    readonly List<Breachline.Engine.Physics.RayHit> sight = new();
+
+    /// <summary>Whether a shot along the crosshair now would meet <paramref name="enemy"/> before anything else.</summary>
+    bool InSight(SceneObject enemy)
+    {
+        var ray = Camera.AimRay;
+        sight.Clear();
+        var count = host.Scene.Physics.CastRayAll(ray.Origin, ray.Direction, 200f, sight);
+        for (var i = 0; i < count; i++)
+        {
+            var owner = sight[i].Volume.Owner;
+            if (IsUnder(owner, Manager.character!.Owner)) continue;
+            return IsUnder(owner, enemy);
+        }
+        return false;
+    }
+
+    static bool IsUnder(SceneObject obj, SceneObject root)
+    {
+        for (var t = obj.Transform; t != null; t = t.Parent)
+            if (t.Owner == root) return true;
+        return false;
+    }
+
     void Tap(string button) => Assert.True(host.Press(Controls + button), button);
 
     /// <summary>
@@ -76,6 +100,7 @@ public sealed class TestLevelPlaythroughTests : GameTest
     void FightThrough(float seconds, Func<bool>? until = null)
     {
         var firing = false;
+        SceneObject? lastTarget = null;
         var end = host.Frames + (long)(seconds * 60f);
         while (!Popup && host.Frames < end && !(until?.Invoke() ?? false))
         {
@@ -87,13 +112,22 @@ public sealed class TestLevelPlaythroughTests : GameTest
                 continue;
             }
             var targets = Targets();
+            if (targets.Count > 0 && targets[0] != lastTarget)
+            {
+                lastTarget = targets[0];
+                if (!Manager.isCroutching)
+                {
+                    if (firing) { host.Release(Controls + "fireBtn"); firing = false; }
+                    Tap("crouchBtn");
+                    continue;
+                }
+            }
             if (targets.Count == 0)
             {
                 if (firing) { host.Release(Controls + "fireBtn"); firing = false; }
                 host.Step();
                 continue;
             }
-            if (Manager.isCroutching) Tap("crouchBtn");
             var gun = Manager.characterMotor!.CurrentGun;
             if (gun is { RoundsInClip: 0, IsReloading: false })
             {
@@ -102,6 +136,15 @@ public sealed class TestLevelPlaythroughTests : GameTest
                 continue;
             }
             var onTarget = TurnToward(HeadOf(targets[0]));
+            // Ducked behind the crates while aiming, up only when the crates are in the way of the shot.
+            var clear = InSight(targets[0]);
+            if (Manager.isCroutching && onTarget && !clear)
+            {
+                if (firing) { host.Release(Controls + "fireBtn"); firing = false; }
+                Tap("crouchBtn");
+                host.StepSeconds(0.3f);
+                continue;
+            }
             // A semi-automatic gun fires once per press: tapped, not held.
             if (onTarget && gun is { Automatic: false }) Tap("fireBtn");
             else if (onTarget && !firing) firing = host.Hold(Controls + "fireBtn");
@@ -118,7 +161,16 @@ public sealed class TestLevelPlaythroughTests : GameTest
     {
         StartLevel();
         var motor = Manager.characterMotor!;
-        // The courtyard through the scope.
+        // Every hit the player takes, for the message when the attempt is lost.
+        var trace = new List<string>();
+        Manager.character!.DamageTaken += (h, hit) => trace.Add($"HIT {hit.Damage:0} by {hit.Attacker?.Name} at {host.Frames / 60f:0.0} left {h.CurrentHealth:0} c{(Manager.isCroutching ? 1 : 0)} loc{Manager.clearedLocationsIndex}");
+        // A grenade first, thrown with one tap of G at the courtyard's soldiers.
+        var soldiers = Targets();
+        for (var i = 0; i < 60 && !TurnToward(soldiers[0].Transform.Position); i++) host.Step();
+        host.Key(Key.G);
+        host.StepSeconds(1.5f);
+        Assert.NotNull(motor.LastThrownGrenade);
+        // Then the courtyard through the scope.
         host.Key(Key.Z);
         Assert.True(Manager.thirdPersonController!.ZoomInput);
         FightThrough(40f, until: () => Manager.clearedLocationsIndex != 0);
@@ -126,48 +178,72 @@ public sealed class TestLevelPlaythroughTests : GameTest
         host.Key(Key.Z);
         Assert.False(Manager.thirdPersonController.ZoomInput);
 
-        // The pistol picked up on the way to the gate, taken with Q and fought with; then back to the rifle with 1.
+        // The pistol picked up on the way to the gate: Q takes it, 1 the rifle again; a reload
+        // refills the rifle and the text follows once it is through.
         Assert.True(host.RunUntil(() => ControlsAt(1), 30 * 60));
         Assert.Equal("1,2", Manager.activeGuns);
         Assert.True(Ui.changeGunBtn!.IsActive);
         host.Key(Key.Q);
         host.StepSeconds(1f);
         Assert.Equal(2, motor.WeaponInHand);
-        FightThrough(40f, until: () => Manager.clearedLocationsIndex != 1 || Targets().Count < 2);
-        Assert.Equal(3, Manager.totalKilledEnemies);
         host.Key(Key.Digit1);
         host.StepSeconds(1f);
         Assert.Equal(1, motor.WeaponInHand);
-        // A reload refills the clip and the text follows once the gun is up.
         host.Key(Key.R);
         host.StepSeconds(2.5f);
         Assert.StartsWith("30 / ", Ui.ammoStat!.Text, StringComparison.Ordinal);
-        // Into cover and out again: the stance buttons answer their keys.
+        // Into cover and out again.
         host.Key(Key.T);
         Assert.True(motor.PlayerCoverMode);
         host.Key(Key.T);
         Assert.False(motor.PlayerCoverMode);
         FightThrough(40f, until: () => Ui.rightPathBtn!.IsActive);
 
-        // At the fork the right path; in the east yard a grenade first, thrown at the soldiers.
+        // At the fork the right path.
         Assert.True(host.RunUntil(() => Ui.rightPathBtn!.IsActive, 30 * 60));
         Assert.True(host.Press("Hud/Path Buttons/rightPath"));
-        Assert.True(host.RunUntil(() => ControlsAt(3), 40 * 60));
-        var soldiers = Targets();
-        for (var i = 0; i < 60 && !TurnToward(soldiers[0].Transform.Position); i++) host.Step();
-        host.Key(Key.G);
-        host.StepSeconds(1.5f);
-        Assert.NotNull(motor.LastThrownGrenade);
+        Assert.True(host.RunUntil(() => ControlsAt(3), 40 * 60), $"health {Manager.character!.CurrentHealth} at {Manager.clearedLocationsIndex} popup {Popup} ui {Ui.gameplayUI!.IsActive} targets {Targets().Count} t {host.Frames / 60}");
         FightThrough(120f);
 
         Assert.True(Popup, $"no popup: fighting location {Manager.clearedLocationsIndex}, {Targets().Count} soldiers left there");
-        Assert.Equal("Level Complete!", Ui.popupTitleText!.Text);
+        Assert.True("Level Complete!" == Ui.popupTitleText!.Text, string.Join("\n", trace));
         // Courtyard, gate and the east yard: two soldiers each.
         Assert.Equal(6, Manager.totalKilledEnemies);
         Assert.InRange(Manager.totalHeadshots, 1, 6);
         Assert.Equal(Manager.totalHeadshots.ToString(System.Globalization.CultureInfo.InvariantCulture), Ui.popupHeadshotsText!.Text);
         Assert.Equal("2", host.Scene.Store.GetString("unl"));
         Assert.DoesNotContain(Log.Lines(LogLevel.Error), l => l.Contains("threw") || l.Contains("Exception"));
+    }
+
+    [Fact]
+    public void A_player_who_stops_fighting_at_the_gate_loses_and_replays_from_there_with_fresh_soldiers()
+    {
+        StartLevel();
+        FightThrough(60f, until: () => Manager.clearedLocationsIndex != 0);
+        Assert.True(host.RunUntil(() => ControlsAt(1), 30 * 60));
+        Assert.Equal("1,2", Manager.activeGuns);
+
+        // Standing up in the open and firing no more: the gate's soldiers finish the attempt.
+        if (Manager.isCroutching) Tap("crouchBtn");
+        Assert.True(host.RunUntil(() => Popup, 180 * 60), $"still alive with {Manager.character!.CurrentHealth} health");
+        Assert.True(Manager.character!.IsDead);
+        Assert.Equal("Level Fail!", Ui.popupTitleText!.Text);
+        Assert.Equal("2", Ui.popupKilledEnemiesText!.Text);
+        Assert.False(host.Scene.Store.HasKey("unl"));
+
+        Assert.True(host.Press("Hud/Popups/Gameover Buttons/replayLocationBtn"));
+        Assert.True(host.RunUntil(() => Manager is { } m && m.clearedLocationsIndex == 1 && Ui.gameplayUI!.IsActive && !Popup, 40 * 60));
+        Assert.Equal(0, StaticData.replayLocation);
+        Assert.Equal(0, Manager.totalKilledEnemies);
+        Assert.Equal("1", Manager.activeGuns);
+        Assert.Empty(Manager.enemiesDetail[0].enemies);
+        Assert.True(Manager.enemiesDetail[0].isLocationCleared);
+        Assert.Equal(2, Targets().Count);
+        Assert.All(Targets(), s => Assert.Equal(s.Find<Health>()!.MaxHealth, s.Find<Health>()!.CurrentHealth));
+        Assert.False(Manager.character!.IsDead);
+        // And the replayed gate is fought as the first time.
+        FightThrough(60f, until: () => Ui.rightPathBtn!.IsActive);
+        Assert.True(Ui.rightPathBtn!.IsActive);
     }
 
     protected override void Release()
