@@ -14,7 +14,7 @@ namespace Breachline.Game.Tests;
 /// </summary>
 public sealed class TestLevelPlaythroughTests : GameTest
 {
-    const string Controls = "Hud/Gameplay UI/";
+    const string Controls = "Hud/Play/Gameplay UI/";
     readonly HeadlessHost host = new(seed: 5);
 
     GameplayManager Manager => GameplayManager.Instance!;
@@ -147,7 +147,11 @@ public sealed class TestLevelPlaythroughTests : GameTest
             }
             // A semi-automatic gun fires once per press: tapped, not held.
             if (onTarget && gun is { Automatic: false }) Tap("fireBtn");
-            else if (onTarget && !firing) firing = host.Hold(Controls + "fireBtn");
+            else if (onTarget && !firing)
+            {
+                firing = host.Hold(Controls + "fireBtn");
+                Assert.True(firing, "the fire button cannot be held while the controls show");
+            }
             else if (!onTarget && firing) { host.Release(Controls + "fireBtn"); firing = false; }
             else host.Step();
         }
