@@ -89,8 +89,10 @@ public sealed class LevelJourneyTests : MenuTest
     public void A_lost_attempt_reads_level_fail_and_its_main_menu_button_goes_back_to_the_menu()
     {
         PlayLevelOneFromTheMenu();
-        // Standing in the open, the player is shot down by the first location's soldiers.
-        Assert.True(Game.RunUntil(() => Ui.gameoverMain!.IsActive, 60 * 60), "the player never fell");
+        // Stood up out of the crouch the arrival put him in and firing no shot, the player is shot
+        // down by the first location's soldiers (behind the crates his health would come back).
+        if (GameplayManager.Instance!.isCroutching) Game.Key(Key.C);
+        Assert.True(Game.RunUntil(() => Ui.gameoverMain!.IsActive, 120 * 60), "the player never fell");
         Assert.Equal("Level Fail!", Ui.popupTitleText!.Text);
         AssertReadsTopDown(Ui.gameoverMain!);
         Assert.Equal("", Ui.PopupBestText!.Text);
