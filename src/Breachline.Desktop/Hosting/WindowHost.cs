@@ -112,6 +112,7 @@ public sealed class WindowHost : IDisposable
         // Rendered on a worker: the music loops take a few hundred milliseconds each, which neither
         // the first frame nor the start of a level should wait for.
         SoundBank.Shared.RenderInBackground();
+        CodeWarmUp.Start();
         open = true;
         return true;
     }

@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Text.Json;
 using Breachline.Engine.Diagnostics;
 using Breachline.Engine.Storage;
 
@@ -46,6 +47,13 @@ public static class BestAttempts
     /// <summary>The two lines a menu entry shows: the time first, then the hits.</summary>
     public static string DescribeForEntry(BestAttempt best) => string.Format(CultureInfo.InvariantCulture,
         "Best: {2:0} s\n{0} kills, {1} headshots", best.Kills, best.Headshots, best.Seconds);
+
+    /// <summary>
+    /// Builds the serializer's tables for a best attempt ahead of the first win, which otherwise
+    /// spends some thirty milliseconds on them in the frame its popup opens. Safe on any thread.
+    /// </summary>
+    public static void PrepareSerializer() =>
+        JsonSerializer.Deserialize<BestAttempt?>(JsonSerializer.Serialize<BestAttempt?>(new BestAttempt(1, 0, 1f)));
 
     static PersistentProperty<BestAttempt?> Property(int levelNo, KeyValueStore? store) =>
         new(Key(levelNo), null, static b => b is null || b.IsUsable, store);
