@@ -124,7 +124,8 @@ public sealed class ProgressionTests : GameTest
     {
         var level = new LevelFixture();
         level.AddLocation(0f, 0f);
-        level.AddLocation(12f, 12f);
+        // Off the diagonal, where a turn worked out with its axes swapped would still look right.
+        level.AddLocation(6f, 14f);
         level.Build();
         level.Link(0, 1);
         level.Manager.levelsInfo[0].endLocation = null;
