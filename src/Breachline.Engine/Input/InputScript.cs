@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using System.Text.Json;
+using Breachline.Engine.Storage;
 
 namespace Breachline.Engine.Input;
 
@@ -33,19 +34,30 @@ public sealed class InputScript
     /// <summary>The time of the last event (0 for an empty script).</summary>
     public double Duration => events.Count == 0 ? 0 : events[^1].Time;
 
-    /// <summary>Reads the script file at <paramref name="path"/>; null with <paramref name="errors"/> filled when it cannot be read or a line is malformed.</summary>
+    /// <summary>The longest script file read: hours of recorded play, with a pointer move every frame.</summary>
+    public const long MaxFileBytes = 64L * 1024 * 1024;
+
+    /// <summary>
+    /// Reads the script file at <paramref name="path"/>; null with <paramref name="errors"/> filled
+    /// when it cannot be read (only a regular file of at most <see cref="MaxFileBytes"/> is: a pipe
+    /// would wait forever, a device never ends) or a line is malformed.
+    /// </summary>
     public static InputScript? Load(string path, List<string> errors)
     {
-        try
+        byte[]? bytes;
+        string? problem;
+        try { bytes = SafeFile.Read(path, MaxFileBytes, out problem); }
+        catch (Exception ex) when (ex is ArgumentException or NotSupportedException)
         {
-            using var reader = new StreamReader(path);
-            return Parse(Path.GetFileName(path), reader, errors);
+            (bytes, problem) = (null, ex.Message);
         }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        if (bytes is null)
         {
-            errors.Add($"{path}: cannot be read: {ex.Message}");
+            errors.Add($"{path}: cannot be read: {problem}");
             return null;
         }
+        using var reader = new StreamReader(new MemoryStream(bytes), new System.Text.UTF8Encoding(false), detectEncodingFromByteOrderMarks: true);
+        return Parse(Path.GetFileName(path), reader, errors);
     }
 
     /// <summary>Reads a script from <paramref name="reader"/>; <paramref name="source"/> names it in the messages ("demo.jsonl:3: …").</summary>

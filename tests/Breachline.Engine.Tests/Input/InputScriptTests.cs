@@ -137,4 +137,41 @@ public class InputScriptTests : EngineTest
         }
         Assert.Equal(["Esc", "1", "Space", "F3", "LeftCtrl"], new[] { Key.Escape, Key.Digit1, Key.Space, Key.F3, Key.LeftControl }.Select(KeyNames.Of));
     }
+
+    public enum NotAScript { Missing, Folder, Pipe, Device }
+
+    [Theory]
+    [InlineData(NotAScript.Missing, "it does not exist")]
+    [InlineData(NotAScript.Folder, "it is a folder")]
+    [InlineData(NotAScript.Pipe, "it is not a regular file")]
+    [InlineData(NotAScript.Device, "it is not a regular file")]
+    public async Task Only_a_regular_file_is_read_as_a_script(NotAScript kind, string reason)
+    {
+        if (kind is NotAScript.Pipe or NotAScript.Device && !OperatingSystem.IsLinux()) return;
+        var dir = Directory.CreateTempSubdirectory("breachline-script-").FullName;
+        try
+        {
+            var path = kind switch
+            {
+                NotAScript.Missing => Path.Combine(dir, "none.jsonl"),
+                NotAScript.Folder => dir,
+                NotAScript.Pipe => Path.Combine(dir, "pipe.jsonl"),
+                _ => "/dev/zero",
+            };
+            if (kind == NotAScript.Pipe)
+                using (var mkfifo = System.Diagnostics.Process.Start("mkfifo", path)) mkfifo.WaitForExit();
+
+            // A pipe would wait for a writer and a device never ends: read aside, so a failure cannot hang the run.
+            var errors = new List<string>();
+            var load = Task.Run(() => InputScript.Load(path, errors));
+            if (await Task.WhenAny(load, Task.Delay(TimeSpan.FromSeconds(30))) != load)
+            {
+                if (kind == NotAScript.Pipe) using (File.OpenWrite(path)) { }
+                Assert.Fail($"reading {kind} as a script did not come back");
+            }
+            Assert.Null(await load);
+            Assert.StartsWith($"{path}: cannot be read: {reason}", Assert.Single(errors));
+        }
+        finally { Directory.Delete(dir, true); }
+    }
 }
