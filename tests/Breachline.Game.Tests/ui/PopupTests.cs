@@ -230,6 +230,29 @@ public sealed class PopupTests : GameTest
         Assert.Null(level.Scene.Input.BoundButton(Key.Enter));
     }
 
+    [Theory]
+    [InlineData("replayLevel", false)]
+    [InlineData("nextLevel", false)]
+    [InlineData("replayLocation", true)]
+    public void Leaving_from_the_paused_popup_runs_the_clock_again_and_only_replaying_the_location_keeps_the_popup_up(string button, bool popupStays)
+    {
+        var (level, _) = Playing();
+        var ui = level.Ui;
+        ui.openPausePopup();
+
+        switch (button)
+        {
+            case "replayLevel": ui.replayLevel(); break;
+            case "nextLevel": ui.nextLevel(); break;
+            default: ui.replayLocation(); break;
+        }
+
+        Assert.Equal(1f, level.Scene.Clock.Scale);
+        Assert.Equal(popupStays, ui.popupMain!.IsActive);
+        Assert.Equal(popupStays, ui.pauseMain!.IsActive);
+        Assert.Equal(!popupStays, ui.loadingMain!.IsActive);
+    }
+
     [Fact]
     public void The_main_menu_button_hides_the_popup_behind_the_loading_overlay_and_goes_to_the_menu()
     {
