@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Reflection;
 using Breachline.Engine.Physics;
 using static Breachline.Engine.Tests.Physics.PhysicsFixture;
 
@@ -22,6 +23,10 @@ public class PhysicsDisposalTests : EngineTest
 
         host.Dispose();
 
+        // The library's own buffers go now, not whenever a finalizer runs; the library is the
+        // engine's alone, so its world is read here through reflection.
+        var world = typeof(PhysicsWorld).GetField("world", BindingFlags.NonPublic | BindingFlags.Instance)!.GetValue(physics)!;
+        Assert.True((bool)world.GetType().GetProperty("IsDisposed")!.GetValue(world)!);
         Assert.Equal((0, 0), (physics.VolumeCount, physics.BodyCount));
         Assert.Null(crateBox.Body);
         Assert.False(hinge.IsConnected);
