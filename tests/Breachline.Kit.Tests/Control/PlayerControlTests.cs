@@ -37,6 +37,27 @@ public sealed class PlayerControlTests : ControlTest
     }
 
     [Fact]
+    public void The_aim_point_is_what_the_crosshair_is_on_past_the_characters_own_body()
+    {
+        var host = Start(Character(extraObjects: Wall));
+        // Straight behind his head: the crosshair's ray passes through his own capsule and hit box.
+        CameraOf(host).ShoulderOffset = Vector3.Zero;
+        host.StepSeconds(0.5f);
+        var control = Object(host, "hero").Find<PlayerControl>()!;
+        var aim = CameraOf(host).AimRay;
+        var gun = MotorOf(host).CurrentGun;
+        Assert.True(aim.Origin.Z < -0.5f && MathF.Abs(aim.Origin.X) < 0.05f, $"camera at {aim.Origin}");
+        var onWall = control.AimPoint(aim, gun);
+        Assert.Equal(14.5f, onWall.Z, 2);
+        Assert.True(Vector3.Distance(onWall, aim.Origin + aim.Direction * Vector3.Distance(onWall, aim.Origin)) < 1e-3f, "the point is on the ray");
+
+        Object(host, "wall").IsActive = false;
+        host.Step();
+        var open = control.AimPoint(aim, gun);
+        Assert.Equal(control.AimDistance, Vector3.Distance(open, aim.Origin), 2);
+    }
+
+    [Fact]
     public void Firing_aims_the_body_along_the_camera_and_lets_it_go_after_the_hold_time()
     {
         var host = Start(Character(extraObjects: Wall));
