@@ -250,6 +250,28 @@ public sealed class TestLevelPlaythroughTests : GameTest
         Assert.True(Ui.rightPathBtn!.IsActive);
     }
 
+    [Fact]
+    public void No_two_controls_on_screen_at_once_cover_each_other()
+    {
+        StartLevel();
+        // Everything the fight can show together: two guns owned, the standing-point steps offered.
+        Manager.pickGun(2);
+        Ui.directionBtnStatus(true);
+        host.Scene.Ui.Layout();
+        var shown = host.Scene.FindAll<Breachline.Engine.UI.UiButton>().Where(b => b.IsShown).ToList();
+        Assert.Contains(shown, b => b.Owner.Name == "changeGunBtn");
+        Assert.Contains(shown, b => b.Owner.Name == "pauseBtn");
+        var overlaps = new List<string>();
+        for (var i = 0; i < shown.Count; i++)
+            for (var k = i + 1; k < shown.Count; k++)
+            {
+                var (a, b) = (shown[i].ScreenRect, shown[k].ScreenRect);
+                if (a.X < b.X + b.Width && b.X < a.X + a.Width && a.Y < b.Y + b.Height && b.Y < a.Y + a.Height)
+                    overlaps.Add($"{shown[i].Owner.Name} and {shown[k].Owner.Name}");
+            }
+        Assert.Empty(overlaps);
+    }
+
     protected override void Release()
     {
         base.Release();
