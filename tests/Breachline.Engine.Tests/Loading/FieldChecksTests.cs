@@ -15,6 +15,8 @@ public class FieldChecksTests
         { "at least, whole", e => e.AtLeast("F", 0, 1, "a count"), "expected a count of 1 or more, found 0" },
         { "at most, above", e => e.AtMost("F", 91f, 90f, "degrees"), "expected degrees of 90 or less, found 91" },
         { "above, on the end", e => e.Above("F", 0f, 0f), "expected a number above 0, found 0" },
+        { "above, infinite", e => e.Above("F", float.PositiveInfinity, 0f), "expected a number above 0, found Infinity" },
+        { "at most, minus infinity", e => e.AtMost("F", float.NegativeInfinity, 90f, "degrees"), "expected degrees of 90 or less, found -Infinity" },
         { "range, both ends in", e => e.Range("F", 1f, 0f, 1f), null },
         { "range, out", e => e.Range("F", 1.5f, 0f, 1f), "expected a number from 0 to 1, found 1.5" },
         { "range, open ends", e => e.Range("F", 180f, 0f, 180f, "degrees", minIncluded: false, maxIncluded: false), "expected degrees above 0 and below 180, found 180" },
