@@ -21,6 +21,7 @@ public sealed record CliOptions
     public string? Record { get; init; }
     public bool Help { get; init; }
     public bool BenchRender { get; init; }
+    public string? ExportSounds { get; init; }
 
     /// <summary>True when the run has an end of its own (a count, a time, or a file to write after it).</summary>
     public bool IsBounded => Frames.HasValue || Seconds.HasValue || Screenshot != null || Dump != null || Headless;
@@ -61,11 +62,13 @@ public static class Cli
           --replay FILE      play the input script FILE into the game (headless or in the window)
           --record FILE      write what the player does as an input script (window only)
           --bench-render     draw a 300-object scene through the renderer and through bare raylib, print both
+          --export-sounds DIR write every synthesized sound as DIR/NAME.wav (16-bit PCM), then exit
           -h, --help         show this text
 
         A run with --headless, --screenshot or --dump and no --frames/--seconds lasts 120 frames.
         Exit codes: 0 after a run (content errors are shown, not fatal), 1 when no window can open,
-        2 for a bad command line, a malformed --replay script or a --record file that cannot be written.
+        2 for a bad command line, a malformed --replay script, a --record file that cannot be written
+        or an --export-sounds folder that cannot be written.
         """;
 
     public static CliResult Parse(IReadOnlyList<string> args)
@@ -128,6 +131,11 @@ public static class Cli
                         _ => o with { Record = file },
                     };
                     break;
+                case "--export-sounds":
+                    var export = Value();
+                    if (!IsFileName(export)) error = $"--export-sounds expects a folder, got {Shown(export)}";
+                    else o = o with { ExportSounds = export };
+                    break;
                 case "--frame-times":
                     var times = Value();
                     if (!IsFileName(times)) error = $"--frame-times expects a file name, got {Shown(times)}";
@@ -144,6 +152,9 @@ public static class Cli
         if (o.Headless && o.BenchRender) return new CliResult(null, "--bench-render draws in a window; drop --headless");
         if (o.Headless && o.FrameTimes != null) return new CliResult(null, "--frame-times times window frames; headless frames are fixed at 1/60 s");
         if (o.BenchRender && (o.Replay != null || o.Record != null)) return new CliResult(null, "--bench-render draws a fixed scene; it takes no --replay or --record");
+        if (o.ExportSounds != null && (o.Scene != null || o.Level != null || o.Headless || o.Frames != null || o.Seconds != null || o.Screenshot != null
+                || o.Dump != null || o.FrameTimes != null || o.Replay != null || o.Record != null || o.BenchRender))
+            return new CliResult(null, "--export-sounds writes the sounds and exits; it runs no game (only --content goes with it)");
         if (o.Headless && o.Record != null) return new CliResult(null, "--record writes what a player does in the window; a headless run has no player");
         return new CliResult(o, null);
     }

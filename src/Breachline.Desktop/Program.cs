@@ -1,4 +1,6 @@
+using Breachline.Desktop.Audio;
 using Breachline.Desktop.Hosting;
+using Breachline.Engine.Audio;
 using Breachline.Desktop.Rendering;
 using Breachline.Engine.Input;
 using Breachline.Engine.Loading;
@@ -38,6 +40,7 @@ public static class Program
             }
             ContentPaths.Root = options.Content;
         }
+        if (options.ExportSounds != null) return SoundExport.Run(SoundBank.Shared, options.ExportSounds, Console.Out, Console.Error);
         if (options.BenchRender) return RenderBench.Run();
         InputScript? replay = null;
         if (options.Replay != null && (replay = LoadReplay(options.Replay)) is null) return UsageExitCode;

@@ -17,6 +17,7 @@ public class CliTests
         { "--scene A --scene B", new CliOptions { Scene = "B" } },
         { "--headless --replay demo.jsonl", new CliOptions { Headless = true, Replay = "demo.jsonl" } },
         { "--replay in.jsonl --record out.jsonl", new CliOptions { Replay = "in.jsonl", Record = "out.jsonl" } },
+        { "--export-sounds out/wav --content mods", new CliOptions { ExportSounds = "out/wav", Content = "mods" } },
     };
 
     [Theory]
@@ -54,6 +55,10 @@ public class CliTests
     [InlineData("--record --headless", "--record expects a file name")]
     [InlineData("--headless --record out.jsonl", "--record writes what a player does in the window")]
     [InlineData("--bench-render --replay demo.jsonl", "it takes no --replay or --record")]
+    [InlineData("--export-sounds", "--export-sounds expects a folder, got nothing")]
+    [InlineData("--export-sounds --headless", "--export-sounds expects a folder")]
+    [InlineData("--export-sounds wav --headless", "it runs no game")]
+    [InlineData("--level 2 --export-sounds wav", "it runs no game")]
     public void Bad_command_lines_are_refused_with_the_reason(string line, string reason)
     {
         var result = Cli.Parse(Split(line));
@@ -76,7 +81,7 @@ public class CliTests
     [Fact]
     public void The_usage_documents_every_option_the_parser_knows()
     {
-        foreach (var option in new[] { "--scene", "--level", "--data-dir", "--content", "--seed", "--headless", "--frames", "--seconds", "--screenshot", "--dump", "--replay", "--record", "--bench-render", "--help" })
+        foreach (var option in new[] { "--scene", "--level", "--data-dir", "--content", "--seed", "--headless", "--frames", "--seconds", "--screenshot", "--dump", "--replay", "--record", "--bench-render", "--export-sounds", "--help" })
             Assert.Contains(option + " ", Cli.Usage);
     }
 
