@@ -1,10 +1,12 @@
 using System.Numerics;
 using System.Text.Json;
+using Breachline.Engine.Animations;
 using Breachline.Engine.Diagnostics;
 using Breachline.Engine.Hosting;
 using Breachline.Engine.Input;
 using Breachline.Engine.Loading;
 using Breachline.Engine.Storage;
+using Breachline.Kit.Characters;
 
 namespace Breachline.Game.Tests;
 
@@ -129,6 +131,34 @@ public sealed class CampaignTests : GameTest
         var next = Shipped.Level(levelNo + 1)!.sceneName;
         Assert.True(host.RunUntil(() => host.Scene.Name == next && GameplayManager.Instance is { enemiesDetail.Count: > 0 }, 600), $"next level {next} never started");
         Assert.Equal(levelNo + 1, StaticData.currentLevel);
+        Assert.Empty(Log.Lines(LogLevel.Error));
+    }
+
+    [Theory]
+    [InlineData(2, "Roadblock Gunman", "takes cover")]
+    [InlineData(2, "Alley Gunman", "takes cover")]
+    [InlineData(2, "Container Rifleman", "throws a grenade")]
+    [InlineData(2, "Sandbag Gunman", "takes cover")]
+    [InlineData(3, "Forklift Gunman", "takes cover")]
+    [InlineData(3, "Cabinet Gunman", "takes cover")]
+    [InlineData(3, "Grenadier", "throws a grenade")]
+    [InlineData(3, "Barrier Gunman", "takes cover")]
+    public void A_scripted_soldier_answers_his_first_hit_as_his_level_says(int levelNo, string soldierName, string answer)
+    {
+        var host = StartLevel(levelNo);
+        Manager.character!.TakesDamage = false;
+        var soldier = host.Scene.FindPath("World/" + soldierName)!;
+        // Woken as his location would wake him; the level's other soldiers sleep on.
+        soldier.IsActive = true;
+        host.StepSeconds(0.2f);
+        Assert.Null(host.Scene.FindPath("Enemy Grenade"));
+        var sitting = soldier.Find<Animation>()!.GetFloat("sitting");
+
+        soldier.Find<Health>()!.DealDamage(1f);
+        host.StepSeconds(0.8f);
+
+        if (answer == "throws a grenade") Assert.NotNull(host.Scene.FindPath("Enemy Grenade"));
+        else Assert.True(soldier.Find<Animation>()!.GetFloat("sitting") > sitting, $"{soldierName} did not sit down behind cover");
         Assert.Empty(Log.Lines(LogLevel.Error));
     }
 
