@@ -104,7 +104,16 @@ public sealed class WindowHost : IDisposable
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.Msaa4xHint);
         Raylib.InitWindow(StartWidth, StartHeight, "Breachline");
-        Raylib.SetWindowMinSize(MinWidth, MinHeight);
+        // On a screen smaller than the start size (a small laptop, a phone-shaped display) the
+        // window would run off its edge and hide the bottom row of buttons.
+        var monitor = Raylib.GetCurrentMonitor();
+        var (width, height) = FitToScreen(Raylib.GetMonitorWidth(monitor), Raylib.GetMonitorHeight(monitor));
+        if (width != StartWidth || height != StartHeight)
+        {
+            Raylib.SetWindowSize(width, height);
+            Raylib.SetWindowPosition(0, 0);
+        }
+        Raylib.SetWindowMinSize(Math.Min(MinWidth, width), Math.Min(MinHeight, height));
         // Escape is the game's pause/back key, not a way out of the program.
         Raylib.SetExitKey(KeyboardKey.Null);
         renderer = new SceneRenderer();
@@ -116,6 +125,15 @@ public sealed class WindowHost : IDisposable
         open = true;
         return true;
     }
+
+    /// <summary>
+    /// The window's first size on a screen of <paramref name="screenWidth"/> × <paramref name="screenHeight"/>
+    /// pixels: the start size, cut down to the screen where it does not fit (the UI scales to any
+    /// size); an unknown screen size (0 or less) keeps the start size.
+    /// </summary>
+    public static (int Width, int Height) FitToScreen(int screenWidth, int screenHeight) =>
+        (screenWidth > 0 ? Math.Min(StartWidth, screenWidth) : StartWidth,
+         screenHeight > 0 ? Math.Min(StartHeight, screenHeight) : StartHeight);
 
     /// <summary>
     /// False on Linux when neither an X nor a Wayland display is named: raylib's window start-up
