@@ -45,8 +45,13 @@ static class AtomicFile
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { }
     }
 
-    /// <summary>Writes <paramref name="bytes"/> as the whole of <paramref name="path"/>'s target; throws <see cref="IOException"/> or <see cref="UnauthorizedAccessException"/> when it cannot.</summary>
-    public static void Write(string path, ReadOnlySpan<byte> bytes)
+    /// <summary>
+    /// Writes <paramref name="bytes"/> as the whole of <paramref name="path"/>'s target; throws
+    /// <see cref="IOException"/> or <see cref="UnauthorizedAccessException"/> when it cannot.
+    /// Returns whether the folder's entry was flushed to disk after the rename too: false where
+    /// the platform has no way to, and the new file may then still be lost to a power cut.
+    /// </summary>
+    public static bool Write(string path, ReadOnlySpan<byte> bytes)
     {
         var target = Target(path);
         var folder = Path.GetDirectoryName(target)!;
@@ -69,6 +74,6 @@ static class AtomicFile
             throw;
         }
         // Without this a power loss could bring back the old entry, and with it the old file.
-        SafeFile.SyncFolder(folder);
+        return SafeFile.SyncFolder(folder);
     }
 }

@@ -168,4 +168,21 @@ public sealed class StoreFileSafetyTests : EngineTest
         Assert.True(SafeFile.SyncFolder(dir));
         Assert.False(SafeFile.SyncFolder(Path.Combine(dir, "missing")));
     }
+
+    [Fact]
+    public void An_atomic_write_flushes_the_folder_after_its_rename_so_a_power_cut_cannot_bring_back_the_old_file()
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        File.WriteAllText(Prefs, "old");
+        // Written through a link too: the folder flushed is the target's, which holds the renamed entry.
+        var elsewhere = Directory.CreateDirectory(Path.Combine(dir, "elsewhere")).FullName;
+        var linked = Path.Combine(dir, "linked.json");
+        File.CreateSymbolicLink(linked, Path.Combine(elsewhere, "target.json"));
+
+        Assert.True(AtomicFile.Write(Prefs, "new"u8));
+        Assert.True(AtomicFile.Write(linked, "through"u8));
+
+        Assert.Equal("new", File.ReadAllText(Prefs));
+        Assert.Equal("through", File.ReadAllText(Path.Combine(elsewhere, "target.json")));
+    }
 }
