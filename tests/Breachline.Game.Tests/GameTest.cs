@@ -24,4 +24,7 @@ public abstract class GameTest : HostedTest
     }
 
     protected static bool Logged(string text) => Log.Lines().Any(l => l.Contains(text, StringComparison.Ordinal));
+
+    /// <summary>Whether an error line holds <paramref name="text"/>: what a level designer must notice is logged as an error, not as news.</summary>
+    protected static bool LoggedError(string text) => Log.Lines(LogLevel.Error).Any(l => l.Contains(text, StringComparison.Ordinal));
 }

@@ -51,7 +51,7 @@ public sealed class EnemyPlacementTests : GameTest
         Assert.Empty(records[1].standingPoints);
         Assert.Single(records[1].location!.inRangeEnemies);
         Assert.Equal(1, records[1].enemies[0].Find<EnemyFire>()!.locationIndex);
-        Assert.True(Logged("standingPoints of Location1 are missing in function adjustEnemiesDetail()"));
+        Assert.True(LoggedError("standingPoints of Location1 are missing in function adjustEnemiesDetail()"));
     }
 
     [Theory]

@@ -378,7 +378,7 @@ public sealed class ProgressionTests : GameTest
         Assert.Equal(0, level.LocationOfCharacter());
         Assert.Null(post.Find<ParticleEmitter>());
         Assert.False(capsule.Enabled);
-        Assert.True(Logged("checkpoint LoosePost/LooseCheckpoint lies in no location volume: the character is not stopped"));
+        Assert.True(LoggedError("checkpoint LoosePost/LooseCheckpoint lies in no location volume: the character is not stopped"));
     }
 
     [Fact]

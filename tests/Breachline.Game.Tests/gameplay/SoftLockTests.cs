@@ -46,7 +46,7 @@ public sealed class SoftLockTests : GameTest
         var stop = location.Points[stopsAt].Transform.Position;
         Assert.True(Vector3.Distance(stop, level.Character.Transform.Position) < 0.6f, what);
         Assert.Equal(2, level.Manager.enemiesDetail[0].standingPoints.Length);
-        Assert.True(Logged("of Location0 is not set in function adjustEnemiesDetail()"), what);
+        Assert.True(LoggedError("of Location0 is not set in function adjustEnemiesDetail()"), what);
         // Two points kept: the step buttons offer the other one.
         Assert.True(level.RunUntil(() => level.Ui.leftDirectionBtn!.IsActive || level.Ui.rightDirectionBtn!.IsActive, 5f), what);
     }
@@ -64,7 +64,7 @@ public sealed class SoftLockTests : GameTest
             level.Kill(0);
         }
         Assert.True(ControlsAt(level, foughtNext));
-        Assert.True(Logged($"Location{empty} has no standing point to stop at: it is skipped as cleared"));
+        Assert.True(LoggedError($"Location{empty} has no standing point to stop at: it is skipped as cleared"));
         Assert.True(level.Manager.enemiesDetail[empty].isLocationCleared);
         Assert.True(level.Manager.characterMotor!.Enabled);
     }
@@ -76,6 +76,7 @@ public sealed class SoftLockTests : GameTest
         Assert.True(ControlsAt(level, 0));
         level.Kill(0);
         Assert.True(level.RunUntil(() => level.Ui.levelCompleteMain!.IsActive, 10f));
+        Assert.True(LoggedError("Location1 has no standing point to stop at: it is skipped as cleared"));
         Assert.True(Logged("Level Cleared"));
         Assert.Equal("Level Complete!", level.Ui.popupTitleText!.Text);
     }
@@ -86,6 +87,6 @@ public sealed class SoftLockTests : GameTest
         StaticData.replayLocation = 1;
         var level = Chain(3, l => l.Locations[1].Volume.standingPoints = []);
         Assert.True(ControlsAt(level, 2));
-        Assert.True(Logged("Location1 has no standing point to stop at: it is skipped as cleared"));
+        Assert.True(LoggedError("Location1 has no standing point to stop at: it is skipped as cleared"));
     }
 }
