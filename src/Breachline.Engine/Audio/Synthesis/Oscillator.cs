@@ -40,7 +40,8 @@ internal struct Oscillator
                     var shifted = p - d;
                     if (shifted < 0) shifted += 1.0;
                     q -= Blep(shifted, dt);
-                    y = (float)q;
+                    // A narrow pulse spends longer low than high: centring it keeps the clip free of DC.
+                    y = (float)(q - (2.0 * d - 1.0));
                     break;
                 }
             case Waveform.Triangle:

@@ -10,7 +10,7 @@ namespace Breachline.Engine.Audio.Synthesis;
 /// </summary>
 internal sealed class RecipeReader
 {
-    static readonly string[] ClipKeys = { "duration", "peak", "layers", "music" };
+    static readonly string[] ClipKeys = { "duration", "peak", "drive", "layers", "music" };
     static readonly string[] LayerKeys =
     {
         "wave", "freq", "freqEnd", "sweepTime", "sweep", "duty", "start", "length", "volume", "envelope",
@@ -60,6 +60,7 @@ internal sealed class RecipeReader
         if (!Object(e, path, ClipKeys)) return null;
         var recipe = new SoundRecipe { Name = name };
         recipe.Peak = Number(e, "peak", path, 0.89f, 0.05f, 1f);
+        recipe.Drive = Number(e, "drive", path, 1f, 1f, 20f);
         var hasLayers = e.TryGetProperty("layers", out var layers);
         var hasMusic = e.TryGetProperty("music", out var music);
         if (hasLayers == hasMusic) Error(path, "a clip has either \"layers\" (an effect) or \"music\" (a pattern)");

@@ -2,8 +2,8 @@ namespace Breachline.Engine.Audio.Synthesis;
 
 /// <summary>
 /// Renders a <see cref="SoundRecipe"/> to 16-bit mono PCM. Layers and notes are mixed in floats,
-/// then the whole clip is scaled so its loudest sample sits at the recipe's peak: loud recipes
-/// never clip and quiet ones still reach a useful level.
+/// cleared of DC, optionally saturated as a whole, then scaled so the loudest sample sits at the
+/// recipe's peak: loud recipes never clip and quiet ones still reach a useful level.
 /// </summary>
 internal static class Synthesizer
 {
@@ -24,7 +24,49 @@ internal static class Synthesizer
                 RenderLayer(layer, layer.Freq, 1f, layer.Volume, gateOff, n, ref scratch, sampleRate);
                 for (var i = 0; i < n; i++) mix[start + i] += scratch[i];
             }
+        RemoveDc(mix, sampleRate, recipe.Music is { Loop: true });
+        if (recipe.Drive > 1f) Saturate(mix, recipe.Drive);
         return ToPcm(mix, recipe.Peak);
+    }
+
+    /// <summary>Corner of the DC blocker: far below the lowest rumble of any recipe.</summary>
+    public const float DcCutoff = 8f;
+
+    /// <summary>
+    /// A one-pole high-pass at <see cref="DcCutoff"/>: saturated or asymmetric waves leave an
+    /// offset that would thump when a voice starts and stops. A loop is filtered twice round, the
+    /// second pass starting from the state the first ended in, so the seam stays continuous.
+    /// </summary>
+    internal static void RemoveDc(float[] mix, int sampleRate, bool loop)
+    {
+        var r = 1f - 2f * MathF.PI * DcCutoff / sampleRate;
+        float x1 = 0f, y1 = 0f;
+        if (loop)
+        {
+            x1 = mix[^1];
+            foreach (var x in mix)
+            {
+                y1 = x - x1 + r * y1;
+                x1 = x;
+            }
+        }
+        for (var i = 0; i < mix.Length; i++)
+        {
+            var x = mix[i];
+            y1 = x - x1 + r * y1;
+            x1 = x;
+            mix[i] = y1;
+        }
+    }
+
+    /// <summary>Rounds the loudest parts of the mix off with tanh, relative to its own peak.</summary>
+    internal static void Saturate(float[] mix, float drive)
+    {
+        var max = 0f;
+        foreach (var x in mix) max = Math.Max(max, Math.Abs(x));
+        if (max <= 0f) return;
+        var g = drive / max;
+        for (var i = 0; i < mix.Length; i++) mix[i] = MathF.Tanh(mix[i] * g);
     }
 
     static void RenderMusic(MusicPattern music, float[] mix, ref float[] scratch, int sampleRate)
