@@ -79,6 +79,64 @@ public class SynthesizerTests
         }
     }
 
+    static double Db(double level) => 20 * Math.Log10(Math.Max(level, 1e-9));
+
+    /// <summary>RMS of the loudest 100 ms: how loud a short effect is heard, whatever silence follows it.</summary>
+    static double LoudestDb(ReadOnlySpan<short> s)
+    {
+        var window = Math.Min(s.Length, Rate / 10);
+        double sum = 0, best = 0;
+        for (var i = 0; i < s.Length; i++)
+        {
+            sum += s[i] * (double)s[i];
+            if (i >= window) sum -= s[i - window] * (double)s[i - window];
+            if (i >= window - 1) best = Math.Max(best, sum);
+        }
+        return Db(Math.Sqrt(best / window) / short.MaxValue);
+    }
+
+    // The mix the game is heard in: shots and the explosion on top, voices and jingles a little
+    // below, interface and footsteps soft, music under all of them (and played at half volume on
+    // top of that). Sounds that repeat quickly keep headroom, so overlapping voices do not clip.
+    public static TheoryData<string, double, double, double> Levels => new()
+    {
+        // clip, highest peak dBFS, loudest-100-ms RMS from, to (dBFS)
+        { "pistol_shot", -2.5, -15, -10 },
+        { "rifle_shot", -1.5, -11, -6 },
+        { "explosion", -0.5, -9, -4 },
+        { "reload_click", -3.5, -21, -15 },
+        { "bullet_whizz", -3.5, -18, -12 },
+        { "grenade_bounce", -4, -20, -14 },
+        { "enemy_vocal", -3, -15, -10 },
+        { "level_win", -2, -15, -10 },
+        { "level_fail", -2, -14, -9 },
+        { "button_click", -5, -27, -20 },
+        { "footstep", -7, -26, -19 },
+        { "menu_music", -3, -17, -12 },
+        { "play_music", -3, -17, -12 },
+    };
+
+    [Theory]
+    [MemberData(nameof(Levels))]
+    public void Each_content_clip_sits_at_its_place_in_the_mix(string name, double maxPeak, double loudFrom, double loudTo)
+    {
+        var s = SoundBank.Shared.Get(name)!.Samples;
+        var peak = 0;
+        foreach (var x in s) peak = Math.Max(peak, Math.Abs((int)x));
+        Assert.True(Db(peak / (double)short.MaxValue) <= maxPeak, $"{name}: peak {Db(peak / (double)short.MaxValue):0.0} dBFS");
+        Assert.InRange(LoudestDb(s), loudFrom, loudTo);
+    }
+
+    [Theory]
+    [InlineData("menu_music")]
+    [InlineData("play_music")]
+    public void Music_is_quieter_on_average_than_any_gunshot_at_its_loudest(string music)
+    {
+        var average = Db(Rms(SoundBank.Shared.Get(music)!.Samples));
+        foreach (var shot in new[] { "pistol_shot", "rifle_shot" })
+            Assert.True(LoudestDb(SoundBank.Shared.Get(shot)!.Samples) > average + 6, $"{shot} against {music} at {average:0.0} dBFS");
+    }
+
     [Fact]
     public void Clip_drive_makes_a_transient_louder_at_the_same_peak()
     {
