@@ -3,6 +3,7 @@ using Breachline.Engine.Animations;
 using Breachline.Engine.Physics;
 using Breachline.Engine.Scenes;
 using Breachline.Kit.Characters;
+using Breachline.Kit.Characters.Hooks;
 
 namespace Breachline.Game.Tests;
 
@@ -113,6 +114,31 @@ public sealed class CharacterHooksTests : GameTest
         level.Host.StepSeconds(3f);
         Assert.InRange(health.CurrentHealth, 65f, 75f);
         Assert.Equal(health.CurrentHealth / health.MaxHealth, level.Ui.healthbar.Fill, 3);
+    }
+
+    [Fact]
+    public void A_barrel_struck_by_several_rays_in_one_frame_bursts_once()
+    {
+        var level = new LevelFixture();
+        level.AddLocation(0f, 20f);
+        level.Build(guns: true);
+        var content = level.Scene.CreateObject("Shared Content").AddComponent<SharedContent>();
+        content.prefeb_ExplodedBarrel = Breachline.Engine.Loading.Template.FromJson("test_burst", """{"object": {"name": "Burst"}}""");
+        content.prefeb_ExplosionParticle = Breachline.Engine.Loading.Template.FromJson("test_blast", """{"object": {"name": "Blast"}}""");
+        var barrel = level.Scene.CreateObject("Barrel");
+        barrel.Transform.Position = new Vector3(0.2f, 1.4f, -6f);
+        barrel.AddComponent<BoxVolume>().Size = new Vector3(1f, 1.2f, 1f);
+        barrel.AddComponent<ExplodeForce>();
+        level.Host.Step();
+
+        // Rays resolved together (a spread of pellets, or two guns' shots cast before either is
+        // handled) each reach the gun-shot step with the barrel struck.
+        var struck = new ShotHit { Volume = barrel.Find<BoxVolume>(), Point = barrel.Transform.Position, Direction = Vector3.UnitZ, Damage = 10f };
+        foreach (var gun in level.Guns) KitHooks.RaiseGunShot(gun, struck);
+        level.Host.Step();
+        Assert.True(barrel.Find<ExplodeForce>()!.Detonated);
+        Assert.Single(level.Scene.Roots, o => o.Name == "Burst");
+        Assert.Single(level.Scene.Roots, o => o.Name == "Blast");
     }
 
     [Fact]
