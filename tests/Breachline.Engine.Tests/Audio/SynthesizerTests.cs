@@ -102,7 +102,7 @@ public class SynthesizerTests
     {
         // clip, highest peak dBFS, loudest-100-ms RMS from, to (dBFS)
         { "pistol_shot", -2.5, -15, -10 },
-        { "rifle_shot", -1.5, -11, -6 },
+        { "rifle_shot", -2.5, -11, -6 },
         { "explosion", -0.5, -9, -4 },
         { "reload_click", -3.5, -21, -15 },
         { "bullet_whizz", -3.5, -18, -12 },
@@ -135,6 +135,20 @@ public class SynthesizerTests
         var average = Db(Rms(SoundBank.Shared.Get(music)!.Samples));
         foreach (var shot in new[] { "pistol_shot", "rifle_shot" })
             Assert.True(LoudestDb(SoundBank.Shared.Get(shot)!.Samples) > average + 6, $"{shot} against {music} at {average:0.0} dBFS");
+    }
+
+    [Theory]
+    [InlineData("rifle_shot", 9, 10)] // the rifle's automatic fire
+    [InlineData("pistol_shot", 6, 6)]
+    public void A_burst_of_overlapping_shots_stays_below_full_scale(string name, int perSecond, int shots)
+    {
+        var s = SoundBank.Shared.Get(name)!.Samples;
+        var step = Rate / perSecond;
+        var burst = new int[step * (shots - 1) + s.Length];
+        for (var k = 0; k < shots; k++)
+            for (var i = 0; i < s.Length; i++) burst[k * step + i] += s[i];
+        var peak = burst.Max(Math.Abs) / (double)short.MaxValue;
+        Assert.True(Db(peak) < -1, $"{name}: {shots} shots at {perSecond}/s peak at {Db(peak):0.0} dBFS");
     }
 
     [Fact]
