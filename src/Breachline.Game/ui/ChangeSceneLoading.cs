@@ -97,7 +97,10 @@ public sealed class ChangeSceneLoading : Singleton<ChangeSceneLoading>
         while (progress < 1f)
         {
             loadingPace = MathF.Min(loadingPace, Clock.RealDelta);
-            if (load.Failed)
+            // A problem found while the objects are built fails the load, but the loader goes on to
+            // the end to find the rest and only then reports them all; leaving for the menu before
+            // that would abandon the load and lose every line naming the file and the place.
+            if (load.Failed && load.IsDone)
             {
                 LoadFailed(scene);
                 yield break;

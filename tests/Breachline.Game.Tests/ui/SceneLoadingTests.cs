@@ -113,10 +113,15 @@ public sealed class SceneLoadingTests : MenuTest
         Assert.True(RunUntilScene("L1"));
     }
 
-    [Fact]
-    public void A_scene_that_fails_to_load_from_a_level_sends_the_game_back_to_the_main_menu()
+    [Theory]
+    [InlineData("{ \"objects\": [ ", "Broken.scene.json: invalid JSON at line")]
+    // Found in the first of the frames that build its objects, long before the load ends: the
+    // menu's load that follows must not cut it short unreported.
+    [InlineData("""{"objects":[{"id":"a"},{"id":"x","components":[{"type":"NoSuchThing"}]},MORE]}""", "Broken.scene.json: objects[1].components[0].type: unknown component type")]
+    [InlineData("""{"objects":[{"id":"x","position":"up"},MORE]}""", "Broken.scene.json: objects[0].position: expected [x, y, z]")]
+    public void A_scene_that_fails_to_load_from_a_level_sends_the_game_back_to_the_main_menu(string broken, string error)
     {
-        UseLevels(1).Scene("Broken", "{ \"objects\": [ ");
+        UseLevels(1).Scene("Broken", broken.Replace("MORE", string.Join(",", Enumerable.Range(0, 300).Select(i => $$"""{"id":"o{{i}}"}"""))));
         StartToMenu();
         Menu.playLevel(1);
         Assert.True(RunUntilScene("L1"));
@@ -126,7 +131,7 @@ public sealed class SceneLoadingTests : MenuTest
         Game.Step(3);
 
         Assert.True(Logged("changeScene(): Broken could not be loaded; back to MainMenu"));
-        Assert.Contains(Errors(), e => e.StartsWith("Broken.scene.json: invalid JSON at line", StringComparison.Ordinal));
+        Assert.Contains(Errors(), e => e.StartsWith(error, StringComparison.Ordinal));
         Assert.False(LoadingScreenShown);
     }
 
