@@ -38,22 +38,22 @@ public sealed class BulletForceAndDamage : Component, IValidated
     /// <summary>The enemy that fired it; its own volumes never stop the bullet.</summary>
     public SceneObject? Shooter;
 
-    PhysicsBody? body;
-    List<Visual> looks = new();
-    Vector3 lastPosition;
-    float age;
-    bool fresh, settling;
-    BulletPool? pool;
-    Template? template;
+    PhysicsBody? Body;
+    List<Visual> Looks = new();
+    Vector3 LastPosition;
+    float Age;
+    bool Fresh, Settling;
+    BulletPool? Pool;
+    Template? SourceTemplate;
 
     /// <summary>True from the shot until the bullet is put away.</summary>
     public bool InFlight { get; private set; }
 
     protected override void OnCreated()
     {
-        body = Owner.Find<PhysicsBody>();
-        looks = Owner.FindAllBelow<Visual>(includeInactive: true);
-        if (Owner.Find<Visual>() is { } own) looks.Add(own);
+        Body = Owner.Find<PhysicsBody>();
+        Looks = Owner.FindAllBelow<Visual>(includeInactive: true);
+        if (Owner.Find<Visual>() is { } own) Looks.Add(own);
     }
 
     /// <summary>The character (nearest proper ancestor with a health) a body part belongs to, or null.</summary>
@@ -62,24 +62,24 @@ public sealed class BulletForceAndDamage : Component, IValidated
     /// <summary>Sends the bullet off from <paramref name="position"/>; the shot sets its direction and shooter.</summary>
     internal void Launch(BulletPool from, Template source, Vector3 position, Quaternion rotation)
     {
-        pool = from;
-        template = source;
+        Pool = from;
+        SourceTemplate = source;
         Transform.Position = position;
         Transform.Rotation = rotation;
-        lastPosition = position;
-        age = 0f;
+        LastPosition = position;
+        Age = 0f;
         InFlight = true;
-        fresh = true;
-        settling = false;
+        Fresh = true;
+        Settling = false;
         Show(true);
-        if (body is null)
+        if (Body is null)
         {
             Log.ErrorOnce($"{Owner.Path}: BulletForceAndDamage has no PhysicsBody; the bullet cannot fly");
             return;
         }
-        body.Velocity = Vector3.Zero;
-        body.AngularVelocity = Vector3.Zero;
-        body.WakeUp();
+        Body.Velocity = Vector3.Zero;
+        Body.AngularVelocity = Vector3.Zero;
+        Body.WakeUp();
     }
 
     protected override void OnPhysicsStep()
@@ -88,71 +88,71 @@ public sealed class BulletForceAndDamage : Component, IValidated
         // still arrives after the bullet stopped: it is taken back once, on the next step.
         if (!InFlight)
         {
-            if (settling) Stop();
-            settling = false;
+            if (Settling) Stop();
+            Settling = false;
             return;
         }
-        if (fresh)
+        if (Fresh)
         {
-            fresh = false;
-            if (body is not null) body.Velocity = Vector3.Zero;
+            Fresh = false;
+            if (Body is not null) Body.Velocity = Vector3.Zero;
         }
         var position = Transform.Position;
-        var travelled = position - lastPosition;
+        var travelled = position - LastPosition;
         var length = travelled.Length();
-        if (length > 1e-5f && ShotLine.FirstStruck(Scene.Physics, lastPosition, travelled, length, HitLayers, Shooter, out var struck))
+        if (length > 1e-5f && ShotLine.FirstStruck(Scene.Physics, LastPosition, travelled, length, HitLayers, Shooter, out var struck))
         {
-            strike(struck.Volume);
+            Strike(struck.Volume);
             return;
         }
-        lastPosition = position;
-        age += Clock.PhysicsStep;
-        if (age >= Lifetime)
+        LastPosition = position;
+        Age += Clock.PhysicsStep;
+        if (Age >= Lifetime)
         {
-            remove();
+            Remove();
             return;
         }
-        body?.PushSteadily(directionVector * bulletSpeed);
+        Body?.PushSteadily(directionVector * bulletSpeed);
     }
 
     protected override void OnVolumeEntered(Volume other)
     {
         if (!InFlight || ShotLine.IsPartOf(other.Owner, Shooter) || (other.LayerMask & HitLayers) == 0) return;
         if (other.Trigger && HitBox.Of(other) is null) return;
-        strike(other);
+        Strike(other);
     }
 
-    void strike(Volume other)
+    void Strike(Volume other)
     {
         if (!InFlight) return;
-        remove();
+        Remove();
         if (HitBox.Of(other) is null) return;
         if (getCharacterFromBodyPart(other.Transform)?.Owner.Find<Health>() is { } victim)
             victim.DealDamage(damage, new HitInfo(Shooter, Transform.Position, directionVector.LengthSquared() > 0f ? Vector3.Normalize(directionVector) : Vector3.Zero));
     }
 
     /// <summary>Puts the bullet away: once, however many contacts arrive in one step.</summary>
-    void remove()
+    void Remove()
     {
         if (!InFlight) return;
         InFlight = false;
         Show(false);
         Stop();
-        settling = true;
-        if (pool.IsAlive() && template is not null) pool!.Return(template, this);
+        Settling = true;
+        if (Pool.IsAlive() && SourceTemplate is not null) Pool!.Return(SourceTemplate, this);
         else Destroy(Owner);
     }
 
     void Stop()
     {
-        if (body is null) return;
-        body.Velocity = Vector3.Zero;
-        body.Sleep();
+        if (Body is null) return;
+        Body.Velocity = Vector3.Zero;
+        Body.Sleep();
     }
 
     void Show(bool visible)
     {
-        for (var i = 0; i < looks.Count; i++) looks[i].Visible = visible;
+        for (var i = 0; i < Looks.Count; i++) Looks[i].Visible = visible;
     }
 
     public void Validate(FieldErrors errors)

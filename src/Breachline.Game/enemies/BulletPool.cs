@@ -12,7 +12,7 @@ namespace Breachline.Game;
 /// </summary>
 public sealed class BulletPool : Component
 {
-    readonly Dictionary<Template, Stack<BulletForceAndDamage>> free = new();
+    readonly Dictionary<Template, Stack<BulletForceAndDamage>> Free = new();
 
     /// <summary>The pool on <paramref name="parent"/>'s object, added on first use.</summary>
     public static BulletPool On(Transform parent) => parent.Owner.Find<BulletPool>() ?? parent.Owner.AddComponent<BulletPool>();
@@ -23,7 +23,7 @@ public sealed class BulletPool : Component
     /// <summary>A bullet of <paramref name="template"/> launched from <paramref name="position"/>, or null (logged) when the template carries no <see cref="BulletForceAndDamage"/>.</summary>
     public BulletForceAndDamage? Take(Template template, Vector3 position, Quaternion rotation)
     {
-        if (!free.TryGetValue(template, out var waiting)) free[template] = waiting = new Stack<BulletForceAndDamage>();
+        if (!Free.TryGetValue(template, out var waiting)) Free[template] = waiting = new Stack<BulletForceAndDamage>();
         BulletForceAndDamage? bullet = null;
         while (waiting.Count > 0 && bullet is null)
         {
@@ -48,7 +48,7 @@ public sealed class BulletPool : Component
 
     internal void Return(Template template, BulletForceAndDamage bullet)
     {
-        if (!free.TryGetValue(template, out var waiting)) free[template] = waiting = new Stack<BulletForceAndDamage>();
+        if (!Free.TryGetValue(template, out var waiting)) Free[template] = waiting = new Stack<BulletForceAndDamage>();
         waiting.Push(bullet);
     }
 }

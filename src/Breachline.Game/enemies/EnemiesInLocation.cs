@@ -24,7 +24,7 @@ public sealed class EnemiesInLocation : Component
     public bool isInLocation;
     public List<SceneObject> inRangeEnemies = new();
 
-    readonly List<RayHit> hits = new();
+    readonly List<RayHit> Hits = new();
 
     protected override void OnStarted() => GatherEnemies();
 
@@ -37,8 +37,8 @@ public sealed class EnemiesInLocation : Component
             Log.Error($"{Owner.Path}: radious {radious} is too small to gather enemies");
             return;
         }
-        Scene.Physics.SweepSphereAll(Transform.Position, radius, Transform.Up, 1f, hits, PhysicsWorld.AllLayers, includeTriggers: true);
-        foreach (var hit in hits)
+        Scene.Physics.SweepSphereAll(Transform.Position, radius, Transform.Up, 1f, Hits, PhysicsWorld.AllLayers, includeTriggers: true);
+        foreach (var hit in Hits)
         {
             if (hit.Volume.Trigger) continue;
             var obj = hit.Object;

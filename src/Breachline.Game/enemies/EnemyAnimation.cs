@@ -36,8 +36,8 @@ public sealed class EnemyAnimation : Component
     /// <summary>The animation's weapon type: 1 for a pistol, 2 for a rifle.</summary>
     public int a_weaponType;
 
-    bool startPosed;
-    Routine? startIE;
+    bool StartPosed;
+    Routine? StartPoseIE;
 
     protected override void OnCreated()
     {
@@ -52,20 +52,20 @@ public sealed class EnemyAnimation : Component
         if (ownAnimator is null) Log.Error($"{Owner.Path}: EnemyAnimation has no Animation beside it; its poses write nothing");
         if (enemyFireScript is null) Log.Error($"{Owner.Path}: EnemyAnimation has no EnemyFire beside it");
         else a_weaponType = enemyFireScript.equippedWeapon == EnemyFire.EquippedWeapon.Rifle ? 2 : 1;
-        startIE = StartRoutine(startPose());
+        StartPoseIE = StartRoutine(StartPose());
     }
 
     protected override void OnEnabled()
     {
-        if (!startPosed && startIE is { IsRunning: false }) startIE = StartRoutine(startPose());
+        if (!StartPosed && StartPoseIE is { IsRunning: false }) StartPoseIE = StartRoutine(StartPose());
     }
 
     protected override void OnDisabled() => runWithWeaponIE = null;
 
-    IEnumerator<Wait> startPose()
+    IEnumerator<Wait> StartPose()
     {
         yield return Wait.Frame;
-        startPosed = true;
+        StartPosed = true;
         Set("IsGrounded", true);
         Set("Speed", 1f);
         standWithWeapon();

@@ -12,7 +12,7 @@ public sealed partial class EnemyFire
     {
         if (weaponDetail is null)
         {
-            reportOnce("has no weaponDetail; it cannot fire");
+            ReportOnce("has no weaponDetail; it cannot fire");
             return;
         }
         if (firingIE == null)
@@ -21,31 +21,31 @@ public sealed partial class EnemyFire
             var loop = StartRoutine(firingRoutine(weaponDetail.fireRate));
             firingIE = loop.IsRunning ? loop : null;
         }
-        animator?.Set("state", 1);
+        Animator?.Set("state", 1);
     }
 
     IEnumerator<Wait> firingRoutine(float firingRate)
     {
         while (true)
         {
-            if (cannotLoopFire())
+            if (CannotLoopFire())
             {
                 firingIE = null;
                 yield break;
             }
             yield return Wait.Seconds(firingRate);
             // Checked again after the wait: an enemy killed during it fires nothing more.
-            if (cannotLoopFire())
+            if (CannotLoopFire())
             {
                 firingIE = null;
                 yield break;
             }
             Log.Info("Bullet Fire");
-            shoot(recordAttacker: false);
+            Shoot(recordAttacker: false);
         }
     }
 
-    bool cannotLoopFire() => health is null || health.CurrentHealth < 1f;
+    bool CannotLoopFire() => OwnHealth is null || OwnHealth.CurrentHealth < 1f;
 
     /// <summary>One animated shot: the fire pose and sound, then the bullet (after 0.01 s with a rifle, 0.4 s with a pistol).</summary>
     public void fire()
@@ -67,27 +67,27 @@ public sealed partial class EnemyFire
 
     // The steps of a single shot wait on the timeline, not in routines: a routine per step would
     // make garbage of every shot.
-    void _fire(float waitBefore) => shotSteps.Add(Clock, waitBefore, ShotStep.Pose);
+    void _fire(float waitBefore) => ShotSteps.Add(Clock, waitBefore, ShotStep.Pose);
 
-    void _fireStartAfter(float waitBefore) => shotSteps.Add(Clock, waitBefore, ShotStep.Shot);
+    void _fireStartAfter(float waitBefore) => ShotSteps.Add(Clock, waitBefore, ShotStep.Shot);
 
     /// <summary>Deactivates <paramref name="obj"/> <paramref name="waitBefore"/> scaled seconds from now.</summary>
-    void disableObjectAfter(SceneObject obj, float waitBefore) => shotSteps.Add(Clock, waitBefore, ShotStep.FlashOff, obj);
+    void disableObjectAfter(SceneObject obj, float waitBefore) => ShotSteps.Add(Clock, waitBefore, ShotStep.FlashOff, obj);
 
     protected override void OnLateFrame()
     {
-        while (shotSteps.TakeDue(Clock, out var step, out var target))
+        while (ShotSteps.TakeDue(Clock, out var step, out var target))
         {
             if (step == ShotStep.FlashOff)
             {
                 if (target.IsAlive()) target!.IsActive = false;
             }
-            else if (step == ShotStep.Pose) firePose();
+            else if (step == ShotStep.Pose) FirePose();
             else if (!IsDead) _fireOneBullet();
         }
     }
 
-    void firePose()
+    void FirePose()
     {
         if (enemyAnimationScript is null || IsDead) return;
         enemyAnimationScript.isFiring = true;

@@ -33,12 +33,12 @@ public sealed partial class EnemyFire
         var manager = GameplayManager.Instance;
         if (manager?.enemy_grenade is not { } template)
         {
-            reportOnce("throws, but the GameplayManager has no enemy_grenade; nothing is thrown");
+            ReportOnce("throws, but the GameplayManager has no enemy_grenade; nothing is thrown");
             yield break;
         }
         if (!manager.character.IsAlive())
         {
-            reportOnce("throws, but there is no player to aim at; nothing is thrown");
+            ReportOnce("throws, but there is no player to aim at; nothing is thrown");
             yield break;
         }
         var from = Transform.TransformPoint(ThrowOffset);
@@ -48,7 +48,7 @@ public sealed partial class EnemyFire
         var body = thrown.Find<PhysicsBody>();
         if (grenade is null || body is null)
         {
-            reportOnce($"throws \"{template.Name}\", which needs a Grenade and a PhysicsBody on its root; nothing is thrown");
+            ReportOnce($"throws \"{template.Name}\", which needs a Grenade and a PhysicsBody on its root; nothing is thrown");
             Destroy(thrown);
             yield break;
         }
@@ -57,7 +57,7 @@ public sealed partial class EnemyFire
 
         var player = manager.character!.Transform.Position;
         var above = player + new Vector3(0f, 10f, 0f);
-        var angle = angleBetween(above - from, player - from);
+        var angle = AngleBetween(above - from, player - from);
         var strength = (float)forceRequiredToThrow(player, from, angle);
         var up = above - from;
         // Thrown from exactly ten units above the player there is no way to aim: straight up it goes.

@@ -15,12 +15,12 @@ public sealed partial class EnemyFire
     static readonly Quaternion BulletRotation = Transform.FromEuler(new Vector3(90f, 0f, 0f));
 
     /// <summary>The shot in its full form: a hit also records this enemy as the player's last attacker and flashes the HUD's direction indicator.</summary>
-    public void _fireOneBullet() => shoot(recordAttacker: true);
+    public void _fireOneBullet() => Shoot(recordAttacker: true);
 
     /// <summary>The character (nearest proper ancestor with a health) a body part belongs to, or null.</summary>
     public Transform? getCharacterFromBodyPart(Transform child) => ShotLine.CharacterOf(child);
 
-    void shoot(bool recordAttacker)
+    void Shoot(bool recordAttacker)
     {
         var manager = GameplayManager.Instance;
         var points = manager?.characterShootingPoints;
@@ -28,27 +28,27 @@ public sealed partial class EnemyFire
         if (manager is null || points is null || points.Count == 0) return;
         if (weaponDetail is null)
         {
-            reportOnce("has no weaponDetail; its shots are skipped");
+            ReportOnce("has no weaponDetail; its shots are skipped");
             return;
         }
         var muzzle = weaponDetail.gunNosel;
         if (!muzzle.IsAlive())
         {
-            reportOnce("has a weaponDetail without gunNosel; its shots are skipped");
+            ReportOnce("has a weaponDetail without gunNosel; its shots are skipped");
             return;
         }
         characterHittingPointIndex = Random.Range(0, points.Count);
         var aimed = points[characterHittingPointIndex];
         if (!aimed.IsAlive())
         {
-            reportOnce($"aims at shooting point {characterHittingPointIndex}, which is gone; the shot is skipped");
+            ReportOnce($"aims at shooting point {characterHittingPointIndex}, which is gone; the shot is skipped");
             return;
         }
         var from = muzzle!.Position;
         var toTarget = AimPoint(aimed) - from;
 
-        sendBullet(manager, from, toTarget);
-        flashMuzzle();
+        SendBullet(manager, from, toTarget);
+        FlashMuzzle();
 
         if (!ShotLine.FirstStruck(Scene.Physics, muzzle.Position, toTarget, PhysicsWorld.MaxQueryDistance, characterLayerMask, Owner, out var struck)) return;
         if (HitBox.Of(struck.Volume) is not { } box) return;
@@ -70,16 +70,16 @@ public sealed partial class EnemyFire
     /// <summary>Where a hit box is aimed at: the middle of its volume, or its object without one.</summary>
     static Vector3 AimPoint(HitBox box) => box.Volume is { IsRemoved: false } volume ? volume.WorldCenter : box.Transform.Position;
 
-    void sendBullet(GameplayManager manager, Vector3 from, Vector3 toTarget)
+    void SendBullet(GameplayManager manager, Vector3 from, Vector3 toTarget)
     {
         if (weaponDetail!.bullet is not { } template)
         {
-            reportOnce("has a weaponDetail without bullet; its shots fly no bullet");
+            ReportOnce("has a weaponDetail without bullet; its shots fly no bullet");
             return;
         }
         if (!manager.generatedBullets.IsAlive())
         {
-            reportOnce("finds no generatedBullets to put its bullets under; its shots fly no bullet");
+            ReportOnce("finds no generatedBullets to put its bullets under; its shots fly no bullet");
             return;
         }
         var bullet = BulletPool.On(manager.generatedBullets!).Take(template, from, BulletRotation);
@@ -88,12 +88,12 @@ public sealed partial class EnemyFire
         bullet.Shooter = Owner;
     }
 
-    void flashMuzzle()
+    void FlashMuzzle()
     {
         var flash = weaponDetail!.fireParticals;
         if (!flash.IsAlive())
         {
-            reportOnce("has a weaponDetail without fireParticals; its shots show no flash");
+            ReportOnce("has a weaponDetail without fireParticals; its shots show no flash");
             return;
         }
         flash!.IsActive = true;

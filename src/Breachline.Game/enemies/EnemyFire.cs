@@ -65,17 +65,17 @@ public sealed partial class EnemyFire : Component
     /// <summary>Set once the voice has had its one chance to play.</summary>
     public bool vocalPlayed;
 
-    Health? health;
-    Animation? animator;
-    readonly ShotTimeline shotSteps = new();
+    Health? OwnHealth;
+    Animation? Animator;
+    readonly ShotTimeline ShotSteps = new();
 
     /// <summary>True when the enemy's health is at 0 or below.</summary>
-    bool IsDead => health is { CurrentHealth: <= 0f };
+    bool IsDead => OwnHealth is { CurrentHealth: <= 0f };
 
     protected override void OnCreated()
     {
-        health = Owner.Find<Health>();
-        animator = Owner.Find<Animation>();
+        OwnHealth = Owner.Find<Health>();
+        Animator = Owner.Find<Animation>();
     }
 
     protected override void OnEnabled() => GameplayManager.OnCharacterKilledEvent += characterDied;
@@ -86,7 +86,7 @@ public sealed partial class EnemyFire : Component
         // The engine ended the loop with the object; a stale handle would keep startFiring from ever starting it again.
         firingIE = null;
         // Steps of single shots end with the object, as routines do.
-        shotSteps.Clear();
+        ShotSteps.Clear();
     }
 
     // Done at once rather than some frames later: an enemy put to sleep in its first frames would
@@ -171,9 +171,9 @@ public sealed partial class EnemyFire : Component
         if (Owner.Find<BehaviourTree>() is { } tree) Owner.RemoveComponent(tree);
     }
 
-    void reportOnce(string problem) => Log.ErrorOnce($"{Owner.Path}: EnemyFire {problem}");
+    void ReportOnce(string problem) => Log.ErrorOnce($"{Owner.Path}: EnemyFire {problem}");
 
-    static float angleBetween(Vector3 a, Vector3 b)
+    static float AngleBetween(Vector3 a, Vector3 b)
     {
         var lengths = a.Length() * b.Length();
         if (!(lengths > 0f)) return float.NaN;

@@ -35,9 +35,9 @@ public sealed class ExplodeForce : Component, IValidated
     /// <summary>How far below the centre the push points away from, so bodies fly up as well as out.</summary>
     public float upforce = 1f;
 
-    readonly List<Volume> inReach = new();
-    readonly List<Health> struck = new();
-    readonly List<PhysicsBody> pushed = new();
+    readonly List<Volume> InReach = new();
+    readonly List<Health> Struck = new();
+    readonly List<PhysicsBody> Pushed = new();
 
     /// <summary>True once the object has gone off.</summary>
     public bool Detonated { get; private set; }
@@ -49,34 +49,34 @@ public sealed class ExplodeForce : Component, IValidated
         var centre = drumPos.IsAlive() ? drumPos!.Position : Transform.Position;
         var physics = Scene.Physics;
 
-        physics.QuerySphere(centre, radius, inReach);
-        for (var i = 0; i < inReach.Count; i++)
+        physics.QuerySphere(centre, radius, InReach);
+        for (var i = 0; i < InReach.Count; i++)
         {
-            var obj = inReach[i].Owner;
+            var obj = InReach[i].Owner;
             if (!obj.IsAlive() || ShotLine.IsPartOf(obj, Owner)) continue;
-            if (obj.Find<Health>() is { } health && !struck.Contains(health))
+            if (obj.Find<Health>() is { } health && !Struck.Contains(health))
             {
-                struck.Add(health);
-                killCharacter(health, centre);
+                Struck.Add(health);
+                KillCharacter(health, centre);
             }
-            if (obj.Find<PhysicsBody>() is { } body && !isDummie(body)) push(body, power, centre);
+            if (obj.Find<PhysicsBody>() is { } body && !IsDummie(body)) Push(body, power, centre);
         }
 
         // Again, after the deaths: the limp bodies that took the dead characters' place are here now.
-        physics.QuerySphere(centre, radius, inReach);
-        for (var i = 0; i < inReach.Count; i++)
-            if (inReach[i].Owner.IsAlive() && inReach[i].Owner.Find<PhysicsBody>() is { } body && isDummie(body))
-                push(body, DummiePush * power, centre);
+        physics.QuerySphere(centre, radius, InReach);
+        for (var i = 0; i < InReach.Count; i++)
+            if (InReach[i].Owner.IsAlive() && InReach[i].Owner.Find<PhysicsBody>() is { } body && IsDummie(body))
+                Push(body, DummiePush * power, centre);
 
-        burstBarrel(centre);
-        showExplosion(centre);
-        inReach.Clear();
-        struck.Clear();
-        pushed.Clear();
+        BurstBarrel(centre);
+        ShowExplosion(centre);
+        InReach.Clear();
+        Struck.Clear();
+        Pushed.Clear();
         Owner.IsActive = false;
     }
 
-    void killCharacter(Health health, Vector3 centre)
+    void KillCharacter(Health health, Vector3 centre)
     {
         var obj = health.Owner;
         var away = obj.Transform.Position - centre;
@@ -98,16 +98,16 @@ public sealed class ExplodeForce : Component, IValidated
         Destroy(body, 15f);
     }
 
-    static bool isDummie(PhysicsBody body) => Utils.getParentOf(body.Transform, DummieTag) != null;
+    static bool IsDummie(PhysicsBody body) => Utils.getParentOf(body.Transform, DummieTag) != null;
 
-    void push(PhysicsBody body, float strength, Vector3 centre)
+    void Push(PhysicsBody body, float strength, Vector3 centre)
     {
-        if (pushed.Contains(body)) return;
-        pushed.Add(body);
+        if (Pushed.Contains(body)) return;
+        Pushed.Add(body);
         if (body.Kind == BodyKind.Dynamic) body.PushFromBlast(strength, centre, radius, upforce);
     }
 
-    void burstBarrel(Vector3 centre)
+    void BurstBarrel(Vector3 centre)
     {
         if (SharedContent.Instance?.prefeb_ExplodedBarrel is not { } template)
         {
@@ -119,7 +119,7 @@ public sealed class ExplodeForce : Component, IValidated
         barrel.Find<PhysicsBody>()?.Push(new Vector3(0f, power, 0f));
     }
 
-    void showExplosion(Vector3 centre)
+    void ShowExplosion(Vector3 centre)
     {
         if (SharedContent.Instance?.prefeb_ExplosionParticle is not { } template)
         {

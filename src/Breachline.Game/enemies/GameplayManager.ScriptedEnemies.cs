@@ -21,7 +21,7 @@ public sealed partial class GameplayManager
     /// <summary>The enemy sits down behind cover, once per attempt.</summary>
     public void test_enemytakecover(SceneObject? enemyItself)
     {
-        if (!scriptedEnemy(enemyItself, nameof(test_enemytakecover), out var animation)) return;
+        if (!ScriptedEnemy(enemyItself, nameof(test_enemytakecover), out var animation)) return;
         if (enemyItself.Find<EnemyFire>() is not { } fire)
         {
             Log.Error($"{enemyItself.Path} has no EnemyFire in function test_enemytakecover()");
@@ -46,7 +46,7 @@ public sealed partial class GameplayManager
     /// <summary>The enemy looks watched.</summary>
     public void test_watched(SceneObject? enemyItself)
     {
-        if (!scriptedEnemy(enemyItself, nameof(test_watched), out var animation)) return;
+        if (!ScriptedEnemy(enemyItself, nameof(test_watched), out var animation)) return;
         animation.Set("state", 2);
         animation.Set("weapontype_for_run", 0f);
         animation.Set("state_for_run", 1f);
@@ -55,26 +55,26 @@ public sealed partial class GameplayManager
     /// <summary>The enemy finishes reaching a point: it sits down over a few frames, then its run and sitting reset.</summary>
     public void test_reachedPoint(SceneObject? enemyItself)
     {
-        if (!scriptedEnemy(enemyItself, nameof(test_reachedPoint), out var animation)) return;
+        if (!ScriptedEnemy(enemyItself, nameof(test_reachedPoint), out var animation)) return;
         StartRoutine(_test_reachedPoint(enemyItself, animation));
     }
 
     IEnumerator<Wait> _test_reachedPoint(SceneObject enemy, Animation animation)
     {
-        Log.Info(parameterMessage(animation));
+        Log.Info(ParameterMessage(animation));
         for (var step = 0; step < ReachSteps && animation.GetFloat("sitting") < 1f; step++)
         {
             yield return Wait.Frame;
             if (!enemy.IsAlive()) yield break;
             animation.Set("sitting", animation.GetFloat("sitting") + 0.1f);
         }
-        Log.Info(parameterMessage(animation));
+        Log.Info(ParameterMessage(animation));
         animation.Set("state_for_run", 0f);
         animation.Set("sitting", 0f);
-        Log.Info(parameterMessage(animation));
+        Log.Info(ParameterMessage(animation));
     }
 
-    static string parameterMessage(Animation a) => string.Create(CultureInfo.InvariantCulture,
+    static string ParameterMessage(Animation a) => string.Create(CultureInfo.InvariantCulture,
         $"State: {a.GetInt("state")}\nsitting: {a.GetFloat("sitting")}\nweaponType: {a.GetFloat("weaponType")}\nstate_for_run: {a.GetFloat("state_for_run")}\nweapontype_for_run: {a.GetFloat("weapontype_for_run")}");
 
     /// <summary>Switches the enemy's motor on for one second around a grenade throw.</summary>
@@ -102,7 +102,7 @@ public sealed partial class GameplayManager
         motor.Enabled = false;
     }
 
-    bool scriptedEnemy([NotNullWhen(true)] SceneObject? enemy, string operation, out Animation animation)
+    bool ScriptedEnemy([NotNullWhen(true)] SceneObject? enemy, string operation, out Animation animation)
     {
         animation = null!;
         if (enemy is null || !enemy.IsAlive())

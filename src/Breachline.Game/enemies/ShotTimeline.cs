@@ -30,19 +30,19 @@ sealed class ShotTimeline
         public SceneObject? Target;
     }
 
-    readonly List<Entry> entries = new();
+    readonly List<Entry> Entries = new();
 
     public void Add(Clock clock, float seconds, ShotStep step, SceneObject? target = null) =>
-        entries.Add(new Entry { Due = clock.Now + seconds, SetFrame = clock.Frame, Step = step, Target = target });
+        Entries.Add(new Entry { Due = clock.Now + seconds, SetFrame = clock.Frame, Step = step, Target = target });
 
     /// <summary>Takes the earliest-set step that is due now, if any; steps added meanwhile wait for a later frame.</summary>
     public bool TakeDue(Clock clock, out ShotStep step, out SceneObject? target)
     {
-        for (var i = 0; i < entries.Count; i++)
+        for (var i = 0; i < Entries.Count; i++)
         {
-            var e = entries[i];
+            var e = Entries[i];
             if (clock.Frame <= e.SetFrame || clock.Now < e.Due - 1e-9) continue;
-            entries.RemoveAt(i);
+            Entries.RemoveAt(i);
             step = e.Step;
             target = e.Target;
             return true;
@@ -52,5 +52,5 @@ sealed class ShotTimeline
         return false;
     }
 
-    public void Clear() => entries.Clear();
+    public void Clear() => Entries.Clear();
 }

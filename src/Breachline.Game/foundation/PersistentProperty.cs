@@ -25,8 +25,8 @@ public sealed class PersistentProperty<T>
     public readonly PersistentPropertyEvent<T> OnUpdate;
 
     readonly List<UiText> ValueText;
-    readonly KeyValueStore store;
-    readonly Func<T, bool>? isValid;
+    readonly KeyValueStore Store;
+    readonly Func<T, bool>? Validator;
 
     /// <summary>Binds to <paramref name="Key"/> in the running scene's store.</summary>
     public PersistentProperty(string Key, T Default)
@@ -46,10 +46,10 @@ public sealed class PersistentProperty<T>
         OnUpdate = new PersistentPropertyEvent<T>();
         ValueText = new List<UiText>();
         this.Key = Key;
-        this.isValid = isValid;
-        this.store = store ?? Scene.Current?.Store
+        Validator = isValid;
+        Store = store ?? Scene.Current?.Store
             ?? throw new InvalidOperationException($"persistent property \"{Key}\" needs a key-value store, and no scene is running");
-        _Value = this.store.HasKey(Key) ? Read(Default) : Default;
+        _Value = Store.HasKey(Key) ? Read(Default) : Default;
     }
 
     /// <summary>The labels mirroring the value, as of the last refresh.</summary>
@@ -72,8 +72,8 @@ public sealed class PersistentProperty<T>
             Log.Error($"persistent property \"{Key}\": cannot store a {typeof(T).Name} ({ex.Message}); the stored value is unchanged");
             return;
         }
-        store.SetString(Key, json);
-        store.Save();
+        Store.SetString(Key, json);
+        Store.Save();
     }
 
     /// <summary>Shows the value in every mirrored label, dropping the labels that were destroyed.</summary>
@@ -112,7 +112,7 @@ public sealed class PersistentProperty<T>
     }
 
     /// <summary>Whether the property would take <paramref name="value"/>.</summary>
-    bool Accepts(T value) => isValid is null || isValid(value);
+    bool Accepts(T value) => Validator is null || Validator(value);
 
     /// <summary>Sets, saves, refreshes and raises the event; false (with an error) when the value is refused.</summary>
     internal bool Write(T value)
@@ -131,7 +131,7 @@ public sealed class PersistentProperty<T>
 
     T Read(T fallback)
     {
-        var raw = store.GetString(Key);
+        var raw = Store.GetString(Key);
         string? problem;
         try
         {

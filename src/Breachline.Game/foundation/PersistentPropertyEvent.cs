@@ -9,20 +9,20 @@ namespace Breachline.Game;
 /// </summary>
 public sealed class PersistentPropertyEvent<T>
 {
-    readonly List<Action<PersistentProperty<T>>> listeners = new();
+    readonly List<Action<PersistentProperty<T>>> Listeners = new();
 
-    public int ListenerCount => listeners.Count;
+    public int ListenerCount => Listeners.Count;
 
-    public void AddListener(Action<PersistentProperty<T>> listener) => listeners.Add(listener);
+    public void AddListener(Action<PersistentProperty<T>> listener) => Listeners.Add(listener);
 
-    public void RemoveListener(Action<PersistentProperty<T>> listener) => listeners.Remove(listener);
+    public void RemoveListener(Action<PersistentProperty<T>> listener) => Listeners.Remove(listener);
 
-    public void RemoveAllListeners() => listeners.Clear();
+    public void RemoveAllListeners() => Listeners.Clear();
 
     public void Invoke(PersistentProperty<T> property)
     {
-        if (listeners.Count == 0) return;
-        foreach (var listener in listeners.ToArray())
+        if (Listeners.Count == 0) return;
+        foreach (var listener in Listeners.ToArray())
         {
             try { listener(property); }
             catch (Exception ex)

@@ -10,25 +10,25 @@ namespace Halvecor;
 /// </summary>
 public abstract class Singleton<T> : Component where T : Singleton<T>
 {
-    static T? instance;
+    static T? Registered;
 
     /// <summary>
     /// The live manager of this type, or null. A registered manager whose object was destroyed, or
     /// whose object belongs to a world that is no longer the running one, counts as absent, so the
     /// first manager of the next scene takes its place.
     /// </summary>
-    public static T? Instance => IsLive(instance) ? instance : null;
+    public static T? Instance => IsLive(Registered) ? Registered : null;
 
     static bool IsLive(T? candidate) =>
         candidate.IsAlive() && candidate!.Owner.Scene is { } scene && scene == Scene.Current;
 
     protected sealed override void OnCreated()
     {
-        if (!IsLive(instance))
+        if (!IsLive(Registered))
         {
-            instance = (T)this;
+            Registered = (T)this;
         }
-        else if (instance != this)
+        else if (Registered != this)
         {
             // Deactivated first so that none of the duplicate's components is enabled or started
             // before the end-of-frame destroy removes it.

@@ -9,8 +9,8 @@ public sealed partial class GameplayManager
 {
     const float StickLimit = 0.4f;
 
-    bool lookStickHeld;
-    float shownHealth = float.NaN;
+    bool LookStickHeld;
+    float ShownHealth = float.NaN;
 
     protected override void OnFrame()
     {
@@ -26,8 +26,8 @@ public sealed partial class GameplayManager
     // changes nothing the kit reports, so the bar is brought up to date here when it moved.
     void FollowRegainedHealth()
     {
-        if (character is null || character.CurrentHealth == shownHealth) return;
-        shownHealth = character.CurrentHealth;
+        if (character is null || character.CurrentHealth == ShownHealth) return;
+        ShownHealth = character.CurrentHealth;
         updateCharacterHelth();
     }
 
@@ -42,15 +42,15 @@ public sealed partial class GameplayManager
         // A stick let go, switched off or hidden under the finger all end the turn it drove.
         if (!stick.IsAlive() || !stick!.IsActiveAndEnabled || !stick.IsHeld)
         {
-            if (!lookStickHeld) return;
+            if (!LookStickHeld) return;
             // One write, then the stick stays out of the way of finger-drag aiming.
-            lookStickHeld = false;
+            LookStickHeld = false;
             canSetJoysticNormal = false;
             joyStickAxis = Vector2.Zero;
             updateTargetPosition(0f, 0f);
             return;
         }
-        lookStickHeld = true;
+        LookStickHeld = true;
         if (stick.LastMovement == Vector2.Zero)
         {
             canSetJoysticNormal = true;

@@ -5,10 +5,10 @@ namespace Breachline.Game;
 // The level list and the scene changes through which an attempt is left.
 public sealed partial class GameplayManager
 {
-    LevelsDetail? levelList;
+    LevelsDetail? LoadedLevels;
 
     /// <summary>The level list the scene's shared content gives; the game's own when the scene has none.</summary>
-    LevelsDetail LevelList() => SharedContent.Instance?.levelsDetail ?? (levelList ??= LevelsDetail.FromContent());
+    LevelsDetail LevelList() => SharedContent.Instance?.levelsDetail ?? (LoadedLevels ??= LevelsDetail.FromContent());
 
     bool LevelExists(int levelNo) => LevelList().Level(levelNo) != null;
 

@@ -10,10 +10,10 @@ public sealed partial class GameplayManager
 {
     // Set when the win sequence has got past its first frame: from then on the attempt is won and
     // a death no longer ends it in a game over.
-    bool winStarted;
+    bool WinStarted;
 
     /// <summary>True once the win sequence is under way; the attempt can then no longer fail.</summary>
-    public bool IsWinStarted => winStarted;
+    public bool IsWinStarted => WinStarted;
 
     /// <summary>An enemy has died: it leaves its record, which is cleared once empty, and the location check runs.</summary>
     public void oneEnemyDied(SceneObject deadEnemy)
@@ -41,7 +41,7 @@ public sealed partial class GameplayManager
     /// <summary>Starts the game-over sequence, once per attempt, unless the attempt is already won.</summary>
     public void gameover()
     {
-        if (isGameoverPopupShown || winStarted) return;
+        if (isGameoverPopupShown || WinStarted) return;
         isGameoverPopupShown = true;
         StartRoutine(_gameover());
     }
@@ -62,8 +62,8 @@ public sealed partial class GameplayManager
     public IEnumerator<Wait> startWinAnimation(float waitBefore, bool playWinAnimation)
     {
         yield return Wait.Frame;
-        if (winStarted || isGameoverPopupShown || isGameOver) yield break;
-        winStarted = true;
+        if (WinStarted || isGameoverPopupShown || isGameOver) yield break;
+        WinStarted = true;
         Halvecor.Timer.Instance?.stopTimer();
         StopLookTurning();
         GiveWeaponInput(0);
@@ -74,10 +74,10 @@ public sealed partial class GameplayManager
         {
             SetActive(winGameCutScene, true);
             yield return Wait.Seconds(waitBefore);
-            if (characterAnimation != null)
+            if (CharacterAnimation != null)
             {
-                if (gameWinCharacter.Length > 0) characterAnimation.Controller = gameWinCharacter;
-                characterAnimation.Fire("win");
+                if (gameWinCharacter.Length > 0) CharacterAnimation.Controller = gameWinCharacter;
+                CharacterAnimation.Fire("win");
             }
             yield return Wait.Seconds(2f);
         }

@@ -11,25 +11,25 @@ public sealed partial class GameplayManager
 {
     // The records whose clearing has been acted on: each cleared record moves play on once, however
     // many deaths start a check while its cut-scene plays.
-    readonly HashSet<EnemiesLocationDetail> handledClears = new();
+    readonly HashSet<EnemiesLocationDetail> HandledClears = new();
 
     Routine? runWithWeaponMovementZIE;
 
-    static readonly RightLeftTurnLocation emptyChoices = new();
+    static readonly RightLeftTurnLocation EmptyChoices = new();
 
     // Set once start-up has picked the location being fought. A check before that (an enemy of the
     // start location killed during the intro) would act on whatever record index 0 holds; it is
     // left to the check of the first arrival, which finds the record cleared.
-    bool locationPicked;
+    bool LocationPicked;
 
     /// <summary>Checks whether the location being fought is cleared and, if so, moves play on.</summary>
     public IEnumerator<Wait> changeLocationCheck()
     {
-        if (!locationPicked) yield break;
+        if (!LocationPicked) yield break;
         var index = clearedLocationsIndex;
         if (index < 0 || index >= enemiesDetail.Count) yield break;
         var record = enemiesDetail[index];
-        if (!record.isLocationCleared || !handledClears.Add(record)) yield break;
+        if (!record.isLocationCleared || !HandledClears.Add(record)) yield break;
 
         if (isCroutching) croutch();
         ClearZoom();
@@ -63,7 +63,7 @@ public sealed partial class GameplayManager
             Log.Error("nextLocationIndex is -1 in function changeLocationCheck()");
             yield break;
         }
-        var choices = locations[li].choices ?? emptyChoices;
+        var choices = locations[li].choices ?? EmptyChoices;
         var next = choices.nextLocation();
         if (next != null)
         {
@@ -80,7 +80,7 @@ public sealed partial class GameplayManager
         if (choices.hasAnyChoice())
         {
             GiveWeaponInput(0);
-            pathChoicePending = true;
+            PathChoicePending = true;
             UIManager.Instance?.pathBtnStatus(true);
             yield break;
         }
@@ -160,7 +160,7 @@ public sealed partial class GameplayManager
     /// <summary>The run animation: set the running pose, then swing the legs until stopped.</summary>
     public IEnumerator<Wait> _runWithWeapon()
     {
-        var anim = characterAnimation;
+        var anim = CharacterAnimation;
         if (anim is null) yield break;
         anim.Set("IsUsingWeapon", false);
         anim.Set("IsSprinting", false);
@@ -183,7 +183,7 @@ public sealed partial class GameplayManager
     /// <summary>Raises "MovementZ" by 0.1 a frame until it reaches 1.</summary>
     public IEnumerator<Wait> _runWithWeaponMovementZ()
     {
-        var anim = characterAnimation;
+        var anim = CharacterAnimation;
         if (anim is null) yield break;
         while (anim.GetFloat("MovementZ") < 1f)
         {

@@ -17,10 +17,10 @@ namespace Breachline.Game;
 // first run; plus the touch subscriptions held while the manager is enabled.
 public sealed partial class GameplayManager
 {
-    Animation? characterAnimation;
+    Animation? CharacterAnimation;
 
     // The replay location this start-up consumed; the class-wide value is reset as soon as it is read.
-    int replayFrom;
+    int ReplayFrom;
 
     protected override void OnEnabled()
     {
@@ -40,7 +40,7 @@ public sealed partial class GameplayManager
 
     IEnumerator<Wait> StartUp()
     {
-        replayFrom = StaticData.replayLocation;
+        ReplayFrom = StaticData.replayLocation;
         StaticData.replayLocation = 0;
         // A scene file may write null where a list, record or text belongs; the level then has none.
         settings ??= new Settings();
@@ -63,7 +63,7 @@ public sealed partial class GameplayManager
         thirdPersonInput = characterObj.Find<PlayerInput>();
         thirdPersonController = characterObj.Find<PlayerControl>();
         characterMotor = characterObj.Find<Motor>();
-        characterAnimation = characterObj.Find<Animation>();
+        CharacterAnimation = characterObj.Find<Animation>();
         SetGameplayUIActive(false);
 
         yield return Wait.Frame;
@@ -78,12 +78,12 @@ public sealed partial class GameplayManager
         updateGunsStatus();
         adjustEnemiesDetail();
 
-        if (replayFrom != 0 && (replayFrom < 0 || replayFrom >= enemiesDetail.Count))
+        if (ReplayFrom != 0 && (ReplayFrom < 0 || ReplayFrom >= enemiesDetail.Count))
         {
-            Log.Error($"replayLocation {replayFrom} is out of range in function start()");
-            replayFrom = 0;
+            Log.Error($"replayLocation {ReplayFrom} is out of range in function start()");
+            ReplayFrom = 0;
         }
-        if (replayFrom == 0 && hasIntroCutSceen)
+        if (ReplayFrom == 0 && hasIntroCutSceen)
         {
             SetActive(introCutSceen, true);
             yield return Wait.Seconds(introCutSceenDuration);
@@ -108,7 +108,7 @@ public sealed partial class GameplayManager
             yield break;
         }
         clearedLocationsIndex = currentSceneLevelInfo.startLocationIndex;
-        locationPicked = true;
+        LocationPicked = true;
         var start = enemiesDetail[clearedLocationsIndex];
 
         if (start.playerStartingLocation.IsAlive())
@@ -165,10 +165,10 @@ public sealed partial class GameplayManager
         StopRoutine(setJoyStickNormalIE);
         setJoyStickNormalIE = StartRoutine(setJoyStickNormal());
 
-        if (replayFrom != 0)
+        if (ReplayFrom != 0)
         {
             if (characterMotor != null) characterMotor.Enabled = true;
-            clearedLocationsIndex = replayFrom;
+            clearedLocationsIndex = ReplayFrom;
             for (var i = 0; i < clearedLocationsIndex; i++)
             {
                 var skipped = enemiesDetail[i];
@@ -177,7 +177,7 @@ public sealed partial class GameplayManager
                 skipped.enemies.Clear();
             }
             var target = enemiesDetail[clearedLocationsIndex];
-            replayFrom = 0;
+            ReplayFrom = 0;
             if (target.checkpoint is null) SkipLocation(target);
             else
             {
@@ -196,8 +196,8 @@ public sealed partial class GameplayManager
             {
                 characterNavAgent.Destination = record.checkpoint.Transform.Position;
                 if (characterMotor != null) characterMotor.Enabled = false;
-                characterAnimation?.Set("IsGrounded", true);
-                characterAnimation?.Set("Speed", 1f);
+                CharacterAnimation?.Set("IsGrounded", true);
+                CharacterAnimation?.Set("Speed", 1f);
                 StopRoutine(runWithWeaponIE);
                 runWithWeaponIE = StartRoutine(_runWithWeapon());
             }

@@ -72,7 +72,7 @@ public sealed partial class GameplayManager
         runWithWeaponIE = null;
         StopRoutine(runWithWeaponMovementZIE);
         runWithWeaponMovementZIE = null;
-        if (characterAnimation is { } anim)
+        if (CharacterAnimation is { } anim)
         {
             anim.Set("IsUsingWeapon", false);
             anim.Set("IsSprinting", false);

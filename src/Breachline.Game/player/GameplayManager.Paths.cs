@@ -10,7 +10,7 @@ namespace Breachline.Game;
 public sealed partial class GameplayManager
 {
     // Set while the path buttons are offered; the first choice takes it, so a double tap runs once.
-    bool pathChoicePending;
+    bool PathChoicePending;
 
     /// <summary>Steps one standing point to the right, if there is one.</summary>
     public void rightDirectionBtn() => StepStandingPoint(1);
@@ -71,8 +71,8 @@ public sealed partial class GameplayManager
     /// <summary>Takes the chosen branch of the fork.</summary>
     public void _turnPathCharacter(Enums.TurnDirection direction)
     {
-        if (!pathChoicePending) return;
-        pathChoicePending = false;
+        if (!PathChoicePending) return;
+        PathChoicePending = false;
         UIManager.Instance?.pathBtnStatus(false);
         var li = TryGetRecord(clearedLocationsIndex, out var record) ? getIndexOfLocation(record.location) : -1;
         if (li == -1)

@@ -12,10 +12,10 @@ public sealed partial class GameplayManager
     /// <summary>Seconds after a switch or a reload before the ammunition text is read again (the gun is up by then).</summary>
     const float AmmoRefreshDelay = 1.8f;
 
-    readonly OwnedGuns ownedGuns = new();
-    Breachline.Engine.UI.UiText? shownAmmoLabel;
-    string? shownAmmo;
-    int shownRounds = -1, shownClip = -1;
+    readonly OwnedGuns GunsOwned = new();
+    Breachline.Engine.UI.UiText? ShownAmmoLabel;
+    string? ShownAmmo;
+    int ShownRounds = -1, ShownClip = -1;
 
     /// <summary>Adds gun <paramref name="gunNo"/> to the owned guns. A number with no weapon slot is refused with an error.</summary>
     public void pickGun(int gunNo)
@@ -152,7 +152,7 @@ public sealed partial class GameplayManager
             UIManager.Instance?.setHealthBarProgress(character.CurrentHealth / character.MaxHealth);
     }
 
-    OwnedGuns Owned() => ownedGuns.Read(activeGuns, characterMotor?.WeaponSlots.Count ?? 0);
+    OwnedGuns Owned() => GunsOwned.Read(activeGuns, characterMotor?.WeaponSlots.Count ?? 0);
 
     bool HasSlot(int gunNo, string operation)
     {
@@ -185,11 +185,11 @@ public sealed partial class GameplayManager
     void ShowAmmo(Gun? gun)
     {
         if (gun is null || UIManager.Instance?.ammoStat is not { } label) return;
-        if (label == shownAmmoLabel && ReferenceEquals(label.Text, shownAmmo) && gun.RoundsInClip == shownRounds && gun.ClipSize == shownClip) return;
-        shownAmmoLabel = label;
-        shownRounds = gun.RoundsInClip;
-        shownClip = gun.ClipSize;
-        label.Text = shownAmmo = $"{shownRounds} / {shownClip}";
+        if (label == ShownAmmoLabel && ReferenceEquals(label.Text, ShownAmmo) && gun.RoundsInClip == ShownRounds && gun.ClipSize == ShownClip) return;
+        ShownAmmoLabel = label;
+        ShownRounds = gun.RoundsInClip;
+        ShownClip = gun.ClipSize;
+        label.Text = ShownAmmo = $"{ShownRounds} / {ShownClip}";
     }
 
     void SetTurnInputs(float horizontal, float vertical)

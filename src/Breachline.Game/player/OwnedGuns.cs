@@ -11,21 +11,21 @@ namespace Breachline.Game;
 /// </summary>
 public sealed class OwnedGuns
 {
-    readonly List<int> guns = new();
-    string? readText;
-    int readSlots = -1;
+    readonly List<int> InOrder = new();
+    string? ReadText;
+    int ReadSlots = -1;
 
     /// <summary>The owned gun numbers, each once, in the order they were obtained.</summary>
-    public IReadOnlyList<int> Guns => guns;
+    public IReadOnlyList<int> Guns => InOrder;
 
     /// <summary>Reads <paramref name="activeGuns"/> for a character with <paramref name="slotCount"/> weapon slots; reading the same text again costs nothing.</summary>
     public OwnedGuns Read(string? activeGuns, int slotCount)
     {
         activeGuns ??= "";
-        if (ReferenceEquals(activeGuns, readText) && slotCount == readSlots) return this;
-        readText = activeGuns;
-        readSlots = slotCount;
-        guns.Clear();
+        if (ReferenceEquals(activeGuns, ReadText) && slotCount == ReadSlots) return this;
+        ReadText = activeGuns;
+        ReadSlots = slotCount;
+        InOrder.Clear();
         foreach (var raw in activeGuns.Split(','))
         {
             var piece = raw.Trim();
@@ -34,13 +34,13 @@ public sealed class OwnedGuns
                 Log.ErrorOnce($"activeGuns \"{activeGuns}\": \"{piece}\" is not a gun number; it is skipped");
             else if (n < 1 || n > slotCount)
                 Log.ErrorOnce($"activeGuns \"{activeGuns}\": gun {n} has no weapon slot (the character has {slotCount}); it is skipped");
-            else if (!guns.Contains(n)) guns.Add(n);
+            else if (!InOrder.Contains(n)) InOrder.Add(n);
         }
         return this;
     }
 
     /// <summary>The position of <paramref name="gunNo"/> among the owned guns, or -1.</summary>
-    public int IndexOf(int gunNo) => guns.IndexOf(gunNo);
+    public int IndexOf(int gunNo) => InOrder.IndexOf(gunNo);
 
-    public bool Contains(int gunNo) => guns.Contains(gunNo);
+    public bool Contains(int gunNo) => InOrder.Contains(gunNo);
 }

@@ -18,24 +18,24 @@ public sealed class AppearFade : Component, IValidated
     /// <summary>Seconds a full fade in or out takes.</summary>
     public float FadeSeconds = 0.15f;
 
-    Animation? animation;
-    UiGroup? group;
+    Animation? Animator;
+    UiGroup? Group;
 
     /// <summary>Makes the "Appear" controller known by name; safe to call any number of times.</summary>
     public static void RegisterController() => PoseControllers.Register(ControllerName, static () => new AppearController());
 
     protected override void OnEnabled()
     {
-        animation ??= Owner.Find<Animation>();
-        group ??= Owner.Find<UiGroup>();
+        Animator ??= Owner.Find<Animation>();
+        Group ??= Owner.Find<UiGroup>();
     }
 
     protected override void OnFrame()
     {
-        if (group is null || animation is null) return;
-        var target = animation.GetBool("appear") ? 1f : 0f;
+        if (Group is null || Animator is null) return;
+        var target = Animator.GetBool("appear") ? 1f : 0f;
         var step = FadeSeconds > 0f ? Clock.RealDelta / FadeSeconds : 1f;
-        group.Alpha = target > group.Alpha ? MathF.Min(target, group.Alpha + step) : MathF.Max(target, group.Alpha - step);
+        Group.Alpha = target > Group.Alpha ? MathF.Min(target, Group.Alpha + step) : MathF.Max(target, Group.Alpha - step);
     }
 
     public void Validate(FieldErrors errors)

@@ -39,17 +39,17 @@ public sealed class ChangeSceneLoading : Singleton<ChangeSceneLoading>
     /// <summary>The figure on the loading screen; its trigger "move" is fired when loading starts.</summary>
     public Animation? characterAnimator;
 
-    Routine? asynchronousLoadIE;
-    SceneLoad? load;
-    string? changingTo;
-    int levelOnArrival;
-    bool settling, hideRequested;
-    long hideRequestFrame;
-    double hideRequestTime;
-    float loadingPace;
+    Routine? AsynchronousLoadIE;
+    SceneLoad? PendingLoad;
+    string? ChangingTo;
+    int LevelOnArrival;
+    bool Settling, HideRequested;
+    long HideRequestFrame;
+    double HideRequestTime;
+    float LoadingPace;
 
     /// <summary>True from a change's start until its scene has taken over (or the change failed).</summary>
-    public bool IsChanging => changingTo != null && (load is null || !load.IsDone);
+    public bool IsChanging => ChangingTo != null && (PendingLoad is null || !PendingLoad.IsDone);
 
     protected override void OnStarted()
     {
@@ -70,66 +70,66 @@ public sealed class ChangeSceneLoading : Singleton<ChangeSceneLoading>
     /// <summary>Hides the loading screen; right after a change, once the frames are steady again.</summary>
     public void hideLoadingScreen()
     {
-        if (!settling)
+        if (!Settling)
         {
             SetScreen(false);
             return;
         }
-        hideRequested = true;
-        hideRequestFrame = Clock.Frame;
-        hideRequestTime = Clock.RealNow;
+        HideRequested = true;
+        HideRequestFrame = Clock.Frame;
+        HideRequestTime = Clock.RealNow;
     }
 
     /// <summary>The loading routine: a frame, then the load with activation held while the bar follows its progress, then the swap.</summary>
     public IEnumerator<Wait> AsynchronousLoad(string scene)
     {
         yield return Wait.Frame;
-        load = Scene.Loader.Begin(scene);
-        if (load.Failed)
+        PendingLoad = Scene.Loader.Begin(scene);
+        if (PendingLoad.Failed)
         {
             LoadFailed(scene);
             yield break;
         }
-        load.HoldActivation = true;
+        PendingLoad.HoldActivation = true;
         var progress = 0f;
-        loadingPace = float.MaxValue;
+        LoadingPace = float.MaxValue;
         if (characterAnimator.IsAlive()) characterAnimator!.Fire("move");
         while (progress < 1f)
         {
-            loadingPace = MathF.Min(loadingPace, Clock.RealDelta);
+            LoadingPace = MathF.Min(LoadingPace, Clock.RealDelta);
             // A problem found while the objects are built fails the load, but the loader goes on to
             // the end to find the rest and only then reports them all; leaving for the menu before
             // that would abandon the load and lose every line naming the file and the place.
-            if (load.Failed && load.IsDone)
+            if (PendingLoad.Failed && PendingLoad.IsDone)
             {
                 LoadFailed(scene);
                 yield break;
             }
-            if (Scene.Loader.Current != load)
+            if (Scene.Loader.Current != PendingLoad)
             {
                 Log.Warn($"changeScene(): the load of {scene} was replaced by another load");
                 Forget();
                 yield break;
             }
             // Ready is reported as exactly the held progress; comparing, not dividing, ends the loop there.
-            progress = load.Progress >= HeldProgress ? 1f : Math.Clamp(load.Progress / HeldProgress, 0f, 1f);
+            progress = PendingLoad.Progress >= HeldProgress ? 1f : Math.Clamp(PendingLoad.Progress / HeldProgress, 0f, 1f);
             SetProgress(progress);
             yield return Wait.Frame;
         }
-        if (levelOnArrival > 0) StaticData.currentLevel = levelOnArrival;
-        settling = true;
-        load.HoldActivation = false;
+        if (LevelOnArrival > 0) StaticData.currentLevel = LevelOnArrival;
+        Settling = true;
+        PendingLoad.HoldActivation = false;
     }
 
     protected override void OnFrame()
     {
-        if (!hideRequested) return;
+        if (!HideRequested) return;
         // The frame of the request has not been timed yet; after it, a long frame means start-up work is still going on.
-        if (Clock.Frame == hideRequestFrame) return;
-        var steady = MathF.Max(SteadyFrameSeconds, PaceAllowance * loadingPace);
-        if (Clock.RealDelta > steady && Clock.RealNow - hideRequestTime < MostHoldSeconds) return;
-        hideRequested = false;
-        settling = false;
+        if (Clock.Frame == HideRequestFrame) return;
+        var steady = MathF.Max(SteadyFrameSeconds, PaceAllowance * LoadingPace);
+        if (Clock.RealDelta > steady && Clock.RealNow - HideRequestTime < MostHoldSeconds) return;
+        HideRequested = false;
+        Settling = false;
         SetScreen(false);
     }
 
@@ -147,18 +147,18 @@ public sealed class ChangeSceneLoading : Singleton<ChangeSceneLoading>
         }
         if (IsChanging)
         {
-            Log.Warn($"changeScene(): already changing to {changingTo}; {nextScene} ignored");
+            Log.Warn($"changeScene(): already changing to {ChangingTo}; {nextScene} ignored");
             return false;
         }
-        hideRequested = false;
-        settling = false;
+        HideRequested = false;
+        Settling = false;
         SetScreen(true);
         SetProgress(0f);
-        changingTo = nextScene;
-        levelOnArrival = levelNo;
-        load = null;
-        StopRoutine(asynchronousLoadIE);
-        asynchronousLoadIE = StartRoutine(AsynchronousLoad(nextScene));
+        ChangingTo = nextScene;
+        LevelOnArrival = levelNo;
+        PendingLoad = null;
+        StopRoutine(AsynchronousLoadIE);
+        AsynchronousLoadIE = StartRoutine(AsynchronousLoad(nextScene));
         return true;
     }
 
@@ -166,7 +166,7 @@ public sealed class ChangeSceneLoading : Singleton<ChangeSceneLoading>
     {
         Forget();
         // Called from inside the routine: the handle is dropped so that a new change does not stop it mid-step.
-        asynchronousLoadIE = null;
+        AsynchronousLoadIE = null;
         var menu = GameStart.MenuScene;
         if (scene == menu || Scene.Name == menu)
         {
@@ -180,9 +180,9 @@ public sealed class ChangeSceneLoading : Singleton<ChangeSceneLoading>
 
     void Forget()
     {
-        changingTo = null;
-        load = null;
-        settling = false;
+        ChangingTo = null;
+        PendingLoad = null;
+        Settling = false;
     }
 
     void SetScreen(bool status)

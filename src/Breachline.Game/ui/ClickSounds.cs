@@ -6,13 +6,13 @@ namespace Breachline.Game;
 /// <summary>Every button below this object clicks (the sound manager's ordinary button sound) when a finger or key presses it.</summary>
 public sealed class ClickSounds : Component
 {
-    Action? click;
+    Action? ClickListener;
 
     // After creation, so the buttons the scene's components make while it is created are included.
     protected override void OnStarted()
     {
-        click = Click;
-        foreach (var button in Owner.FindAllBelow<UiButton>(includeInactive: true)) button.Pressed.AddListener(click);
+        ClickListener = Click;
+        foreach (var button in Owner.FindAllBelow<UiButton>(includeInactive: true)) button.Pressed.AddListener(ClickListener);
     }
 
     static void Click() => SoundManager.Instance?.playEffect(SoundManager.MusicName.NORMAL_BTN);

@@ -23,32 +23,32 @@ public sealed class LoadingRunner : Component
     /// <summary>Strides per second.</summary>
     public float StrideRate = 2.5f;
 
-    Animation? animation;
-    UiRect? rect;
-    Vector2 bodyRest, frontRest, backRest;
+    Animation? Animator;
+    UiRect? Rect;
+    Vector2 BodyRest, FrontRest, BackRest;
 
     protected override void OnStarted()
     {
-        animation = Owner.Find<Animation>();
-        rect = Owner.Find<UiRect>();
-        if (Body != null) bodyRest = Body.Offset;
-        if (FrontLeg != null) frontRest = FrontLeg.Offset;
-        if (BackLeg != null) backRest = BackLeg.Offset;
+        Animator = Owner.Find<Animation>();
+        Rect = Owner.Find<UiRect>();
+        if (Body != null) BodyRest = Body.Offset;
+        if (FrontLeg != null) FrontRest = FrontLeg.Offset;
+        if (BackLeg != null) BackRest = BackLeg.Offset;
     }
 
     // After the routines, so the figure stands where this frame's loading step put the bar.
     protected override void OnLateFrame()
     {
-        if (rect != null && Bar != null)
+        if (Rect != null && Bar != null)
         {
             var x = Math.Clamp(Bar.Fill, 0f, 1f);
-            rect.AnchorMin = new Vector2(x, rect.AnchorMin.Y);
-            rect.AnchorMax = new Vector2(x, rect.AnchorMax.Y);
+            Rect.AnchorMin = new Vector2(x, Rect.AnchorMin.Y);
+            Rect.AnchorMax = new Vector2(x, Rect.AnchorMax.Y);
         }
-        var running = animation != null && animation.State == LoadingFigure.RunState;
+        var running = Animator != null && Animator.State == LoadingFigure.RunState;
         var swing = running ? MathF.Sin((float)(Clock.RealNow * StrideRate * 2.0 * Math.PI)) : 0f;
-        if (Body != null) Body.Offset = bodyRest + new Vector2(0f, -3f * MathF.Abs(swing));
-        if (FrontLeg != null) FrontLeg.Offset = frontRest + new Vector2(7f * swing, 0f);
-        if (BackLeg != null) BackLeg.Offset = backRest + new Vector2(-7f * swing, 0f);
+        if (Body != null) Body.Offset = BodyRest + new Vector2(0f, -3f * MathF.Abs(swing));
+        if (FrontLeg != null) FrontLeg.Offset = FrontRest + new Vector2(7f * swing, 0f);
+        if (BackLeg != null) BackLeg.Offset = BackRest + new Vector2(-7f * swing, 0f);
     }
 }

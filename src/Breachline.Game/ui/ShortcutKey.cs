@@ -13,38 +13,38 @@ namespace Breachline.Game;
 public sealed class ShortcutKey : Component
 {
     /// <summary>The key that presses the button.</summary>
-    public Key key;
+    public Key Key;
 
     /// <summary>A second key for the same button (none when left empty).</summary>
-    public Key alternateKey;
+    public Key AlternateKey;
 
-    UiButton? button;
+    UiButton? Button;
 
     protected override void OnEnabled()
     {
-        button ??= Owner.Find<UiButton>();
-        if (button is null)
+        Button ??= Owner.Find<UiButton>();
+        if (Button is null)
         {
             Log.ErrorOnce($"{Owner.Path}: ShortcutKey needs a UiButton on the same object");
             return;
         }
-        Bind(key);
-        Bind(alternateKey);
+        Bind(Key);
+        Bind(AlternateKey);
     }
 
     protected override void OnDisabled()
     {
-        Unbind(key);
-        Unbind(alternateKey);
+        Unbind(Key);
+        Unbind(AlternateKey);
     }
 
     void Bind(Key k)
     {
-        if (k != Key.None) Scene.Input.BindKey(k, button);
+        if (k != Key.None) Scene.Input.BindKey(k, Button);
     }
 
     void Unbind(Key k)
     {
-        if (k != Key.None && button != null && Scene.Input.BoundButton(k) == button) Scene.Input.BindKey(k, null);
+        if (k != Key.None && Button != null && Scene.Input.BoundButton(k) == Button) Scene.Input.BindKey(k, null);
     }
 }

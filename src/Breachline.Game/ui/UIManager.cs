@@ -51,10 +51,10 @@ public sealed class UIManager : Singleton<UIManager>
     public UiText? PopupBestText;
 
     // The button Enter (and, on the pause popup, Esc) was bound to when the popup opened.
-    UiButton? popupKeyButton;
+    UiButton? PopupKeyButton;
 
     Routine? throwGrenadeWithoutTargetIE;
-    bool grenadeHoldCancelled;
+    bool GrenadeHoldCancelled;
 
     // Hidden while the scene is created, before the level start-up (which runs from the first
     // frame) shows the HUD again.
@@ -243,19 +243,19 @@ public sealed class UIManager : Singleton<UIManager>
     void BindPopupKeys(SceneObject? buttonsObject, bool withEscape)
     {
         UnbindPopupKeys();
-        popupKeyButton = buttonsObject.IsAlive() ? FirstShownButton(buttonsObject!) : null;
-        if (popupKeyButton is null) return;
-        Scene.Input.BindKey(Key.Enter, popupKeyButton);
-        if (withEscape) Scene.Input.BindKey(Key.Escape, popupKeyButton);
+        PopupKeyButton = buttonsObject.IsAlive() ? FirstShownButton(buttonsObject!) : null;
+        if (PopupKeyButton is null) return;
+        Scene.Input.BindKey(Key.Enter, PopupKeyButton);
+        if (withEscape) Scene.Input.BindKey(Key.Escape, PopupKeyButton);
     }
 
     void UnbindPopupKeys()
     {
-        if (popupKeyButton is null) return;
+        if (PopupKeyButton is null) return;
         var input = Scene.Input;
-        if (input.BoundButton(Key.Enter) == popupKeyButton) input.BindKey(Key.Enter, null);
-        if (input.BoundButton(Key.Escape) == popupKeyButton) input.BindKey(Key.Escape, null);
-        popupKeyButton = null;
+        if (input.BoundButton(Key.Enter) == PopupKeyButton) input.BindKey(Key.Enter, null);
+        if (input.BoundButton(Key.Escape) == PopupKeyButton) input.BindKey(Key.Escape, null);
+        PopupKeyButton = null;
     }
 
     // The set's buttons in the order a player reads them (child order, depth first).
@@ -333,16 +333,16 @@ public sealed class UIManager : Singleton<UIManager>
     /// </summary>
     public void throwGrenadeWithoutTarget()
     {
-        if (grenadeHoldCancelled)
+        if (GrenadeHoldCancelled)
         {
-            grenadeHoldCancelled = false;
+            GrenadeHoldCancelled = false;
             return;
         }
         if (throwGrenadeWithoutTargetIE is { IsRunning: true }) return;
-        throwGrenadeWithoutTargetIE = StartRoutine(_throwGrenadeWithoutTarget());
+        throwGrenadeWithoutTargetIE = StartRoutine(ThrowOnNextFrame());
     }
 
-    IEnumerator<Wait> _throwGrenadeWithoutTarget()
+    IEnumerator<Wait> ThrowOnNextFrame()
     {
         if (GameplayManager.Instance?.characterMotor is not { IsReadyToThrow: true }) grenade();
         yield return Wait.Frame;
@@ -352,7 +352,7 @@ public sealed class UIManager : Singleton<UIManager>
     /// <summary>The grenade button held down: a grenade comes into the hand (none is taken while one is there), so its path shows while aiming.</summary>
     public void AimGrenade()
     {
-        grenadeHoldCancelled = false;
+        GrenadeHoldCancelled = false;
         if (GameplayManager.Instance?.characterMotor is { HasGrenadeInHand: false, IsThrowing: false }) grenade();
     }
 
@@ -361,7 +361,7 @@ public sealed class UIManager : Singleton<UIManager>
     {
         if (GameplayManager.Instance?.characterMotor is not { IsReadyToThrow: true }) return;
         grenade();
-        if (GrenadeButton is { IsHeld: true }) grenadeHoldCancelled = true;
+        if (GrenadeButton is { IsHeld: true }) GrenadeHoldCancelled = true;
     }
 
     /// <summary>Shows the stand icon on the crouch button while crouched (<paramref name="status"/> true), the crouch icon otherwise.</summary>

@@ -39,7 +39,7 @@ public sealed class PopupHud
             return button;
         }
         var pause = Button("Pause", ui.gameplayUI!, u => u.openPausePopup());
-        pause.Owner.AddComponent(new ShortcutKey { key = Key.Escape });
+        pause.Owner.AddComponent(new ShortcutKey { Key = Key.Escape });
         Button("Next", ui.levelCompleteMain!);
         Button("Replay", ui.levelCompleteMain!);
         Button("Complete Menu", ui.levelCompleteMain!);
