@@ -23,6 +23,7 @@ public sealed class SoundBank
     static SoundBank? shared;
 
     readonly Dictionary<string, SoundRecipe> recipes;
+    readonly HashSet<string> broken;
     // One lazy clip per name: a clip asked for while the background pass renders it waits for that
     // pass instead of rendering it a second time.
     readonly ConcurrentDictionary<string, Lazy<SoundClip>> clips = new(StringComparer.Ordinal);
@@ -30,9 +31,10 @@ public sealed class SoundBank
     Task? background;
     readonly string[] names;
 
-    SoundBank(Dictionary<string, SoundRecipe> recipes, LoadErrors errors)
+    SoundBank(Dictionary<string, SoundRecipe> recipes, LoadErrors errors, HashSet<string>? broken = null)
     {
         this.recipes = recipes;
+        this.broken = broken ?? new HashSet<string>(StringComparer.Ordinal);
         Errors = errors;
         names = recipes.Keys.Order(StringComparer.Ordinal).ToArray();
     }
@@ -64,8 +66,9 @@ public sealed class SoundBank
     public static SoundBank FromJson(string json)
     {
         var errors = new LoadErrors(FileName);
-        var recipes = RecipeReader.Read(json, errors);
-        return new SoundBank(recipes, errors);
+        var broken = new HashSet<string>(StringComparer.Ordinal);
+        var recipes = RecipeReader.Read(json, errors, broken);
+        return new SoundBank(recipes, errors, broken);
     }
 
     /// <summary>Every problem found in the recipe file; a clip with problems is not in the bank.</summary>
@@ -75,6 +78,17 @@ public sealed class SoundBank
     public IReadOnlyList<string> Names => names;
 
     public bool Contains(string name) => recipes.ContainsKey(name);
+
+    /// <summary>
+    /// True when the file lists a clip of this name, well-formed or not. A scene field naming a
+    /// clip whose recipe has problems is not a second error: the recipe's own lines say what is
+    /// wrong, and the clip plays nothing, so one slip in the recipes does not stop the scenes that
+    /// name it from loading (the first scene names most of them).
+    /// </summary>
+    public bool Lists(string name) => recipes.ContainsKey(name) || broken.Contains(name);
+
+    /// <summary>True when the file lists a clip of this name that was left out for its problems.</summary>
+    public bool IsBroken(string name) => broken.Contains(name);
 
     /// <summary>The clip called <paramref name="name"/>, rendered now if this is its first use; null when there is no such recipe.</summary>
     public SoundClip? Get(string name) => clips.TryGetValue(name, out var made) ? made.Value : Make(name);

@@ -113,7 +113,8 @@ public sealed class SoundEmitter : Component, IValidated
     SoundClip? Resolve(string name)
     {
         var clip = Mixer.Bank.Get(name);
-        if (clip is null) Log.ErrorOnce($"sound: unknown clip \"{name}\" (not in {SoundBank.FileName}); {Owner.Path} plays nothing");
+        if (clip is null && Mixer.Bank.IsBroken(name)) Log.ErrorOnce($"sound: clip \"{name}\" has problems in {SoundBank.FileName}; {Owner.Path} plays nothing");
+        else if (clip is null) Log.ErrorOnce($"sound: unknown clip \"{name}\" (not in {SoundBank.FileName}); {Owner.Path} plays nothing");
         return clip;
     }
 
@@ -124,7 +125,7 @@ public sealed class SoundEmitter : Component, IValidated
         errors.Range(nameof(PositionalBlend), PositionalBlend, 0f, 1f);
         errors.Above(nameof(MinDistance), MinDistance, 0f);
         if (!(MaxDistance > MinDistance)) errors.Add(nameof(MaxDistance), $"expected a number above MinDistance ({MinDistance}), found {MaxDistance}");
-        if (!string.IsNullOrEmpty(Clip) && !SoundBank.Shared.Contains(Clip))
+        if (!string.IsNullOrEmpty(Clip) && !SoundBank.Shared.Lists(Clip))
             errors.Add(nameof(Clip), $"unknown clip \"{Clip}\" (not in {SoundBank.FileName})");
     }
 }

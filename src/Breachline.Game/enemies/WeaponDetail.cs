@@ -33,7 +33,7 @@ public sealed class WeaponDetail : Component, IValidated
     {
         errors.AtLeast(nameof(fireRate), fireRate, 0f, "seconds");
         errors.AtLeast(nameof(damage), damage, 0f, "damage");
-        if (!string.IsNullOrEmpty(ReloadClip) && !SoundBank.Shared.Contains(ReloadClip))
+        if (!string.IsNullOrEmpty(ReloadClip) && !SoundBank.Shared.Lists(ReloadClip))
             errors.Add(nameof(ReloadClip), $"unknown clip \"{ReloadClip}\" (not in {SoundBank.FileName})");
     }
 }

@@ -202,7 +202,7 @@ public sealed class SoundManager : Singleton<SoundManager>, IValidated
 
     static void CheckClip(FieldErrors errors, string field, string? clip)
     {
-        if (!string.IsNullOrEmpty(clip) && !SoundBank.Shared.Contains(clip))
+        if (!string.IsNullOrEmpty(clip) && !SoundBank.Shared.Lists(clip))
             errors.Add(field, $"unknown clip \"{clip}\" (not in {SoundBank.FileName})");
     }
 }

@@ -111,6 +111,10 @@ public class SoundBankTests
         Assert.False(bank.Contains("bad"));
         Assert.Null(bank.Get("bad"));
         Assert.NotNull(bank.Get("ok"));
+        // Still listed: a scene naming it loads, its field is not reported a second time.
+        Assert.True(bank.Lists("bad") && bank.IsBroken("bad"));
+        Assert.True(bank.Lists("ok") && !bank.IsBroken("ok"));
+        Assert.False(bank.Lists("nothing") || bank.IsBroken("nothing"));
     }
 
     [Fact]

@@ -27,8 +27,11 @@ internal sealed class RecipeReader
 
     RecipeReader(LoadErrors errors) { this.errors = errors; }
 
-    /// <summary>The well-formed recipes of <paramref name="json"/>, by name; problems go to <paramref name="errors"/>.</summary>
-    public static Dictionary<string, SoundRecipe> Read(string json, LoadErrors errors)
+    /// <summary>
+    /// The well-formed recipes of <paramref name="json"/>, by name; problems go to <paramref name="errors"/>
+    /// and the names of the clips left out for them to <paramref name="broken"/>.
+    /// </summary>
+    public static Dictionary<string, SoundRecipe> Read(string json, LoadErrors errors, ISet<string>? broken = null)
     {
         var recipes = new Dictionary<string, SoundRecipe>(StringComparer.Ordinal);
         var doc = ContentJson.Parse(json, errors);
@@ -48,6 +51,7 @@ internal sealed class RecipeReader
             {
                 var recipe = reader.ReadClip(clip.Name, clip.Value, $"clips.{clip.Name}");
                 if (recipe != null) recipes[clip.Name] = recipe;
+                else broken?.Add(clip.Name);
             }
         }
         return recipes;
