@@ -17,6 +17,9 @@ public sealed partial class GameplayManager
     string? ShownAmmo;
     int ShownRounds = -1, ShownClip = -1;
 
+    // The gun the text follows while fire is held: the one in hand at the press.
+    Gun? FiringGun;
+
     /// <summary>Adds gun <paramref name="gunNo"/> to the owned guns. A number with no weapon slot is refused with an error.</summary>
     public void pickGun(int gunNo)
     {
@@ -84,7 +87,8 @@ public sealed partial class GameplayManager
     /// <summary>
     /// The fire button: held while <paramref name="status"/> is true. In the player's cover each
     /// press steps out to aim round the corner or back behind the wall. While held, the
-    /// ammunition text follows the gun that was in hand at the press.
+    /// ammunition text follows the gun that was in hand at the press, and the release shows its
+    /// count as it was left.
     /// </summary>
     public void fire(bool status)
     {
@@ -93,11 +97,16 @@ public sealed partial class GameplayManager
         if (status)
         {
             if (updateAmmoStatIE is { IsRunning: true }) return;
+            FiringGun = GunOfSlot(currentGunNo);
             updateAmmoStatIE = StartRoutine(updateAmmoStat());
             return;
         }
         // A semi-automatic gun is let go at once, so a press in the very next frame fires again.
         characterMotor?.CurrentGun?.ReleaseTrigger();
+        // A tap is over before the routine's first refresh, and a burst's last round may go off
+        // after its last one: the text catches up with the gun as the button is let go.
+        if (FiringGun.IsAlive()) ShowAmmo(FiringGun);
+        FiringGun = null;
         if (updateAmmoStatIE is null) return;
         StopRoutine(updateAmmoStatIE);
         updateAmmoStatIE = null;
