@@ -1,0 +1,116 @@
+using System.Numerics;
+using Breachline.Engine.Diagnostics;
+using Breachline.Engine.Hosting;
+using Breachline.Engine.Physics;
+using Breachline.Engine.Scenes;
+using Breachline.Engine.Storage;
+
+namespace Breachline.Game.Tests;
+
+/// <summary>
+/// What a level designer's dressing of a shipped level must leave alone: the character runs his
+/// nav-mesh path with his motor off, so anything solid on that path is run through.
+/// </summary>
+public sealed class LevelLayoutTests : GameTest
+{
+    static readonly LevelsDetail Shipped = LevelsDetail.FromContent();
+
+    readonly List<HeadlessHost> hosts = new();
+
+    public static TheoryData<int> Levels()
+    {
+        var rows = new TheoryData<int>();
+        for (var n = 1; n <= Shipped.Count; n++) rows.Add(n);
+        return rows;
+    }
+
+    HeadlessHost StartLevel(int levelNo)
+    {
+        var store = new KeyValueStore(null);
+        store.SetString("unl", levelNo.ToString());
+        var host = new HeadlessHost(3, store);
+        hosts.Add(host);
+        Assert.Null(GameStart.Begin(host.Scene, levelNo));
+        var scene = Shipped.Level(levelNo)!.sceneName;
+        Assert.True(host.RunUntil(() => host.Scene.Name == scene && GameplayManager.Instance is { } m && m.enemiesDetail.Count > 0, 600),
+            $"level {levelNo} ({scene}) never started: {string.Join(" | ", Log.Lines(LogLevel.Error))}");
+        return host;
+    }
+
+    static GameplayManager Manager => GameplayManager.Instance!;
+
+    /// <summary>Every run the level can make: between neighbouring standing points, and from each standing point to the checkpoint of each location that can follow.</summary>
+    static IEnumerable<(string What, Vector3 From, Vector3 To)> Runs()
+    {
+        var details = Manager.enemiesDetail;
+        foreach (var record in details)
+        {
+            var name = record.location!.Owner.Name;
+            var points = record.standingPoints.Select(p => p.current.Position).ToArray();
+            for (var i = 0; i + 1 < points.Length; i++)
+            {
+                yield return ($"{name} point {i} to point {i + 1}", points[i], points[i + 1]);
+                yield return ($"{name} point {i + 1} to point {i}", points[i + 1], points[i]);
+            }
+            var li = Manager.getIndexOfLocation(record.location);
+            var choices = Manager.locations[li].choices;
+            foreach (var next in new[] { choices?.leftLocation, choices?.rightLocation })
+            {
+                if (next is null) continue;
+                var target = details[Manager.getIndexOfEnemyDetails(next)];
+                for (var i = 0; i < points.Length; i++)
+                    yield return ($"{name} point {i} to {next.Owner.Name}", points[i], target.checkpoint!.Transform.Position);
+            }
+        }
+    }
+
+    static bool IsUnder(SceneObject obj, SceneObject root)
+    {
+        for (var t = obj.Transform; t != null; t = t.Parent)
+            if (t.Owner == root) return true;
+        return false;
+    }
+
+    static bool IsCharacter(SceneObject obj) =>
+        IsUnder(obj, Manager.character!.Owner) || Manager.allEnemiesInLevel.Any(e => IsUnder(obj, e));
+
+    [Theory]
+    [MemberData(nameof(Levels))]
+    public void No_run_of_the_character_passes_through_anything_solid(int levelNo)
+    {
+        var host = StartLevel(levelNo);
+        var agent = Manager.characterNavAgent!;
+        var corners = new List<Vector3>();
+        var hits = new List<RayHit>();
+        var blocked = new List<string>();
+        foreach (var (what, from, to) in Runs())
+        {
+            Assert.True(host.Scene.Navigation.FindPath(from, to, corners, agent.Radius), $"{what}: no path on the nav mesh");
+            for (var c = 0; c + 1 < corners.Count; c++)
+            {
+                var (a, b) = (corners[c], corners[c + 1]);
+                var along = b - a;
+                var length = along.Length();
+                if (length < 1e-3f) continue;
+                var dir = along / length;
+                var side = Vector3.Normalize(new Vector3(-dir.Z, 0f, dir.X)) * agent.Radius;
+                // Knee and chest height, down the middle and along both shoulders.
+                foreach (var height in new[] { 0.4f, 1.2f })
+                    foreach (var offset in new[] { -side, Vector3.Zero, side })
+                    {
+                        var origin = a + offset + new Vector3(0f, height, 0f);
+                        host.Scene.Physics.CastRayAll(origin, dir, length, hits);
+                        foreach (var hit in hits.Where(h => !IsCharacter(h.Object)))
+                            blocked.Add($"{what} runs through {hit.Object.Path} near {hit.Point}");
+                    }
+            }
+        }
+        Assert.True(blocked.Count == 0, string.Join("\n", blocked.Distinct()));
+    }
+
+    protected override void Release()
+    {
+        foreach (var host in hosts) host.Dispose();
+        base.Release();
+    }
+}
