@@ -51,6 +51,9 @@ public sealed partial class GameplayManager
         Halvecor.Timer.Instance?.stopTimer();
         yield return Wait.Seconds(2f);
         UIManager.Instance?.openGameoverPopup("Level Fail!");
+        // The jingles are the sound manager's, but nothing else would ever play them: an ending
+        // would pass in silence (the effects switch still decides).
+        SoundManager.Instance?.playEffect(SoundManager.MusicName.LEVEL_FAIL);
         StopLookTurning();
     }
 
@@ -102,6 +105,7 @@ public sealed partial class GameplayManager
         unlockedLevels ??= PersistedState.UnlockedLevels(Scene.Store);
         var v = unlockedLevels.Value;
         var ui = UIManager.Instance;
+        SoundManager.Instance?.playEffect(SoundManager.MusicName.LEVEL_WIN);
         if (LevelExists(c + 1))
         {
             if (c + 1 > v) unlockedLevels.Value = c + 1;

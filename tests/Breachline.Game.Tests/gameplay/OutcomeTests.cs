@@ -106,6 +106,9 @@ public sealed class OutcomeRulesTests : GameTest
         var level = new LevelFixture(store);
         level.AddLocation(0f, 0f);
         level.Build(m => m.levelsInfo[0].levelNo = currentLevel);
+        var sound = level.Scene.CreateObject("Sound").AddComponent<SoundManager>();
+        sound.levelWin = "level_win";
+        sound.levelFail = "level_fail";
         var content = level.Scene.CreateObject("Shared Content").AddComponent<SharedContent>();
         content.levelsDetail = new LevelsDetail
         {
@@ -147,6 +150,12 @@ public sealed class OutcomeRulesTests : GameTest
         }
         Assert.Equal(title, PopupTitle(level));
         var won = title == "Level Complete!";
+        // The ending's jingle comes with its popup, and only that one.
+        level.Host.Step();
+        var sounding = new List<string>();
+        foreach (var v in level.Scene.Audio.Voices) sounding.Add(v.Clip.Name);
+        Assert.Contains(won ? "level_win" : "level_fail", sounding);
+        Assert.DoesNotContain(won ? "level_fail" : "level_win", sounding);
         Assert.Equal(won, level.Ui.levelCompleteMain!.IsActive);
         Assert.Equal(!won, level.Ui.gameoverMain!.IsActive);
         Assert.Equal(won ? "2" : null, level.Scene.Store.HasKey("unl") ? level.Scene.Store.GetString("unl") : null);
