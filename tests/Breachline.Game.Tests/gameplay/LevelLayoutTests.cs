@@ -4,12 +4,15 @@ using Breachline.Engine.Hosting;
 using Breachline.Engine.Physics;
 using Breachline.Engine.Scenes;
 using Breachline.Engine.Storage;
+using Breachline.Kit.AI;
 
 namespace Breachline.Game.Tests;
 
 /// <summary>
 /// What a level designer's dressing of a shipped level must leave alone: the character runs his
-/// nav-mesh path with his motor off, so anything solid on that path is run through.
+/// nav-mesh path with his motor off, so anything solid on that path is run through, and a
+/// decoration between a standing point and a soldier of its location is a wall the player cannot
+/// shoot past.
 /// </summary>
 public sealed class LevelLayoutTests : GameTest
 {
@@ -105,6 +108,38 @@ public sealed class LevelLayoutTests : GameTest
                     }
             }
         }
+        Assert.True(blocked.Count == 0, string.Join("\n", blocked.Distinct()));
+    }
+
+    /// <summary>Where a soldier of the location can be seen from: where he stands, and each of his posts.</summary>
+    static IEnumerable<Vector3> Stands(SceneObject soldier)
+    {
+        yield return soldier.Transform.Position;
+        if (soldier.Find<Posts>() is { } posts)
+            foreach (var p in posts.Points) yield return p;
+    }
+
+    [Fact]
+    public void The_first_levels_decorations_keep_out_of_every_line_of_fire()
+    {
+        var host = StartLevel(1);
+        var props = host.Scene.FindPath("World/Dressing");
+        Assert.NotNull(props);
+        var hits = new List<RayHit>();
+        var blocked = new List<string>();
+        foreach (var record in Manager.enemiesDetail)
+            foreach (var point in record.standingPoints)
+                foreach (var soldier in record.enemies)
+                    foreach (var stand in Stands(soldier))
+                        foreach (var (eye, aim) in new[] { (1.6f, 1.5f), (1.6f, 0.9f), (1.0f, 1.5f) })
+                        {
+                            var origin = point.current.Position + new Vector3(0f, eye, 0f);
+                            var target = stand with { Y = stand.Y + aim };
+                            var to = target - origin;
+                            host.Scene.Physics.CastRayAll(origin, Vector3.Normalize(to), to.Length(), hits);
+                            foreach (var hit in hits.Where(h => IsUnder(h.Object, props!)))
+                                blocked.Add($"{hit.Object.Path} stands between {point.current.Owner.Path} and {soldier.Name}");
+                        }
         Assert.True(blocked.Count == 0, string.Join("\n", blocked.Distinct()));
     }
 
