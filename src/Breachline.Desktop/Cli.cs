@@ -58,11 +58,13 @@ public static class Cli
           --seconds S        stop after S seconds (simulated when headless, wall-clock in the window)
           --screenshot FILE  after the run, save the window's picture as FILE (PNG), then exit
           --dump FILE        after the run, write a JSON snapshot of the scene, UI, sounds and errors
-          --frame-times FILE after the run, write each window frame's timing and log lines (CSV)
+          --frame-times FILE
+                             after the run, write each window frame's timing and log lines (CSV)
           --replay FILE      play the input script FILE into the game (headless or in the window)
           --record FILE      write what the player does as an input script (window only)
           --bench-render     draw a 300-object scene through the renderer and through bare raylib, print both
-          --export-sounds DIR write every synthesized sound as DIR/NAME.wav (16-bit PCM), then exit
+          --export-sounds DIR
+                             write every synthesized sound as DIR/NAME.wav (16-bit PCM), then exit
           -h, --help         show this text
 
         A run with --headless, --screenshot or --dump and no --frames/--seconds lasts 120 frames.

@@ -85,5 +85,20 @@ public class CliTests
             Assert.Contains(option + " ", Cli.Usage);
     }
 
+    [Fact]
+    public void Every_options_text_starts_in_the_same_column()
+    {
+        var options = Cli.Usage.Split('\n').Where(l => l.StartsWith("  -", StringComparison.Ordinal)).ToList();
+        Assert.NotEmpty(options);
+        var column = options[0].IndexOf("start", StringComparison.Ordinal);
+        foreach (var line in options)
+        {
+            // An option too long for the column has its text on the line below, indented to it.
+            if (line.TrimEnd().Length <= column) continue;
+            Assert.True(line.Length > column && line[column - 2] == ' ' && line[column - 1] == ' ' && line[column] != ' ',
+                $"the text of \"{line.Trim()}\" does not start in column {column} after a gap");
+        }
+    }
+
     static string[] Split(string line) => line.Split(' ', StringSplitOptions.RemoveEmptyEntries);
 }
