@@ -137,6 +137,10 @@ public sealed partial class EnemyFire : Component
     public void playVocalSound()
     {
         if (vocalPlayed) return;
+        // Every enemy of a level stands up in the level's first frames, before the start-up puts
+        // those not being fought to sleep: spending the voice then had all of them shout at once
+        // during the intro, and never again in the fight.
+        if (GameplayManager.Instance is { IsActiveAndEnabled: true, HasWokenEnemies: false }) return;
         vocalPlayed = true;
         if (asEnemy is { Clip.Length: > 0 } voice && voice.IsActiveAndEnabled) voice.Play();
     }

@@ -172,6 +172,12 @@ public sealed partial class GameplayManager
     /// </summary>
     public void enableEnemies(int cLocationIndex) => StartRoutine(_enableEnemies(cLocationIndex));
 
+    /// <summary>
+    /// True once the waking has put to sleep every enemy not being fought or coming next; until
+    /// then every enemy of the level is awake, as the scene was loaded.
+    /// </summary>
+    public bool HasWokenEnemies { get; private set; }
+
     IEnumerator<Wait> _enableEnemies(int cLocationIndex)
     {
         yield return Wait.Frame;
@@ -187,6 +193,7 @@ public sealed partial class GameplayManager
         for (var i = 0; i < enemiesDetail.Count; i++)
             if (i != fought) SetEnemiesActive(enemiesDetail[i], false);
         SetEnemiesActive(enemiesDetail[fought], true);
+        HasWokenEnemies = true;
 
         var li = getIndexOfLocation(enemiesDetail[fought].location);
         if (li == -1)

@@ -27,6 +27,38 @@ public sealed class TestLevelFightTests : GameTest
 
     SceneObject Soldier(int i) => host.Scene.FindPath($"World/Courtyard Soldier {i}")!;
 
+    int Shouting()
+    {
+        var n = 0;
+        foreach (var v in host.Scene.Audio.Voices) if (v.Clip.Name == "enemy_vocal") n++;
+        return n;
+    }
+
+    [Fact]
+    public void No_soldier_spends_his_voice_in_the_start_up_and_a_courtyard_soldier_shouts_when_he_first_stands_up_in_the_fight()
+    {
+        host.Scene.MakeCurrent();
+        Assert.Null(host.Load("TestLevel"));
+        // Every soldier of the level stands up in its first frames, before those not fought yet are put to sleep.
+        var most = 0;
+        for (var i = 0; i < 120; i++)
+        {
+            host.Step();
+            most = Math.Max(most, Shouting());
+        }
+        Assert.Equal(0, most);
+        Assert.True(host.RunUntil(() => UIManager.Instance!.gameplayUI!.IsActive, 25 * 60));
+
+        var soldier = Soldier(0).Find<EnemyAnimation>()!;
+        soldier.crouchWithWeapon();
+        host.Step(5);
+        var before = Shouting();
+        soldier.standWithWeapon();
+        host.Step();
+        Assert.Equal(before + 1, Shouting());
+        Assert.True(Soldier(0).Find<EnemyFire>()!.vocalPlayed);
+    }
+
     [Fact]
     public void A_player_who_only_stands_at_the_first_point_falls_to_the_courtyard_within_three_minutes_and_the_soldiers_stop()
     {
