@@ -272,69 +272,6 @@ public sealed class TestLevelPlaythroughTests : GameTest
         Assert.Empty(overlaps);
     }
 
-    /// <summary>Where <paramref name="point"/> falls on a screen of the given size through the main camera; null behind it.</summary>
-    Vector2? OnScreen(Vector3 point, float width, float height)
-    {
-        var pose = host.Scene.Drawing.MainCamera!.Pose;
-        var (forward, up) = (pose.Forward, pose.Up);
-        var right = Vector3.Cross(up, forward);
-        var d = point - pose.Position;
-        var depth = Vector3.Dot(d, forward);
-        if (depth <= 0.1f) return null;
-        var f = 1f / MathF.Tan(pose.FieldOfView * MathF.PI / 360f);
-        var x = Vector3.Dot(d, right) / depth * f * height / width;
-        var y = Vector3.Dot(d, up) / depth * f;
-        return new Vector2((1f + x) * 0.5f * width, (1f - y) * 0.5f * height);
-    }
-
-    /// <summary>
-    /// A soldier of the location under a button is one the player cannot see or tap through, so at each
-    /// standing point of the first two locations, as the camera stands on arrival, no control shown
-    /// covers a soldier's head or chest, whatever the window's size.
-    /// </summary>
-    [Theory]
-    [InlineData(1280, 720)]
-    [InlineData(1920, 1080)]
-    [InlineData(960, 540)]
-    public void No_control_covers_a_soldier_seen_from_a_standing_point(int width, int height)
-    {
-        StartLevel();
-        Manager.character!.TakesDamage = false;
-        Manager.pickGun(2);
-        host.Scene.Ui.SetScreenSize(width, height);
-        var covered = new List<string>();
-        void Look(string where)
-        {
-            host.Scene.Ui.Layout();
-            var shown = host.Scene.FindAll<Breachline.Engine.UI.UiButton>().Where(b => b.IsShown).ToList();
-            Assert.Contains(shown, b => b.Owner.Name == "cancelGrenadeBtn");
-            foreach (var soldier in Targets())
-                foreach (var part in new[] { HeadOf(soldier), soldier.Transform.Position + new Vector3(0f, 1.1f, 0f) })
-                    if (OnScreen(part, width, height) is { } at)
-                        foreach (var button in shown.Where(b => b.ScreenRect.Contains(at)))
-                            covered.Add($"{button.Owner.Name} covers {soldier.Name} at {where}");
-        }
-        for (var location = 0; location < 2; location++)
-        {
-            Assert.True(host.RunUntil(() => ControlsAt(location), 40 * 60), $"location {location} never handed over the controls");
-            var record = Manager.enemiesDetail[location];
-            Assert.True(host.RunUntil(() => Ui.rightDirectionBtn!.IsActive || Ui.leftDirectionBtn!.IsActive, 5 * 60));
-            Look($"{record.location!.Owner.Name} point {record.currentStandingPointsIndex}");
-            foreach (var (key, step) in new[] { (Key.A, -1), (Key.D, 1), (Key.D, 1) })
-            {
-                var next = record.currentStandingPointsIndex + step;
-                if (next < 0 || next >= record.standingPoints.Length) continue;
-                host.Key(key);
-                Assert.True(host.RunUntil(() => record.currentStandingPointsIndex == next && Manager.characterNavAgent!.Arrived && Ui.gameplayUI!.IsActive
-                    && (Ui.rightDirectionBtn!.IsActive || Ui.leftDirectionBtn!.IsActive), 8 * 60), $"the step to point {next} never arrived");
-                host.StepSeconds(0.5f);
-                Look($"{record.location!.Owner.Name} point {next}");
-            }
-            host.Key(Key.K);
-        }
-        Assert.True(covered.Count == 0, string.Join("\n", covered.Distinct()));
-    }
-
     protected override void Release()
     {
         base.Release();

@@ -1,0 +1,147 @@
+using System.Numerics;
+using Breachline.Engine.Diagnostics;
+using Breachline.Engine.Hosting;
+using Breachline.Engine.Input;
+using Breachline.Engine.Scenes;
+using Breachline.Engine.Storage;
+using Breachline.Engine.UI;
+using Breachline.Kit.AI;
+using Breachline.Kit.Characters;
+
+namespace Breachline.Game.Tests;
+
+/// <summary>
+/// A soldier under a button is one the player can neither see nor tap through. Every level of the
+/// shipped list is walked as a player walks it, each side of a fork in its own run; at every
+/// standing point of every location, with the camera as it stands on arrival, each living
+/// soldier's head and chest, where he stands and at each post he will walk to, is projected to the
+/// screen and no control shown may cover it, at the window sizes a player is likely to have.
+/// </summary>
+public sealed class HudSightlineTests : GameTest
+{
+    static readonly LevelsDetail Shipped = LevelsDetail.FromContent();
+
+    // The same 16:9 picture at three scales: the HUD's rounding and its scale differ, the view does not.
+    static readonly (int Width, int Height)[] Screens = [(1280, 720), (1920, 1080), (960, 540)];
+
+    readonly List<HeadlessHost> hosts = new();
+
+    static GameplayManager Manager => GameplayManager.Instance!;
+    static UIManager Ui => UIManager.Instance!;
+
+    [Theory]
+    [MemberData(nameof(CampaignTests.Routes), MemberType = typeof(CampaignTests))]
+    public void No_control_covers_a_soldier_seen_from_any_standing_point(int levelNo, string side)
+    {
+        var store = new KeyValueStore(null);
+        store.SetString("unl", levelNo.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        var host = new HeadlessHost(11, store);
+        hosts.Add(host);
+        Assert.Null(GameStart.Begin(host.Scene, levelNo));
+        var scene = Shipped.Level(levelNo)!.sceneName;
+        Assert.True(host.RunUntil(() => host.Scene.Name == scene && GameplayManager.Instance is { enemiesDetail.Count: > 0 }, 600), $"level {levelNo} never started");
+        Manager.character!.TakesDamage = false;
+
+        var covered = new List<string>();
+        var looks = 0;
+        while (!Ui.popupMain!.IsActive)
+        {
+            Assert.True(host.RunUntil(() => Ui.gameplayUI!.IsActive || PathButtonsShown || Ui.popupMain!.IsActive, 60 * 40), $"{scene} stalled");
+            if (Ui.popupMain!.IsActive) break;
+            if (PathButtonsShown)
+            {
+                host.Key(side == "left" ? Key.A : Key.D);
+                continue;
+            }
+            var record = Manager.enemiesDetail[Manager.clearedLocationsIndex];
+            // Every control the fight can show: a second gun owned brings the gun buttons.
+            if (!Manager.isActiveGun(2)) Manager.pickGun(2);
+            Assert.True(host.RunUntil(() => DirectionButtonsBack(record), 60 * 5), $"{scene} {record.location!.Owner.Name}: the direction buttons never came back");
+            void LookFromHere()
+            {
+                looks++;
+                host.StepSeconds(0.5f);
+                Look(host, record, $"{scene} {record.location!.Owner.Name} point {record.currentStandingPointsIndex}", covered);
+            }
+            LookFromHere();
+            void StepTo(int index, Key key)
+            {
+                host.Key(key);
+                Assert.True(host.RunUntil(() => record.currentStandingPointsIndex == index && Manager.characterNavAgent!.Arrived && DirectionButtonsBack(record), 60 * 8),
+                    $"{scene} {record.location!.Owner.Name}: the step to point {index} never arrived");
+                LookFromHere();
+            }
+            for (var i = record.currentStandingPointsIndex - 1; i >= 0; i--) StepTo(i, Key.A);
+            for (var i = record.currentStandingPointsIndex + 1; i < record.standingPoints.Length; i++) StepTo(i, Key.D);
+            host.Key(Key.K);
+            Assert.True(host.RunUntil(() => !Ui.gameplayUI!.IsActive || Ui.popupMain!.IsActive, 60 * 5));
+        }
+        Assert.True(looks > 0, "no standing point was looked from");
+        Assert.True(covered.Count == 0, string.Join("\n", covered.Distinct()));
+        Assert.Empty(Log.Lines(LogLevel.Error));
+    }
+
+    /// <summary>Adds a line to <paramref name="covered"/> for each shown control over a soldier's head or chest, at each screen size.</summary>
+    static void Look(HeadlessHost host, EnemiesLocationDetail record, string where, List<string> covered)
+    {
+        var soldiers = record.enemies.Where(e => e.Find<Health>() is { IsDead: false }).ToList();
+        Assert.NotEmpty(soldiers);
+        foreach (var (width, height) in Screens)
+        {
+            host.Scene.Ui.SetScreenSize(width, height);
+            host.Scene.Ui.Layout();
+            var shown = host.Scene.FindAll<UiButton>().Where(b => b.IsShown).ToList();
+            Assert.Contains(shown, b => b.Owner.Name == "changeGunBtn");
+            Assert.Contains(shown, b => b.Owner.Name == "cancelGrenadeBtn");
+            foreach (var soldier in soldiers)
+            {
+                var head = HeadOf(soldier) - soldier.Transform.Position;
+                var chest = new Vector3(0f, 1.1f, 0f);
+                var places = new List<(Vector3 At, string Name)> { (soldier.Transform.Position, "where he stands") };
+                if (soldier.Find<Posts>() is { } posts)
+                    places.AddRange(posts.Points.Select((p, i) => (p, $"at post {i}")));
+                foreach (var (at, placeName) in places)
+                    foreach (var (part, partName) in new[] { (at + head, "head"), (at + chest, "chest") })
+                        if (OnScreen(host, part, width, height) is { } spot)
+                            foreach (var button in shown.Where(b => b.ScreenRect.Contains(spot)))
+                                covered.Add($"{width}x{height} {where}: {button.Owner.Name} covers {soldier.Name}'s {partName} {placeName}");
+            }
+        }
+        host.Scene.Ui.SetScreenSize(Screens[0].Width, Screens[0].Height);
+    }
+
+    static Vector3 HeadOf(SceneObject enemy)
+    {
+        var head = enemy.IsActiveInScene ? enemy.FindAllBelow<HitBox>().FirstOrDefault(b => b.IsHead) : null;
+        return head?.Volume is { } volume ? volume.WorldCenter : enemy.Transform.Position + new Vector3(0f, 1.6f, 0f);
+    }
+
+    /// <summary>Where <paramref name="point"/> falls on a screen of the given size through the main camera; null behind it.</summary>
+    static Vector2? OnScreen(HeadlessHost host, Vector3 point, float width, float height)
+    {
+        var pose = host.Scene.Drawing.MainCamera!.Pose;
+        var (forward, up) = (pose.Forward, pose.Up);
+        var right = Vector3.Cross(up, forward);
+        var d = point - pose.Position;
+        var depth = Vector3.Dot(d, forward);
+        if (depth <= 0.1f) return null;
+        var f = 1f / MathF.Tan(pose.FieldOfView * MathF.PI / 360f);
+        var x = Vector3.Dot(d, right) / depth * f * height / width;
+        var y = Vector3.Dot(d, up) / depth * f;
+        return new Vector2((1f + x) * 0.5f * width, (1f - y) * 0.5f * height);
+    }
+
+    static bool PathButtonsShown => Ui.leftPathBtn!.IsActive && Ui.rightPathBtn!.IsActive;
+
+    static bool DirectionButtonsBack(EnemiesLocationDetail record)
+    {
+        var s = record.standingPoints[record.currentStandingPointsIndex];
+        return Ui.leftDirectionBtn!.IsActive == (s.left != null) && Ui.rightDirectionBtn!.IsActive == (s.right != null) && Ui.gameplayUI!.IsActive;
+    }
+
+    protected override void Release()
+    {
+        foreach (var host in hosts) host.Dispose();
+        base.Release();
+    }
+}
