@@ -38,11 +38,14 @@ public sealed class BulletForceAndDamage : Component, IValidated
     /// <summary>The enemy that fired it; its own volumes never stop the bullet.</summary>
     public SceneObject? Shooter;
 
+    /// <summary>A bullet passing within this many metres of the player's head or the listener, without a hit, whizzes.</summary>
+    public float WhizzDistance = 1.5f;
+
     PhysicsBody? Body;
     List<Visual> Looks = new();
     Vector3 LastPosition;
     float Age;
-    bool Fresh, Settling;
+    bool Fresh, Settling, Whizzed;
     BulletPool? Pool;
     Template? SourceTemplate;
 
@@ -71,6 +74,7 @@ public sealed class BulletForceAndDamage : Component, IValidated
         InFlight = true;
         Fresh = true;
         Settling = false;
+        Whizzed = false;
         Show(true);
         if (Body is null)
         {
@@ -105,6 +109,7 @@ public sealed class BulletForceAndDamage : Component, IValidated
             Strike(struck.Volume);
             return;
         }
+        if (!Whizzed && length > 1e-5f) HearPassing(LastPosition, position);
         LastPosition = position;
         Age += Clock.PhysicsStep;
         if (Age >= Lifetime)
@@ -120,6 +125,29 @@ public sealed class BulletForceAndDamage : Component, IValidated
         if (!InFlight || ShotLine.IsPartOf(other.Owner, Shooter) || (other.LayerMask & HitLayers) == 0) return;
         if (other.Trigger && HitBox.Of(other) is null) return;
         Strike(other);
+    }
+
+    // Heard once, on the step the bullet goes past an ear: a bullet still on its way to the player
+    // has not passed his head yet, so one that hits him never whizzes.
+    void HearPassing(Vector3 from, Vector3 to)
+    {
+        var manager = GameplayManager.Instance;
+        if (manager?.PlayerHead() is { } head && PassedWithin(head, from, to, out var at)
+            || Scene.Audio.Listener is { IsActiveAndEnabled: true } ear && PassedWithin(ear.Transform.Position, from, to, out at))
+        {
+            Whizzed = true;
+            SoundManager.Instance?.PlayWhizz(at);
+        }
+    }
+
+    bool PassedWithin(Vector3 ear, Vector3 from, Vector3 to, out Vector3 closest)
+    {
+        closest = default;
+        var d = to - from;
+        var before = Vector3.Dot(ear - from, d);
+        if (before <= 0f || Vector3.Dot(ear - to, d) > 0f) return false;
+        closest = from + d * (before / d.LengthSquared());
+        return Vector3.DistanceSquared(closest, ear) <= WhizzDistance * WhizzDistance;
     }
 
     void Strike(Volume other)
@@ -159,6 +187,7 @@ public sealed class BulletForceAndDamage : Component, IValidated
     {
         if (!float.IsFinite(bulletSpeed) || bulletSpeed < 0f) errors.Add(nameof(bulletSpeed), $"expected a factor of 0 or more, found {bulletSpeed}");
         if (!float.IsFinite(damage) || damage < 0f) errors.Add(nameof(damage), $"expected damage of 0 or more, found {damage}");
+        if (!float.IsFinite(WhizzDistance) || WhizzDistance < 0f) errors.Add(nameof(WhizzDistance), $"expected metres of 0 or more, found {WhizzDistance}");
         if (!float.IsFinite(Lifetime) || Lifetime <= 0f) errors.Add(nameof(Lifetime), $"expected seconds above 0, found {Lifetime}");
     }
 }

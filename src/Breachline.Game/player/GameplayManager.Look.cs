@@ -65,6 +65,17 @@ public sealed partial class GameplayManager
         return v;
     }
 
+    /// <summary>Where the player's head is: its head hit box, else head height over the character; null with no live character.</summary>
+    public Vector3? PlayerHead()
+    {
+        if (!character.IsAlive()) return null;
+        var points = characterShootingPoints;
+        if (points != null)
+            for (var i = 0; i < points.Count; i++)
+                if (points[i] is { IsHead: true, Volume: { } volume } && points[i].IsAlive()) return volume.WorldCenter;
+        return character!.Transform.Position + new Vector3(0f, 1.6f, 0f);
+    }
+
     /// <summary>Stops the run at a checkpoint and starts the arrival sequence.</summary>
     public void stopCharacter(float waitBeforeAttack)
     {

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Breachline.Engine.Audio;
 using Breachline.Engine.Diagnostics;
 using Breachline.Engine.Loading;
@@ -48,6 +49,9 @@ public sealed class SoundManager : Singleton<SoundManager>, IValidated
     /// <summary>The voices an enemy picks its own from.</summary>
     public string[] enemiesVocals = [];
 
+    /// <summary>The crack of an enemy bullet passing close to the player's head.</summary>
+    public string BulletWhizz = "";
+
     /// <summary>Volume of the music source.</summary>
     public float bgVolume = 0.5f;
 
@@ -63,6 +67,10 @@ public sealed class SoundManager : Singleton<SoundManager>, IValidated
     SoundEmitter? asEffects;
     SoundEmitter? asBg;
     SoundEmitter? asCelebration;
+    // A few whizz sources taken in turn: each is moved to where its bullet passed, and one
+    // moved again while its last whizz still sounds would drag that sound along.
+    readonly SoundEmitter[] WhizzSources = new SoundEmitter[3];
+    int NextWhizz;
 
     protected override void OnStarted() => Prepare();
 
@@ -100,6 +108,28 @@ public sealed class SoundManager : Singleton<SoundManager>, IValidated
                 PlayOn(asCelebration!, levelFail);
                 break;
         }
+    }
+
+    /// <summary>Whether effects may sound now: the effects switch ("ee"), or with no sound manager the engine's effects volume.</summary>
+    public static bool EffectsOn(Scene scene)
+    {
+        if (Instance is { } sound)
+        {
+            sound.Prepare();
+            return sound.effectsEnabled!.Value;
+        }
+        return scene.Audio.EffectsVolume > 0f;
+    }
+
+    /// <summary>Plays <see cref="BulletWhizz"/> where a bullet passed by; nothing while the effects are switched off.</summary>
+    public void PlayWhizz(Vector3 at)
+    {
+        Prepare();
+        if (!effectsEnabled!.Value || string.IsNullOrEmpty(BulletWhizz)) return;
+        var source = WhizzSources[NextWhizz];
+        NextWhizz = (NextWhizz + 1) % WhizzSources.Length;
+        source.Transform.Position = at;
+        source.PlayOnce(BulletWhizz);
     }
 
     /// <summary>
@@ -158,6 +188,14 @@ public sealed class SoundManager : Singleton<SoundManager>, IValidated
         asBg.Loop = true;
         var celebration = createGameobject("celebration", Transform);
         asCelebration = createAudioSource(celebration, 1f, SoundChannel.Effects);
+        for (var i = 0; i < WhizzSources.Length; i++)
+        {
+            var whizz = createAudioSource(createGameobject($"whizz {i}", Transform), 0.8f, SoundChannel.Effects);
+            // Mostly placed, so the pan says which side it passed; never far enough to fade out.
+            whizz.PositionalBlend = 0.7f;
+            whizz.MinDistance = 2f;
+            WhizzSources[i] = whizz;
+        }
         musicEnabled.OnUpdate.AddListener(_ => FollowSwitches());
         effectsEnabled.OnUpdate.AddListener(_ => FollowSwitches());
         FollowSwitches();
@@ -196,6 +234,7 @@ public sealed class SoundManager : Singleton<SoundManager>, IValidated
         CheckClip(errors, nameof(levelWin), levelWin);
         CheckClip(errors, nameof(levelFail), levelFail);
         CheckClip(errors, nameof(EnemyGunFire), EnemyGunFire);
+        CheckClip(errors, nameof(BulletWhizz), BulletWhizz);
         for (var i = 0; i < (enemiesVocals?.Length ?? 0); i++) CheckClip(errors, $"{nameof(enemiesVocals)}[{i}]", enemiesVocals![i]);
         errors.Range(nameof(bgVolume), bgVolume, 0f, 1f);
     }

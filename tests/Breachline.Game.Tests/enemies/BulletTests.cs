@@ -114,4 +114,41 @@ public sealed class BulletTests : GameTest
         var second = Launch(host, template, From, From + Vector3.UnitY);
         Assert.NotSame(first, second);
     }
+
+    public static TheoryData<Vector3, bool, int, string> Passes => new()
+    {
+        // where the bullet is aimed (from the head, at (0, 2, 0)), effects on, whizzes per flight, why
+        { new Vector3(1f, 0f, 0f), true, 1, "a metre past the head: heard once, not on every step near it" },
+        { Vector3.Zero, true, 0, "into the head: a hit, not a near miss" },
+        { new Vector3(4f, 0f, 0f), true, 0, "four metres off: too far to hear" },
+        { new Vector3(1f, 0f, 0f), false, 0, "the effects switched off" },
+        // Past the ears of the listener at the origin, two metres from the head.
+        { new Vector3(1f, -1.7f, 0f), true, 1, "a metre past the listener" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Passes))]
+    public void A_bullet_that_passes_close_by_the_player_without_a_hit_whizzes_once(Vector3 fromHead, bool effects, int whizzes, string why)
+    {
+        var host = Fight(3, Sounds);
+        host.Step();
+        SoundManager.Instance!.BulletWhizz = "bullet_whizz";
+        SoundManager.Instance.effectsEnabled!.Value = effects;
+        var template = Bullet();
+        var seen = new HashSet<long>();
+        for (var flight = 1; flight <= 2; flight++)
+        {
+            // The pooled bullet again on the second flight: each flight may whizz once.
+            var bullet = Launch(host, template, From, BoxCentre(HeadBox) + fromHead);
+            host.RunUntil(() =>
+            {
+                foreach (var v in host.Scene.Audio.Voices)
+                    if (v.Clip.Name == "bullet_whizz") seen.Add(v.Id);
+                return !bullet.InFlight;
+            }, 6 * 60);
+            Assert.False(bullet.InFlight, why);
+            Assert.True(whizzes * flight == seen.Count, $"{why}: flight {flight} heard {seen.Count}");
+        }
+        Assert.Equal(fromHead == Vector3.Zero ? 998f : 1000f, PlayerHealth(host).CurrentHealth);
+    }
 }
