@@ -148,7 +148,8 @@ public sealed class SoundManagerTests : GameTest
 
         Assert.Empty(Log.Lines(LogLevel.Error));
         Assert.Equal(["button_click", "footstep"], Sounding().Order());
-        Assert.Equal(3, sound.Owner.FindAllBelow<SoundEmitter>().Count);
+        // Music, interface and jingle, and the three whizz sources taken in turn: each made once.
+        Assert.Equal(6, sound.Owner.FindAllBelow<SoundEmitter>().Count);
     }
 
     [Theory]
@@ -174,7 +175,8 @@ public sealed class SoundManagerTests : GameTest
         host.Step();
 
         Assert.Empty(Log.Lines(LogLevel.Error));
-        Assert.Equal(3, sound.Owner.FindAllBelow<SoundEmitter>().Count);
+        // Music, interface and jingle, and the three whizz sources taken in turn: each made once.
+        Assert.Equal(6, sound.Owner.FindAllBelow<SoundEmitter>().Count);
         Assert.Equal(["footstep"], Sounding());
     }
 
