@@ -46,6 +46,8 @@ public sealed partial class EnemyFire
         }
         var from = muzzle!.Position;
         var toTarget = AimPoint(aimed) - from;
+        // A shot the gun's accuracy does not grant flies past the player, near enough to be seen and heard.
+        if (!(Random.Value < weaponDetail.accuracy)) toTarget += MissOffset(toTarget);
 
         SendBullet(manager, from, toTarget);
         FlashMuzzle();
@@ -65,6 +67,15 @@ public sealed partial class EnemyFire
             manager.bloodParticle!.Transform.Position = AimPoint(aimed);
             manager.bloodParticle.Play();
         }
+    }
+
+    /// <summary>A step aside from the line of a shot: a metre or so to the left or right, a little up or down.</summary>
+    Vector3 MissOffset(Vector3 shot)
+    {
+        var side = Vector3.Cross(shot, Vector3.UnitY);
+        side = side.LengthSquared() > 1e-8f ? Vector3.Normalize(side) : Vector3.UnitX;
+        var sign = Random.Value < 0.5f ? -1f : 1f;
+        return side * (sign * Random.Range(0.9f, 1.6f)) + Vector3.UnitY * Random.Range(-0.3f, 0.5f);
     }
 
     /// <summary>Where a hit box is aimed at: the middle of its volume, or its object without one.</summary>

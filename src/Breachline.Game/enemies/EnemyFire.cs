@@ -65,6 +65,15 @@ public sealed partial class EnemyFire : Component
     /// <summary>Set once the voice has had its one chance to play.</summary>
     public bool vocalPlayed;
 
+    /// <summary>
+    /// Scaled seconds the player holds the controls at this enemy's location before
+    /// <see cref="isEngaged"/> holds: an arrival gives the player a moment to look before the first shot.
+    /// </summary>
+    public float firstShotDelay = 1f;
+
+    // When the player was first seen holding the controls at this enemy's location; NaN while not.
+    double EngagedSince = double.NaN;
+
     Health? OwnHealth;
     Animation? Animator;
     readonly ShotTimeline ShotSteps = new();
@@ -118,6 +127,25 @@ public sealed partial class EnemyFire : Component
             // Enemy sounds answer to the effects switch like every other effect.
             Channel = SoundChannel.Effects,
         });
+
+    /// <summary>
+    /// Whether the enemy may open fire: its own location is the one being fought and the player
+    /// has held the controls there for <see cref="firstShotDelay"/>. Soldiers of the next
+    /// location are awake while the player fights or runs toward them, but hold their fire until
+    /// the player has arrived.
+    /// </summary>
+    public bool isEngaged()
+    {
+        var fought = GameplayManager.Instance is { } manager && manager.clearedLocationsIndex == locationIndex
+            && UIManager.Instance?.gameplayUI is { IsActiveInScene: true };
+        if (!fought)
+        {
+            EngagedSince = double.NaN;
+            return false;
+        }
+        if (double.IsNaN(EngagedSince)) EngagedSince = Clock.Now;
+        return Clock.Now - EngagedSince >= firstShotDelay;
+    }
 
     /// <summary>From now on every hit makes the enemy crouch.</summary>
     public void startCroutchAfterHit() => croutchOnFire = true;
