@@ -46,8 +46,8 @@ public sealed partial class EnemyFire
         }
         var from = muzzle!.Position;
         var toTarget = AimPoint(aimed) - from;
-        // A shot the gun's accuracy does not grant flies past the player, near enough to be seen and heard.
-        if (!(Random.Value < weaponDetail.accuracy)) toTarget += MissOffset(toTarget);
+        // A shot the gun's Accuracy does not grant flies past the player, near enough to be seen and heard.
+        if (!(Random.Value < weaponDetail.Accuracy)) toTarget += MissOffset(toTarget);
 
         SendBullet(manager, from, toTarget);
         FlashMuzzle();

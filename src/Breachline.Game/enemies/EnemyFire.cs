@@ -67,9 +67,9 @@ public sealed partial class EnemyFire : Component
 
     /// <summary>
     /// Scaled seconds the player holds the controls at this enemy's location before
-    /// <see cref="isEngaged"/> holds: an arrival gives the player a moment to look before the first shot.
+    /// <see cref="IsEngaged"/> holds: an arrival gives the player a moment to look before the first shot.
     /// </summary>
-    public float firstShotDelay = 1f;
+    public float FirstShotDelay = 1f;
 
     // When the player was first seen holding the controls at this enemy's location; NaN while not.
     double EngagedSince = double.NaN;
@@ -130,11 +130,11 @@ public sealed partial class EnemyFire : Component
 
     /// <summary>
     /// Whether the enemy may open fire: its own location is the one being fought and the player
-    /// has held the controls there for <see cref="firstShotDelay"/>. Soldiers of the next
+    /// has held the controls there for <see cref="FirstShotDelay"/>. Soldiers of the next
     /// location are awake while the player fights or runs toward them, but hold their fire until
     /// the player has arrived.
     /// </summary>
-    public bool isEngaged()
+    public bool IsEngaged()
     {
         var fought = GameplayManager.Instance is { } manager && manager.clearedLocationsIndex == locationIndex
             && UIManager.Instance?.gameplayUI is { IsActiveInScene: true };
@@ -144,7 +144,7 @@ public sealed partial class EnemyFire : Component
             return false;
         }
         if (double.IsNaN(EngagedSince)) EngagedSince = Clock.Now;
-        return Clock.Now - EngagedSince >= firstShotDelay;
+        return Clock.Now - EngagedSince >= FirstShotDelay;
     }
 
     /// <summary>From now on every hit makes the enemy crouch.</summary>

@@ -27,7 +27,7 @@ public sealed class WeaponDetail : Component, IValidated
     public float damage = 5f;
 
     /// <summary>The share of shots (0 to 1) aimed at the player; the others fly past. 1 hits whatever is in the line.</summary>
-    public float accuracy = 1f;
+    public float Accuracy = 1f;
 
     /// <summary>The clip the gun makes while its holder reloads; empty for none.</summary>
     public string ReloadClip = "reload_click";
@@ -36,7 +36,7 @@ public sealed class WeaponDetail : Component, IValidated
     {
         errors.AtLeast(nameof(fireRate), fireRate, 0f, "seconds");
         errors.AtLeast(nameof(damage), damage, 0f, "damage");
-        errors.Range(nameof(accuracy), accuracy, 0f, 1f, "share of shots", minIncluded: true, maxIncluded: true);
+        errors.Range(nameof(Accuracy), Accuracy, 0f, 1f, "share of shots", minIncluded: true, maxIncluded: true);
         if (!string.IsNullOrEmpty(ReloadClip) && !SoundBank.Shared.Lists(ReloadClip))
             errors.Add(nameof(ReloadClip), $"unknown clip \"{ReloadClip}\" (not in {SoundBank.FileName})");
     }

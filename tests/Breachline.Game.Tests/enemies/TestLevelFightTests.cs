@@ -60,13 +60,15 @@ public sealed class TestLevelFightTests : GameTest
     }
 
     [Fact]
-    public void A_player_who_only_stands_at_the_first_point_falls_to_the_courtyard_within_three_minutes_and_the_soldiers_stop()
+    public void A_player_who_only_crouches_at_the_first_point_falls_to_the_courtyard_within_six_minutes_and_the_soldiers_stop()
     {
         ArriveAtTheCourtyard();
         var player = Manager.character!;
+        // Ducked behind the crates the arrival put it behind, only the soldiers' grenades reach the player.
+        Assert.True(Manager.isCroutching);
         var frames = 0;
-        while (!player.IsDead && frames++ < 180 * 60) host.Step();
-        Assert.True(player.IsDead, $"health {player.CurrentHealth} after three minutes");
+        while (!player.IsDead && frames++ < 360 * 60) host.Step();
+        Assert.True(player.IsDead, $"health {player.CurrentHealth} after six minutes");
 
         host.Step(2);
         for (var i = 0; i < 2; i++)
