@@ -40,13 +40,34 @@ public static class BestAttempts
         return merged;
     }
 
+    /// <summary>The most kills or headshots a line shows; a stored figure above it shows as "999+".</summary>
+    public const int MostShownCount = 999;
+
+    /// <summary>The most seconds a line shows; a stored time above it shows as "99999+".</summary>
+    public const int MostShownSeconds = 99999;
+
     /// <summary>The line the menu entry and the popup show, e.g. "Best: 14 kills, 5 headshots, 62 s".</summary>
-    public static string Describe(BestAttempt best) => string.Format(CultureInfo.InvariantCulture,
-        "Best: {0} kills, {1} headshots, {2:0} s", best.Kills, best.Headshots, best.Seconds);
+    public static string Describe(BestAttempt best) =>
+        $"Best: {Count(best.Kills)} kills, {Count(best.Headshots)} headshots, {Time(best.Seconds)} s";
 
     /// <summary>The two lines a menu entry shows: the time first, then the hits.</summary>
-    public static string DescribeForEntry(BestAttempt best) => string.Format(CultureInfo.InvariantCulture,
-        "Best: {2:0} s\n{0} kills, {1} headshots", best.Kills, best.Headshots, best.Seconds);
+    public static string DescribeForEntry(BestAttempt best) =>
+        $"Best: {Time(best.Seconds)} s\n{Count(best.Kills)} kills, {Count(best.Headshots)} headshots";
+
+    /// <summary>
+    /// Whether a figure of <paramref name="best"/> lies beyond what a line shows: no won attempt
+    /// comes near, so it was edited by hand. It stays as stored; the line shows the limit.
+    /// </summary>
+    public static bool BeyondShown(BestAttempt best) =>
+        best.Kills > MostShownCount || best.Headshots > MostShownCount || MathF.Round(best.Seconds) > MostShownSeconds;
+
+    // The card has room for the limits' digits and no more: a hand-edited figure would run off it onto the next card.
+    static string Count(int n) =>
+        n > MostShownCount ? MostShownCount.ToString(CultureInfo.InvariantCulture) + "+" : n.ToString(CultureInfo.InvariantCulture);
+
+    static string Time(float seconds) => MathF.Round(seconds) > MostShownSeconds
+        ? MostShownSeconds.ToString(CultureInfo.InvariantCulture) + "+"
+        : seconds.ToString("0", CultureInfo.InvariantCulture);
 
     /// <summary>
     /// Builds the serializer's tables for a best attempt ahead of the first win, which otherwise

@@ -160,7 +160,14 @@ public sealed class MainMenuManager : Component
             note.Text = "Unavailable";
             note.Color = UnavailableColor;
         }
-        else note.Text = BestAttempts.Read(levelNo, Scene.Store) is { } best ? BestAttempts.DescribeForEntry(best) : "";
+        else if (BestAttempts.Read(levelNo, Scene.Store) is { } best)
+        {
+            note.Text = BestAttempts.DescribeForEntry(best);
+            if (BestAttempts.BeyondShown(best))
+                Log.WarnOnce($"MainMenuManager: \"{BestAttempts.Key(levelNo)}\" holds {best.Kills} kills, {best.Headshots} headshots, " +
+                    $"{best.Seconds.ToString(CultureInfo.InvariantCulture)} seconds, more than a card shows; it is shown as \"{note.Text.Replace('\n', ' ')}\" and kept as stored");
+        }
+        else note.Text = "";
     }
 
     /// <summary>The entry's extra line (its group's fourth child), where the best attempt or "Unavailable" is shown.</summary>

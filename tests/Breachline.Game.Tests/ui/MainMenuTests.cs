@@ -1,3 +1,4 @@
+using Breachline.Engine.Diagnostics;
 using Breachline.Engine.UI;
 
 namespace Breachline.Game.Tests;
@@ -167,6 +168,32 @@ public sealed class MainMenuTests : MenuTest
 
         Assert.Equal("Best: 62 s\n14 kills, 5 headshots", Note(1));
         Assert.Equal("", Note(2));
+    }
+
+    public static TheoryData<string, string, bool> HandEditedBests => new()
+    {
+        // stored in "best.1", the entry's note, whether it is logged as beyond what a card shows
+        { """{"Kills":999,"Headshots":999,"Seconds":99999}""", "Best: 99999 s\n999 kills, 999 headshots", false },
+        { """{"Kills":999999999,"Headshots":3,"Seconds":40}""", "Best: 40 s\n999+ kills, 3 headshots", true },
+        { """{"Kills":2,"Headshots":2147483647,"Seconds":40}""", "Best: 40 s\n2 kills, 999+ headshots", true },
+        { """{"Kills":5,"Headshots":1,"Seconds":1e9}""", "Best: 99999+ s\n5 kills, 1 headshots", true },
+        { """{"Kills":5,"Headshots":1,"Seconds":99999.6}""", "Best: 99999+ s\n5 kills, 1 headshots", true },
+        { """{"Kills":2147483647,"Headshots":2147483647,"Seconds":3.4e38}""", "Best: 99999+ s\n999+ kills, 999+ headshots", true },
+    };
+
+    [Theory]
+    [MemberData(nameof(HandEditedBests))]
+    public void A_best_attempt_edited_beyond_what_a_card_shows_is_shown_at_the_limit_logged_once_and_kept_as_stored(string stored, string note, bool logged)
+    {
+        UseLevels(2);
+        Store.SetString("unl", "2");
+        Store.SetString("best.1", stored);
+        StartToMenu();
+
+        Assert.Equal(note, Note(1));
+        Assert.Equal(stored, Store.GetString("best.1"));
+        Assert.Equal(logged ? 1 : 0, Log.Lines(LogLevel.Warn).Count(l => l.Contains("\"best.1\"", StringComparison.Ordinal)));
+        Assert.DoesNotContain(Errors(), e => e.Contains("best.1", StringComparison.Ordinal));
     }
 
     [Fact]
