@@ -15,7 +15,8 @@ namespace Breachline.Game.Tests;
 /// shipped list is walked as a player walks it, each side of a fork in its own run; at every
 /// standing point of every location, with the camera as it stands on arrival, each living
 /// soldier's head and chest, where he stands and at each post he will walk to, is projected to the
-/// screen and no control shown may cover it, at the window sizes a player is likely to have.
+/// screen and no control shown may cover it, nor the circle the arrow toward the soldier who fires
+/// turns on, at the window sizes a player is likely to have.
 /// </summary>
 public sealed class HudSightlineTests : GameTest
 {
@@ -93,6 +94,16 @@ public sealed class HudSightlineTests : GameTest
             var shown = host.Scene.FindAll<UiButton>().Where(b => b.IsShown).ToList();
             Assert.Contains(shown, b => b.Owner.Name == "changeGunBtn");
             Assert.Contains(shown, b => b.Owner.Name == "cancelGrenadeBtn");
+            // The arrow pointing to the soldier who fires turns about the crosshair: no control may sit on its circle either.
+            var centre = Ui.enemyDirection!.Find<UiRect>()!.ScreenRect.Center;
+            var arrow = Ui.enemyDirection.Transform.GetChild(0).Owner.Find<UiRect>()!.ScreenRect;
+            var reach = Vector2.Distance(arrow.Center, centre) + new Vector2(arrow.Width, arrow.Height).Length() / 2f;
+            foreach (var button in shown)
+            {
+                var r = button.ScreenRect;
+                var nearest = new Vector2(Math.Clamp(centre.X, r.X, r.X + r.Width), Math.Clamp(centre.Y, r.Y, r.Y + r.Height));
+                if (Vector2.Distance(nearest, centre) < reach) covered.Add($"{width}x{height} {where}: {button.Owner.Name} lies on the enemy-direction arrow's circle");
+            }
             foreach (var soldier in soldiers)
             {
                 var head = HeadOf(soldier) - soldier.Transform.Position;
