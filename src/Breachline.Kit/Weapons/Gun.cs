@@ -182,9 +182,11 @@ public sealed class Gun : Component, IValidated
 
         var direction = SpreadCone.Scatter(Random, Vector3.Normalize(aim.Direction), Spread);
         var hit = Cast(aim.Origin, direction, out var holder);
-        Deliver(hit, holder);
+        // The report leaves the muzzle before the round lands: the hit may end a level and put the
+        // gun away in the same call, and a holstered gun can no longer sound.
         if (MuzzleEffect is not null) flash.Play(Scene, MuzzleEffect, MuzzleTransform);
         if (!string.IsNullOrEmpty(ShotClip)) sound?.PlayOnce(ShotClip);
+        Deliver(hit, holder);
         KitHooks.RaiseGunShot(this, hit);
 
         var result = new ShotResult(true, hit);

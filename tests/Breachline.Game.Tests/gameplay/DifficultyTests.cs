@@ -271,6 +271,8 @@ public sealed class DifficultyTests(ITestOutputHelper output) : GameTest
             var run = Attempt(1, seed, fights: true);
             Assert.True(run.Won, $"seed {seed}: {run.Figures}");
         }
+        // The shot that fells the last soldier puts the rifle away within itself; it still sounds.
+        Assert.DoesNotContain(Breachline.Engine.Diagnostics.Log.Lines(Breachline.Engine.Diagnostics.LogLevel.Warn), l => l.Contains("cannot play", StringComparison.Ordinal));
     }
 
     /// <summary>

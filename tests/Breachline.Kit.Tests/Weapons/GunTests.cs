@@ -147,6 +147,21 @@ public class GunTests : KitTest
     }
 
     [Fact]
+    public void A_shot_whose_hit_puts_the_gun_away_still_sounds_and_warns_of_nothing()
+    {
+        var host = Start(WeaponScenes.Range("\"Spread\": 0, \"ShotClip\": \"rifle_shot\""));
+        host.Step();
+        var gun = GunOf(host);
+        // The last soldier falls and the level holsters the gun, all inside the shot.
+        Object(host, "target").Find<Health>()!.DamageTaken += (_, _) => gun.Owner.IsActive = false;
+
+        Assert.True(gun.TryFire(WeaponScenes.AimAt(Body)).Fired);
+
+        Assert.False(gun.Owner.IsActive);
+        Assert.DoesNotContain(Log.Lines(LogLevel.Warn), l => l.Contains("cannot play", StringComparison.Ordinal));
+    }
+
+    [Fact]
     public void A_round_nudges_a_loose_body_along_the_shot()
     {
         var host = Start(WeaponScenes.Range("\"Spread\": 0, \"Impact\": 4"));
