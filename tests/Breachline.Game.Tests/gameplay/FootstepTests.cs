@@ -1,5 +1,6 @@
 using System.Numerics;
 using Breachline.Engine.Animations;
+using Breachline.Engine.Scenes;
 using Breachline.Engine.Storage;
 
 namespace Breachline.Game.Tests;
@@ -98,5 +99,43 @@ public sealed class FootstepTests : GameTest
         anim.Set("MovementInput", 0f);
         Walk(30, 0.1f);
         Assert.Equal(3, steps.Played);
+    }
+
+    [Fact]
+    public void A_soldier_s_run_to_his_post_sounds_placed_steps_quieter_with_distance_until_he_stops()
+    {
+        var footsteps = """, {"type": "Footsteps", "fields": {"Volume": 0.3, "PositionalBlend": 1, "MaxDistance": 20}}""";
+        var host = FightScene.Fight(3, FightScene.Sounds, FightScene.Enemy("near", z: 4f, extra: footsteps), FightScene.Enemy("far", z: 14f, extra: footsteps));
+        host.Step(3);
+        var seen = new HashSet<long>();
+        // The loudest step heard while the soldier is moved 3 m across, a tenth of a metre a frame.
+        float Run(SceneObject soldier)
+        {
+            var loudest = 0f;
+            for (var f = 0; f < 30; f++)
+            {
+                soldier.Transform.Position += new Vector3(0.1f, 0f, 0f);
+                host.Step();
+                foreach (var v in host.Scene.Audio.Voices)
+                    if (v.Clip.Name == "footstep" && seen.Add(v.Id)) loudest = MathF.Max(loudest, v.Volume);
+            }
+            return loudest;
+        }
+
+        var near = host.Scene.FindPath("near")!;
+        var far = host.Scene.FindPath("far")!;
+        near.Find<EnemyAnimation>()!.runWithWeapon();
+        var nearVolume = Run(near);
+        near.Find<EnemyAnimation>()!.stopWithWeapon();
+        far.Find<EnemyAnimation>()!.runWithWeapon();
+        var farVolume = Run(far);
+        far.Find<EnemyAnimation>()!.stopWithWeapon();
+        Assert.Equal(3, near.Find<Footsteps>()!.Played);
+        Assert.Equal(3, far.Find<Footsteps>()!.Played);
+        // Placed in the level: the soldier 14 m off is heard, quieter than the one 4 m off.
+        Assert.True(nearVolume > farVolume && farVolume > 0f, $"near {nearVolume}, far {farVolume}");
+        // Stopped at his post, a soldier pushed about makes no step.
+        Run(near);
+        Assert.Equal(3, near.Find<Footsteps>()!.Played);
     }
 }
