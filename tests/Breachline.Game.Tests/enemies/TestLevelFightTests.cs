@@ -113,9 +113,16 @@ public sealed class TestLevelFightTests : GameTest
         Assert.True(host.RunUntil(() => Manager.characterMotor!.CanFire, 60));
         var gun = Manager.characterMotor!.CurrentGun!;
         var barrel = host.Scene.FindPath("World/Courtyard Barrel")!;
-        // Aimed as the player aims: along the camera's view, over the crate in front.
+        // The barrel pays for a deliberate shot, not for the first tap on arrival: the crosshair the
+        // level hands over passes well clear of it.
+        var aim = Manager.mainCamera!.Find<OrbitCamera>()!.AimRay;
+        var toBarrel = barrel.Transform.Position - aim.Origin;
+        var along = System.Numerics.Vector3.Dot(toBarrel, System.Numerics.Vector3.Normalize(aim.Direction));
+        var clearance = (toBarrel - System.Numerics.Vector3.Normalize(aim.Direction) * along).Length();
+        Assert.True(clearance > 1.5f, $"the arrival crosshair passes {clearance:0.00} m from the barrel");
+        // Aimed as the player aims: along the camera's view, over the crate in front at the barrel's upper band.
         var eye = Manager.mainCamera!.Transform.Position;
-        Assert.True(gun.TryFire(new ViewRay(eye, barrel.Transform.Position - eye)).Fired);
+        Assert.True(gun.TryFire(new ViewRay(eye, barrel.Transform.Position + new System.Numerics.Vector3(0f, 0.35f, 0f) - eye)).Fired);
 
         Assert.False(barrel.IsActive);
         Assert.All(new[] { Soldier(0), Soldier(1) }, s => Assert.True(s.Find<Health>()!.IsDead));
