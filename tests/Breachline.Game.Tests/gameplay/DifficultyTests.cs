@@ -30,7 +30,7 @@ public sealed class DifficultyTests(ITestOutputHelper output) : GameTest
     bool Popup => Ui.popupMain!.IsActive;
 
     /// <summary>What one attempt came to; FirstShotAfterArrival is the shortest time, over the locations, from the controls shown to the first hit there.</summary>
-    sealed record Run(bool Won, bool Died, string Figures, float RunDamage, float FirstShotAfterArrival);
+    sealed record Run(bool Won, bool Died, string Figures, float RunDamage, float FirstShotAfterArrival, bool RifleRanDry);
 
     void StartLevel(int levelNo, int seed)
     {
@@ -114,12 +114,39 @@ public sealed class DifficultyTests(ITestOutputHelper output) : GameTest
 
     void Tap(string button) => Assert.True(host.Press(Controls + button), button);
 
+    /// <summary>How the scripted player plays: fights, stands idle, or keeps down behind the cover and never fires.</summary>
+    enum Player { Reasonable, Idle, Crouched }
+
+    readonly Dictionary<SceneObject, long> ringsSeen = new();
+
     /// <summary>
-    /// Plays the level until a popup ends it or <paramref name="seconds"/> pass. With
-    /// <paramref name="fights"/> unset the player stands where the level puts it and touches nothing.
+    /// The nearest danger ring the player has had a human's moment to notice, or null. A ring
+    /// follows its grenade; one seen for less than 0.35 s has not been noticed yet.
     /// </summary>
-    Run Play(bool fights, float seconds)
+    SceneObject? NoticedRing(Vector3 player, float within)
     {
+        foreach (var gone in ringsSeen.Keys.Where(r => !r.IsActiveInScene).ToList()) ringsSeen.Remove(gone);
+        SceneObject? nearest = null;
+        var best = within;
+        foreach (var root in host.Scene.Roots)
+        {
+            if (root.Name != "Grenade Danger Ring" || !root.IsActiveInScene) continue;
+            if (!ringsSeen.TryGetValue(root, out var since)) ringsSeen[root] = since = host.Frames;
+            if (host.Frames - since < 21) continue;
+            var off = root.Transform.Position - player;
+            var flat = MathF.Sqrt(off.X * off.X + off.Z * off.Z);
+            if (flat < best) { best = flat; nearest = root; }
+        }
+        return nearest;
+    }
+
+    /// <summary>
+    /// Plays the level until a popup ends it or <paramref name="seconds"/> pass. The idle player
+    /// stands where the level puts it and touches nothing; the crouched one only keeps down.
+    /// </summary>
+    Run Play(Player mode, float seconds)
+    {
+        var fights = mode == Player.Reasonable;
         var health = Manager.character!;
         var figures = new List<string>();
         var location = -1;
@@ -144,6 +171,7 @@ public sealed class DifficultyTests(ITestOutputHelper output) : GameTest
         var switched = false;
         SceneObject? target = null;
         var reactUntil = 0L;
+        var dodgedUntil = 0L;
         var hiddenSince = 0L;
         var burstUntil = 0L;
         var end = host.Frames + (long)(seconds * 60f);
@@ -166,13 +194,29 @@ public sealed class DifficultyTests(ITestOutputHelper output) : GameTest
                 lowest = health.CurrentHealth;
             }
             // The idle player stands up where the level crouched it, and then does nothing.
-            if (!fights && controls && Manager.isCroutching) { Tap("crouchBtn"); continue; }
+            if (mode == Player.Idle && controls && Manager.isCroutching) { Tap("crouchBtn"); continue; }
+            if (mode == Player.Crouched && controls && !Manager.isCroutching) { Tap("crouchBtn"); continue; }
             if (!controls || !fights)
             {
                 StopFiring();
                 if (fights && Ui.rightPathBtn!.IsActive) Assert.True(host.Press("Hud/Path Buttons/rightPath"));
                 else host.Step();
                 continue;
+            }
+
+            // A danger ring coming down near the player: off to the next standing point, the side
+            // away from the ring where there is a choice, or down behind the cover where there is none.
+            var gun = Manager.characterMotor!.CurrentGun;
+            if (NoticedRing(health.Transform.Position, 4.5f) is { } ring && host.Frames >= dodgedUntil)
+            {
+                StopFiring();
+                dodgedUntil = host.Frames + 90;
+                var toRing = ring.Transform.Position - health.Transform.Position;
+                var right = Vector3.Cross(Vector3.UnitY, Camera.AimRay.Direction);
+                var rightFirst = Vector3.Dot(toRing, right) < 0f;
+                if (rightFirst && Ui.rightDirectionBtn!.IsActive || !Ui.leftDirectionBtn!.IsActive && Ui.rightDirectionBtn!.IsActive) { host.Key(Key.D); continue; }
+                if (Ui.leftDirectionBtn!.IsActive) { host.Key(Key.A); continue; }
+                if (!Manager.isCroutching) { Tap("crouchBtn"); host.StepSeconds(0.2f); continue; }
             }
 
             // Hurt: down behind the cover until the health has come back; otherwise up whenever
@@ -187,7 +231,6 @@ public sealed class DifficultyTests(ITestOutputHelper output) : GameTest
                 continue;
             }
 
-            var gun = Manager.characterMotor!.CurrentGun;
             if (gun is { RoundsInClip: 0, Reserve: 0 } && Ui.changeGunBtn!.IsActive && !switched) { StopFiring(); switched = true; host.Key(Key.Q); host.StepSeconds(1f); continue; }
             if (gun is { RoundsInClip: 0, IsReloading: false, Reserve: > 0 }) { StopFiring(); host.Key(Key.R); continue; }
 
@@ -240,20 +283,20 @@ public sealed class DifficultyTests(ITestOutputHelper output) : GameTest
                 figures.Add($"{e.Name} stands {Vector3.Distance(e.Transform.Position, health.Transform.Position):0}m off, {(Sees(e, HeadOf(e)) ? "in sight" : "hidden behind " + Blocker(HeadOf(e)))}");
         if (blasts > 0f) figures.Add($"{blasts:0} of the damage from blasts, the biggest {biggestBlast:0}");
         var won = Popup && Ui.popupTitleText!.Text == "Level Complete!";
-        return new Run(won, health.IsDead, string.Join(", ", figures), runDamage, firstShot);
+        return new Run(won, health.IsDead, string.Join(", ", figures), runDamage, firstShot, switched);
     }
 
     static string Name(int location) => Manager.enemiesDetail[location].location?.Owner.Name ?? location.ToString(CultureInfo.InvariantCulture);
 
-    Run Attempt(int levelNo, int seed, bool fights)
+    Run Attempt(int levelNo, int seed, Player mode)
     {
         StaticData.Reset();
         GameplayManager.ClearCharacterKilledListeners();
         StartLevel(levelNo, seed);
         try
         {
-            var run = Play(fights, 420f);
-            output.WriteLine($"level {levelNo} seed {seed} {(fights ? "reasonable" : "idle")}: {(run.Won ? "won" : run.Died ? "died" : "undecided")} " +
+            var run = Play(mode, 420f);
+            output.WriteLine($"level {levelNo} seed {seed} {mode.ToString().ToLowerInvariant()}: {(run.Won ? "won" : run.Died ? "died" : "undecided")} " +
                 $"after {host.Frames / 60f:0}s; run damage {run.RunDamage:0}; first hit at the earliest {run.FirstShotAfterArrival:0.0}s after the controls; {run.Figures}");
             return run;
         }
@@ -268,11 +311,26 @@ public sealed class DifficultyTests(ITestOutputHelper output) : GameTest
     {
         foreach (var seed in Seeds)
         {
-            var run = Attempt(1, seed, fights: true);
+            var run = Attempt(1, seed, Player.Reasonable);
             Assert.True(run.Won, $"seed {seed}: {run.Figures}");
         }
         // The shot that fells the last soldier puts the rifle away within itself; it still sounds.
         Assert.DoesNotContain(Breachline.Engine.Diagnostics.Log.Lines(Breachline.Engine.Diagnostics.LogLevel.Warn), l => l.Contains("cannot play", StringComparison.Ordinal));
+    }
+
+    /// <summary>
+    /// The later levels are hard but winnable: a player who takes the soldiers in turn and steps
+    /// away from grenades comes through on at least <paramref name="wins"/> of the seeds, and never
+    /// shoots the rifle dry on the way.
+    /// </summary>
+    [Theory]
+    [InlineData(2, 2)]
+    public void A_reasonable_player_wins_the_later_levels_on_most_seeds(int levelNo, int wins)
+    {
+        var runs = Seeds.Select(seed => (seed, run: Attempt(levelNo, seed, Player.Reasonable))).ToList();
+        var figures = string.Join("; ", runs.Select(r => $"seed {r.seed} {(r.run.Won ? "won" : "lost")}: {r.run.Figures}"));
+        Assert.True(runs.Count(r => r.run.Won) >= wins, figures);
+        Assert.DoesNotContain(runs, r => r.run.RifleRanDry);
     }
 
     /// <summary>
@@ -288,7 +346,7 @@ public sealed class DifficultyTests(ITestOutputHelper output) : GameTest
     {
         foreach (var seed in Seeds)
         {
-            var run = Attempt(levelNo, seed, fights: true);
+            var run = Attempt(levelNo, seed, Player.Reasonable);
             // At most one grenade thrown before the location fell, going off as the player sets out.
             Assert.True(run.RunDamage < 50f, $"seed {seed}: {run.RunDamage:0} damage while running; {run.Figures}");
             Assert.True(run.FirstShotAfterArrival >= 1f, $"seed {seed}: hit {run.FirstShotAfterArrival:0.00}s after an arrival; {run.Figures}");
@@ -303,7 +361,7 @@ public sealed class DifficultyTests(ITestOutputHelper output) : GameTest
     {
         foreach (var seed in Seeds.Take(2))
         {
-            var run = Attempt(levelNo, seed, fights: false);
+            var run = Attempt(levelNo, seed, Player.Idle);
             Assert.True(run.Died, $"seed {seed}: {run.Figures}");
         }
     }
