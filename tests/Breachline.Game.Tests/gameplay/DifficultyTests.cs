@@ -12,9 +12,10 @@ namespace Breachline.Game.Tests;
 
 /// <summary>
 /// The shipped levels' difficulty, measured headless. A scripted "reasonable player" takes each
-/// visible soldier in turn with a human's delay, fires bursts, reloads, and ducks while hurt; an
-/// idle player stands and never fires. The reasonable player wins the first two levels on every
-/// seed tried, the idle one dies in every level. Each run writes the player's health at every
+/// visible soldier in turn with a human's delay, fires bursts, reloads, ducks while hurt and steps
+/// to another standing point when a grenade's danger ring comes down near it; an idle player
+/// stands and never fires. The reasonable player wins the first level on every seed and the later
+/// ones on most, the idle one dies in every level. Each run writes the player's health at every
 /// location to the test output, so a change of tuning can be read off as figures.
 /// </summary>
 public sealed class DifficultyTests(ITestOutputHelper output) : GameTest
@@ -114,8 +115,8 @@ public sealed class DifficultyTests(ITestOutputHelper output) : GameTest
 
     void Tap(string button) => Assert.True(host.Press(Controls + button), button);
 
-    /// <summary>How the scripted player plays: fights, stands idle, or keeps down behind the cover and never fires.</summary>
-    enum Player { Reasonable, Idle, Crouched }
+    /// <summary>How the scripted player plays: fights, or stands idle.</summary>
+    enum Player { Reasonable, Idle }
 
     readonly Dictionary<SceneObject, long> ringsSeen = new();
 
@@ -142,7 +143,7 @@ public sealed class DifficultyTests(ITestOutputHelper output) : GameTest
 
     /// <summary>
     /// Plays the level until a popup ends it or <paramref name="seconds"/> pass. The idle player
-    /// stands where the level puts it and touches nothing; the crouched one only keeps down.
+    /// stands where the level puts it and touches nothing.
     /// </summary>
     Run Play(Player mode, float seconds)
     {
@@ -195,7 +196,6 @@ public sealed class DifficultyTests(ITestOutputHelper output) : GameTest
             }
             // The idle player stands up where the level crouched it, and then does nothing.
             if (mode == Player.Idle && controls && Manager.isCroutching) { Tap("crouchBtn"); continue; }
-            if (mode == Player.Crouched && controls && !Manager.isCroutching) { Tap("crouchBtn"); continue; }
             if (!controls || !fights)
             {
                 StopFiring();
@@ -282,7 +282,8 @@ public sealed class DifficultyTests(ITestOutputHelper output) : GameTest
             foreach (var e in Targets())
                 figures.Add($"{e.Name} stands {Vector3.Distance(e.Transform.Position, health.Transform.Position):0}m off, {(Sees(e, HeadOf(e)) ? "in sight" : "hidden behind " + Blocker(HeadOf(e)))}");
         if (blasts > 0f) figures.Add($"{blasts:0} of the damage from blasts, the biggest {biggestBlast:0}");
-        var won = Popup && Ui.popupTitleText!.Text == "Level Complete!";
+        // The last level's win has its own title.
+        var won = Popup && Ui.popupTitleText!.Text is "Level Complete!" or "Congratulations!";
         return new Run(won, health.IsDead, string.Join(", ", figures), runDamage, firstShot, switched);
     }
 
@@ -325,6 +326,7 @@ public sealed class DifficultyTests(ITestOutputHelper output) : GameTest
     /// </summary>
     [Theory]
     [InlineData(2, 2)]
+    [InlineData(3, 1)]
     public void A_reasonable_player_wins_the_later_levels_on_most_seeds(int levelNo, int wins)
     {
         var runs = Seeds.Select(seed => (seed, run: Attempt(levelNo, seed, Player.Reasonable))).ToList();
