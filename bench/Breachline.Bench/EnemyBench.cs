@@ -1,7 +1,5 @@
 using System.Text;
 using BenchmarkDotNet.Attributes;
-using Breachline.Engine.Diagnostics;
-using Breachline.Engine.Hosting;
 using Breachline.Engine.Loading;
 using Breachline.Game;
 
@@ -14,30 +12,19 @@ namespace Breachline.Bench;
 /// time, for 600 frames per operation. The player does not take damage, so the fight never ends.
 /// </summary>
 [MemoryDiagnoser]
-public class EnemyBench : IDisposable
+public class EnemyBench : HostBench
 {
     public const int Enemies = 20, Frames = 600;
-
-    HeadlessHost host = null!;
 
     /// <summary>Bullets in flight when the measuring starts.</summary>
     public int InFlight { get; private set; }
 
-    /// <summary>Frees the host's physics buffers once the runs are done.</summary>
-    [GlobalCleanup]
-    public void Dispose()
-    {
-        host.Dispose();
-        GC.SuppressFinalize(this);
-    }
-
     [GlobalSetup]
     public void Setup()
     {
-        Log.ToConsole = false;
         GameTypes.Register();
-        host = new HeadlessHost(5);
-        var errors = host.LoadText("EnemyBench", Scene());
+        StartHost(5);
+        var errors = Host.LoadText("EnemyBench", Scene());
         if (errors != null) throw new InvalidOperationException(errors.ToString());
         // A heavier bullet flies a little over a second to the player, so five shots a second from each of
         // twenty soldiers keep about a hundred in the air.
@@ -47,15 +34,15 @@ public class EnemyBench : IDisposable
               {"type": "BulletForceAndDamage", "fields": {"bulletSpeed": 5, "damage": 1}},
               {"type": "Visual", "fields": {"Shape": "Capsule", "Size": [0.035, 0.3, 0.035], "Glow": 1}}]}}
             """);
-        foreach (var gun in host.Scene.FindAll<WeaponDetail>()) gun.bullet = bullet;
+        foreach (var gun in Host.Scene.FindAll<WeaponDetail>()) gun.bullet = bullet;
         // Past the first shots, the pool's growth and the sources' set-up, into steady fire.
-        host.Step(600);
-        InFlight = host.Scene.FindAll<BulletForceAndDamage>().Count(b => b.InFlight);
+        Host.Step(600);
+        InFlight = Host.Scene.FindAll<BulletForceAndDamage>().Count(b => b.InFlight);
         Console.WriteLine($"// enemy bench: {InFlight} bullets in flight, {BulletPool.On(GameplayManager.Instance!.generatedBullets!).Made} made");
     }
 
     [Benchmark(OperationsPerInvoke = Frames)]
-    public void WokenLocation() => host.Step(Frames);
+    public void WokenLocation() => Host.Step(Frames);
 
     static string Scene()
     {

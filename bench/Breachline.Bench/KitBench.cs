@@ -1,8 +1,6 @@
 using System.Numerics;
 using System.Text;
 using BenchmarkDotNet.Attributes;
-using Breachline.Engine.Diagnostics;
-using Breachline.Engine.Hosting;
 using Breachline.Engine.Loading;
 using Breachline.Engine.Scenes;
 using Breachline.Game;
@@ -59,39 +57,28 @@ public sealed class BenchTrigger : Component
 /// same components, which isolates the kit's own per-frame work from the rig's.
 /// </summary>
 [MemoryDiagnoser]
-public class KitBench : IDisposable
+public class KitBench : HostBench
 {
     public const int Soldiers = 20, Frames = 1000;
-
-    HeadlessHost host = null!;
 
     [Params(true, false)]
     public bool FullRig;
 
-    /// <summary>Frees the host's physics buffers once the runs are done.</summary>
-    [GlobalCleanup]
-    public void Dispose()
-    {
-        host.Dispose();
-        GC.SuppressFinalize(this);
-    }
-
     [GlobalSetup]
     public void Setup()
     {
-        Log.ToConsole = false;
         GameTypes.Register();
         ComponentRegistry.Register(typeof(BenchPatrol));
         ComponentRegistry.Register(typeof(BenchTrigger));
-        host = new HeadlessHost(3);
-        var errors = host.LoadText("KitBench", Scene(FullRig));
+        StartHost(3);
+        var errors = Host.LoadText("KitBench", Scene(FullRig));
         if (errors != null) throw new InvalidOperationException(errors.ToString());
         // Past the first bursts, draws and path plans, into steady fighting.
-        host.Step(600);
+        Host.Step(600);
     }
 
     [Benchmark(OperationsPerInvoke = Frames)]
-    public void FireFight() => host.Step(Frames);
+    public void FireFight() => Host.Step(Frames);
 
     /// <summary>A capsule to be hit and a rifle to fire, in place of the rig.</summary>
     const string BareBody = """

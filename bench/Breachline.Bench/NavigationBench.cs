@@ -1,7 +1,5 @@
 using System.Numerics;
 using BenchmarkDotNet.Attributes;
-using Breachline.Engine.Diagnostics;
-using Breachline.Engine.Hosting;
 using Breachline.Engine.Navigation;
 using Breachline.Engine.Scenes;
 
@@ -13,7 +11,7 @@ namespace Breachline.Bench;
 /// which every agent is given a new destination and walks.
 /// </summary>
 [MemoryDiagnoser]
-public class NavigationBench : IDisposable
+public class NavigationBench : HostBench
 {
     const int Agents = 50;
     const int Rows = 12;
@@ -23,17 +21,8 @@ public class NavigationBench : IDisposable
     readonly Vector3[] starts = new Vector3[Agents];
     readonly Vector3[] ends = new Vector3[Agents];
     readonly List<Vector3> corners = new(64);
-    HeadlessHost host = null!;
     PathAgent[] agents = null!;
     bool outward;
-
-    /// <summary>Frees the host's physics buffers once the runs are done.</summary>
-    [GlobalCleanup]
-    public void Dispose()
-    {
-        host.Dispose();
-        GC.SuppressFinalize(this);
-    }
 
     [GlobalSetup]
     public void Setup()
@@ -55,17 +44,16 @@ public class NavigationBench : IDisposable
             if (mesh.FindPath(starts[i], ends[i], corners) != PathStatus.Found) throw new InvalidOperationException($"pair {i} has no path");
         }
 
-        Log.ToConsole = false;
-        host = new HeadlessHost(7);
-        host.Scene.Navigation.Use(mesh);
+        StartHost(7);
+        Host.Scene.Navigation.Use(mesh);
         agents = new PathAgent[Agents];
         for (var i = 0; i < Agents; i++)
         {
-            var obj = host.Scene.CreateObject("Agent" + i);
+            var obj = Host.Scene.CreateObject("Agent" + i);
             obj.Transform.Position = starts[i];
             agents[i] = obj.AddComponent<PathAgent>();
         }
-        host.Step();
+        Host.Step();
     }
 
     [Benchmark]
@@ -85,6 +73,6 @@ public class NavigationBench : IDisposable
     {
         outward = !outward;
         for (var i = 0; i < Agents; i++) agents[i].Destination = outward ? ends[i] : starts[i];
-        host.Step();
+        Host.Step();
     }
 }
