@@ -115,8 +115,8 @@ public sealed class DifficultyTests(ITestOutputHelper output) : GameTest
 
     void Tap(string button) => Assert.True(host.Press(Controls + button), button);
 
-    /// <summary>How the scripted player plays: fights, or stands idle.</summary>
-    enum Player { Reasonable, Idle }
+    /// <summary>How the scripted player plays: fights, stands idle, or only crouches behind the cover.</summary>
+    enum Player { Reasonable, Idle, Crouched }
 
     readonly Dictionary<SceneObject, long> ringsSeen = new();
 
@@ -196,6 +196,7 @@ public sealed class DifficultyTests(ITestOutputHelper output) : GameTest
             }
             // The idle player stands up where the level crouched it, and then does nothing.
             if (mode == Player.Idle && controls && Manager.isCroutching) { Tap("crouchBtn"); continue; }
+            if (mode == Player.Crouched && controls && !Manager.isCroutching) { Tap("crouchBtn"); continue; }
             if (!controls || !fights)
             {
                 StopFiring();
@@ -366,6 +367,14 @@ public sealed class DifficultyTests(ITestOutputHelper output) : GameTest
             var run = Attempt(levelNo, seed, Player.Idle);
             Assert.True(run.Died, $"seed {seed}: {run.Figures}");
         }
+    }
+
+    /// <summary>Cover alone does not save a player who never fights back: the soldiers' grenades come down behind it.</summary>
+    [Fact]
+    public void A_player_who_only_crouches_behind_the_cover_dies_in_the_second_level()
+    {
+        var run = Attempt(2, Seeds[0], Player.Crouched);
+        Assert.True(run.Died, run.Figures);
     }
 
     protected override void Release()
