@@ -93,7 +93,7 @@ public sealed partial class EnemyFire
         body.Kind = BodyKind.Dynamic;
         body.Push(direction * strength);
         grenade.Arm(Owner, 0f);
-        StartRoutine(_settleOnLanding(body));
+        StartRoutine(SettleOnLanding(body));
     }
 
     /// <summary>Seconds over which a landed grenade loses most of its speed; 0 or less lets it roll on freely.</summary>
@@ -101,7 +101,7 @@ public sealed partial class EnemyFire
 
     // A hard lob that lands bounces and rolls on for metres, out of reach of the player it came
     // down by: from its first strike it drags to a stop where it fell.
-    IEnumerator<Wait> _settleOnLanding(PhysicsBody body)
+    IEnumerator<Wait> SettleOnLanding(PhysicsBody body)
     {
         var before = body.Velocity.Y;
         while (body.IsAlive() && body.Owner.IsActiveInScene)
