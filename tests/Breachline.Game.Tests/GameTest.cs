@@ -19,6 +19,7 @@ public abstract class GameTest : HostedTest
     protected override void Release()
     {
         LevelFixture.DisposeAll();
+        ShippedLevels.DisposeAll();
         StaticData.Reset();
         GameplayManager.ClearCharacterKilledListeners();
     }

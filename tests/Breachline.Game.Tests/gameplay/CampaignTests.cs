@@ -5,7 +5,6 @@ using Breachline.Engine.Diagnostics;
 using Breachline.Engine.Hosting;
 using Breachline.Engine.Input;
 using Breachline.Engine.Loading;
-using Breachline.Engine.Storage;
 using Breachline.Kit.Characters;
 
 namespace Breachline.Game.Tests;
@@ -18,26 +17,16 @@ namespace Breachline.Game.Tests;
 /// </summary>
 public sealed class CampaignTests : GameTest
 {
-    static readonly LevelsDetail Shipped = LevelsDetail.FromContent();
-
-    readonly List<HeadlessHost> hosts = new();
 
     /// <summary>One row per level and side of its forks; a level without a fork has one row.</summary>
     public static TheoryData<int, string> Routes()
     {
         var rows = new TheoryData<int, string>();
-        for (var n = 1; n <= Shipped.Count; n++)
+        for (var n = 1; n <= ShippedLevels.List.Count; n++)
         {
-            if (HasFork(Shipped.Level(n)!.sceneName)) { rows.Add(n, "left"); rows.Add(n, "right"); }
+            if (HasFork(ShippedLevels.List.Level(n)!.sceneName)) { rows.Add(n, "left"); rows.Add(n, "right"); }
             else rows.Add(n, "straight on");
         }
-        return rows;
-    }
-
-    public static TheoryData<int> Levels()
-    {
-        var rows = new TheoryData<int>();
-        for (var n = 1; n <= Shipped.Count; n++) rows.Add(n);
         return rows;
     }
 
@@ -48,27 +37,14 @@ public sealed class CampaignTests : GameTest
         return doc.RootElement.ToString().Contains("\"leftLocation\"", StringComparison.Ordinal);
     }
 
-    HeadlessHost StartLevel(int levelNo)
-    {
-        var store = new KeyValueStore(null);
-        store.SetString("unl", levelNo.ToString());
-        var host = new HeadlessHost(11, store);
-        hosts.Add(host);
-        Assert.Null(GameStart.Begin(host.Scene, levelNo));
-        var scene = Shipped.Level(levelNo)!.sceneName;
-        Assert.True(host.RunUntil(() => host.Scene.Name == scene && GameplayManager.Instance is { } m && m.enemiesDetail.Count > 0, 600),
-            $"level {levelNo} ({scene}) never started: {string.Join(" | ", Log.Lines(LogLevel.Error))}");
-        return host;
-    }
-
     static GameplayManager Manager => GameplayManager.Instance!;
     static UIManager Ui => UIManager.Instance!;
 
     [Theory]
-    [MemberData(nameof(Levels))]
+    [MemberData(nameof(ShippedLevels.Numbers), MemberType = typeof(ShippedLevels))]
     public void Every_level_loads_with_its_locations_filled_and_no_error_line(int levelNo)
     {
-        var host = StartLevel(levelNo);
+        var host = ShippedLevels.Start(levelNo, 11);
         host.StepSeconds(1f);
         Assert.Equal(Manager.locations.Count, Manager.enemiesDetail.Count);
         for (var i = 0; i < Manager.enemiesDetail.Count; i++)
@@ -90,7 +66,7 @@ public sealed class CampaignTests : GameTest
     [MemberData(nameof(Routes))]
     public void Every_level_can_be_played_to_its_end(int levelNo, string side)
     {
-        var host = StartLevel(levelNo);
+        var host = ShippedLevels.Start(levelNo, 11);
         // The level's flow is under test here, not the fight: the soldiers shoot, but the character does not fall.
         Manager.character!.TakesDamage = false;
         var soldiersAtStart = Manager.enemiesDetail.ToDictionary(r => r.location!.Owner.Name, r => r.enemies.Count);
@@ -119,7 +95,7 @@ public sealed class CampaignTests : GameTest
         }
 
         Assert.Equal(side == "straight on" ? 0 : 1, forks);
-        var last = levelNo == Shipped.Count;
+        var last = levelNo == ShippedLevels.List.Count;
         Assert.Equal(last ? "Congratulations!" : "Level Complete!", Ui.popupTitleText!.Text);
         Assert.Equal(last ? levelNo : levelNo + 1, int.Parse(host.Scene.Store.GetString("unl")));
         Assert.Equal(visited.Sum(v => soldiersAtStart[v]), Manager.totalKilledEnemies);
@@ -128,7 +104,7 @@ public sealed class CampaignTests : GameTest
         if (last) return;
         // The popup's next level really leads on: its handler loads the next scene of the list.
         Ui.nextLevel();
-        var next = Shipped.Level(levelNo + 1)!.sceneName;
+        var next = ShippedLevels.List.Level(levelNo + 1)!.sceneName;
         Assert.True(host.RunUntil(() => host.Scene.Name == next && GameplayManager.Instance is { enemiesDetail.Count: > 0 }, 600), $"next level {next} never started");
         Assert.Equal(levelNo + 1, StaticData.currentLevel);
         Assert.Empty(Log.Lines(LogLevel.Error));
@@ -145,7 +121,7 @@ public sealed class CampaignTests : GameTest
     [InlineData(3, "Barrier Gunman", "takes cover")]
     public void A_scripted_soldier_answers_his_first_hit_as_his_level_says(int levelNo, string soldierName, string answer)
     {
-        var host = StartLevel(levelNo);
+        var host = ShippedLevels.Start(levelNo, 11);
         Manager.character!.TakesDamage = false;
         var soldier = host.Scene.FindPath("World/" + soldierName)!;
         // Woken as his location would wake him; the level's other soldiers sleep on.
@@ -186,15 +162,10 @@ public sealed class CampaignTests : GameTest
         return Vector2.Distance(new Vector2(point.X, point.Z), new Vector2(at.X, at.Z)) < 0.7f;
     }
 
-    static bool DirectionButtonsBack(EnemiesLocationDetail record)
+    /// <summary>Whether the step buttons of the point the soldier stands at are up again, with the HUD.</summary>
+    internal static bool DirectionButtonsBack(EnemiesLocationDetail record)
     {
         var s = record.standingPoints[record.currentStandingPointsIndex];
         return Ui.leftDirectionBtn!.IsActive == (s.left != null) && Ui.rightDirectionBtn!.IsActive == (s.right != null) && Ui.gameplayUI!.IsActive;
-    }
-
-    protected override void Release()
-    {
-        foreach (var host in hosts) host.Dispose();
-        base.Release();
     }
 }

@@ -96,22 +96,7 @@ public sealed class DifficultyTests(ITestOutputHelper output) : GameTest
     }
 
     /// <summary>Turns the camera part of the way onto <paramref name="point"/>, no faster than a steady hand; true once on it.</summary>
-    bool TurnToward(Vector3 point)
-    {
-        var ray = Camera.AimRay;
-        var (yaw, pitch) = Angles(ray.Direction);
-        var (toYaw, toPitch) = Angles(point - ray.Origin);
-        var dYaw = ((toYaw - yaw) % 360f + 540f) % 360f - 180f;
-        var dPitch = toPitch - pitch;
-        Camera.AddTurn(Math.Clamp(dYaw * 0.4f, -4f, 4f), Math.Clamp(dPitch * 0.4f, -4f, 4f));
-        return MathF.Abs(dYaw) < 1.5f && MathF.Abs(dPitch) < 1.5f;
-    }
-
-    static (float Yaw, float Pitch) Angles(Vector3 d)
-    {
-        d = Vector3.Normalize(d);
-        return (MathF.Atan2(d.X, d.Z) * 180f / MathF.PI, MathF.Asin(Math.Clamp(-d.Y, -1f, 1f)) * 180f / MathF.PI);
-    }
+    bool TurnToward(Vector3 point) => SteadyAim.TurnToward(Camera, point, 0.4f, 4f, 1.5f);
 
     void Tap(string button) => Assert.True(host.Press(Controls + button), button);
 

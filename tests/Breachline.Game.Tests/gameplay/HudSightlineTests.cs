@@ -3,7 +3,6 @@ using Breachline.Engine.Diagnostics;
 using Breachline.Engine.Hosting;
 using Breachline.Engine.Input;
 using Breachline.Engine.Scenes;
-using Breachline.Engine.Storage;
 using Breachline.Engine.UI;
 using Breachline.Kit.AI;
 using Breachline.Kit.Characters;
@@ -20,12 +19,9 @@ namespace Breachline.Game.Tests;
 /// </summary>
 public sealed class HudSightlineTests : GameTest
 {
-    static readonly LevelsDetail Shipped = LevelsDetail.FromContent();
 
     // The same 16:9 picture at three scales: the HUD's rounding and its scale differ, the view does not.
     static readonly (int Width, int Height)[] Screens = [(1280, 720), (1920, 1080), (960, 540)];
-
-    readonly List<HeadlessHost> hosts = new();
 
     static GameplayManager Manager => GameplayManager.Instance!;
     static UIManager Ui => UIManager.Instance!;
@@ -34,13 +30,8 @@ public sealed class HudSightlineTests : GameTest
     [MemberData(nameof(CampaignTests.Routes), MemberType = typeof(CampaignTests))]
     public void No_control_covers_a_soldier_seen_from_any_standing_point(int levelNo, string side)
     {
-        var store = new KeyValueStore(null);
-        store.SetString("unl", levelNo.ToString(System.Globalization.CultureInfo.InvariantCulture));
-        var host = new HeadlessHost(11, store);
-        hosts.Add(host);
-        Assert.Null(GameStart.Begin(host.Scene, levelNo));
-        var scene = Shipped.Level(levelNo)!.sceneName;
-        Assert.True(host.RunUntil(() => host.Scene.Name == scene && GameplayManager.Instance is { enemiesDetail.Count: > 0 }, 600), $"level {levelNo} never started");
+        var host = ShippedLevels.Start(levelNo, 11);
+        var scene = ShippedLevels.List.Level(levelNo)!.sceneName;
         Manager.character!.TakesDamage = false;
 
         var covered = new List<string>();
@@ -57,7 +48,7 @@ public sealed class HudSightlineTests : GameTest
             var record = Manager.enemiesDetail[Manager.clearedLocationsIndex];
             // Every control the fight can show: a second gun owned brings the gun buttons.
             if (!Manager.isActiveGun(2)) Manager.pickGun(2);
-            Assert.True(host.RunUntil(() => DirectionButtonsBack(record), 60 * 5), $"{scene} {record.location!.Owner.Name}: the direction buttons never came back");
+            Assert.True(host.RunUntil(() => CampaignTests.DirectionButtonsBack(record), 60 * 5), $"{scene} {record.location!.Owner.Name}: the direction buttons never came back");
             void LookFromHere()
             {
                 looks++;
@@ -68,7 +59,7 @@ public sealed class HudSightlineTests : GameTest
             void StepTo(int index, Key key)
             {
                 host.Key(key);
-                Assert.True(host.RunUntil(() => record.currentStandingPointsIndex == index && Manager.characterNavAgent!.Arrived && DirectionButtonsBack(record), 60 * 8),
+                Assert.True(host.RunUntil(() => record.currentStandingPointsIndex == index && Manager.characterNavAgent!.Arrived && CampaignTests.DirectionButtonsBack(record), 60 * 8),
                     $"{scene} {record.location!.Owner.Name}: the step to point {index} never arrived");
                 LookFromHere();
             }
@@ -143,16 +134,4 @@ public sealed class HudSightlineTests : GameTest
     }
 
     static bool PathButtonsShown => Ui.leftPathBtn!.IsActive && Ui.rightPathBtn!.IsActive;
-
-    static bool DirectionButtonsBack(EnemiesLocationDetail record)
-    {
-        var s = record.standingPoints[record.currentStandingPointsIndex];
-        return Ui.leftDirectionBtn!.IsActive == (s.left != null) && Ui.rightDirectionBtn!.IsActive == (s.right != null) && Ui.gameplayUI!.IsActive;
-    }
-
-    protected override void Release()
-    {
-        foreach (var host in hosts) host.Dispose();
-        base.Release();
-    }
 }

@@ -1,9 +1,6 @@
 using System.Numerics;
-using Breachline.Engine.Diagnostics;
-using Breachline.Engine.Hosting;
 using Breachline.Engine.Physics;
 using Breachline.Engine.Scenes;
-using Breachline.Engine.Storage;
 using Breachline.Kit.AI;
 
 namespace Breachline.Game.Tests;
@@ -16,29 +13,6 @@ namespace Breachline.Game.Tests;
 /// </summary>
 public sealed class LevelLayoutTests : GameTest
 {
-    static readonly LevelsDetail Shipped = LevelsDetail.FromContent();
-
-    readonly List<HeadlessHost> hosts = new();
-
-    public static TheoryData<int> Levels()
-    {
-        var rows = new TheoryData<int>();
-        for (var n = 1; n <= Shipped.Count; n++) rows.Add(n);
-        return rows;
-    }
-
-    HeadlessHost StartLevel(int levelNo)
-    {
-        var store = new KeyValueStore(null);
-        store.SetString("unl", levelNo.ToString());
-        var host = new HeadlessHost(3, store);
-        hosts.Add(host);
-        Assert.Null(GameStart.Begin(host.Scene, levelNo));
-        var scene = Shipped.Level(levelNo)!.sceneName;
-        Assert.True(host.RunUntil(() => host.Scene.Name == scene && GameplayManager.Instance is { } m && m.enemiesDetail.Count > 0, 600),
-            $"level {levelNo} ({scene}) never started: {string.Join(" | ", Log.Lines(LogLevel.Error))}");
-        return host;
-    }
 
     static GameplayManager Manager => GameplayManager.Instance!;
 
@@ -78,10 +52,10 @@ public sealed class LevelLayoutTests : GameTest
         IsUnder(obj, Manager.character!.Owner) || Manager.allEnemiesInLevel.Any(e => IsUnder(obj, e));
 
     [Theory]
-    [MemberData(nameof(Levels))]
+    [MemberData(nameof(ShippedLevels.Numbers), MemberType = typeof(ShippedLevels))]
     public void No_run_of_the_character_passes_through_anything_solid(int levelNo)
     {
-        var host = StartLevel(levelNo);
+        var host = ShippedLevels.Start(levelNo, 3);
         var agent = Manager.characterNavAgent!;
         var corners = new List<Vector3>();
         var hits = new List<RayHit>();
@@ -122,7 +96,7 @@ public sealed class LevelLayoutTests : GameTest
     [Fact]
     public void The_first_levels_decorations_keep_out_of_every_line_of_fire()
     {
-        var host = StartLevel(1);
+        var host = ShippedLevels.Start(1, 3);
         var props = host.Scene.FindPath("World/Dressing");
         Assert.NotNull(props);
         var hits = new List<RayHit>();
@@ -141,11 +115,5 @@ public sealed class LevelLayoutTests : GameTest
                                 blocked.Add($"{hit.Object.Path} stands between {point.current.Owner.Path} and {soldier.Name}");
                         }
         Assert.True(blocked.Count == 0, string.Join("\n", blocked.Distinct()));
-    }
-
-    protected override void Release()
-    {
-        foreach (var host in hosts) host.Dispose();
-        base.Release();
     }
 }

@@ -49,22 +49,7 @@ public sealed class TestLevelPlaythroughTests : GameTest
     }
 
     /// <summary>Turns the camera a part of the way onto <paramref name="point"/>, as a steady drag does; true once on it.</summary>
-    bool TurnToward(Vector3 point)
-    {
-        var ray = Camera.AimRay;
-        var (yaw, pitch) = Angles(ray.Direction);
-        var (toYaw, toPitch) = Angles(point - ray.Origin);
-        var dYaw = ((toYaw - yaw) % 360f + 540f) % 360f - 180f;
-        var dPitch = toPitch - pitch;
-        Camera.AddTurn(Math.Clamp(dYaw * 0.5f, -6f, 6f), Math.Clamp(dPitch * 0.5f, -6f, 6f));
-        return MathF.Abs(dYaw) < 1.2f && MathF.Abs(dPitch) < 1.2f;
-    }
-
-    static (float Yaw, float Pitch) Angles(Vector3 d)
-    {
-        d = Vector3.Normalize(d);
-        return (MathF.Atan2(d.X, d.Z) * 180f / MathF.PI, MathF.Asin(Math.Clamp(-d.Y, -1f, 1f)) * 180f / MathF.PI);
-    }
+    bool TurnToward(Vector3 point) => SteadyAim.TurnToward(Camera, point, 0.5f, 6f, 1.2f);
 
     readonly List<Breachline.Engine.Physics.RayHit> sight = new();
 
