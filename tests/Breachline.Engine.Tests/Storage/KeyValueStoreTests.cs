@@ -39,25 +39,62 @@ public sealed class KeyValueStoreTests : EngineTest
         Assert.Empty(Errors());
     }
 
-    [Fact]
-    public void Temp_files_left_by_a_crash_are_ignored_and_cleared_and_one_being_written_is_left_alone()
+    // Beside the file (or, for a linked prefs.json, beside its target): the names a crashed save
+    // leaves, and names of the same look that it never gives its temp files.
+    public static TheoryData<bool, string, bool> LeftBehind
     {
-        File.WriteAllText(Prefs, """{ "unl": "4" }""");
-        var crashed = new[] { Prefs + ".tmp", Prefs + ".4242-7-0badf00d.tmp" };
-        foreach (var temp in crashed)
+        get
         {
-            File.WriteAllText(temp, """{ "unl": "9", "half""");
-            File.SetLastWriteTimeUtc(temp, DateTime.UtcNow.AddHours(-1));
+            var rows = new TheoryData<bool, string, bool>();
+            foreach (var linked in new[] { false, true })
+            {
+                rows.Add(linked, ".4242-7-0badf00d.tmp", true);
+                rows.Add(linked, ".1-1-00000000.tmp", true);
+                rows.Add(linked, ".notatmp", false);
+                rows.Add(linked, ".tmp", false);
+                rows.Add(linked, ".old.tmp", false);
+                rows.Add(linked, ".4242-7-0BADF00D.tmp", false);
+                rows.Add(linked, ".4242-7-0badf00.tmp", false);
+                rows.Add(linked, ".4242-x-0badf00d.tmp", false);
+                rows.Add(linked, ".4242-7-0badf00d.tmp.keep", false);
+                rows.Add(linked, ".4242-7-8-0badf00d.tmp", false);
+            }
+            return rows;
         }
-        var inFlight = Prefs + ".4243-1-12345678.tmp";
+    }
+
+    [Theory]
+    [MemberData(nameof(LeftBehind))]
+    public void Start_up_removes_only_the_temp_files_its_own_saves_leave_and_only_old_ones(bool linked, string suffix, bool removed)
+    {
+        var target = Prefs;
+        if (linked)
+        {
+            target = Path.Combine(Directory.CreateDirectory(Path.Combine(dir, "synced")).FullName, "real.json");
+            File.CreateSymbolicLink(Prefs, target);
+        }
+        File.WriteAllText(target, """{ "unl": "4" }""");
+        var old = target + suffix;
+        File.WriteAllText(old, """{ "unl": "9", "half""");
+        File.SetLastWriteTimeUtc(old, DateTime.UtcNow.AddHours(-1));
+        // A save of another copy in flight has a name of the store's own, and is recent.
+        var inFlight = target + ".4243-1-12345678.tmp";
         File.WriteAllText(inFlight, """{ "unl": """);
+        // Beside a link, the data folder's names are not the store's: its temp files go beside the target.
+        var besideLink = Prefs + ".4242-7-0badf00d.tmp";
+        if (linked)
+        {
+            File.WriteAllText(besideLink, "not the store's");
+            File.SetLastWriteTimeUtc(besideLink, DateTime.UtcNow.AddHours(-1));
+        }
 
         var store = new KeyValueStore(dir);
 
         Assert.Equal("4", store.GetString("unl"));
         Assert.Null(store.MovedAsideTo);
-        foreach (var temp in crashed) Assert.False(File.Exists(temp), temp);
+        Assert.Equal(!removed, File.Exists(old));
         Assert.True(File.Exists(inFlight));
+        if (linked) Assert.True(File.Exists(besideLink));
         store.SetString("unl", "5");
         Assert.True(store.Save());
         Assert.Equal("5", new KeyValueStore(dir).GetString("unl"));

@@ -161,6 +161,47 @@ public sealed class StoreFileSafetyTests : EngineTest
         Assert.Empty(Directory.GetFiles(dir, "*tmp"));
     }
 
+    static string Run(string program, params string[] args)
+    {
+        var start = new ProcessStartInfo(program) { RedirectStandardOutput = true };
+        foreach (var a in args) start.ArgumentList.Add(a);
+        using var p = Process.Start(start)!;
+        var output = p.StandardOutput.ReadToEnd().Trim();
+        p.WaitForExit();
+        return output;
+    }
+
+    [Theory]
+    // Owner read-write only; with group read; with group write, which a creation through the umask would lose.
+    [InlineData("600", false, false)]
+    [InlineData("640", false, false)]
+    [InlineData("660", false, false)]
+    [InlineData("600", true, false)]
+    [InlineData("640", false, true)]
+    [InlineData("600", true, true)]
+    public void A_save_keeps_the_file_s_permissions_and_owner(string mode, bool linked, bool otherOwner)
+    {
+        if (OperatingSystem.IsWindows()) return;
+        // Only the superuser may give a file away, and only it can be tried here.
+        if (otherOwner && Environment.UserName != "root") return;
+        var target = linked ? Path.Combine(Directory.CreateDirectory(Path.Combine(dir, "synced")).FullName, "real.json") : Prefs;
+        if (linked) File.CreateSymbolicLink(Prefs, target);
+        File.WriteAllText(target, """{ "unl": "2" }""");
+        File.SetUnixFileMode(target, (UnixFileMode)Convert.ToInt32(mode, 8));
+        if (otherOwner) Run("chown", "65534:65534", target);
+        var owner = Run("stat", "-c", "%u:%g", target);
+
+        var store = new KeyValueStore(dir);
+        store.SetString("unl", "3");
+        Assert.True(store.Save());
+
+        Assert.Equal("3", new KeyValueStore(dir).GetString("unl"));
+        Assert.Equal(mode, Convert.ToString((int)File.GetUnixFileMode(target), 8));
+        Assert.Equal(owner, Run("stat", "-c", "%u:%g", target));
+        if (linked) Assert.NotNull(new FileInfo(Prefs).LinkTarget);
+        Assert.Empty(Errors());
+    }
+
     [Fact]
     public void A_folder_can_be_flushed_to_disk_on_this_platform()
     {
