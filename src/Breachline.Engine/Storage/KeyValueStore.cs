@@ -1,5 +1,4 @@
 using System.Globalization;
-using System.Text;
 using System.Text.Json;
 using Breachline.Engine.Diagnostics;
 
@@ -12,8 +11,9 @@ namespace Breachline.Engine.Storage;
 /// <list type="bullet">
 /// <item>a file that cannot be read (no permission, an I/O error, not a regular file, over
 /// <see cref="MaxFileBytes"/>) is left untouched and nothing is saved this run;</item>
-/// <item>a file that is read but is not a JSON object of valid UTF-8 is moved aside to
-/// <c>prefs.json.corrupt-&lt;time&gt;</c> and play goes on with defaults;</item>
+/// <item>a file that is read but is not a JSON object of valid UTF-8 text (a lone surrogate escape
+/// and NUL included) is moved aside to <c>prefs.json.corrupt-&lt;time&gt;</c> and play goes on
+/// with defaults;</item>
 /// <item>a read-only file is read, and changes are kept in memory only;</item>
 /// <item>a symbolic link is written through to its target.</item>
 /// </list>
@@ -29,8 +29,6 @@ public sealed class KeyValueStore
 
     /// <summary>How often failed saves are reported at most.</summary>
     public static readonly TimeSpan FailureReportInterval = TimeSpan.FromSeconds(10);
-
-    static readonly UTF8Encoding StrictUtf8 = new(encoderShouldEmitUTF8Identifier: false, throwOnInvalidBytes: true);
 
     /// <summary>A stored value: text set by the game, or the JSON a hand-edited file held, kept as it was.</summary>
     readonly record struct Entry(string Text, bool IsJson);
@@ -71,8 +69,20 @@ public sealed class KeyValueStore
     /// <summary>The stored text of <paramref name="key"/>, or <paramref name="fallback"/> when absent.</summary>
     public string GetString(string key, string fallback = "") => values.TryGetValue(key, out var v) ? v.Text : fallback;
 
-    /// <summary>Sets the text of <paramref name="key"/> in memory; <see cref="Save"/> writes it to disk.</summary>
-    public void SetString(string key, string value) => values[key] = new Entry(value, false);
+    /// <summary>
+    /// Sets the text of <paramref name="key"/> in memory; <see cref="Save"/> writes it to disk. Text
+    /// the file could not hold and read back (a lone surrogate, NUL) is refused with an error and
+    /// the key keeps its value: saved, it would make the whole file unreadable at the next start.
+    /// </summary>
+    public void SetString(string key, string value)
+    {
+        if ((StoredText.Problem(key) ?? StoredText.Problem(value)) is { } problem)
+        {
+            Log.Error($"store: refused to set {StoredText.Quote(key)}: {problem}; it keeps its value");
+            return;
+        }
+        values[key] = new Entry(value, false);
+    }
 
     public void DeleteKey(string key) => values.Remove(key);
 
@@ -174,17 +184,15 @@ public sealed class KeyValueStore
         Log.Error($"store: cannot read {path} ({why}); it is left as it is, play starts with defaults and nothing is saved this run");
     }
 
-    /// <summary>Reads the file's values; the reason when it is not a JSON object of valid UTF-8 text.</summary>
+    /// <summary>Reads the file's values; the located reason when it is not a JSON object of text the store can hold.</summary>
     string? Parse(byte[] bytes)
     {
-        string text;
         // Editors on some systems save UTF-8 with a byte order mark; the file is still good.
-        var body = bytes.AsSpan().StartsWith("\uFEFF"u8) ? bytes.AsSpan(3) : bytes;
-        try { text = StrictUtf8.GetString(body); }
-        catch (DecoderFallbackException) { return "it is not valid UTF-8 text"; }
+        var body = bytes.AsMemory(bytes.AsSpan().StartsWith("\uFEFF"u8) ? 3 : 0);
+        if (StoredText.FindProblem(body.Span) is { } problem) return problem;
         try
         {
-            using var doc = JsonDocument.Parse(text);
+            using var doc = JsonDocument.Parse(body);
             if (doc.RootElement.ValueKind != JsonValueKind.Object) return $"expected a JSON object, found {doc.RootElement.ValueKind}";
             foreach (var p in doc.RootElement.EnumerateObject())
                 // A hand-edited file may hold a bare number, a bool or more: keep its JSON, callers parse defensively.
@@ -193,7 +201,7 @@ public sealed class KeyValueStore
         }
         catch (JsonException ex)
         {
-            return $"line {(ex.LineNumber ?? 0) + 1}, column {(ex.BytePositionInLine ?? 0) + 1}: {ex.Message}";
+            return StoredText.Reason(body.Span, ex);
         }
     }
 

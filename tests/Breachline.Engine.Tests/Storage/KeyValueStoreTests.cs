@@ -101,23 +101,37 @@ public sealed class KeyValueStoreTests : EngineTest
         Assert.Empty(Errors());
     }
 
-    public static TheoryData<string, byte[]> CorruptFiles => new()
+    static byte[] Bytes(string text, params byte[] then) => Encoding.UTF8.GetBytes(text).Concat(then).ToArray();
+
+    // What the file holds, and where the log line says the fault is.
+    public static TheoryData<string, byte[], string> CorruptFiles => new()
     {
-        { "empty", Array.Empty<byte>() },
-        { "truncated", Encoding.UTF8.GetBytes("""{ "unl": "4", "me""") },
-        { "binary", new byte[] { 0x00, 0xFF, 0xFE, 0x13, 0x37, 0x80, 0x81 } },
-        { "bad utf-8 in a string", new byte[] { (byte)'{', (byte)'"', (byte)'a', (byte)'"', (byte)':', (byte)'"', 0xFF, 0xFE, (byte)'"', (byte)'}' } },
-        { "good values before a bad utf-8 string", Encoding.UTF8.GetBytes("{ \"unl\": \"3\", \"b\": \"").Concat(new byte[] { 0xC3, (byte)'"', (byte)'}' }).ToArray() },
-        { "array", Encoding.UTF8.GetBytes("[]") },
-        { "number", Encoding.UTF8.GetBytes("5") },
-        { "string", Encoding.UTF8.GetBytes("\"prefs\"") },
-        { "null", Encoding.UTF8.GetBytes("null") },
-        { "two documents", Encoding.UTF8.GetBytes("{} {}") },
+        { "empty", Array.Empty<byte>(), "line 1, column 1: " },
+        { "truncated", Bytes("""{ "unl": "4", "me"""), "line 1, column 18: Expected end of string" },
+        { "binary", new byte[] { 0x00, 0xFF, 0xFE, 0x13, 0x37, 0x80, 0x81 }, "line 1, column 2: it is not valid UTF-8 text (byte 0xFF)" },
+        { "bad utf-8 in a string", Bytes("{\"a\":\"", 0xFF, 0xFE, (byte)'"', (byte)'}'), "line 1, column 7: it is not valid UTF-8 text (byte 0xFF)" },
+        { "good values before a bad utf-8 string", Bytes("{ \"unl\": \"3\",\n  \"b\": \"", 0xC3, (byte)'"', (byte)'}'), "line 2, column 9: it is not valid UTF-8 text (byte 0xC3)" },
+        { "overlong utf-8", Bytes("{\"a\":\"", 0xC0, 0x80, (byte)'"', (byte)'}'), "line 1, column 7: it is not valid UTF-8 text (byte 0xC0)" },
+        { "a surrogate encoded as utf-8", Bytes("{\"é\":\"", 0xED, 0xA0, 0x80, (byte)'"', (byte)'}'), "line 1, column 7: it is not valid UTF-8 text (byte 0xED)" },
+        { "a lone surrogate escape as a key", Bytes("""{"\ud800":0}"""), "line 1, column 3: \"\\ud800\" is the first half of a surrogate pair with no second half" },
+        { "a lone surrogate escape in a value", Bytes("{\n \"unl\": \"2\",\n \"name\": \"Zoë \\uD83E\"\n}"), "line 3, column 15: \"\\uD83E\" is the first half" },
+        { "a first half followed by no second", Bytes("""{"a":"\ud800\u0041"}"""), "line 1, column 7: \"\\ud800\" is the first half" },
+        { "a lone low surrogate escape", Bytes("""{"a":"x\udc00"}"""), "line 1, column 8: \"\\udc00\" is the second half of a surrogate pair with no first half" },
+        { "a lone surrogate deep in a nested value", Bytes("""{"a":{"b":["\udfff"]}}"""), "line 1, column 13: \"\\udfff\" is the second half" },
+        { "an escaped NUL in a key", Bytes("""{"a\u0000":"1"}"""), "line 1, column 4: \"\\u0000\" is a NUL character" },
+        { "an escaped NUL in a value", Bytes("""{"unl":"2\u0000"}"""), "line 1, column 10: \"\\u0000\" is a NUL character" },
+        { "a raw NUL in a string", Bytes("{\"a\":\"", 0x00, (byte)'"', (byte)'}'), "line 1, column 7: " },
+        { "a raw NUL after the object", Bytes("{}", 0x00), "line 1, column 3: " },
+        { "array", Bytes("[]"), "expected a JSON object, found Array" },
+        { "number", Bytes("5"), "expected a JSON object, found Number" },
+        { "string", Bytes("\"prefs\""), "expected a JSON object, found String" },
+        { "null", Bytes("null"), "expected a JSON object, found Null" },
+        { "two documents", Bytes("{} {}"), "line 1, column 4: " },
     };
 
     [Theory]
     [MemberData(nameof(CorruptFiles))]
-    public void An_unreadable_file_is_moved_aside_logged_and_the_next_save_writes_a_valid_file(string name, byte[] bytes)
+    public void An_unreadable_file_is_moved_aside_logged_where_it_breaks_and_the_next_save_writes_a_valid_file(string name, byte[] bytes, string where)
     {
         File.WriteAllBytes(Prefs, bytes);
 
@@ -128,13 +142,64 @@ public sealed class KeyValueStoreTests : EngineTest
         Assert.StartsWith(Prefs + ".corrupt-", store.MovedAsideTo);
         Assert.Equal(bytes, File.ReadAllBytes(store.MovedAsideTo!));
         Assert.False(File.Exists(Prefs));
-        Assert.Contains(Errors(), e => e.StartsWith($"store: {Prefs} is unreadable") && e.Contains(store.MovedAsideTo!));
+        var error = Assert.Single(Errors());
+        Assert.StartsWith($"store: {Prefs} is unreadable ({where}", error);
+        Assert.EndsWith($"; kept it as {store.MovedAsideTo} and started with defaults", error);
+        Assert.DoesNotContain("LineNumber", error);
 
         store.SetString("unl", "1");
         Assert.True(store.Save());
         using var doc = JsonDocument.Parse(File.ReadAllBytes(Prefs));
         Assert.Equal("1", doc.RootElement.GetProperty("unl").GetString());
         Assert.Equal("1", new KeyValueStore(dir).GetString("unl"));
+    }
+
+    [Fact]
+    public void Escapes_of_whole_characters_read_as_their_text()
+    {
+        File.WriteAllText(Prefs, """{ "\ud83e\udd8a": "Zo\u00eb", "tab": "a\tb", "pair": "\uD83D\uDE00" }""");
+
+        var store = new KeyValueStore(dir);
+
+        Assert.Null(store.MovedAsideTo);
+        Assert.Equal("Zoë", store.GetString("🦊"));
+        Assert.Equal("a\tb", store.GetString("tab"));
+        Assert.Equal("😀", store.GetString("pair"));
+        Assert.Empty(Errors());
+    }
+
+    // Each row: the key and value a caller sets, one of them text no file holds and reads back,
+    // written as JSON escapes (the test runner would turn a lone surrogate into a replacement character).
+    public static TheoryData<string, string> TextNoFileHolds => new()
+    {
+        { "name", @"Zo\ud800ë" },
+        { "name", @"\udc00" },
+        { "name", @"a\u0000b" },
+        { @"\ud83e", "fox" },
+        { @"a\u0000", "1" },
+    };
+
+    static string Unescaped(string text) =>
+        System.Text.RegularExpressions.Regex.Replace(text, @"\\u([0-9a-f]{4})", m => ((char)Convert.ToInt32(m.Groups[1].Value, 16)).ToString());
+
+    [Theory]
+    [MemberData(nameof(TextNoFileHolds))]
+    public void Text_the_file_could_not_hold_is_refused_so_a_save_never_writes_a_file_the_next_start_cannot_read(string key, string value)
+    {
+        key = Unescaped(key);
+        value = Unescaped(value);
+        var store = new KeyValueStore(dir);
+        store.SetString("name", "kept");
+
+        store.SetString(key, value);
+
+        Assert.Equal("kept", store.GetString("name"));
+        Assert.Equal(new[] { "name" }, store.Keys);
+        Assert.StartsWith("store: refused to set \"", Assert.Single(Errors()));
+        Assert.True(store.Save());
+        var again = new KeyValueStore(dir);
+        Assert.Null(again.MovedAsideTo);
+        Assert.Equal("kept", again.GetString("name"));
     }
 
     [Fact]
