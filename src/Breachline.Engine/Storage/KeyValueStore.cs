@@ -6,8 +6,12 @@ namespace Breachline.Engine.Storage;
 
 /// <summary>
 /// The device's persistent string store: one JSON object in <c>prefs.json</c> in the data folder.
-/// Writes are atomic (see <see cref="AtomicFile"/>), so a killed process or a second process on the
-/// same folder leaves a whole file. Whatever the file is, the store never destroys it:
+/// Writes are atomic (see <see cref="AtomicFile"/>), so a killed process leaves a whole file.
+/// Several copies of the game may share one data folder: a save writes only what this copy
+/// changed since its last save, merged onto the file as it is on disk at that moment, under an
+/// advisory lock on the folder (see <see cref="FolderLock"/>), so no copy writes back a stale view
+/// over another's progress. A key whose values are joined rather than replaced (a count that only
+/// grows) says so through <see cref="SetMerge"/>. Whatever the file is, the store never destroys it:
 /// <list type="bullet">
 /// <item>a file that cannot be read (no permission, an I/O error, not a regular file, over
 /// <see cref="MaxFileBytes"/>) is left untouched and nothing is saved this run;</item>
@@ -18,7 +22,7 @@ namespace Breachline.Engine.Storage;
 /// <item>a symbolic link is written through to its target.</item>
 /// </list>
 /// A folder that refuses a write is reported (at most once per <see cref="FailureReportInterval"/>,
-/// with a count of the failures in between) and the values live on in memory.
+/// with a count of the failures in between) and the values live on in memory until a save works.
 /// </summary>
 public sealed class KeyValueStore
 {
@@ -33,7 +37,10 @@ public sealed class KeyValueStore
     /// <summary>A stored value: text set by the game, or the JSON a hand-edited file held, kept as it was.</summary>
     readonly record struct Entry(string Text, bool IsJson);
 
-    readonly Dictionary<string, Entry> values = new(StringComparer.Ordinal);
+    Dictionary<string, Entry> values = new(StringComparer.Ordinal);
+    // What this copy set or removed since its last good save: all it writes, over what the file holds then.
+    readonly Dictionary<string, Entry?> changed = new(StringComparer.Ordinal);
+    readonly Dictionary<string, Func<string, string, string>> merges = new(StringComparer.Ordinal);
     readonly string? path;
     readonly TimeProvider time;
     long lastReport = -1;
@@ -55,7 +62,7 @@ public sealed class KeyValueStore
     /// <summary>The folder holding the file, or null for a memory-only store.</summary>
     public string? DataDir { get; }
 
-    /// <summary>Where the unreadable file was moved at start-up, if it was.</summary>
+    /// <summary>Where the unreadable file was moved at start-up (or at a later save that found it broken), if it was.</summary>
     public string? MovedAsideTo { get; private set; }
 
     /// <summary>True while the last save failed; values are kept in memory meanwhile.</summary>
@@ -63,6 +70,9 @@ public sealed class KeyValueStore
 
     /// <summary>Why nothing is written this run (the file could not be read, or is read-only); null when saves go to disk.</summary>
     public string? ReadOnlyReason { get; private set; }
+
+    /// <summary>How long a save waits for another copy of the game to finish its own before it gives up (and tries again at the next save).</summary>
+    internal TimeSpan LockWait { get; set; } = TimeSpan.FromSeconds(2);
 
     public bool HasKey(string key) => values.ContainsKey(key);
 
@@ -81,22 +91,62 @@ public sealed class KeyValueStore
             Log.Error($"store: refused to set {StoredText.Quote(key)}: {problem}; it keeps its value");
             return;
         }
-        values[key] = new Entry(value, false);
+        var entry = new Entry(value, false);
+        values[key] = entry;
+        changed[key] = entry;
     }
 
-    public void DeleteKey(string key) => values.Remove(key);
+    public void DeleteKey(string key)
+    {
+        values.Remove(key);
+        changed[key] = null;
+    }
 
     public IReadOnlyCollection<string> Keys => values.Keys;
 
-    /// <summary>Writes every value to disk now, atomically. False when this run does not save (see <see cref="ReadOnlyReason"/>) or the write failed (logged).</summary>
+    /// <summary>
+    /// Says how <paramref name="key"/> is saved when the file already holds a value for it (written
+    /// by another copy of the game since this one read it): <paramref name="merge"/> gets the text
+    /// on disk and this copy's, and returns the text to keep. Without one, this copy's value wins.
+    /// </summary>
+    public void SetMerge(string key, Func<string, string, string> merge) => merges[key] = merge;
+
+    /// <summary>
+    /// Writes this copy's changes to disk now, atomically, merged onto the file as it is. False when
+    /// this run does not save (see <see cref="ReadOnlyReason"/>) or the write failed (logged); the
+    /// changes are then kept and written by the next save that works.
+    /// </summary>
     public bool Save()
     {
-        if (path is null) return true;
+        if (path is null)
+        {
+            changed.Clear();
+            return true;
+        }
         if (ReadOnlyReason != null) return false;
+        // Nothing of this copy's to write: the file is another copy's business, and stays as it is.
+        if (changed.Count == 0) return true;
         try
         {
             Directory.CreateDirectory(DataDir!);
-            AtomicFile.Write(path, Serialize());
+            var target = AtomicFile.Target(path);
+            using (var held = FolderLock.Take(Path.GetDirectoryName(target)!, LockWait, out var busy))
+            {
+                if (held is null)
+                {
+                    Failed(busy!);
+                    return false;
+                }
+                if (OnDisk(target, out var unreadable) is not { } onDisk)
+                {
+                    Failed(unreadable!);
+                    return false;
+                }
+                var merged = Merge(onDisk);
+                AtomicFile.Write(path, Serialize(merged));
+                values = merged;
+                changed.Clear();
+            }
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
@@ -114,6 +164,65 @@ public sealed class KeyValueStore
         return true;
     }
 
+    /// <summary>
+    /// The values the file holds now, the base this copy's changes go onto; null with the reason
+    /// when it cannot be read. A file gone (removed by hand) or broken since this copy read it
+    /// gives way to what this copy last knew, so a save never drops progress it has seen.
+    /// </summary>
+    Dictionary<string, Entry>? OnDisk(string target, out string? unreadable)
+    {
+        unreadable = null;
+        if (!File.Exists(target) && !Directory.Exists(target)) return new Dictionary<string, Entry>(values, StringComparer.Ordinal);
+        var bytes = SafeFile.Read(target, MaxFileBytes, out unreadable);
+        if (bytes is null) return null;
+        var onDisk = new Dictionary<string, Entry>(StringComparer.Ordinal);
+        if (Parse(bytes, onDisk) is not { } problem) return onDisk;
+        MoveAside(target, problem, "kept it as {0} and saved what this copy knows");
+        // Not even moved aside: it stays, and so does everything this copy would save.
+        if (ReadOnlyReason != null)
+        {
+            unreadable = ReadOnlyReason;
+            return null;
+        }
+        return new Dictionary<string, Entry>(values, StringComparer.Ordinal);
+    }
+
+    /// <summary><paramref name="onDisk"/> with this copy's changes applied, each through its key's merge where it has one.</summary>
+    Dictionary<string, Entry> Merge(Dictionary<string, Entry> onDisk)
+    {
+        foreach (var (key, mine) in changed)
+        {
+            if (mine is not { } set)
+            {
+                onDisk.Remove(key);
+                continue;
+            }
+            onDisk[key] = onDisk.TryGetValue(key, out var theirs) && merges.TryGetValue(key, out var merge)
+                ? Merged(key, theirs, set, merge)
+                : set;
+        }
+        return onDisk;
+    }
+
+    static Entry Merged(string key, Entry theirs, Entry mine, Func<string, string, string> merge)
+    {
+        string kept;
+        try { kept = merge(theirs.Text, mine.Text); }
+        catch (Exception ex)
+        {
+            Log.Error($"store: merging {StoredText.Quote(key)} threw {ex.GetType().Name}: {ex.Message}; this copy's value is saved");
+            return mine;
+        }
+        if (kept == theirs.Text) return theirs;
+        if (kept == mine.Text) return mine;
+        if (StoredText.Problem(kept) is { } problem)
+        {
+            Log.Error($"store: merging {StoredText.Quote(key)} gave text the file cannot hold ({problem}); this copy's value is saved");
+            return mine;
+        }
+        return new Entry(kept, false);
+    }
+
     void Failed(string why)
     {
         Unwritable = true;
@@ -129,13 +238,13 @@ public sealed class KeyValueStore
         unreported = 0;
     }
 
-    byte[] Serialize()
+    static byte[] Serialize(Dictionary<string, Entry> entries)
     {
         using var ms = new MemoryStream();
         using (var w = new Utf8JsonWriter(ms, new JsonWriterOptions { Indented = true }))
         {
             w.WriteStartObject();
-            foreach (var (k, v) in values)
+            foreach (var (k, v) in entries)
             {
                 w.WritePropertyName(k);
                 if (v.IsJson) w.WriteRawValue(v.Text);
@@ -164,11 +273,11 @@ public sealed class KeyValueStore
             KeepUntouched(unreadable!);
             return;
         }
-        var problem = Parse(bytes);
+        var problem = Parse(bytes, values);
         if (problem != null)
         {
             values.Clear();
-            MoveAside(target, problem);
+            MoveAside(target, problem, "kept it as {0} and started with defaults");
             return;
         }
         if (File.GetAttributes(target).HasFlag(FileAttributes.ReadOnly))
@@ -184,8 +293,8 @@ public sealed class KeyValueStore
         Log.Error($"store: cannot read {path} ({why}); it is left as it is, play starts with defaults and nothing is saved this run");
     }
 
-    /// <summary>Reads the file's values; the located reason when it is not a JSON object of text the store can hold.</summary>
-    string? Parse(byte[] bytes)
+    /// <summary>Reads the file's values into <paramref name="into"/>; the located reason when it is not a JSON object of text the store can hold.</summary>
+    static string? Parse(byte[] bytes, Dictionary<string, Entry> into)
     {
         // Editors on some systems save UTF-8 with a byte order mark; the file is still good.
         var body = bytes.AsMemory(bytes.AsSpan().StartsWith("\uFEFF"u8) ? 3 : 0);
@@ -196,7 +305,7 @@ public sealed class KeyValueStore
             if (doc.RootElement.ValueKind != JsonValueKind.Object) return $"expected a JSON object, found {doc.RootElement.ValueKind}";
             foreach (var p in doc.RootElement.EnumerateObject())
                 // A hand-edited file may hold a bare number, a bool or more: keep its JSON, callers parse defensively.
-                values[p.Name] = p.Value.ValueKind == JsonValueKind.String ? new Entry(p.Value.GetString()!, false) : new Entry(p.Value.GetRawText(), true);
+                into[p.Name] = p.Value.ValueKind == JsonValueKind.String ? new Entry(p.Value.GetString()!, false) : new Entry(p.Value.GetRawText(), true);
             return null;
         }
         catch (JsonException ex)
@@ -205,14 +314,15 @@ public sealed class KeyValueStore
         }
     }
 
-    void MoveAside(string target, string problem)
+    /// <summary>Moves the broken file aside and logs it with <paramref name="outcome"/> ("{0}" for where it went); when it cannot be moved, nothing is saved this run.</summary>
+    void MoveAside(string target, string problem, string outcome)
     {
         var aside = AsideName(target);
         try
         {
             File.Move(target, aside);
             MovedAsideTo = aside;
-            Log.Error($"store: {path} is unreadable ({problem}); kept it as {aside} and started with defaults");
+            Log.Error($"store: {path} is unreadable ({problem}); {string.Format(CultureInfo.InvariantCulture, outcome, aside)}");
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {

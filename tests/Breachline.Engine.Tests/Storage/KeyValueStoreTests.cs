@@ -293,6 +293,7 @@ public sealed class KeyValueStoreTests : EngineTest
         var time = new ManualTime();
         var store = new KeyValueStore(blocker, time);
         var cannot = $"store: cannot write {Path.Combine(blocker, KeyValueStore.FileName)}";
+        store.SetString("unl", "1");
 
         Assert.False(store.Save());
         Assert.False(store.Save());

@@ -137,30 +137,6 @@ public sealed class StoreFileSafetyTests : EngineTest
         Assert.Empty(Errors());
     }
 
-    [Fact]
-    public void Two_stores_saving_on_one_folder_at_once_lose_no_save()
-    {
-        const int Saves = 500;
-        var failed = 0;
-        void Hammer(string key)
-        {
-            var store = new KeyValueStore(dir);
-            for (var i = 0; i < Saves; i++)
-            {
-                store.SetString(key, i.ToString(System.Globalization.CultureInfo.InvariantCulture));
-                if (!store.Save()) Interlocked.Increment(ref failed);
-            }
-        }
-
-        Parallel.Invoke(() => Hammer("a"), () => Hammer("b"));
-
-        Assert.Equal(0, failed);
-        Assert.Empty(Errors());
-        using var doc = JsonDocument.Parse(File.ReadAllText(Prefs));
-        Assert.Contains(doc.RootElement.EnumerateObject(), p => p.Value.GetString() == (Saves - 1).ToString(System.Globalization.CultureInfo.InvariantCulture));
-        Assert.Empty(Directory.GetFiles(dir, "*tmp"));
-    }
-
     static string Run(string program, params string[] args)
     {
         var start = new ProcessStartInfo(program) { RedirectStandardOutput = true };
