@@ -40,8 +40,11 @@ public sealed class PersistentProperty<T>
     /// Binds to <paramref name="Key"/> in <paramref name="store"/> (the running scene's store when
     /// null). <paramref name="isValid"/>, when given, refuses values the game cannot use: a stored
     /// one falls back to <paramref name="Default"/>, a written one is not taken.
+    /// <paramref name="merge"/>, when given, joins this copy's value with one another copy of the
+    /// game saved meanwhile (given the value on disk, then this copy's; a count that only grows
+    /// keeps the larger); without it the value saved last wins.
     /// </summary>
-    public PersistentProperty(string Key, T Default, Func<T, bool>? isValid, KeyValueStore? store = null)
+    public PersistentProperty(string Key, T Default, Func<T, bool>? isValid, KeyValueStore? store = null, Func<T, T, T>? merge = null)
     {
         OnUpdate = new PersistentPropertyEvent<T>();
         ValueText = new List<UiText>();
@@ -50,6 +53,39 @@ public sealed class PersistentProperty<T>
         Store = store ?? Scene.Current?.Store
             ?? throw new InvalidOperationException($"persistent property \"{Key}\" needs a key-value store, and no scene is running");
         _Value = Store.HasKey(Key) ? Read(Default) : Default;
+        if (merge != null) Store.SetMerge(Key, MergeText(Key, isValid, merge));
+    }
+
+    /// <summary>
+    /// The store's merge of two stored texts through <paramref name="merge"/>: text on disk that is
+    /// not a usable <typeparamref name="T"/> (hand-edited) gives way to this copy's value. Built
+    /// from the key and rules alone, so the store keeps no property (nor its labels) alive.
+    /// </summary>
+    static Func<string, string, string> MergeText(string key, Func<T, bool>? isValid, Func<T, T, T> merge) => (onDisk, mine) =>
+    {
+        if (!TryParse(onDisk, isValid, out var theirs, out _) || !TryParse(mine, isValid, out var ours, out _)) return mine;
+        var kept = merge(theirs, ours);
+        if (isValid != null && !isValid(kept))
+        {
+            Log.Error($"persistent property \"{key}\": merging {theirs} and {ours} gave {kept}, which is refused; this copy's value is saved");
+            return mine;
+        }
+        return JsonSerializer.Serialize(kept);
+    };
+
+    static bool TryParse(string raw, Func<T, bool>? isValid, out T value, out string? problem)
+    {
+        value = default!;
+        try
+        {
+            value = JsonSerializer.Deserialize<T>(raw)!;
+            problem = isValid is null || isValid(value) ? null : "the game does not accept this value";
+        }
+        catch (Exception ex) when (ex is JsonException or NotSupportedException or ArgumentException or InvalidOperationException)
+        {
+            problem = ex.Message;
+        }
+        return problem is null;
     }
 
     /// <summary>The labels mirroring the value, as of the last refresh.</summary>
@@ -132,17 +168,7 @@ public sealed class PersistentProperty<T>
     T Read(T fallback)
     {
         var raw = Store.GetString(Key);
-        string? problem;
-        try
-        {
-            var parsed = JsonSerializer.Deserialize<T>(raw);
-            if (Accepts(parsed!)) return parsed!;
-            problem = "the game does not accept this value";
-        }
-        catch (Exception ex) when (ex is JsonException or NotSupportedException or ArgumentException)
-        {
-            problem = ex.Message;
-        }
+        if (TryParse(raw, Validator, out var parsed, out var problem)) return parsed;
         var shown = raw.Length > 60 ? raw[..60] + "..." : raw;
         Log.Error($"persistent property \"{Key}\": stored text {JsonSerializer.Serialize(shown)} is not a valid {typeof(T).Name} ({problem}); using the default {fallback}");
         return fallback;

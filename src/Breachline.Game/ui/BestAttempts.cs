@@ -33,12 +33,18 @@ public static class BestAttempts
         }
         var property = Property(levelNo, store);
         var best = property.Value;
-        var merged = best is null
-            ? attempt
-            : new BestAttempt(Math.Max(best.Kills, kills), Math.Max(best.Headshots, headshots), Math.Min(best.Seconds, seconds));
-        if (merged != best) property.Value = merged;
-        return merged;
+        var merged = Better(best, attempt);
+        if (merged == best) return merged;
+        property.Value = merged;
+        // The save may have joined a better best another copy of the game recorded meanwhile.
+        return Read(levelNo, store);
     }
+
+    /// <summary>Each figure of the two where it is the better one: most kills, most headshots, fewest seconds.</summary>
+    static BestAttempt? Better(BestAttempt? a, BestAttempt? b) =>
+        a is null ? b
+        : b is null ? a
+        : new BestAttempt(Math.Max(a.Kills, b.Kills), Math.Max(a.Headshots, b.Headshots), Math.Min(a.Seconds, b.Seconds));
 
     /// <summary>The most kills or headshots a line shows; a stored figure above it shows as "999+".</summary>
     public const int MostShownCount = 999;
@@ -76,6 +82,7 @@ public static class BestAttempts
     public static void PrepareSerializer() =>
         JsonSerializer.Deserialize<BestAttempt?>(JsonSerializer.Serialize<BestAttempt?>(new BestAttempt(1, 0, 1f)));
 
+    // Saved over a best another copy of the game recorded meanwhile, it keeps the better figures of both.
     static PersistentProperty<BestAttempt?> Property(int levelNo, KeyValueStore? store) =>
-        new(Key(levelNo), null, static b => b is null || b.IsUsable, store);
+        new(Key(levelNo), null, static b => b is null || b.IsUsable, store, Better);
 }
