@@ -20,17 +20,18 @@ public static class HeadlessRun
         Log.OpenFile(dataDir);
         var store = new KeyValueStore(dataDir);
         using var host = new HeadlessHost(options.Seed, store);
+        using var signals = StopSignals.Listen();
         if (FirstScene.Start(host.Scene, options) is { } problem) Log.Error(problem);
         if (replay != null) host.Play(replay);
 
         var frames = FrameCount(options);
         var watch = Stopwatch.StartNew();
         // The game may end the run itself, as its menu's quit button does.
-        host.RunUntil(() => host.Scene.QuitRequested, frames);
+        host.RunUntil(() => host.Scene.QuitRequested || signals.Requested, frames);
         // Without a length of its own, a replay runs until its last event has been played, and a frame more to show it.
-        if (replay != null && options.Frames is null && options.Seconds is null && host.IsPlaying && !host.Scene.QuitRequested)
+        if (replay != null && options.Frames is null && options.Seconds is null && host.IsPlaying && !host.Scene.QuitRequested && !signals.Requested)
         {
-            host.RunUntil(() => host.Scene.QuitRequested || !host.IsPlaying, int.MaxValue);
+            host.RunUntil(() => host.Scene.QuitRequested || signals.Requested || !host.IsPlaying, int.MaxValue);
             if (!host.Scene.QuitRequested) host.Step();
         }
         watch.Stop();

@@ -182,7 +182,8 @@ public sealed class WindowHost : IDisposable
         var wall = Stopwatch.StartNew();
         var frames = 0;
         var realDelta = (float)frameTime;
-        while (!Raylib.WindowShouldClose() && !Scene.QuitRequested)
+        using var signals = StopSignals.Listen();
+        while (!Raylib.WindowShouldClose() && !Scene.QuitRequested && !signals.Requested)
         {
             var last = frames + 1 >= frameLimit || wall.Elapsed.TotalSeconds >= secondsLimit;
             Frame(realDelta, last ? options.Screenshot : null);
