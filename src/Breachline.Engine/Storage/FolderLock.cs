@@ -8,7 +8,8 @@ namespace Breachline.Engine.Storage;
 /// a file there, so two copies saving at once take turns instead of each writing what it read
 /// before the other's write. The lock is the operating system's own: it goes with the process, so
 /// a copy that crashes or is killed mid-save never leaves the folder locked. Where the platform
-/// has no such lock, saving goes on without it.
+/// or the file system has no such lock (some network folders), saving goes on without it: the
+/// merge still keeps what the other copy saved before, only two saves in the same instant may race.
 /// </summary>
 sealed class FolderLock : IDisposable
 {
@@ -16,12 +17,13 @@ sealed class FolderLock : IDisposable
 
     FolderLock(SafeFileHandle? handle) => this.handle = handle;
 
-    /// <summary>False where the platform has no folder lock and the holder only pretends to hold it.</summary>
+    /// <summary>False where the folder cannot be locked and the holder only stands in for the lock.</summary>
     public bool Held => handle != null;
 
     /// <summary>
     /// Takes the lock of <paramref name="folder"/>, waiting up to <paramref name="wait"/> for another
-    /// holder to let it go; null with the reason when it stays busy or cannot be taken.
+    /// holder to let it go; null with the reason when it stays busy. A folder this file system
+    /// cannot lock gives a holder that holds nothing, with the reason in <paramref name="problem"/>.
     /// </summary>
     public static FolderLock? Take(string folder, TimeSpan wait, out string? problem)
     {
@@ -36,8 +38,8 @@ sealed class FolderLock : IDisposable
                 case Posix.LockResult.Unsupported:
                     return new FolderLock(null);
                 case Posix.LockResult.Failed:
-                    problem = $"its folder {folder} cannot be locked";
-                    return null;
+                    problem = $"{folder} cannot be locked here";
+                    return new FolderLock(null);
             }
             // Another copy saves in a few milliseconds; one that holds the lock this long is stopped or stuck.
             if (watch.Elapsed >= wait)

@@ -45,6 +45,7 @@ public sealed class KeyValueStore
     readonly TimeProvider time;
     long lastReport = -1;
     int unreported;
+    bool lockWarned;
 
     /// <summary>Opens the store in <paramref name="dataDir"/>; null keeps it in memory only (tests, tools).</summary>
     public KeyValueStore(string? dataDir) : this(dataDir, TimeProvider.System) { }
@@ -136,6 +137,11 @@ public sealed class KeyValueStore
                 {
                     Failed(busy!);
                     return false;
+                }
+                if (busy != null && !lockWarned)
+                {
+                    lockWarned = true;
+                    Log.Warn($"store: {busy}; saves of {path} go on without the lock, so two copies of the game saving in the same instant may race");
                 }
                 if (OnDisk(target, out var unreadable) is not { } onDisk)
                 {

@@ -150,6 +150,25 @@ public sealed class StoreSharingTests : EngineTest
     }
 
     [Fact]
+    public void The_folder_lock_is_held_by_one_holder_at_a_time_and_a_folder_that_cannot_be_locked_is_saved_without_it()
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        using (var first = FolderLock.Take(dir, TimeSpan.Zero, out var none))
+        {
+            Assert.True(first!.Held);
+            Assert.Null(none);
+            Assert.Null(FolderLock.Take(dir, TimeSpan.Zero, out var busy));
+            Assert.StartsWith("another copy of the game has held the lock on ", busy);
+        }
+        using (var again = FolderLock.Take(dir, TimeSpan.Zero, out _)) Assert.True(again!.Held);
+
+        var missing = Path.Combine(dir, "gone");
+        using var standIn = FolderLock.Take(missing, TimeSpan.Zero, out var problem);
+        Assert.False(standIn!.Held);
+        Assert.Equal($"{missing} cannot be locked here", problem);
+    }
+
+    [Fact]
     public void Two_stores_saving_on_one_folder_at_once_lose_none_of_each_other_s_saves()
     {
         const int Saves = 300;
