@@ -131,17 +131,17 @@ public sealed class KeyValueStore
         {
             Directory.CreateDirectory(DataDir!);
             var target = AtomicFile.Target(path);
-            using (var held = FolderLock.Take(Path.GetDirectoryName(target)!, LockWait, out var busy))
+            using (var held = FolderLock.Take(Path.GetDirectoryName(target)!, LockWait, out var lockProblem))
             {
                 if (held is null)
                 {
-                    Failed(busy!);
+                    Failed(lockProblem!);
                     return false;
                 }
-                if (busy != null && !lockWarned)
+                if (lockProblem != null && !lockWarned)
                 {
                     lockWarned = true;
-                    Log.Warn($"store: {busy}; saves of {path} go on without the lock, so two copies of the game saving in the same instant may race");
+                    Log.Warn($"store: {lockProblem}; saves of {path} go on without the lock, so two copies of the game saving in the same instant may race");
                 }
                 if (OnDisk(target, out var unreadable) is not { } onDisk)
                 {
