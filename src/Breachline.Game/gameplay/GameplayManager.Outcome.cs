@@ -75,7 +75,7 @@ public sealed partial class GameplayManager
         EnableCameraRig(true);
         if (playWinAnimation)
         {
-            SetActive(winGameCutScene, true);
+            Show(winGameCutScene, true);
             yield return Wait.Seconds(waitBefore);
             if (CharacterAnimation != null)
             {
@@ -86,7 +86,7 @@ public sealed partial class GameplayManager
         }
         else
         {
-            SetActive(currentSceneLevelInfo?.winLevelCutScene, true);
+            Show(currentSceneLevelInfo?.winLevelCutScene, true);
             yield return Wait.Seconds(2f);
         }
         UnlockAndOpenPopup();

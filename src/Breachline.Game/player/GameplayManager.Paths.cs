@@ -38,7 +38,7 @@ public sealed partial class GameplayManager
         }
         GiveWeaponInput(0);
         if (characterMotor != null) characterMotor.Enabled = false;
-        SetActive(enemyLocationDetail.checkpoint, true);
+        Show(enemyLocationDetail.checkpoint, true);
         if (isGameOver) yield break;
 
         var index = enemyLocationDetail.currentStandingPointsIndex;
