@@ -25,6 +25,8 @@ public sealed partial class GameplayManager
             record.enemies.Remove(deadEnemy);
             if (record.enemies.Count == 0) record.isLocationCleared = true;
         }
+        else
+            Log.Error($"{deadEnemy.Path}: locationIndex {index} names no location record (there are {enemiesDetail.Count}) in function oneEnemyDied(); no location is cleared by this death");
         StartRoutine(changeLocationCheck());
     }
 

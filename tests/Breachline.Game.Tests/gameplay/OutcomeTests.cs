@@ -165,6 +165,20 @@ public sealed class OutcomeRulesTests : GameTest
         Assert.Equal(won, level.Manager.IsWinStarted);
     }
 
+    [Theory]
+    [InlineData(7)]
+    [InlineData(-1)]
+    public void An_enemy_whose_location_index_names_no_record_is_logged_by_name_when_it_dies(int index)
+    {
+        var level = OneFight();
+        var enemy = level.Locations[0].Enemies[0];
+        enemy.Find<EnemyFire>()!.locationIndex = index;
+        enemy.Find<Breachline.Kit.Characters.Health>()!.DealDamage(1000f);
+        Assert.True(LoggedError($"{enemy.Path}: locationIndex {index} names no location record (there are 1) in function oneEnemyDied()"));
+        Assert.Equal(1, level.Manager.totalKilledEnemies);
+        Assert.False(level.Manager.enemiesDetail[0].isLocationCleared);
+    }
+
     [Fact]
     public void The_players_death_opens_the_game_over_even_with_no_enemy_awake_to_hear_it()
     {
