@@ -142,8 +142,11 @@ public sealed partial class GameplayManager
     /// <summary>Plays this level again from the location being fought (from the start when that is the first).</summary>
     public void replayLocation()
     {
+        var before = StaticData.replayLocation;
         StaticData.replayLocation = clearedLocationsIndex;
         ChangeScene(Scene.Name);
+        // A refused change must not send a later start of the level to this location.
+        if (!IsLeaving) StaticData.replayLocation = before;
     }
 
     void StopLookTurning()

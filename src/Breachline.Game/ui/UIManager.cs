@@ -208,13 +208,37 @@ public sealed class UIManager : Singleton<UIManager>
 
     public void closePausePopup() => hidePopup();
 
-    /// <summary>From a popup: leaves the level for the main menu behind the loading overlay.</summary>
+    /// <summary>
+    /// From a popup: leaves the level for the main menu behind the loading overlay. A level started
+    /// on its own (no loading screen in the game) goes there through the game's first scene, which
+    /// brings the loading screen and the sound the menu needs. A refused change leaves the popup up.
+    /// </summary>
     public void openMainMenu()
     {
-        hidePopup();
-        showLoadingScreen();
-        if (ChangeSceneLoading.Instance is { } loading) loading.changeScene(GameStart.MenuScene);
-        else Log.Error("openMainMenu(): no ChangeSceneLoading in the scene; staying in the level");
+        bool accepted;
+        if (ChangeSceneLoading.Instance is { } loading)
+        {
+            loading.changeScene(GameStart.MenuScene);
+            accepted = loading.IsChanging;
+        }
+        else accepted = !Scene.Loader.Begin(GameStart.FirstScene).Failed;
+        CoverIfLeaving(accepted, "openMainMenu");
+    }
+
+    /// <summary>
+    /// The popup gives way to the loading overlay only once the change of scene was accepted; a
+    /// refused one (its reason is logged by whoever refused it) leaves the popup and its keys as
+    /// they were, time scale included, so the player can pick another way out.
+    /// </summary>
+    void CoverIfLeaving(bool accepted, string operation)
+    {
+        if (accepted)
+        {
+            hidePopup();
+            showLoadingScreen();
+            return;
+        }
+        Log.Warn($"{operation}(): the scene change was refused; the popup stays open");
     }
 
     /// <summary>Colours the enemy-direction arrow.</summary>
@@ -300,26 +324,37 @@ public sealed class UIManager : Singleton<UIManager>
     /// <summary>From a popup: plays the level again from its start.</summary>
     public void replayLevel()
     {
+        var scale = Clock.Scale;
         Clock.Scale = 1f;
         GameplayManager.Instance?.replayLevel();
-        hidePopup();
-        showLoadingScreen();
+        LeaveOrStay(scale, "replayLevel");
     }
 
     /// <summary>From a popup: plays the next level (the same one again after the last).</summary>
     public void nextLevel()
     {
+        var scale = Clock.Scale;
         Clock.Scale = 1f;
         GameplayManager.Instance?.nextLevel();
-        hidePopup();
-        showLoadingScreen();
+        LeaveOrStay(scale, "nextLevel");
+    }
+
+    void LeaveOrStay(float scaleBefore, string operation)
+    {
+        var accepted = GameplayManager.Instance is { IsLeaving: true };
+        if (!accepted) Clock.Scale = scaleBefore;
+        CoverIfLeaving(accepted, operation);
     }
 
     /// <summary>From a popup: plays the level again from the location being fought; the scene change's own cover hides the popup.</summary>
     public void replayLocation()
     {
+        var scale = Clock.Scale;
         Clock.Scale = 1f;
         GameplayManager.Instance?.replayLocation();
+        if (GameplayManager.Instance is { IsLeaving: true }) return;
+        Clock.Scale = scale;
+        Log.Warn("replayLocation(): the scene change was refused; the popup stays open");
     }
 
     public void grenade() => GameplayManager.Instance?.grenade();
