@@ -53,6 +53,9 @@ public sealed class UIManager : Singleton<UIManager>
     // The button Enter (and, on the pause popup, Esc) was bound to when the popup opened.
     UiButton? PopupKeyButton;
 
+    // The groups an open popup made deaf to keys, to be given back as it closes.
+    readonly List<UiGroup> LockedBehindPopup = new();
+
     Routine? throwGrenadeWithoutTargetIE;
     bool GrenadeHoldCancelled;
 
@@ -79,6 +82,7 @@ public sealed class UIManager : Singleton<UIManager>
         Show(pauseMain, false);
         Show(gameoverMain, false);
         UnbindPopupKeys();
+        UnlockControlsBehindPopup();
     }
 
     public void setUIDefault()
@@ -177,6 +181,7 @@ public sealed class UIManager : Singleton<UIManager>
         manager?.fire(false);
         setGameplayUIWithCross(false);
         BindPopupKeys(buttonsObject, timescaleStatus);
+        LockControlsBehindPopup();
         if (timescaleStatus) Clock.Scale = 0f;
         return true;
     }
@@ -188,8 +193,47 @@ public sealed class UIManager : Singleton<UIManager>
         Show(pauseMain, false);
         Show(gameoverMain, false);
         UnbindPopupKeys();
+        UnlockControlsBehindPopup();
         setGameplayUIWithCross(true);
         Clock.Scale = 1f;
+    }
+
+    /// <summary>
+    /// While a popup is open only its own buttons answer: its shade stops fingers, and here the
+    /// HUD's other groups (the step and path buttons stay on screen behind it) are made to ignore
+    /// keys too, so A or D cannot start a step behind a pause or a lost attempt. The layout is
+    /// brought up to date at once, so a key in the very frame the popup opened is refused as well.
+    /// </summary>
+    void LockControlsBehindPopup()
+    {
+        var children = Transform.Children;
+        for (var i = 0; i < children.Count; i++)
+        {
+            var group = children[i].Owner;
+            if (HoldsPopup(group)) continue;
+            var shade = group.Find<UiGroup>() ?? group.AddComponent<UiGroup>();
+            if (!shade.Interactable) continue;
+            shade.Interactable = false;
+            LockedBehindPopup.Add(shade);
+        }
+        Scene.Ui.Layout();
+    }
+
+    void UnlockControlsBehindPopup()
+    {
+        foreach (var shade in LockedBehindPopup)
+            if (shade.IsAlive()) shade.Interactable = true;
+        LockedBehindPopup.Clear();
+    }
+
+    bool HoldsPopup(SceneObject group) =>
+        Holds(group, popupMain) || Holds(group, levelCompleteMain) || Holds(group, gameoverMain) || Holds(group, pauseMain);
+
+    static bool Holds(SceneObject group, SceneObject? part)
+    {
+        for (var o = part; o.IsAlive(); o = o!.Parent)
+            if (o == group) return true;
+        return false;
     }
 
     /// <summary>The popup's time text: whole seconds, a half rounded up (12.5 reads "13 Seconds").</summary>
