@@ -93,6 +93,7 @@ public sealed partial class GameplayManager
     {
         checkNextLocationClearStatus(clearedLocationsIndex);
         fire(false);
+        LeaveCoverForRun();
         yield return Wait.Seconds(0.4f);
         GiveWeaponInput(0);
         yield return Wait.Seconds(waitBefore);

@@ -36,6 +36,7 @@ public sealed partial class GameplayManager
             croutch();
             yield return Wait.Seconds(0.25f);
         }
+        if (LeaveCoverForRun()) yield return Wait.Frame;
         GiveWeaponInput(0);
         if (characterMotor != null) characterMotor.Enabled = false;
         Show(enemyLocationDetail.checkpoint, true);

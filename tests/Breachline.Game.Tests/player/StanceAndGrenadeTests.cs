@@ -148,4 +148,33 @@ public sealed class StanceAndGrenadeTests : GameTest
         Assert.True(level.Manager.isBombInHand);
         Assert.True(hud.Grenade.IsActive);
     }
+    [Theory]
+    [InlineData("to the next location")]
+    [InlineData("to the next standing point")]
+    public void A_run_started_in_cover_leaves_the_cover_before_the_character_moves_and_arrives_out_of_it(string run)
+    {
+        var level = new LevelFixture();
+        level.AddLocation(0f, 0f, points: 2);
+        level.AddLocation(0f, 15f);
+        level.Build();
+        level.Link(0, 1);
+        Assert.True(level.RunUntilControls());
+        var manager = level.Manager;
+        var motor = manager.characterMotor!;
+        var agent = manager.characterNavAgent!;
+        manager.takeCover();
+        level.Host.Step(2);
+        Assert.True(motor.LastCoverPose.IsInCover);
+
+        if (run == "to the next location") level.Kill(0);
+        else manager.rightDirectionBtn();
+        // The pose the character runs in is the last the motor wrote before the path took over.
+        Assert.True(level.RunUntil(() => agent.IsMoving, 10f), "the run never started");
+        Assert.False(motor.PlayerCoverMode);
+        Assert.False(motor.LastCoverPose.IsInCover, "the character runs in the cover pose");
+        Assert.True(level.RunUntil(() => agent.Arrived && level.Ui.gameplayUI!.IsActive, 20f), "the run never ended");
+        Assert.False(motor.PlayerCoverMode);
+        level.Host.Step(2);
+        Assert.False(motor.LastCoverPose.IsInCover);
+    }
 }
