@@ -56,7 +56,6 @@ public sealed class UIManager : Singleton<UIManager>
     // The groups an open popup made deaf to keys, to be given back as it closes.
     readonly List<UiGroup> LockedBehindPopup = new();
 
-    Routine? throwGrenadeWithoutTargetIE;
     bool GrenadeHoldCancelled;
 
     // Hidden while the scene is created, before the level start-up (which runs from the first
@@ -407,8 +406,9 @@ public sealed class UIManager : Singleton<UIManager>
 
     /// <summary>
     /// The one-tap throw: throws the grenade in hand on the next frame, taking one first only when
-    /// none is ready (a ready one is thrown, not put away). Taps while a throw is on its way, and
-    /// the tap that ends a hold whose grenade was put away, are ignored.
+    /// none is ready (a ready one is thrown, not put away). The tap that ends a hold whose grenade
+    /// was put away is ignored. Taps while a throw is on its way need no guard of their own: the
+    /// character's hand takes no grenade while it holds or throws one, and throws only a ready one.
     /// </summary>
     public void throwGrenadeWithoutTarget()
     {
@@ -417,8 +417,7 @@ public sealed class UIManager : Singleton<UIManager>
             GrenadeHoldCancelled = false;
             return;
         }
-        if (throwGrenadeWithoutTargetIE is { IsRunning: true }) return;
-        throwGrenadeWithoutTargetIE = StartRoutine(ThrowOnNextFrame());
+        StartRoutine(ThrowOnNextFrame());
     }
 
     IEnumerator<Wait> ThrowOnNextFrame()

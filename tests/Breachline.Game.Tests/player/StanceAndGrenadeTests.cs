@@ -102,6 +102,10 @@ public sealed class StanceAndGrenadeTests : GameTest
     [Fact]
     public void Taps_while_a_one_tap_throw_is_on_its_way_throw_nothing_more()
     {
+        // What keeps the extra taps from throwing is the character's grenade hand: it takes no
+        // grenade while it holds or throws one and throws only one that is ready. The take is
+        // instant, so no tap can find the hand between a take and its throw, and the HUD keeps no
+        // guard of its own; this guards the outcome a player sees, one grenade.
         var (level, _) = Level();
         var motor = level.Manager.characterMotor!;
         level.Ui.throwGrenadeWithoutTarget();
