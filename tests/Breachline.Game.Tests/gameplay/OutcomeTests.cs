@@ -165,6 +165,22 @@ public sealed class OutcomeRulesTests : GameTest
         Assert.Equal(won, level.Manager.IsWinStarted);
     }
 
+    [Fact]
+    public void A_last_kill_after_a_death_the_game_never_heard_of_wins_nothing()
+    {
+        // A character the level names but did not tag "Player": its death reaches no game over, so
+        // only the win's own look at the character's health keeps a dead player from winning.
+        var level = OneFight();
+        level.Character.Tag = "Untagged";
+        KillPlayer(level);
+        Assert.False(level.Manager.isGameoverPopupShown);
+        level.Kill(0);
+        level.Host.StepSeconds(8f);
+        Assert.False(level.Manager.IsWinStarted);
+        Assert.False(level.Ui.popupMain!.IsActive);
+        Assert.False(level.Scene.Store.HasKey("unl"));
+    }
+
     [Theory]
     [InlineData(7)]
     [InlineData(-1)]
