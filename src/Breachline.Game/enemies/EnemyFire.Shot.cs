@@ -58,11 +58,7 @@ public sealed partial class EnemyFire
         if (getCharacterFromBodyPart(struck.Volume.Transform)?.Owner.Find<Health>() is not { } victim) return;
         var hit = new HitInfo(Owner, struck.Point, Vector3.Normalize(toTarget)) { HitBox = box, DamageScale = box.DamageScale, IsHeadshot = box.IsHead };
         victim.DealDamage(weaponDetail.damage * box.DamageScale, hit);
-        if (recordAttacker)
-        {
-            manager.enemy = Owner;
-            UIManager.Instance?.showEnemyDirectionColor();
-        }
+        if (recordAttacker) manager.ShotCameFrom(from, Owner);
         if (manager.bloodParticle.IsAlive())
         {
             manager.bloodParticle!.Transform.Position = AimPoint(aimed);
