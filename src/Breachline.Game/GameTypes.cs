@@ -17,6 +17,7 @@ public static class GameTypes
         ComponentRegistry.RegisterAssembly(typeof(GameTypes).Assembly);
         PoseControllers.Register(LoadingFigure.ControllerName, static () => new LoadingFigure());
         AppearFade.RegisterController();
+        EnemyDirectionArrow.RegisterController();
         KitHooks.Rules = CharacterHooks.Rules;
     }
 }

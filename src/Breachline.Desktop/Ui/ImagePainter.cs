@@ -43,6 +43,23 @@ internal static class ImagePainter
 
     static void Shape(UiImage image, PixelRect rect, float scale, Raylib_cs.Color color)
     {
+        if (image.Turn == 0f)
+        {
+            Unturned(image, rect, scale, color);
+            return;
+        }
+        // Turned about the rectangle's centre: every vertex of the shape goes through this matrix.
+        var c = rect.Center;
+        Rlgl.PushMatrix();
+        Rlgl.Translatef(c.X, c.Y, 0f);
+        Rlgl.Rotatef(image.Turn, 0f, 0f, 1f);
+        Rlgl.Translatef(-c.X, -c.Y, 0f);
+        Unturned(image, rect, scale, color);
+        Rlgl.PopMatrix();
+    }
+
+    static void Unturned(UiImage image, PixelRect rect, float scale, Raylib_cs.Color color)
+    {
         switch (image.Shape)
         {
             case UiShape.Rect:

@@ -25,11 +25,14 @@ public sealed class UiImage : UiElement, IValidated
     public float CornerRadius = 8f;
     /// <summary>Which icon <see cref="UiShape.Icon"/> draws; one of <see cref="UiIcons.Names"/>.</summary>
     public string Icon = "";
+    /// <summary>Degrees the shape is turned about its rectangle's centre, clockwise on screen (an arrow pointing somewhere).</summary>
+    public float Turn;
 
     public void Validate(FieldErrors errors)
     {
         errors.Range(nameof(Fill), Fill, 0f, 1f);
         errors.AtLeast(nameof(CornerRadius), CornerRadius, 0f);
+        errors.Finite(nameof(Turn), Turn);
         if (Shape == UiShape.Icon && !UiIcons.IsKnown(Icon))
             errors.Add(nameof(Icon), $"unknown icon \"{Icon}\" (known: {string.Join(", ", UiIcons.Names)})");
         else if (!string.IsNullOrEmpty(Icon) && !UiIcons.IsKnown(Icon))

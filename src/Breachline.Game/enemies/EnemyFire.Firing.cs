@@ -7,15 +7,15 @@ namespace Breachline.Game;
 // The two ways an enemy fires: the continuous loop at the gun's rate, and one animated shot at a time.
 public sealed partial class EnemyFire
 {
-    /// <summary>Starts the continuous firing loop unless one runs (its first shot comes one fire rate later) and puts the enemy in its firing state.</summary>
+    /// <summary>
+    /// Starts the continuous firing loop unless one runs (its first shot comes one fire rate later)
+    /// and puts the enemy in its firing state. Without a gun no loop starts, but the enemy still
+    /// takes its firing state as its brain asked: a soldier left half-way would stand idle.
+    /// </summary>
     public void startFiring()
     {
-        if (weaponDetail is null)
-        {
-            ReportOnce("has no weaponDetail; it cannot fire");
-            return;
-        }
-        if (firingIE == null)
+        if (weaponDetail is null) ReportOnce("has no weaponDetail; startFiring() sets its firing state but fires no shot");
+        else if (firingIE == null)
         {
             // The loop's first step runs inside StartRoutine and may already have ended it.
             var loop = StartRoutine(firingRoutine(weaponDetail.fireRate));

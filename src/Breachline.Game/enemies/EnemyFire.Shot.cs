@@ -12,7 +12,8 @@ public sealed partial class EnemyFire
     /// <summary>Seconds the muzzle flash shows per shot.</summary>
     const float FlashSeconds = 0.4f;
 
-    static readonly Quaternion BulletRotation = Transform.FromEuler(new Vector3(90f, 0f, 0f));
+    // A bullet's tracer is drawn along its own up axis; this turn lays that axis along forward.
+    static readonly Quaternion TracerAlongForward = Transform.FromEuler(new Vector3(90f, 0f, 0f));
 
     /// <summary>The shot in its full form: a hit also records this enemy as the player's last attacker and flashes the HUD's direction indicator.</summary>
     public void _fireOneBullet() => Shoot(recordAttacker: true);
@@ -57,11 +58,7 @@ public sealed partial class EnemyFire
         if (getCharacterFromBodyPart(struck.Volume.Transform)?.Owner.Find<Health>() is not { } victim) return;
         var hit = new HitInfo(Owner, struck.Point, Vector3.Normalize(toTarget)) { HitBox = box, DamageScale = box.DamageScale, IsHeadshot = box.IsHead };
         victim.DealDamage(weaponDetail.damage * box.DamageScale, hit);
-        if (recordAttacker)
-        {
-            manager.enemy = Owner;
-            UIManager.Instance?.showEnemyDirectionColor();
-        }
+        if (recordAttacker) manager.ShotCameFrom(from, Owner);
         if (manager.bloodParticle.IsAlive())
         {
             manager.bloodParticle!.Transform.Position = AimPoint(aimed);
@@ -93,11 +90,18 @@ public sealed partial class EnemyFire
             ReportOnce("finds no generatedBullets to put its bullets under; its shots fly no bullet");
             return;
         }
-        var bullet = BulletPool.On(manager.generatedBullets!).Take(template, from, BulletRotation);
+        var bullet = BulletPool.On(manager.generatedBullets!).Take(template, from, FlightRotation(toTarget));
         if (bullet is null) return;
         bullet.directionVector = toTarget;
         bullet.Shooter = Owner;
     }
+
+    /// <summary>
+    /// The bullet's rotation for a flight along <paramref name="flight"/>: its tracer lies along the
+    /// line it flies, however steep, so it never shows sideways. The push keeps that line and
+    /// nothing spins the bullet, so the rotation holds for the whole flight.
+    /// </summary>
+    static Quaternion FlightRotation(Vector3 flight) => Transform.LookRotation(flight, Vector3.UnitY) * TracerAlongForward;
 
     void FlashMuzzle()
     {

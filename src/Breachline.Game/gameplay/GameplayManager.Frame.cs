@@ -10,6 +10,9 @@ public sealed partial class GameplayManager
     const float StickLimit = 0.4f;
 
     bool LookStickHeld;
+
+    // Where the last hit on the player came from; the attacker's muzzle while he is known and there.
+    Vector3? DangerFrom;
     float ShownHealth = float.NaN;
 
     protected override void OnFrame()
@@ -63,14 +66,27 @@ public sealed partial class GameplayManager
         joyStickAxis = new Vector2(x, y);
     }
 
+    /// <summary>
+    /// The one way to tell the player where danger comes from: a shot that hit him came from
+    /// <paramref name="source"/> (a world position), fired by <paramref name="shooter"/> when there
+    /// is one. The shooter becomes the last attacker; the HUD's enemy-direction arrow turns toward
+    /// the source (toward the shooter's muzzle while he is the last attacker, as he moves), shows,
+    /// and fades out when no more hits come.
+    /// </summary>
+    public void ShotCameFrom(Vector3 source, SceneObject? shooter = null)
+    {
+        enemy = shooter;
+        DangerFrom = source;
+        UIManager.Instance?.showEnemyDirectionColor();
+    }
+
     void PointEnemyDirection()
     {
-        if (!enemy.IsAlive() || !mainCamera.IsAlive()) return;
+        if (enemy.IsAlive() && enemy!.Find<EnemyFire>()?.weaponDetail?.gunNosel is { } muzzle && muzzle.IsAlive()) DangerFrom = muzzle.Position;
+        if (DangerFrom is not { } from || !mainCamera.IsAlive()) return;
         var indicator = UIManager.Instance?.enemyDirection;
         if (!indicator.IsAlive()) return;
-        var muzzle = enemy!.Find<EnemyFire>()?.weaponDetail?.gunNosel;
-        if (!muzzle.IsAlive()) return;
-        var d = muzzle!.Position - mainCamera!.Transform.Position;
+        var d = from - mainCamera!.Transform.Position;
         var angle = SignedAngle(d, cameraForwardDirectionVector, Vector3.UnitY);
         indicator!.Transform.Rotation = Transform.FromEuler(new Vector3(0f, 0f, angle));
     }

@@ -25,6 +25,8 @@ public sealed partial class GameplayManager
             record.enemies.Remove(deadEnemy);
             if (record.enemies.Count == 0) record.isLocationCleared = true;
         }
+        else
+            Log.Error($"{deadEnemy.Path}: locationIndex {index} names no location record (there are {enemiesDetail.Count}) in function oneEnemyDied(); no location is cleared by this death");
         StartRoutine(changeLocationCheck());
     }
 
@@ -75,7 +77,7 @@ public sealed partial class GameplayManager
         EnableCameraRig(true);
         if (playWinAnimation)
         {
-            SetActive(winGameCutScene, true);
+            Show(winGameCutScene, true);
             yield return Wait.Seconds(waitBefore);
             if (CharacterAnimation != null)
             {
@@ -86,7 +88,7 @@ public sealed partial class GameplayManager
         }
         else
         {
-            SetActive(currentSceneLevelInfo?.winLevelCutScene, true);
+            Show(currentSceneLevelInfo?.winLevelCutScene, true);
             yield return Wait.Seconds(2f);
         }
         UnlockAndOpenPopup();
@@ -140,8 +142,11 @@ public sealed partial class GameplayManager
     /// <summary>Plays this level again from the location being fought (from the start when that is the first).</summary>
     public void replayLocation()
     {
+        var before = StaticData.replayLocation;
         StaticData.replayLocation = clearedLocationsIndex;
         ChangeScene(Scene.Name);
+        // A refused change must not send a later start of the level to this location.
+        if (!IsLeaving) StaticData.replayLocation = before;
     }
 
     void StopLookTurning()

@@ -40,11 +40,11 @@ public sealed partial class GameplayManager
         var cutScene = record.specialCutScene;
         if (cutScene is { hasCutScene: true })
         {
-            SetActive(cutScene.cutScene, true);
-            SetActive(mainCamera, false);
+            Show(cutScene.cutScene, true);
+            Show(mainCamera, false);
             yield return Wait.Seconds(cutScene.duration);
-            SetActive(cutScene.cutScene, false);
-            SetActive(mainCamera, true);
+            Show(cutScene.cutScene, false);
+            Show(mainCamera, true);
             if (clearedLocationsIndex != index) yield break;
         }
 
@@ -93,13 +93,14 @@ public sealed partial class GameplayManager
     {
         checkNextLocationClearStatus(clearedLocationsIndex);
         fire(false);
+        LeaveCoverForRun();
         yield return Wait.Seconds(0.4f);
         GiveWeaponInput(0);
         yield return Wait.Seconds(waitBefore);
 
         if (!TryGetRecord(clearedLocationsIndex, out var record)) yield break;
         EnableCameraRig(true);
-        SetActive(record.cutSceneCamera, true);
+        Show(record.cutSceneCamera, true);
         yield return Wait.Seconds(1f);
 
         if (!TryGetRecord(clearedLocationsIndex, out record)) yield break;
@@ -109,7 +110,7 @@ public sealed partial class GameplayManager
             yield break;
         }
         if (characterMotor != null) characterMotor.Enabled = false;
-        SetActive(record.checkpoint, true);
+        Show(record.checkpoint, true);
         if (isGameOver || characterNavAgent is null) yield break;
         characterNavAgent.Destination = record.checkpoint.Transform.Position;
         StartRoutine(checkCharacterRotationAndAnimateToRun());
@@ -121,7 +122,7 @@ public sealed partial class GameplayManager
     {
         Log.Error($"{record.location?.Owner.Path ?? "a location"} has no standing point to stop at: it is skipped as cleared");
         record.isLocationCleared = true;
-        SetActive(record.cutSceneCamera, false);
+        Show(record.cutSceneCamera, false);
         StartRoutine(changeLocationCheck());
     }
 
@@ -230,13 +231,13 @@ public sealed partial class GameplayManager
         return false;
     }
 
-    static void SetActive(SceneObject? obj, bool status)
+    static void Show(SceneObject? obj, bool status)
     {
         if (obj.IsAlive()) obj!.IsActive = status;
     }
 
     static void SetGameplayUIActive(bool status)
     {
-        if (UIManager.Instance is { } ui) SetActive(ui.gameplayUI, status);
+        if (UIManager.Instance is { } ui) Show(ui.gameplayUI, status);
     }
 }

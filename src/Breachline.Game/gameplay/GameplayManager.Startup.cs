@@ -85,9 +85,9 @@ public sealed partial class GameplayManager
         }
         if (ReplayFrom == 0 && hasIntroCutSceen)
         {
-            SetActive(introCutSceen, true);
+            Show(introCutSceen, true);
             yield return Wait.Seconds(introCutSceenDuration);
-            SetActive(introCutSceen, false);
+            Show(introCutSceen, false);
         }
 
         currentSceneLevelInfo = FindLevelEntry(StaticData.currentLevel);
@@ -191,7 +191,7 @@ public sealed partial class GameplayManager
             // As for every run: a start location with nobody left in it is passed on from at the arrival.
             checkNextLocationClearStatus(clearedLocationsIndex);
             EnableCameraRig(true);
-            SetActive(record.cutSceneCamera, true);
+            Show(record.cutSceneCamera, true);
             if (character != null && character.CurrentHealth > 0f && characterNavAgent != null)
             {
                 characterNavAgent.Destination = record.checkpoint.Transform.Position;

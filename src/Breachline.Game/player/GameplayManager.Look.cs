@@ -111,7 +111,7 @@ public sealed partial class GameplayManager
         GiveWeaponInput(currentGunNo);
         fire(false);
         if (record.crouchOnDestination && !isCroutching) croutch();
-        SetActive(record.cutSceneCamera, false);
+        Show(record.cutSceneCamera, false);
         StartRoutine(changeLocationCheck());
 
         yield return Wait.Seconds(1f);

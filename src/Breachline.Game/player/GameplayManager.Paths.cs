@@ -36,9 +36,10 @@ public sealed partial class GameplayManager
             croutch();
             yield return Wait.Seconds(0.25f);
         }
+        if (LeaveCoverForRun()) yield return Wait.Frame;
         GiveWeaponInput(0);
         if (characterMotor != null) characterMotor.Enabled = false;
-        SetActive(enemyLocationDetail.checkpoint, true);
+        Show(enemyLocationDetail.checkpoint, true);
         if (isGameOver) yield break;
 
         var index = enemyLocationDetail.currentStandingPointsIndex;

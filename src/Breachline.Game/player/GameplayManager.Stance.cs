@@ -22,6 +22,18 @@ public sealed partial class GameplayManager
         if (!motor.PlayerCoverMode) motor.CornerAiming = false;
     }
 
+    /// <summary>
+    /// Leaves the player's cover before a run: the character would otherwise run turned to its wall
+    /// and arrive still in cover. The motor, switched off while the path carries the character, must
+    /// still be on for a frame after this so it stands the character up.
+    /// </summary>
+    bool LeaveCoverForRun()
+    {
+        if (characterMotor is not { PlayerCoverMode: true }) return false;
+        takeCover();
+        return true;
+    }
+
     public void coverRight()
     {
         if (characterMotor != null) characterMotor.CoverRight = true;

@@ -34,13 +34,13 @@ public sealed partial class GameplayManager
         var owned = Owned();
         if (UIManager.Instance is { } ui)
         {
-            SetActive(ui.changeGunBtn, owned.Guns.Count >= 2);
+            Show(ui.changeGunBtn, owned.Guns.Count >= 2);
             ui.ShowGunButtons(owned.Guns);
         }
         if (characterMotor is not { } motor) return;
         var slots = motor.WeaponSlots;
         for (var n = 1; n <= slots.Count; n++)
-            SetActive(slots[n - 1]?.Holster, owned.Contains(n) && motor.WeaponInHand != n);
+            Show(slots[n - 1]?.Holster, owned.Contains(n) && motor.WeaponInHand != n);
     }
 
     /// <summary>The position of the first owned gun numbered <paramref name="gunNo"/>, or -1.</summary>

@@ -53,7 +53,9 @@ public sealed class UIManager : Singleton<UIManager>
     // The button Enter (and, on the pause popup, Esc) was bound to when the popup opened.
     UiButton? PopupKeyButton;
 
-    Routine? throwGrenadeWithoutTargetIE;
+    // The groups an open popup made deaf to keys, to be given back as it closes.
+    readonly List<UiGroup> LockedBehindPopup = new();
+
     bool GrenadeHoldCancelled;
 
     // Hidden while the scene is created, before the level start-up (which runs from the first
@@ -79,6 +81,7 @@ public sealed class UIManager : Singleton<UIManager>
         Show(pauseMain, false);
         Show(gameoverMain, false);
         UnbindPopupKeys();
+        UnlockControlsBehindPopup();
     }
 
     public void setUIDefault()
@@ -177,6 +180,7 @@ public sealed class UIManager : Singleton<UIManager>
         manager?.fire(false);
         setGameplayUIWithCross(false);
         BindPopupKeys(buttonsObject, timescaleStatus);
+        LockControlsBehindPopup();
         if (timescaleStatus) Clock.Scale = 0f;
         return true;
     }
@@ -188,8 +192,47 @@ public sealed class UIManager : Singleton<UIManager>
         Show(pauseMain, false);
         Show(gameoverMain, false);
         UnbindPopupKeys();
+        UnlockControlsBehindPopup();
         setGameplayUIWithCross(true);
         Clock.Scale = 1f;
+    }
+
+    /// <summary>
+    /// While a popup is open only its own buttons answer: its shade stops fingers, and here the
+    /// HUD's other groups (the step and path buttons stay on screen behind it) are made to ignore
+    /// keys too, so A or D cannot start a step behind a pause or a lost attempt. The layout is
+    /// brought up to date at once, so a key in the very frame the popup opened is refused as well.
+    /// </summary>
+    void LockControlsBehindPopup()
+    {
+        var children = Transform.Children;
+        for (var i = 0; i < children.Count; i++)
+        {
+            var group = children[i].Owner;
+            if (HoldsPopup(group)) continue;
+            var shade = group.Find<UiGroup>() ?? group.AddComponent<UiGroup>();
+            if (!shade.Interactable) continue;
+            shade.Interactable = false;
+            LockedBehindPopup.Add(shade);
+        }
+        Scene.Ui.Layout();
+    }
+
+    void UnlockControlsBehindPopup()
+    {
+        foreach (var shade in LockedBehindPopup)
+            if (shade.IsAlive()) shade.Interactable = true;
+        LockedBehindPopup.Clear();
+    }
+
+    bool HoldsPopup(SceneObject group) =>
+        Holds(group, popupMain) || Holds(group, levelCompleteMain) || Holds(group, gameoverMain) || Holds(group, pauseMain);
+
+    static bool Holds(SceneObject group, SceneObject? part)
+    {
+        for (var o = part; o.IsAlive(); o = o!.Parent)
+            if (o == group) return true;
+        return false;
     }
 
     /// <summary>The popup's time text: whole seconds, a half rounded up (12.5 reads "13 Seconds").</summary>
@@ -208,13 +251,37 @@ public sealed class UIManager : Singleton<UIManager>
 
     public void closePausePopup() => hidePopup();
 
-    /// <summary>From a popup: leaves the level for the main menu behind the loading overlay.</summary>
+    /// <summary>
+    /// From a popup: leaves the level for the main menu behind the loading overlay. A level started
+    /// on its own (no loading screen in the game) goes there through the game's first scene, which
+    /// brings the loading screen and the sound the menu needs. A refused change leaves the popup up.
+    /// </summary>
     public void openMainMenu()
     {
-        hidePopup();
-        showLoadingScreen();
-        if (ChangeSceneLoading.Instance is { } loading) loading.changeScene(GameStart.MenuScene);
-        else Log.Error("openMainMenu(): no ChangeSceneLoading in the scene; staying in the level");
+        bool accepted;
+        if (ChangeSceneLoading.Instance is { } loading)
+        {
+            loading.changeScene(GameStart.MenuScene);
+            accepted = loading.IsChanging;
+        }
+        else accepted = !Scene.Loader.Begin(GameStart.FirstScene).Failed;
+        CoverIfLeaving(accepted, "openMainMenu");
+    }
+
+    /// <summary>
+    /// The popup gives way to the loading overlay only once the change of scene was accepted; a
+    /// refused one (its reason is logged by whoever refused it) leaves the popup and its keys as
+    /// they were, time scale included, so the player can pick another way out.
+    /// </summary>
+    void CoverIfLeaving(bool accepted, string operation)
+    {
+        if (accepted)
+        {
+            hidePopup();
+            showLoadingScreen();
+            return;
+        }
+        Log.Warn($"{operation}(): the scene change was refused; the popup stays open");
     }
 
     /// <summary>Colours the enemy-direction arrow.</summary>
@@ -300,26 +367,37 @@ public sealed class UIManager : Singleton<UIManager>
     /// <summary>From a popup: plays the level again from its start.</summary>
     public void replayLevel()
     {
+        var scale = Clock.Scale;
         Clock.Scale = 1f;
         GameplayManager.Instance?.replayLevel();
-        hidePopup();
-        showLoadingScreen();
+        LeaveOrStay(scale, "replayLevel");
     }
 
     /// <summary>From a popup: plays the next level (the same one again after the last).</summary>
     public void nextLevel()
     {
+        var scale = Clock.Scale;
         Clock.Scale = 1f;
         GameplayManager.Instance?.nextLevel();
-        hidePopup();
-        showLoadingScreen();
+        LeaveOrStay(scale, "nextLevel");
+    }
+
+    void LeaveOrStay(float scaleBefore, string operation)
+    {
+        var accepted = GameplayManager.Instance is { IsLeaving: true };
+        if (!accepted) Clock.Scale = scaleBefore;
+        CoverIfLeaving(accepted, operation);
     }
 
     /// <summary>From a popup: plays the level again from the location being fought; the scene change's own cover hides the popup.</summary>
     public void replayLocation()
     {
+        var scale = Clock.Scale;
         Clock.Scale = 1f;
         GameplayManager.Instance?.replayLocation();
+        if (GameplayManager.Instance is { IsLeaving: true }) return;
+        Clock.Scale = scale;
+        Log.Warn("replayLocation(): the scene change was refused; the popup stays open");
     }
 
     public void grenade() => GameplayManager.Instance?.grenade();
@@ -328,8 +406,9 @@ public sealed class UIManager : Singleton<UIManager>
 
     /// <summary>
     /// The one-tap throw: throws the grenade in hand on the next frame, taking one first only when
-    /// none is ready (a ready one is thrown, not put away). Taps while a throw is on its way, and
-    /// the tap that ends a hold whose grenade was put away, are ignored.
+    /// none is ready (a ready one is thrown, not put away). The tap that ends a hold whose grenade
+    /// was put away is ignored. Taps while a throw is on its way need no guard of their own: the
+    /// character's hand takes no grenade while it holds or throws one, and throws only a ready one.
     /// </summary>
     public void throwGrenadeWithoutTarget()
     {
@@ -338,8 +417,7 @@ public sealed class UIManager : Singleton<UIManager>
             GrenadeHoldCancelled = false;
             return;
         }
-        if (throwGrenadeWithoutTargetIE is { IsRunning: true }) return;
-        throwGrenadeWithoutTargetIE = StartRoutine(ThrowOnNextFrame());
+        StartRoutine(ThrowOnNextFrame());
     }
 
     IEnumerator<Wait> ThrowOnNextFrame()

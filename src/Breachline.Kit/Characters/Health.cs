@@ -30,10 +30,17 @@ public sealed class Health : Component, IValidated
     /// <summary>Raised after each hit that took health; scene files bind calls to it.</summary>
     public SceneEvent Damaged = new();
 
+    /// <summary>
+    /// Raised after the first hit that took health, and never again for this character: the
+    /// answer a level designer scripts to "when first hit" (a grenade thrown back) comes once.
+    /// </summary>
+    public SceneEvent FirstDamaged = new();
+
     /// <summary>Raised once, when the character dies.</summary>
     public SceneEvent Died = new();
 
     double lastDamageAt = double.NegativeInfinity;
+    bool everDamaged;
 
     /// <summary>Health left; the character is dead at 0 or below.</summary>
     public float CurrentHealth { get; set; }
@@ -80,6 +87,11 @@ public sealed class Health : Component, IValidated
         KitHooks.RaiseDamaged(this, taken);
         if (DamageTaken != null) RaiseGuarded(DamageTaken, taken, nameof(DamageTaken));
         Damaged.Invoke();
+        if (!everDamaged)
+        {
+            everDamaged = true;
+            FirstDamaged.Invoke();
+        }
 
         // A rule or listener may have healed the character in the meantime.
         if (IsDead) Die(taken);

@@ -26,6 +26,41 @@ public sealed class BulletTests : GameTest
 
     static readonly Vector3 From = new(0f, 1.3f, 10f);
 
+    public static TheoryData<float, float, float> Muzzles => new()
+    {
+        // where the shooter stands (x, y, z); the player is at the origin
+        { 0f, 0f, 10f },   // straight ahead, as the old fixed rotation happened to suit
+        { 10f, 0f, 0.5f }, // beside him: the old rotation showed the tracer broadside
+        { -6f, 0f, -6f },  // behind, to the left
+        { 3f, 8f, 3f },    // on a roof: a steep shot downward
+        { 0f, 12f, 0.3f }, // almost overhead
+    };
+
+    [Theory]
+    [MemberData(nameof(Muzzles))]
+    public void A_shots_bullet_lies_along_its_flight_when_sent_and_while_it_flies(float x, float y, float z)
+    {
+        var host = Fight(3, Enemy("e0"));
+        host.Scene.FindPath("e0")!.Transform.Position = new Vector3(x, y, z);
+        // The chest only, so the flight's line is known.
+        Manager.characterShootingPoints = [Manager.characterShootingPoints![ChestBox]];
+        host.Step();
+        Fire(host, "e0")._fireOneBullet();
+        var bullet = host.Scene.FindAll<BulletForceAndDamage>().Single(b => b.InFlight);
+        Assert.True(AxisOffFlight(bullet) < 1f, $"the tracer shows {AxisOffFlight(bullet):0.#} degrees off its flight when sent");
+        host.Step(3);
+        Assert.True(bullet.InFlight);
+        Assert.True(AxisOffFlight(bullet) < 1f, $"the tracer shows {AxisOffFlight(bullet):0.#} degrees off its flight in the air");
+    }
+
+    // The angle between the bullet's long axis (its capsule's, along local up) and its flight, either way along it.
+    static float AxisOffFlight(BulletForceAndDamage bullet)
+    {
+        var axis = Vector3.Transform(Vector3.UnitY, bullet.Transform.Rotation);
+        var flight = Vector3.Normalize(bullet.directionVector);
+        return MathF.Acos(Math.Clamp(MathF.Abs(Vector3.Dot(axis, flight)), 0f, 1f)) * 180f / MathF.PI;
+    }
+
     public static TheoryData<string, int, float, string> Flights => new()
     {
         // what stands near the line, aimed at box, damage the player takes, why

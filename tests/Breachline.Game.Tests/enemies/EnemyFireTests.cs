@@ -60,6 +60,22 @@ public sealed class EnemyFireTests : GameTest
         Assert.Equal(0, BulletFires());
     }
 
+    [Fact]
+    public void An_enemy_without_a_gun_takes_the_firing_state_fires_nothing_and_says_why_once()
+    {
+        var host = Fight(3, Enemy("e0", fire: ", \"weaponDetail\": null"));
+        var fire = Fire(host, "e0");
+        host.Step();
+        fire.startFiring();
+        fire.startFiring();
+        Assert.Equal(1, Animator(host, "e0").GetInt("state"));
+        Assert.Null(fire.firingIE);
+        host.StepSeconds(2f);
+        Assert.Equal(0, BulletFires());
+        Assert.Equal(1000f, PlayerHealth(host).CurrentHealth);
+        Assert.Single(Log.Lines(LogLevel.Error), l => l.Contains("e0: EnemyFire has no weaponDetail; startFiring() sets its firing state but fires no shot", StringComparison.Ordinal));
+    }
+
     public static TheoryData<string, bool, bool, int> SingleShots => new()
     {
         // weapon, EnemyAnimation present, crouched after a hit, frames at 60 a second from fire() to the hit

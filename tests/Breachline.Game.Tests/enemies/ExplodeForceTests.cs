@@ -142,7 +142,9 @@ public sealed class ExplodeForceTests : GameTest
         Assert.Equal([
             "barrel: ExplodeForce finds no SharedContent.prefeb_EnemyRagdroll; the dead leave no body",
             "barrel: ExplodeForce finds no SharedContent.prefeb_ExplodedBarrel; no burst barrel flies",
-            "barrel: ExplodeForce finds no SharedContent.prefeb_ExplosionParticle; the explosion shows nothing"], Errors());
+            "barrel: ExplodeForce finds no SharedContent.prefeb_ExplosionParticle; the explosion shows nothing"],
+            // The fight has no location records, which the dead soldier's own line reports.
+            Errors().Where(l => l.StartsWith("barrel:", StringComparison.Ordinal)));
     }
 
     [Fact]

@@ -179,4 +179,39 @@ public sealed class ScriptedEnemyTests : GameTest
         host.Step(3);
         Assert.Equal([error], Errors());
     }
+    public static TheoryData<int, string> ThrowersWhenFirstHit => new()
+    {
+        // level, the soldier whose level notes say he answers his first hit with a grenade
+        { 2, "Container Rifleman" },
+        { 3, "Grenadier" },
+    };
+
+    [Theory]
+    [MemberData(nameof(ThrowersWhenFirstHit))]
+    public void A_soldier_scripted_to_throw_when_first_hit_throws_once_however_often_he_is_hit(int levelNo, string name)
+    {
+        var host = ShippedLevels.Start(levelNo, 5);
+        var soldier = host.Scene.FindAll<EnemyFire>(true).Single(f => f.Owner.Name == name);
+        soldier.Owner.IsActive = true;
+        host.Step(12);
+        var health = soldier.Owner.Find<Health>()!;
+        var thrown = new HashSet<Breachline.Kit.Weapons.Grenade>();
+        void Watch(float seconds)
+        {
+            for (var f = 0; f < seconds * 60f; f++)
+            {
+                host.Step();
+                foreach (var grenade in host.Scene.FindAll<Breachline.Kit.Weapons.Grenade>()) thrown.Add(grenade);
+            }
+        }
+        // Four hits, the last a killing burst, as a player's rifle lands them.
+        for (var hit = 0; hit < 3; hit++)
+        {
+            Assert.True(health.DealDamage(10f));
+            Watch(0.7f);
+        }
+        Assert.True(health.DealDamage(health.CurrentHealth + 1f));
+        Watch(2f);
+        Assert.Single(thrown);
+    }
 }

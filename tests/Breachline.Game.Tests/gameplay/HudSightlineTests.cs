@@ -46,8 +46,9 @@ public sealed class HudSightlineTests : GameTest
                 continue;
             }
             var record = Manager.enemiesDetail[Manager.clearedLocationsIndex];
-            // Every control the fight can show: a second gun owned brings the gun buttons.
+            // Every control the fight can show: a second gun owned brings the gun buttons, a touch the look stick.
             if (!Manager.isActiveGun(2)) Manager.pickGun(2);
+            Ui.joyStickScript!.Owner.IsActive = true;
             Assert.True(host.RunUntil(() => CampaignTests.DirectionButtonsBack(record), 60 * 5), $"{scene} {record.location!.Owner.Name}: the direction buttons never came back");
             void LookFromHere()
             {
@@ -85,6 +86,7 @@ public sealed class HudSightlineTests : GameTest
             var shown = host.Scene.FindAll<UiButton>().Where(b => b.IsShown).ToList();
             Assert.Contains(shown, b => b.Owner.Name == "changeGunBtn");
             Assert.Contains(shown, b => b.Owner.Name == "cancelGrenadeBtn");
+            Assert.Contains(shown, b => b.Owner.Name == "lookStick");
             // The arrow pointing to the soldier who fires turns about the crosshair: no control may sit on its circle either.
             var centre = Ui.enemyDirection!.Find<UiRect>()!.ScreenRect.Center;
             var arrow = Ui.enemyDirection.Transform.GetChild(0).Owner.Find<UiRect>()!.ScreenRect;
@@ -106,7 +108,7 @@ public sealed class HudSightlineTests : GameTest
                     foreach (var (part, partName) in new[] { (at + head, "head"), (at + chest, "chest") })
                         if (OnScreen(host, part, width, height) is { } spot)
                             foreach (var button in shown.Where(b => b.ScreenRect.Contains(spot)))
-                                covered.Add($"{width}x{height} {where}: {button.Owner.Name} covers {soldier.Name}'s {partName} {placeName}");
+                                covered.Add($"{width}x{height} {where}: {button.Owner.Name} covers {soldier.Name}'s {partName} {placeName} at {spot}");
             }
         }
         host.Scene.Ui.SetScreenSize(Screens[0].Width, Screens[0].Height);

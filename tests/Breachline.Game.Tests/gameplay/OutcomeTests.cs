@@ -166,6 +166,36 @@ public sealed class OutcomeRulesTests : GameTest
     }
 
     [Fact]
+    public void A_last_kill_after_a_death_the_game_never_heard_of_wins_nothing()
+    {
+        // A character the level names but did not tag "Player": its death reaches no game over, so
+        // only the win's own look at the character's health keeps a dead player from winning.
+        var level = OneFight();
+        level.Character.Tag = "Untagged";
+        KillPlayer(level);
+        Assert.False(level.Manager.isGameoverPopupShown);
+        level.Kill(0);
+        level.Host.StepSeconds(8f);
+        Assert.False(level.Manager.IsWinStarted);
+        Assert.False(level.Ui.popupMain!.IsActive);
+        Assert.False(level.Scene.Store.HasKey("unl"));
+    }
+
+    [Theory]
+    [InlineData(7)]
+    [InlineData(-1)]
+    public void An_enemy_whose_location_index_names_no_record_is_logged_by_name_when_it_dies(int index)
+    {
+        var level = OneFight();
+        var enemy = level.Locations[0].Enemies[0];
+        enemy.Find<EnemyFire>()!.locationIndex = index;
+        enemy.Find<Breachline.Kit.Characters.Health>()!.DealDamage(1000f);
+        Assert.True(LoggedError($"{enemy.Path}: locationIndex {index} names no location record (there are 1) in function oneEnemyDied()"));
+        Assert.Equal(1, level.Manager.totalKilledEnemies);
+        Assert.False(level.Manager.enemiesDetail[0].isLocationCleared);
+    }
+
+    [Fact]
     public void The_players_death_opens_the_game_over_even_with_no_enemy_awake_to_hear_it()
     {
         var level = OneFight();

@@ -62,6 +62,24 @@ public sealed class GunsTests : GameTest
         Assert.Equal(after, string.Join(",", seen));
     }
 
+    [Theory]
+    // activeGuns at the start → whether the change-gun button and the gun buttons show: a gun
+    // listed twice is still one gun, with nothing to change to
+    [InlineData("1", false)]
+    [InlineData("1,1", false)]
+    [InlineData("2,2,2", false)]
+    [InlineData("1,2", true)]
+    [InlineData("1,1,2", true)]
+    [InlineData("2,1,1", true)]
+    public void The_change_gun_button_shows_only_for_two_different_guns(string activeGuns, bool shown)
+    {
+        var (level, hud) = Level(activeGuns);
+        level.Manager.updateGunsStatus();
+        Assert.Equal(shown, hud.ChangeGun.IsActive);
+        Assert.Equal(shown, hud.Gun1.IsActive);
+        Assert.Equal(shown, hud.Gun2.IsActive);
+    }
+
     [Fact]
     public void A_pickup_adds_the_gun_shows_its_buttons_and_holster_and_a_second_one_changes_nothing_visible()
     {

@@ -102,6 +102,10 @@ public sealed class StanceAndGrenadeTests : GameTest
     [Fact]
     public void Taps_while_a_one_tap_throw_is_on_its_way_throw_nothing_more()
     {
+        // What keeps the extra taps from throwing is the character's grenade hand: it takes no
+        // grenade while it holds or throws one and throws only one that is ready. The take is
+        // instant, so no tap can find the hand between a take and its throw, and the HUD keeps no
+        // guard of its own; this guards the outcome a player sees, one grenade.
         var (level, _) = Level();
         var motor = level.Manager.characterMotor!;
         level.Ui.throwGrenadeWithoutTarget();
@@ -147,5 +151,34 @@ public sealed class StanceAndGrenadeTests : GameTest
         Run(level, "pickBomb");
         Assert.True(level.Manager.isBombInHand);
         Assert.True(hud.Grenade.IsActive);
+    }
+    [Theory]
+    [InlineData("to the next location")]
+    [InlineData("to the next standing point")]
+    public void A_run_started_in_cover_leaves_the_cover_before_the_character_moves_and_arrives_out_of_it(string run)
+    {
+        var level = new LevelFixture();
+        level.AddLocation(0f, 0f, points: 2);
+        level.AddLocation(0f, 15f);
+        level.Build();
+        level.Link(0, 1);
+        Assert.True(level.RunUntilControls());
+        var manager = level.Manager;
+        var motor = manager.characterMotor!;
+        var agent = manager.characterNavAgent!;
+        manager.takeCover();
+        level.Host.Step(2);
+        Assert.True(motor.LastCoverPose.IsInCover);
+
+        if (run == "to the next location") level.Kill(0);
+        else manager.rightDirectionBtn();
+        // The pose the character runs in is the last the motor wrote before the path took over.
+        Assert.True(level.RunUntil(() => agent.IsMoving, 10f), "the run never started");
+        Assert.False(motor.PlayerCoverMode);
+        Assert.False(motor.LastCoverPose.IsInCover, "the character runs in the cover pose");
+        Assert.True(level.RunUntil(() => agent.Arrived && level.Ui.gameplayUI!.IsActive, 20f), "the run never ended");
+        Assert.False(motor.PlayerCoverMode);
+        level.Host.Step(2);
+        Assert.False(motor.LastCoverPose.IsInCover);
     }
 }

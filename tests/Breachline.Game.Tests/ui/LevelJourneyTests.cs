@@ -1,3 +1,4 @@
+using Breachline.Engine.Diagnostics;
 using Breachline.Engine.Input;
 using Breachline.Engine.Scenes;
 using Breachline.Engine.UI;
@@ -104,11 +105,9 @@ public sealed class LevelJourneyTests : MenuTest
         Assert.Equal(1f, World.Clock.Scale);
     }
 
-    [Fact]
-    public void A_won_attempt_reads_level_complete_with_the_best_and_Enter_plays_the_next_level()
+    /// <summary>Clears level 1 location by location with the debug key, taking the right path at the fork, until its popup opens.</summary>
+    void WinLevelOne()
     {
-        PlayLevelOneFromTheMenu();
-        var manager = GameplayManager.Instance!;
         for (var tries = 0; tries < 12 && !Ui.levelCompleteMain!.IsActive; tries++)
         {
             Game.Key(Key.K);
@@ -117,6 +116,87 @@ public sealed class LevelJourneyTests : MenuTest
             Game.RunUntil(() => Ui.levelCompleteMain!.IsActive || Ui.gameplayUI!.IsActive, 60 * 20);
         }
         Assert.True(Game.RunUntil(() => Ui.levelCompleteMain!.IsActive, 60 * 10), "the level was never won");
+    }
+
+    /// <summary>A content copy whose level 1 is the shipped first level and whose level 2 names a scene that is not there.</summary>
+    void UseLevelTwoMissing()
+    {
+        var shipped = File.ReadAllText(Path.Combine(Breachline.Engine.Loading.ContentPaths.Root, "scenes", "TestLevel.scene.json"));
+        UseContent("""[{"number": 1, "scene": "TestLevel"}, {"number": 2, "scene": "Nowhere"}]""").Scene("TestLevel", shipped);
+    }
+
+    [Fact]
+    public void A_next_level_whose_scene_is_missing_leaves_the_won_popup_up_and_its_main_menu_button_still_works()
+    {
+        UseLevelTwoMissing();
+        PlayLevelOneFromTheMenu();
+        WinLevelOne();
+
+        Game.Key(Key.Enter);
+        Game.StepSeconds(2f);
+        Assert.Equal("TestLevel", World.Name);
+        Assert.True(Ui.popupMain!.IsActive);
+        Assert.True(Ui.levelCompleteMain!.IsActive);
+        Assert.False(Ui.loadingMain!.IsActive);
+        Assert.False(LoadingScreenShown);
+        Assert.Equal(1, StaticData.currentLevel);
+        Assert.True(LoggedError("changeScene(): scene \"Nowhere\" not found"), string.Join(" | ", Log.Lines()));
+        Assert.True(Logged("nextLevel(): the scene change was refused; the popup stays open"));
+
+        // Enter still answers, and the popup's other ways out still lead somewhere.
+        Game.Key(Key.Enter);
+        Assert.True(Ui.levelCompleteMain.IsActive);
+        Assert.True(Game.Press(Button("Hud/Popups/Level Complete Buttons/completeMenuBtn")));
+        Assert.True(RunUntilScene(GameStart.MenuScene, 600));
+        Game.Step(30);
+        Assert.False(LoadingScreenShown);
+    }
+
+    public static TheoryData<bool> FirstSceneThere => new() { true, false };
+
+    /// <summary>
+    /// A level started on its own (the desktop's --scene) has no loading screen of the game's: its
+    /// MAIN MENU goes through the game's first scene, or, with none to go to, leaves the paused
+    /// popup up and says why.
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(FirstSceneThere))]
+    public void Main_menu_from_a_level_started_on_its_own_reaches_the_menu_or_leaves_the_popup_up(bool firstSceneThere)
+    {
+        UseLevelTwoMissing();
+        if (!firstSceneThere) File.Delete(Path.Combine(Content!.Dir, "scenes", GameStart.FirstScene + ".scene.json"));
+        StartSceneAlone("TestLevel");
+        Assert.True(Game.RunUntil(() => Ui.gameplayUI!.IsActiveInScene, 60 * 20), "the controls never came");
+
+        Game.Key(Key.Escape);
+        Assert.True(Ui.pauseMain!.IsActive);
+        Assert.True(Game.Press(Button("Hud/Popups/Pause Buttons/pauseMenuBtn")));
+        if (firstSceneThere)
+        {
+            Assert.True(RunUntilScene(GameStart.MenuScene, 600));
+            Game.Step(30);
+            Assert.False(LoadingScreenShown);
+            Assert.Equal(1f, World.Clock.Scale);
+            return;
+        }
+        Game.StepSeconds(1f);
+        Assert.Equal("TestLevel", World.Name);
+        Assert.True(Ui.pauseMain.IsActive);
+        Assert.False(Ui.loadingMain!.IsActive);
+        Assert.Equal(0f, World.Clock.Scale);
+        Assert.True(LoggedError($"scene \"{GameStart.FirstScene}\" not found"), string.Join(" | ", Log.Lines()));
+        Assert.True(Logged("openMainMenu(): the scene change was refused; the popup stays open"));
+        Game.Key(Key.Escape);
+        Assert.False(Ui.pauseMain.IsActive);
+        Assert.Equal(1f, World.Clock.Scale);
+    }
+
+    [Fact]
+    public void A_won_attempt_reads_level_complete_with_the_best_and_Enter_plays_the_next_level()
+    {
+        PlayLevelOneFromTheMenu();
+        var manager = GameplayManager.Instance!;
+        WinLevelOne();
         Assert.Equal("Level Complete!", Ui.popupTitleText!.Text);
         Assert.Equal(manager.totalKilledEnemies.ToString(System.Globalization.CultureInfo.InvariantCulture), Ui.popupKilledEnemiesText!.Text);
         Assert.StartsWith("Best: ", Ui.PopupBestText!.Text);

@@ -100,6 +100,14 @@ public abstract class MenuTest : GameTest
         Assert.Null(GameStart.Begin(World, levelNo));
     }
 
+    /// <summary>Starts a host with scene <paramref name="name"/> alone, as the desktop's --scene does: no first scene, no loading screen.</summary>
+    protected void StartSceneAlone(string name)
+    {
+        Game = new HeadlessHost(7, Store);
+        games.Add(Game);
+        Assert.Null(Game.Load(name));
+    }
+
     protected Transform Entries => World.FindPath("Canvas/Levels")!.Transform;
 
     protected Transform Entry(int levelNo) => Entries.GetChild(levelNo - 1);

@@ -231,10 +231,13 @@ public sealed class PopupTests : GameTest
     }
 
     [Theory]
-    [InlineData("replayLevel", false)]
-    [InlineData("nextLevel", false)]
-    [InlineData("replayLocation", true)]
-    public void Leaving_from_the_paused_popup_runs_the_clock_again_and_only_replaying_the_location_keeps_the_popup_up(string button, bool popupStays)
+    // button → the time scale after it, whether the popup stays up
+    [InlineData("nextLevel", 1f, false)]
+    // The fixture's scene was built in code and has no file to load again: the change is refused,
+    // and the player is left on the paused popup, not under a cover that never lifts.
+    [InlineData("replayLevel", 0f, true)]
+    [InlineData("replayLocation", 0f, true)]
+    public void Leaving_from_the_paused_popup_covers_the_level_only_when_the_scene_change_is_accepted(string button, float scale, bool popupStays)
     {
         var (level, _) = Playing();
         var ui = level.Ui;
@@ -247,11 +250,16 @@ public sealed class PopupTests : GameTest
             default: ui.replayLocation(); break;
         }
 
-        Assert.Equal(1f, level.Scene.Clock.Scale);
+        Assert.Equal(scale, level.Scene.Clock.Scale);
         Assert.Equal(popupStays, ui.popupMain!.IsActive);
         Assert.Equal(popupStays, ui.pauseMain!.IsActive);
         Assert.Equal(!popupStays, ui.loadingMain!.IsActive);
+        Assert.Equal(!popupStays, ChangeSceneLoading.Instance!.IsChanging);
+        if (popupStays) Assert.True(Logged($"{button}(): the scene change was refused; the popup stays open"));
+        Assert.Equal(popupStays ? ui.pauseMain.Find<UiButton>() ?? FirstButton(ui.pauseMain) : null, level.Scene.Input.BoundButton(Key.Enter));
     }
+
+    static UiButton? FirstButton(SceneObject set) => set.FindAllBelow<UiButton>().FirstOrDefault();
 
     [Fact]
     public void The_main_menu_button_hides_the_popup_behind_the_loading_overlay_and_goes_to_the_menu()
