@@ -165,7 +165,7 @@ internal sealed partial class SceneBuilder
         if (v.ValueKind == JsonValueKind.Null) return true;
         if (v.ValueKind != JsonValueKind.Object || !v.TryGetProperty("template", out var name) || name.ValueKind != JsonValueKind.String)
             return Fail(path, "expected {\"template\": \"name\"}", v);
-        value = TemplateLibrary.Get(name.GetString()!, errors, path, templateStack);
+        value = TemplateLibrary.Get(name.GetString()!, errors, path, expansion, spawnedLater: true);
         return value != null;
     }
 
