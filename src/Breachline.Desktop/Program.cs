@@ -66,9 +66,8 @@ public static class Program
         var errors = new List<string>();
         var script = InputScript.Load(path, errors);
         if (script != null) return script;
-        const int Shown = 20;
-        foreach (var line in errors.Take(Shown)) Console.Error.WriteLine($"error: {line}");
-        if (errors.Count > Shown) Console.Error.WriteLine($"error: ... and {errors.Count - Shown} more");
+        // The script reports its first malformed lines and counts the rest itself.
+        foreach (var line in errors) Console.Error.WriteLine($"error: {line}");
         Console.Error.WriteLine($"error: --replay {path}: the script has problems; nothing was run");
         return null;
     }

@@ -45,9 +45,10 @@ public static class JsonTextCheck
 
     /// <summary>
     /// The UTF-8 bytes of <paramref name="text"/> with every raw piece that is not text replaced,
-    /// and one problem a place added to <paramref name="problems"/> ("line 3, column 14: …").
+    /// and one problem a place added to <paramref name="problems"/> ("line 3, column 14: …", or
+    /// "column 14: …" without <paramref name="withLines"/>, for text of one line).
     /// </summary>
-    public static byte[] ToUtf8(string text, List<string> problems)
+    public static byte[] ToUtf8(string text, List<string> problems, bool withLines = true)
     {
         char[]? fixedText = null;
         var line = 0;
@@ -67,7 +68,7 @@ public static class JsonTextCheck
             else if (c is >= ByteMark and <= '\uDCFF') problem = $"a byte that is not UTF-8 (0x{c - ByteMark + 0x80:X2})";
             else if (char.IsSurrogate(c)) problem = $"a lone half of a surrogate pair (U+{(int)c:X4}), which is not text";
             if (problem is null) continue;
-            Report(problems, ref found, line, column, problem);
+            Report(problems, ref found, withLines ? line : -1, column, problem);
             fixedText ??= text.ToCharArray();
             fixedText[i] = '\uFFFD';
         }
@@ -80,7 +81,7 @@ public static class JsonTextCheck
     /// and writes <c>\ufffd</c> over each that is a lone surrogate or NUL (same length, so every
     /// position stays); true when one was found, with a problem a place in <paramref name="problems"/>.
     /// </summary>
-    public static bool FixEscapes(Span<byte> utf8, JsonReaderOptions options, List<string> problems)
+    public static bool FixEscapes(Span<byte> utf8, JsonReaderOptions options, List<string> problems, bool withLines = true)
     {
         var reader = new Utf8JsonReader(utf8, options);
         var found = 0;
@@ -98,19 +99,19 @@ public static class JsonTextCheck
                 highAt = -1;
                 if (value[i + 1] != (byte)'u')
                 {
-                    if (wasHigh >= 0) Fix(utf8, start + wasHigh, problems, ref found, LoneEscape(utf8, start + wasHigh));
+                    if (wasHigh >= 0) Fix(utf8, start + wasHigh, problems, withLines, ref found, LoneEscape(utf8, start + wasHigh));
                     i++;
                     continue;
                 }
                 var unit = int.Parse(Encoding.ASCII.GetString(value.Slice(i + 2, 4)), NumberStyles.HexNumber, CultureInfo.InvariantCulture);
                 if (unit is >= 0xDC00 and <= 0xDFFF && wasHigh >= 0 && wasHigh == i - 6) { i += 5; continue; }
-                if (wasHigh >= 0) Fix(utf8, start + wasHigh, problems, ref found, LoneEscape(utf8, start + wasHigh));
+                if (wasHigh >= 0) Fix(utf8, start + wasHigh, problems, withLines, ref found, LoneEscape(utf8, start + wasHigh));
                 if (unit is >= 0xD800 and <= 0xDBFF) highAt = i;
-                else if (unit is >= 0xDC00 and <= 0xDFFF) Fix(utf8, start + i, problems, ref found, LoneEscape(utf8, start + i));
-                else if (unit == 0) Fix(utf8, start + i, problems, ref found, "the escape \\u0000 is a NUL character, which content text may not hold");
+                else if (unit is >= 0xDC00 and <= 0xDFFF) Fix(utf8, start + i, problems, withLines, ref found, LoneEscape(utf8, start + i));
+                else if (unit == 0) Fix(utf8, start + i, problems, withLines, ref found, "the escape \\u0000 is a NUL character, which content text may not hold");
                 i += 5;
             }
-            if (highAt >= 0) Fix(utf8, start + highAt, problems, ref found, LoneEscape(utf8, start + highAt));
+            if (highAt >= 0) Fix(utf8, start + highAt, problems, withLines, ref found, LoneEscape(utf8, start + highAt));
         }
         ReportRest(problems, found);
         return found > 0;
@@ -119,16 +120,16 @@ public static class JsonTextCheck
     static string LoneEscape(Span<byte> utf8, int at) =>
         $"the escape {Encoding.ASCII.GetString(utf8.Slice(at, 6))} is a lone half of a surrogate pair, which is not text";
 
-    static void Fix(Span<byte> utf8, int at, List<string> problems, ref int found, string problem)
+    static void Fix(Span<byte> utf8, int at, List<string> problems, bool withLines, ref int found, string problem)
     {
         var (line, column) = Position(utf8, at);
-        Report(problems, ref found, line, column, problem);
+        Report(problems, ref found, withLines ? line : -1, column, problem);
         "\\ufffd"u8.CopyTo(utf8[at..]);
     }
 
     static void Report(List<string> problems, ref int found, int line, int column, string problem)
     {
-        if (found++ < MaxReported) problems.Add($"line {line + 1}, column {column + 1}: {problem}");
+        if (found++ < MaxReported) problems.Add(line < 0 ? $"column {column + 1}: {problem}" : $"line {line + 1}, column {column + 1}: {problem}");
     }
 
     static void ReportRest(List<string> problems, int found)
