@@ -34,7 +34,7 @@ public class HeadlessRunTests() : HostedTest(Game.GameTypes.Register)
     [Fact]
     public void The_dump_lists_scene_objects_ui_and_errors()
     {
-        var dump = Path.Combine(dir, "out", "dump.json");
+        var dump = Path.Combine(dir, "dump.json");
         var code = HeadlessRun.Run(new CliOptions { Headless = true, Frames = 5, Dump = dump, DataDir = dir, Scene = DemoScene });
         Assert.Equal(0, code);
         using var doc = JsonDocument.Parse(File.ReadAllText(dump));
