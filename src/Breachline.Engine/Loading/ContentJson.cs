@@ -39,13 +39,14 @@ public static class ContentJson
 
     /// <summary>
     /// Reads the file at <paramref name="path"/> as text, refusing anything that is not a regular
-    /// file or is over <see cref="MaxFileBytes"/>; null after adding "cannot read <paramref name="what"/>"
+    /// file, is over <see cref="MaxFileBytes"/> or, inside the content folder, is a link out of it; null after adding "cannot read <paramref name="what"/>"
     /// and the reason to <paramref name="errors"/>. Bytes that are not UTF-8 come through for
     /// <see cref="Parse"/> to report (<see cref="JsonTextCheck.Decode"/>).
     /// </summary>
     public static string? ReadFile(string path, string what, LoadErrors errors)
     {
-        var bytes = SafeFile.Read(path, MaxFileBytes, out var problem);
+        var problem = ContentPaths.LeavesContent(path);
+        var bytes = problem is null ? SafeFile.Read(path, MaxFileBytes, out problem) : null;
         if (bytes is null)
         {
             errors.Add("", $"cannot read {what}: {problem}");
