@@ -83,6 +83,8 @@ public static class JsonTextCheck
     /// </summary>
     public static bool FixEscapes(Span<byte> utf8, JsonReaderOptions options, List<string> problems, bool withLines = true)
     {
+        // Most files have no \u escape at all; they need no second pass.
+        if (utf8.IndexOf("\\u"u8) < 0) return false;
         var reader = new Utf8JsonReader(utf8, options);
         var found = 0;
         while (reader.Read())
