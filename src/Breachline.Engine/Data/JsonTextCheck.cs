@@ -45,8 +45,8 @@ public static class JsonTextCheck
 
     /// <summary>
     /// The UTF-8 bytes of <paramref name="text"/> with every raw piece that is not text replaced,
-    /// and one problem a place added to <paramref name="problems"/> ("line 3, column 14: …", or
-    /// "column 14: …" without <paramref name="withLines"/>, for text of one line).
+    /// and one problem a place added to <paramref name="problems"/> ("bad text at line 3, column 14: …",
+    /// or "bad text at column 14: …" without <paramref name="withLines"/>, for text of one line).
     /// </summary>
     public static byte[] ToUtf8(string text, List<string> problems, bool withLines = true)
     {
@@ -124,19 +124,24 @@ public static class JsonTextCheck
 
     static void Fix(Span<byte> utf8, int at, List<string> problems, bool withLines, ref int found, string problem)
     {
-        var (line, column) = Position(utf8, at);
-        Report(problems, ref found, withLines ? line : -1, column, problem);
+        // Found by counting from the start: only for the places reported, or a file of escapes would take its length squared.
+        if (found < MaxReported)
+        {
+            var (line, column) = Position(utf8, at);
+            Report(problems, ref found, withLines ? line : -1, column, problem);
+        }
+        else found++;
         "\\ufffd"u8.CopyTo(utf8[at..]);
     }
 
     static void Report(List<string> problems, ref int found, int line, int column, string problem)
     {
-        if (found++ < MaxReported) problems.Add(line < 0 ? $"column {column + 1}: {problem}" : $"line {line + 1}, column {column + 1}: {problem}");
+        if (found++ < MaxReported) problems.Add(line < 0 ? $"bad text at column {column + 1}: {problem}" : $"bad text at line {line + 1}, column {column + 1}: {problem}");
     }
 
     static void ReportRest(List<string> problems, int found)
     {
-        if (found > MaxReported) problems.Add($"and {found - MaxReported} more such places");
+        if (found > MaxReported) problems.Add($"bad text in {found - MaxReported} more places");
     }
 
     /// <summary>The line and character column (both from 0) of byte <paramref name="at"/>.</summary>

@@ -108,13 +108,13 @@ public sealed class InputScript
         input = default;
         var badText = new List<string>();
         var utf8 = JsonTextCheck.ToUtf8(line, badText, withLines: false);
-        if (badText.Count > 0) return "bad text at " + badText[0];
+        if (badText.Count > 0) return badText[0];
         JsonDocument doc;
         try { doc = JsonDocument.Parse(utf8, Strict); }
         catch (JsonException ex) { return $"invalid JSON at column {(ex.BytePositionInLine ?? 0) + 1}: {Reason(ex)}"; }
         using (doc)
         {
-            if (JsonTextCheck.FixEscapes(utf8, StrictReader, badText, withLines: false)) return "bad text at " + badText[0];
+            if (JsonTextCheck.FixEscapes(utf8, StrictReader, badText, withLines: false)) return badText[0];
             var root = doc.RootElement;
             if (root.ValueKind != JsonValueKind.Object) return $"expected an object, found {Shown(root)}";
             var fields = new Dictionary<string, JsonElement>(StringComparer.Ordinal);

@@ -91,7 +91,7 @@ public static class ContentJson
 
     static void Report(List<string> problems, LoadErrors errors)
     {
-        foreach (var problem in problems) errors.Add("", "bad text at " + problem);
+        foreach (var problem in problems) errors.Add("", problem);
     }
 
     /// <summary>

@@ -129,8 +129,8 @@ public class ContentReaderTests : EngineTest
     {
         var problems = SoundBank.FromJson("{ \"a\": \"" + string.Concat(Enumerable.Repeat("\\u0000", 25)) + "\" }").Errors.Lines;
 
-        Assert.Equal(JsonTextCheck.MaxReported + 1, problems.Count(p => p.Contains("bad text at", StringComparison.Ordinal)));
-        Assert.Contains($"content/sounds.json: bad text at and {25 - JsonTextCheck.MaxReported} more such places", problems);
+        Assert.Equal(JsonTextCheck.MaxReported + 1, problems.Count(p => p.Contains("bad text", StringComparison.Ordinal)));
+        Assert.Contains($"content/sounds.json: bad text in {25 - JsonTextCheck.MaxReported} more places", problems);
     }
 
     [Fact]
