@@ -69,8 +69,8 @@ public static class Cli
 
         A run with --headless, --screenshot or --dump and no --frames/--seconds lasts 120 frames.
         Exit codes: 0 after a run (content errors are shown, not fatal), 1 when no window can open,
-        2 for a bad command line, a malformed --replay script, a --record file that cannot be written
-        or an --export-sounds folder that cannot be written.
+        2 for a bad command line, a malformed --replay script, an output option whose folder does not
+        exist, a --record file that cannot be written or an --export-sounds folder that cannot be written.
         """;
 
     public static CliResult Parse(IReadOnlyList<string> args)

@@ -31,6 +31,11 @@ public static class Program
             Console.WriteLine(Cli.Usage);
             return 0;
         }
+        if (OutputFolders.Problem(options) is { } unwritable)
+        {
+            Console.Error.WriteLine($"error: {unwritable}");
+            return UsageExitCode;
+        }
         if (options.Content != null)
         {
             if (!Directory.Exists(options.Content))
@@ -47,9 +52,9 @@ public static class Program
         if (options.Headless) return HeadlessRun.Run(options, replay);
 
         InputRecorder? recorder = null;
-        if (options.Record != null && (recorder = InputRecorder.Open(options.Record, out var unwritable)) is null)
+        if (options.Record != null && (recorder = InputRecorder.Open(options.Record, out var unopened)) is null)
         {
-            Console.Error.WriteLine($"error: {unwritable}");
+            Console.Error.WriteLine($"error: {unopened}");
             return UsageExitCode;
         }
         using var host = new WindowHost(options);
@@ -66,9 +71,8 @@ public static class Program
         var errors = new List<string>();
         var script = InputScript.Load(path, errors);
         if (script != null) return script;
-        const int Shown = 20;
-        foreach (var line in errors.Take(Shown)) Console.Error.WriteLine($"error: {line}");
-        if (errors.Count > Shown) Console.Error.WriteLine($"error: ... and {errors.Count - Shown} more");
+        // The script reports its first malformed lines and counts the rest itself.
+        foreach (var line in errors) Console.Error.WriteLine($"error: {line}");
         Console.Error.WriteLine($"error: --replay {path}: the script has problems; nothing was run");
         return null;
     }

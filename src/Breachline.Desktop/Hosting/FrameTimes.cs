@@ -42,8 +42,6 @@ public sealed class FrameTimes
             var said = log.TryGetValue(frame, out var lines) ? string.Join(" | ", lines) : "";
             sb.Append(CultureInfo.InvariantCulture, $"{frame},{end:0.0000},{interval:0.00},{work:0.00},{gcs},{fullGcs},{scene},\"{said}\"\n");
         }
-        var dir = Path.GetDirectoryName(Path.GetFullPath(path));
-        if (dir != null) Directory.CreateDirectory(dir);
         File.WriteAllText(path, sb.ToString());
         Log.Info($"frame times: {path}");
     }

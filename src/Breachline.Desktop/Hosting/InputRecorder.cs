@@ -24,8 +24,6 @@ public sealed class InputRecorder : IDisposable
         try
         {
             var full = Path.GetFullPath(path);
-            var dir = Path.GetDirectoryName(full);
-            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
             problem = null;
             return new InputRecorder(new StreamWriter(full, false, new UTF8Encoding(false)));
         }

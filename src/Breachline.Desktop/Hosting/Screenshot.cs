@@ -12,8 +12,6 @@ internal static class Screenshot
         try
         {
             var full = Path.GetFullPath(path);
-            var dir = Path.GetDirectoryName(full);
-            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
             var image = Raylib.LoadImageFromScreen();
             var ok = Raylib.ExportImage(image, full);
             Raylib.UnloadImage(image);
@@ -28,7 +26,12 @@ internal static class Screenshot
         }
     }
 
-    /// <summary>A fresh file name in the data folder's screenshots/ for the F12 key.</summary>
-    public static string InDataFolder(string dataDir) =>
-        Path.Combine(dataDir, "screenshots", $"breachline-{DateTime.Now:yyyyMMdd-HHmmss-fff}.png");
+    /// <summary>A fresh file name in the data folder's screenshots/ (made if missing: it is the game's own) for the F12 key.</summary>
+    public static string InDataFolder(string dataDir)
+    {
+        var folder = Path.Combine(dataDir, "screenshots");
+        try { Directory.CreateDirectory(folder); }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { Log.Warn($"screenshot: cannot make {folder}: {ex.Message}"); }
+        return Path.Combine(folder, $"breachline-{DateTime.Now:yyyyMMdd-HHmmss-fff}.png");
+    }
 }

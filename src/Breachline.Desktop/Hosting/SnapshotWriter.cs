@@ -20,8 +20,6 @@ public static class SnapshotWriter
         try
         {
             var full = Path.GetFullPath(path);
-            var dir = Path.GetDirectoryName(full);
-            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
             File.WriteAllBytes(full, ToJson(scene));
             Log.Info($"dump: {full}");
             return true;

@@ -151,6 +151,18 @@ public sealed class AudioMixer : SceneService
         }
     }
 
+    /// <summary>
+    /// A sound placed in the world (a whizz where a bullet passed) belongs to the scene it was
+    /// played in; one on an object kept across scenes would go on sounding in the next, placed in
+    /// a world that is gone and heard by no listener (the menu has none). Flat sounds (music, the
+    /// interface, a jingle) go on.
+    /// </summary>
+    protected internal override void SceneSwapped(string newSceneName)
+    {
+        for (var i = count - 1; i >= 0; i--)
+            if (voices[i].Emitter.PositionalBlend > 0f) RemoveAt(i);
+    }
+
     /// <summary>After the camera has moved: each voice's volume and pan from its emitter and the listener.</summary>
     protected internal override void FrameEnd()
     {

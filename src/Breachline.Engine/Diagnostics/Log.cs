@@ -1,3 +1,5 @@
+using Breachline.Engine.Storage;
+
 namespace Breachline.Engine.Diagnostics;
 
 /// <summary>How serious a log line is.</summary>
@@ -129,7 +131,8 @@ public static class Log
     /// <summary>
     /// Sends lines to <c>logs/breachline.log</c> under <paramref name="dataDir"/>, after moving the
     /// earlier runs' files one place down (the oldest of <see cref="KeptFiles"/> is dropped). A
-    /// folder that cannot be written is reported once and logging goes on without the file.
+    /// folder that cannot be written, or a log name that is not a regular file, is reported once
+    /// and logging goes on without the file.
     /// </summary>
     public static void OpenFile(string dataDir)
     {
@@ -138,7 +141,15 @@ public static class Log
             var dir = Path.Combine(dataDir, "logs");
             Directory.CreateDirectory(dir);
             Rotate(dir);
-            var stream = new FileStream(Path.Combine(dir, FileStem + ".log"), FileMode.Append, FileAccess.Write, FileShare.ReadWrite);
+            var path = Path.Combine(dir, FileStem + ".log");
+            // Only a regular file (or none yet): opening a pipe for writing waits for a reader, and
+            // the start of the game would wait with it; a device would take the log anywhere.
+            if (Posix.KindOf(path) is not (Posix.Kind.Missing or Posix.Kind.Regular or Posix.Kind.Unknown))
+            {
+                Warn($"log: {path} is not a regular file (a pipe, socket, device or folder); logging to the console only");
+                return;
+            }
+            var stream = new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite);
             lock (Gate)
             {
                 file?.Dispose();

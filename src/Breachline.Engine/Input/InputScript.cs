@@ -1,6 +1,8 @@
+using System.Buffers;
 using System.Globalization;
 using System.Numerics;
 using System.Text.Json;
+using Breachline.Engine.Data;
 using Breachline.Engine.Storage;
 
 namespace Breachline.Engine.Input;
@@ -16,7 +18,8 @@ public readonly record struct ScriptedInput(double Time, InputEvent Event);
 /// <see cref="KeyNames"/> writes them) and <c>{"t": 13.0, "pointer": 0, "x": 640, "y": 360,
 /// "phase": "down"}</c> for a finger (phases "down", "move", "up"; positions in 1280×720 reference
 /// pixels; pointer 0 is the mouse). Lines play in file order, so times never go back; blank lines
-/// are skipped. Reading is strict: every malformed line is reported with its line number.
+/// are skipped; a time is at most <see cref="MaxTime"/>. Reading is strict: a malformed line is
+/// reported with its line number (the first <see cref="MaxReported"/> of them, then how many more).
 /// </summary>
 public sealed class InputScript
 {
@@ -24,6 +27,13 @@ public sealed class InputScript
     public static readonly Vector2 ReferenceSize = new(1280f, 720f);
 
     static readonly JsonDocumentOptions Strict = new() { AllowTrailingCommas = false, CommentHandling = JsonCommentHandling.Disallow, MaxDepth = 4 };
+    static readonly JsonReaderOptions StrictReader = new() { AllowTrailingCommas = false, CommentHandling = JsonCommentHandling.Disallow, MaxDepth = 4 };
+
+    /// <summary>The latest time a line may give: a day of play (a slip such as 1e12 would otherwise run a headless replay for years).</summary>
+    public const double MaxTime = 24 * 60 * 60;
+
+    /// <summary>Malformed lines reported one by one; the rest are counted, so a file of nothing but bad lines costs a count, not memory.</summary>
+    public const int MaxReported = 20;
 
     readonly List<ScriptedInput> events;
 
@@ -44,57 +54,69 @@ public sealed class InputScript
     /// </summary>
     public static InputScript? Load(string path, List<string> errors)
     {
-        byte[]? bytes;
+        FileStream? stream;
         string? problem;
-        try { bytes = SafeFile.Read(path, MaxFileBytes, out problem); }
+        try { stream = SafeFile.OpenRead(path, MaxFileBytes, out problem); }
         catch (Exception ex) when (ex is ArgumentException or NotSupportedException)
         {
-            (bytes, problem) = (null, ex.Message);
+            (stream, problem) = (null, ex.Message);
         }
-        if (bytes is null)
+        if (stream is null)
         {
             errors.Add($"{path}: cannot be read: {problem}");
             return null;
         }
-        using var reader = new StreamReader(new MemoryStream(bytes), new System.Text.UTF8Encoding(false), detectEncodingFromByteOrderMarks: true);
-        return Parse(Path.GetFileName(path), reader, errors);
+        // Read a line at a time: a file of malformed lines is reported as it goes, never held whole.
+        using var reader = new LineReader(stream);
+        try { return Parse(Path.GetFileName(path), reader, errors); }
+        catch (IOException ex)
+        {
+            errors.Add($"{path}: cannot be read: {ex.Message}");
+            return null;
+        }
     }
 
     /// <summary>Reads a script from <paramref name="reader"/>; <paramref name="source"/> names it in the messages ("demo.jsonl:3: …").</summary>
     public static InputScript? Parse(string source, TextReader reader, List<string> errors)
     {
         var list = new List<ScriptedInput>();
-        var before = errors.Count;
+        var bad = 0;
         var lastTime = 0.0;
         var number = 0;
         for (var line = reader.ReadLine(); line != null; line = reader.ReadLine())
         {
             number++;
+            if (number == 1 && line.StartsWith('\uFEFF')) line = line[1..];
             if (string.IsNullOrWhiteSpace(line)) continue;
             var problem = ReadLine(line, out var input);
             if (problem is null && input.Time < lastTime)
                 problem = $"\"t\" {Number(input.Time)} is before the line above ({Number(lastTime)}): lines play in file order";
             if (problem != null)
             {
-                errors.Add($"{source}:{number}: {problem}");
+                if (bad++ < MaxReported) errors.Add($"{source}:{number}: {problem}");
                 continue;
             }
             lastTime = input.Time;
             list.Add(input);
         }
-        return errors.Count == before ? new InputScript(list) : null;
+        if (bad > MaxReported) errors.Add($"{source}: and {bad - MaxReported} more malformed lines");
+        return bad == 0 ? new InputScript(list) : null;
     }
 
     static string? ReadLine(string line, out ScriptedInput input)
     {
         input = default;
+        var badText = new List<string>();
+        var utf8 = JsonTextCheck.ToUtf8(line, badText, withLines: false);
+        if (badText.Count > 0) return badText[0];
         JsonDocument doc;
-        try { doc = JsonDocument.Parse(line, Strict); }
+        try { doc = JsonDocument.Parse(utf8, Strict); }
         catch (JsonException ex) { return $"invalid JSON at column {(ex.BytePositionInLine ?? 0) + 1}: {Reason(ex)}"; }
         using (doc)
         {
+            if (JsonTextCheck.FixEscapes(utf8, StrictReader, badText, withLines: false)) return badText[0];
             var root = doc.RootElement;
-            if (root.ValueKind != JsonValueKind.Object) return $"expected an object, found {root.GetRawText()}";
+            if (root.ValueKind != JsonValueKind.Object) return $"expected an object, found {Shown(root)}";
             var fields = new Dictionary<string, JsonElement>(StringComparer.Ordinal);
             foreach (var p in root.EnumerateObject())
             {
@@ -103,7 +125,8 @@ public sealed class InputScript
                     return $"unknown field {JsonSerializer.Serialize(p.Name)} (a line has \"t\" and either \"key\" and \"down\", or \"pointer\", \"x\", \"y\" and \"phase\")";
             }
             if (!fields.TryGetValue("t", out var tValue)) return "missing \"t\" (seconds from the first frame)";
-            if (!TryNumber(tValue, out var t) || t < 0) return $"\"t\" expects seconds of 0 or more, found {tValue.GetRawText()}";
+            if (!TryNumber(tValue, out var t) || t < 0 || t > MaxTime)
+                return $"\"t\" expects seconds from 0 to {MaxTime:0} (a day), found {Shown(tValue)}";
 
             var isKey = fields.ContainsKey("key");
             if (isKey == fields.ContainsKey("pointer")) return "expected either \"key\" or \"pointer\"";
@@ -120,9 +143,9 @@ public sealed class InputScript
             if (fields.ContainsKey(name)) return $"\"{name}\" belongs to a pointer line, not a key line";
         var key = fields["key"];
         if (key.ValueKind != JsonValueKind.String || !KeyNames.TryParse(key.GetString()!, out var k))
-            return $"unknown key {key.GetRawText()} (keys: {KeyNames.All})";
+            return $"unknown key {Shown(key)} (keys: {KeyNames.All})";
         if (!fields.TryGetValue("down", out var down)) return "missing \"down\" (true or false)";
-        if (down.ValueKind is not (JsonValueKind.True or JsonValueKind.False)) return $"\"down\" expects true or false, found {down.GetRawText()}";
+        if (down.ValueKind is not (JsonValueKind.True or JsonValueKind.False)) return $"\"down\" expects true or false, found {Shown(down)}";
         e = InputEvent.KeyChange(k, down.GetBoolean());
         return null;
     }
@@ -133,10 +156,10 @@ public sealed class InputScript
         if (fields.ContainsKey("down")) return "\"down\" belongs to a key line; a pointer line has \"phase\"";
         var pointer = fields["pointer"];
         if (pointer.ValueKind != JsonValueKind.Number || !pointer.TryGetInt32(out var id) || id < 0)
-            return $"\"pointer\" expects a finger number of 0 or more, found {pointer.GetRawText()}";
+            return $"\"pointer\" expects a finger number of 0 or more, found {Shown(pointer)}";
         if (!fields.TryGetValue("x", out var xValue) || !fields.TryGetValue("y", out var yValue)) return "a pointer line needs \"x\" and \"y\" (1280×720 reference pixels)";
-        if (!TryNumber(xValue, out var x)) return $"\"x\" expects a number, found {xValue.GetRawText()}";
-        if (!TryNumber(yValue, out var y)) return $"\"y\" expects a number, found {yValue.GetRawText()}";
+        if (!TryNumber(xValue, out var x)) return $"\"x\" expects a number, found {Shown(xValue)}";
+        if (!TryNumber(yValue, out var y)) return $"\"y\" expects a number, found {Shown(yValue)}";
         if (!fields.TryGetValue("phase", out var phase)) return "missing \"phase\" (\"down\", \"move\" or \"up\")";
         InputEventKind? kind = phase.ValueKind == JsonValueKind.String ? phase.GetString() switch
         {
@@ -145,7 +168,7 @@ public sealed class InputScript
             "up" => InputEventKind.PointerUp,
             _ => null,
         } : null;
-        if (kind is null) return $"\"phase\" expects \"down\", \"move\" or \"up\", found {phase.GetRawText()}";
+        if (kind is null) return $"\"phase\" expects \"down\", \"move\" or \"up\", found {Shown(phase)}";
         e = InputEvent.PointerChange(kind.Value, id, new Vector2((float)x, (float)y));
         return null;
     }
@@ -171,6 +194,13 @@ public sealed class InputScript
         return value.ValueKind == JsonValueKind.Number && value.TryGetDouble(out number) && double.IsFinite(number);
     }
 
+    /// <summary>A value as the line wrote it, cut short: a message stays one readable line whatever the file holds.</summary>
+    static string Shown(JsonElement value)
+    {
+        var raw = value.GetRawText();
+        return raw.Length <= 40 ? raw : raw[..40] + "…";
+    }
+
     static string Number(double value) => value.ToString("0.0###", CultureInfo.InvariantCulture);
 
     /// <summary>The parser's own reason, without the position it repeats (the message gives the column).</summary>
@@ -191,5 +221,55 @@ public sealed class InputScript
             else sb.Append(c);
         }
         return sb.ToString();
+    }
+
+    /// <summary>
+    /// The lines of a stream, each decoded as <see cref="JsonTextCheck.Decode"/> does, so a byte
+    /// that is not UTF-8 is reported on its line and column instead of silently replaced.
+    /// </summary>
+    sealed class LineReader(Stream stream) : TextReader
+    {
+        readonly byte[] buffer = new byte[64 * 1024];
+        readonly ArrayBufferWriter<byte> line = new();
+        int start;
+        int end;
+
+        public override string? ReadLine()
+        {
+            line.ResetWrittenCount();
+            while (true)
+            {
+                if (start == end)
+                {
+                    start = 0;
+                    end = stream.Read(buffer, 0, buffer.Length);
+                    if (end == 0) return line.WrittenCount > 0 ? Text() : null;
+                }
+                var rest = buffer.AsSpan(start, end - start);
+                var newline = rest.IndexOf((byte)'\n');
+                if (newline < 0)
+                {
+                    line.Write(rest);
+                    start = end;
+                    continue;
+                }
+                line.Write(rest[..newline]);
+                start += newline + 1;
+                return Text();
+            }
+        }
+
+        string Text()
+        {
+            var bytes = line.WrittenSpan;
+            if (bytes.EndsWith("\r"u8)) bytes = bytes[..^1];
+            return JsonTextCheck.Decode(bytes);
+        }
+
+        protected override void Dispose(bool disposing)
+        {
+            if (disposing) stream.Dispose();
+            base.Dispose(disposing);
+        }
     }
 }

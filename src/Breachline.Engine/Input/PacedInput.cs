@@ -9,18 +9,31 @@ namespace Breachline.Engine.Input;
 /// </summary>
 public sealed class PacedInput
 {
-    readonly List<InputEvent> pending = new();
+    // Each key and finger has its own queue, so a frame looks only at the head of each: many
+    // presses of one key waiting behind each other cost a frame one step, not a pass over them all.
+    readonly Dictionary<(bool key, int id), Queue<(long order, InputEvent e)>> queues = new();
+    // The keys and fingers with events waiting, in the order they first had one.
+    readonly List<(bool key, int id)> waiting = new();
+    readonly List<(long order, InputEvent e)> due = new();
     readonly List<InputEvent> sent = new();
-    // Per frame: the keys and fingers that already changed (or have an event held back).
-    readonly List<(bool key, int id)> busy = new();
+    static readonly Comparison<(long order, InputEvent e)> InOrder = (a, b) => a.order.CompareTo(b.order);
+    long added;
+    int count;
 
     /// <summary>The events handed on by the last <see cref="Forward"/>, in order.</summary>
     public IReadOnlyList<InputEvent> Sent => sent;
 
     /// <summary>Events still waiting for a later frame.</summary>
-    public int Waiting => pending.Count;
+    public int Waiting => count;
 
-    public void Add(in InputEvent e) => pending.Add(e);
+    public void Add(in InputEvent e)
+    {
+        var channel = (e.IsKey, e.IsKey ? (int)e.Key : e.Pointer);
+        if (!queues.TryGetValue(channel, out var queue)) queues[channel] = queue = new Queue<(long, InputEvent)>();
+        if (queue.Count == 0) waiting.Add(channel);
+        queue.Enqueue((added++, e));
+        count++;
+    }
 
     public void KeyChange(Key key, bool down) => Add(InputEvent.KeyChange(key, down));
 
@@ -31,21 +44,27 @@ public sealed class PacedInput
     public void Forward(InputRouter? router)
     {
         sent.Clear();
-        busy.Clear();
+        due.Clear();
         var kept = 0;
-        for (var i = 0; i < pending.Count; i++)
+        for (var i = 0; i < waiting.Count; i++)
         {
-            var e = pending[i];
-            var channel = (e.IsKey, e.IsKey ? (int)e.Key : e.Pointer);
-            if (busy.Contains(channel))
+            var channel = waiting[i];
+            // Moves go on until the first press or release, which is the channel's one change this frame.
+            var queue = queues[channel];
+            while (queue.TryDequeue(out var next))
             {
-                pending[kept++] = e;
-                continue;
+                due.Add(next);
+                if (next.e.IsEdge) break;
             }
-            if (e.IsEdge) busy.Add(channel);
+            if (queue.Count > 0) waiting[kept++] = channel;
+        }
+        waiting.RemoveRange(kept, waiting.Count - kept);
+        count -= due.Count;
+        due.Sort(InOrder);
+        foreach (var (_, e) in due)
+        {
             sent.Add(e);
             if (router != null) e.SendTo(router);
         }
-        pending.RemoveRange(kept, pending.Count - kept);
     }
 }

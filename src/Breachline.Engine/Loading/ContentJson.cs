@@ -1,5 +1,6 @@
 using System.Text;
 using System.Text.Json;
+using Breachline.Engine.Data;
 using Breachline.Engine.Storage;
 
 namespace Breachline.Engine.Loading;
@@ -9,7 +10,10 @@ namespace Breachline.Engine.Loading;
 /// list). It allows <c>//</c> and <c>/* */</c> comments and trailing commas, on purpose, since
 /// people write these files by hand; it refuses a key given twice in one object (which of the
 /// two would count is a guess) and nesting deeper than <see cref="MaxDepth"/>. A refusal names
-/// the line and column and gives the parser's own reason.
+/// the line and column and gives the parser's own reason. Text that is not text (bytes that are
+/// not UTF-8, a lone surrogate, NUL; see <see cref="JsonTextCheck"/>) is reported at its line and
+/// column and read as U+FFFD, so a reader that keeps the good parts of a file (the level list,
+/// the sound recipes) still can, and none of them meets a string that throws when read.
 /// </summary>
 public static class ContentJson
 {
@@ -26,14 +30,23 @@ public static class ContentJson
         MaxDepth = MaxDepth,
     };
 
+    static readonly JsonReaderOptions ReaderOptions = new()
+    {
+        CommentHandling = JsonCommentHandling.Skip,
+        AllowTrailingCommas = true,
+        MaxDepth = MaxDepth,
+    };
+
     /// <summary>
     /// Reads the file at <paramref name="path"/> as text, refusing anything that is not a regular
-    /// file or is over <see cref="MaxFileBytes"/>; null after adding "cannot read <paramref name="what"/>"
-    /// and the reason to <paramref name="errors"/>.
+    /// file, is over <see cref="MaxFileBytes"/> or, inside the content folder, is a link out of it; null after adding "cannot read <paramref name="what"/>"
+    /// and the reason to <paramref name="errors"/>. Bytes that are not UTF-8 come through for
+    /// <see cref="Parse"/> to report (<see cref="JsonTextCheck.Decode"/>).
     /// </summary>
     public static string? ReadFile(string path, string what, LoadErrors errors)
     {
-        var bytes = SafeFile.Read(path, MaxFileBytes, out var problem);
+        var problem = ContentPaths.LeavesContent(path);
+        var bytes = problem is null ? SafeFile.Read(path, MaxFileBytes, out problem) : null;
         if (bytes is null)
         {
             errors.Add("", $"cannot read {what}: {problem}");
@@ -41,27 +54,64 @@ public static class ContentJson
         }
         var text = bytes.AsSpan();
         if (text.StartsWith("\uFEFF"u8)) text = text[3..];
-        return Encoding.UTF8.GetString(text);
+        return JsonTextCheck.Decode(text);
     }
 
-    /// <summary>Parses <paramref name="text"/>; null after adding every problem to <paramref name="errors"/>.</summary>
+    /// <summary>
+    /// Parses <paramref name="text"/>; null after adding every problem to <paramref name="errors"/>
+    /// when it is not JSON or gives a key twice. Text that is not text is added to the problems too,
+    /// but the document is still given, with U+FFFD in its place.
+    /// </summary>
     public static JsonDocument? Parse(string text, LoadErrors errors)
     {
+        var problems = new List<string>();
+        var utf8 = JsonTextCheck.ToUtf8(text, problems);
         JsonDocument doc;
-        try { doc = JsonDocument.Parse(text, Options); }
+        try { doc = JsonDocument.Parse(utf8, Options); }
         catch (JsonException ex)
         {
+            Report(problems, errors);
             var line = (int)(ex.LineNumber ?? 0);
             var column = Column(text, line, (int)(ex.BytePositionInLine ?? 0));
             errors.Add("", $"invalid JSON at line {line + 1}, column {column + 1}: {Reason(ex.Message)}");
             return null;
         }
+        if (JsonTextCheck.FixEscapes(utf8, ReaderOptions, problems))
+        {
+            doc.Dispose();
+            doc = JsonDocument.Parse(utf8, Options);
+        }
+        Report(problems, errors);
         var before = errors.Count;
         FindDuplicates(doc.RootElement, new StringBuilder(), errors);
         if (errors.Count == before) return doc;
         doc.Dispose();
         return null;
     }
+
+    static void Report(List<string> problems, LoadErrors errors)
+    {
+        foreach (var problem in problems) errors.Add("", problem);
+    }
+
+    /// <summary>
+    /// A value from a file as an error message shows it: a string quoted and cut to 40 characters,
+    /// a number as written, an array or object by its kind; so one bad value cannot make a line
+    /// of thousands of characters.
+    /// </summary>
+    public static string Describe(JsonElement e) => e.ValueKind switch
+    {
+        JsonValueKind.String => $"\"{Shorten(e.GetString()!)}\"",
+        JsonValueKind.Number => Shorten(e.GetRawText()),
+        JsonValueKind.True => "true",
+        JsonValueKind.False => "false",
+        JsonValueKind.Null => "null",
+        JsonValueKind.Array => "an array",
+        JsonValueKind.Object => "an object",
+        _ => "nothing",
+    };
+
+    static string Shorten(string s) => s.Length <= 40 ? s : s[..40] + "…";
 
     /// <summary>The parser's message without the position it appends (the caller gives line and column its own way).</summary>
     static string Reason(string message)

@@ -72,6 +72,22 @@ public static partial class ContentPaths
         return full;
     }
 
+    /// <summary>
+    /// Why the file at <paramref name="path"/>, inside the content folder, may not be read: its
+    /// links lead out of the folder (the rule scenes and templates follow, for the level list and
+    /// the sound recipes too); null when it may, or when it is not in the content folder at all.
+    /// </summary>
+    internal static string? LeavesContent(string path)
+    {
+        var full = Path.GetFullPath(path);
+        var root = Path.GetFullPath(Root);
+        if (!full.StartsWith(root + Path.DirectorySeparatorChar, StringComparison.Ordinal) || !File.Exists(full)) return null;
+        var real = RealPath(full);
+        var realRoot = RealPath(root);
+        if (real != null && realRoot != null && real.StartsWith(realRoot + Path.DirectorySeparatorChar, StringComparison.Ordinal)) return null;
+        return $"{Path.GetRelativePath(root, full)} is a link that leads out of the content folder";
+    }
+
     /// <summary>Where <paramref name="path"/> really is, every link followed; null when that cannot be found out.</summary>
     static string? RealPath(string path)
     {

@@ -165,7 +165,7 @@ internal sealed partial class SceneBuilder
         if (v.ValueKind == JsonValueKind.Null) return true;
         if (v.ValueKind != JsonValueKind.Object || !v.TryGetProperty("template", out var name) || name.ValueKind != JsonValueKind.String)
             return Fail(path, "expected {\"template\": \"name\"}", v);
-        value = TemplateLibrary.Get(name.GetString()!, errors, path, templateStack);
+        value = TemplateLibrary.Get(name.GetString()!, errors, path, expansion, spawnedLater: true);
         return value != null;
     }
 
@@ -257,17 +257,5 @@ internal sealed partial class SceneBuilder
         return false;
     }
 
-    static string Describe(JsonElement e) => e.ValueKind switch
-    {
-        JsonValueKind.String => $"\"{Shorten(e.GetString()!)}\"",
-        JsonValueKind.Number => e.GetRawText(),
-        JsonValueKind.True => "true",
-        JsonValueKind.False => "false",
-        JsonValueKind.Null => "null",
-        JsonValueKind.Array => "an array",
-        JsonValueKind.Object => "an object",
-        _ => "nothing",
-    };
-
-    static string Shorten(string s) => s.Length <= 40 ? s : s[..40] + "…";
+    static string Describe(JsonElement e) => ContentJson.Describe(e);
 }

@@ -20,12 +20,12 @@ internal sealed partial class SceneBuilder
     readonly Dictionary<string, SceneObject> ids = new(StringComparer.Ordinal);
     readonly List<PendingFields> pending = new();
     int bound;
-    readonly HashSet<string> templateStack;
+    readonly Expansion expansion;
 
-    internal SceneBuilder(LoadErrors errors, HashSet<string>? templateStack = null)
+    internal SceneBuilder(LoadErrors errors, Expansion? expansion = null)
     {
         this.errors = errors;
-        this.templateStack = templateStack ?? new HashSet<string>(StringComparer.Ordinal);
+        this.expansion = expansion ?? new Expansion(new HashSet<string>(StringComparer.Ordinal), 0);
     }
 
     sealed record PendingFields(Component Component, JsonElement Fields, string Path);
@@ -43,18 +43,24 @@ internal sealed partial class SceneBuilder
         foreach (var p in entry.EnumerateObject())
             if (!ObjectKeys.Contains(p.Name)) errors.Add($"{path}.{p.Name}", $"unknown key \"{p.Name}\" (allowed: {string.Join(", ", ObjectKeys)})");
 
+        if (!expansion.FitsDepth(1, errors, path)) return null;
         SceneObject obj;
         if (entry.TryGetProperty("template", out var tpl))
         {
             if (tpl.ValueKind != JsonValueKind.String) { errors.Add($"{path}.template", "expected a template name"); return null; }
-            var template = TemplateLibrary.Get(tpl.GetString()!, errors, $"{path}.template", templateStack);
+            var template = TemplateLibrary.Get(tpl.GetString()!, errors, $"{path}.template", expansion);
             if (template is null) return null;
-            var built = template.BuildChecked(errors, templateStack, $"{path}.template");
+            // Measured when it was checked, so a copy too deep or too big is refused before it is made.
+            if (!expansion.FitsDepth(template.Depth, errors, $"{path}.template")) return null;
+            if (!expansion.FitsCount(template.ObjectCount, errors, $"{path}.template", $"template \"{template.Name}\" ({template.ObjectCount} objects)")) return null;
+            var built = template.BuildChecked(errors, expansion, $"{path}.template");
             if (built is null) return null;
             obj = built;
         }
         else
         {
+            if (!expansion.FitsCount(1, errors, path, "this object")) return null;
+            expansion.Made();
             obj = new SceneObject("Object");
         }
 
@@ -106,7 +112,9 @@ internal sealed partial class SceneBuilder
             else
             {
                 var i = 0;
+                expansion.Depth++;
                 foreach (var c in children.EnumerateArray()) BuildObject(c, $"{path}.children[{i++}]", obj);
+                expansion.Depth--;
             }
         }
         return obj;

@@ -43,8 +43,12 @@ public sealed class SceneLoad
     /// <summary>True when the new scene is running or the load failed.</summary>
     public bool IsDone => stage == Phase.Done;
 
-    /// <summary>True when the file had problems; <see cref="Errors"/> lists them all.</summary>
-    public bool Failed => Errors.Any;
+    /// <summary>
+    /// True once the load has ended for the file's problems; <see cref="Errors"/> lists them all.
+    /// While it runs, problems found so far wait in <see cref="Errors"/> for the rest of the file's,
+    /// and the load is not yet failed: the errors are logged and shown when it ends.
+    /// </summary>
+    public bool Failed => IsDone && Errors.Any;
 
     public LoadErrors Errors { get; }
 }
@@ -141,7 +145,22 @@ public sealed class SceneLoader : SceneService
         if (current is { IsDone: false } load) Advance(load);
     }
 
+    /// <summary>
+    /// One frame's share of the load. Whatever a file makes throw fails the load once, with the
+    /// reason among its errors; left to the frame's own guard it would throw again every frame
+    /// and the loading screen would never end.
+    /// </summary>
     void Advance(SceneLoad load)
+    {
+        try { Step(load); }
+        catch (Exception ex) when (!load.IsDone)
+        {
+            load.Errors.Add("", $"could not be loaded: {ex.GetType().Name}: {ex.Message}");
+            Fail(load);
+        }
+    }
+
+    void Step(SceneLoad load)
     {
         // A timestamp, not a stopwatch object: a held load is advanced every frame it waits.
         var began = Stopwatch.GetTimestamp();
@@ -181,7 +200,7 @@ public sealed class SceneLoader : SceneService
                     }
                 load.Progress = 0.6f + 0.3f * (load.bindTotal == 0 ? 1f : 1f - (float)left / load.bindTotal);
                 if (left > 0) return;
-                if (load.Failed) { Fail(load); return; }
+                if (load.Errors.Any) { Fail(load); return; }
                 load.stage = SceneLoad.Phase.Ready;
                 load.Progress = 0.9f;
                 goto case SceneLoad.Phase.Ready;

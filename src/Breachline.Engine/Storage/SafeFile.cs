@@ -55,6 +55,29 @@ public static class SafeFile
         }
     }
 
+    /// <summary>
+    /// <paramref name="path"/> opened for reading as a stream, under the same rules as
+    /// <see cref="Read"/>, for a file read a piece at a time; null with the reason.
+    /// </summary>
+    public static FileStream? OpenRead(string path, long maxBytes, out string? problem)
+    {
+        problem = KindProblem(path);
+        if (problem != null) return null;
+        try
+        {
+            var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete, 64 * 1024, FileOptions.SequentialScan);
+            if (stream.Length <= maxBytes) return stream;
+            problem = $"it is {Size(stream.Length)} long; files over {Size(maxBytes)} are refused";
+            stream.Dispose();
+            return null;
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            problem = ex.Message;
+            return null;
+        }
+    }
+
     /// <summary>Why <paramref name="path"/> is not a regular file that exists, or null when it is (or the platform cannot tell).</summary>
     static string? KindProblem(string path) => Posix.KindOf(path) switch
     {

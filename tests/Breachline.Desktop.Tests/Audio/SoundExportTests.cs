@@ -30,7 +30,8 @@ public sealed class SoundExportTests : IDisposable
     [Fact]
     public void Every_clip_of_the_bank_is_written_as_a_16_bit_mono_wav_holding_the_samples_the_game_plays()
     {
-        var target = Path.Combine(dir, "made", "on", "demand");
+        // The folder itself is made; the one it goes in must be there.
+        var target = dir;
         var (code, output, _) = Main("--export-sounds", target);
         Assert.Equal(0, code);
 
@@ -79,6 +80,6 @@ public sealed class SoundExportTests : IDisposable
         var below = Path.Combine(dir, "wav");
         var (code, _, err) = Main("--export-sounds", below);
         Assert.Equal(2, code);
-        Assert.Contains($"--export-sounds {below}: cannot write the sounds there", err);
+        Assert.Contains($"--export-sounds {below}: the folder {dir} does not exist", err);
     }
 }

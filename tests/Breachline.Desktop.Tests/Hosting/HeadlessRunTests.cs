@@ -34,7 +34,7 @@ public class HeadlessRunTests() : HostedTest(Game.GameTypes.Register)
     [Fact]
     public void The_dump_lists_scene_objects_ui_and_errors()
     {
-        var dump = Path.Combine(dir, "out", "dump.json");
+        var dump = Path.Combine(dir, "dump.json");
         var code = HeadlessRun.Run(new CliOptions { Headless = true, Frames = 5, Dump = dump, DataDir = dir, Scene = DemoScene });
         Assert.Equal(0, code);
         using var doc = JsonDocument.Parse(File.ReadAllText(dump));
@@ -129,8 +129,8 @@ public class HeadlessRunTests() : HostedTest(Game.GameTypes.Register)
         var previous = ContentPaths.Root;
         var content = Path.Combine(dir, "content");
         Directory.CreateDirectory(Path.Combine(content, "scenes"));
-        var bad = string.Join(", ", Enumerable.Repeat("""{ "components": [ { "type": "Nope" } ] }""", 5000));
-        File.WriteAllText(Path.Combine(content, "scenes", "Noisy.scene.json"), $$"""{ "objects": [ {{bad}} ] }""");
+        // An error line a frame, more than the log holds (one file's own problems are listed only up to a cap).
+        File.WriteAllText(Path.Combine(content, "scenes", "Noisy.scene.json"), """{ "objects": [ { "components": [ { "type": "EveryFrameFault" } ] } ] }""");
         var dump = Path.Combine(dir, "dump.json");
         var output = new StringWriter();
         var savedOut = Console.Out;
@@ -138,7 +138,7 @@ public class HeadlessRunTests() : HostedTest(Game.GameTypes.Register)
         Log.ToConsole = false;
         ContentPaths.Root = content;
         Console.SetOut(output);
-        try { HeadlessRun.Run(new CliOptions { Headless = true, Frames = 1, Dump = dump, DataDir = dir, Scene = "Noisy" }); }
+        try { HeadlessRun.Run(new CliOptions { Headless = true, Frames = 5000, Dump = dump, DataDir = dir, Scene = "Noisy" }); }
         finally
         {
             Console.SetOut(savedOut);
@@ -152,4 +152,10 @@ public class HeadlessRunTests() : HostedTest(Game.GameTypes.Register)
         Assert.True(doc.RootElement.GetProperty("log").GetArrayLength() < count, "the dump lists the latest lines the log holds");
         Assert.Contains($", {count} error line(s)", output.ToString());
     }
+}
+
+/// <summary>Throws from every frame's step: a scene that logs an error line a frame.</summary>
+public sealed class EveryFrameFault : Breachline.Engine.Scenes.Component
+{
+    protected override void OnFrame() => throw new InvalidOperationException("again");
 }

@@ -256,6 +256,29 @@ public class SoundEmitterTests : EngineTest
     }
 
     [Fact]
+    public void A_placed_sound_on_a_kept_object_ends_with_its_scene_and_a_flat_one_plays_on()
+    {
+        var (host, mixer) = Speakers();
+        host.Scene.CreateObject("Camera").AddComponent<SoundListener>();
+        var placed = Emitter(host, "two", new Vector3(3, 0, 0), e => e.PositionalBlend = 0.7f);
+        var flat = Emitter(host, "two");
+        host.Scene.KeepAcrossLoads(placed.Owner);
+        host.Scene.KeepAcrossLoads(flat.Owner);
+        placed.PlayOnce("two");
+        flat.Play();
+        host.Step();
+
+        // The next scene has no ear: a menu.
+        Assert.Null(host.LoadText("Menu", """{ "objects": [ { "name": "Title" } ] }"""));
+        host.Step(3);
+
+        Assert.False(placed.IsPlaying);
+        Assert.True(flat.IsPlaying);
+        Assert.Equal(flat, Assert.Single(mixer.Voices.ToArray()).Emitter);
+        Assert.DoesNotContain(Log.Lines(LogLevel.Warn), l => l.Contains("no enabled SoundListener"));
+    }
+
+    [Fact]
     public void Bad_values_set_in_code_are_caught_not_passed_to_the_host()
     {
         var (host, mixer) = Speakers();

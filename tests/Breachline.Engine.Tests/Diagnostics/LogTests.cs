@@ -29,6 +29,30 @@ public sealed class LogTests : EngineTest
     }
 
     [Fact]
+    public async Task A_pipe_in_the_log_files_place_is_not_opened_and_logging_goes_on()
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        Directory.CreateDirectory(Path.Combine(dir, "logs"));
+        using (var mkfifo = System.Diagnostics.Process.Start("mkfifo", LogFile())) await mkfifo.WaitForExitAsync();
+        // A folder in the place the pipe would be moved to keeps it where it is, as a folder that cannot be written would.
+        Directory.CreateDirectory(Path.Combine(LogFile(1), "held"));
+
+        var open = Task.Run(() => Log.OpenFile(dir));
+        if (await Task.WhenAny(open, Task.Delay(TimeSpan.FromSeconds(30))) != open)
+        {
+            // Opening the pipe for reading lets the stuck writer go, so the failure does not hang the run.
+            using (File.OpenRead(LogFile())) { }
+            await open;
+            Assert.Fail("opening the log waited for someone to read the pipe");
+        }
+        await open;
+        Log.Info("still logging");
+
+        Assert.Contains(Log.Lines(LogLevel.Warn), l => l.Contains("breachline.log is not a regular file", StringComparison.Ordinal));
+        Assert.Contains("still logging", Log.Lines());
+    }
+
+    [Fact]
     public void The_error_count_keeps_counting_after_memory_drops_old_lines()
     {
         for (var i = 0; i < 5000; i++) Log.Error($"error {i}");

@@ -40,8 +40,14 @@ public class InputScriptTests : EngineTest
     [InlineData("""{"t": 1, "key": "Space", "down": tru}""", "invalid JSON at column 37: ")]
     [InlineData("""[1, 2]""", "expected an object, found [1, 2]")]
     [InlineData("""{"key": "Space", "down": true}""", "missing \"t\"")]
-    [InlineData("""{"t": -0.5, "key": "Space", "down": true}""", "\"t\" expects seconds of 0 or more, found -0.5")]
-    [InlineData("""{"t": "9", "key": "Space", "down": true}""", "\"t\" expects seconds of 0 or more, found \"9\"")]
+    [InlineData("""{"t": -0.5, "key": "Space", "down": true}""", "\"t\" expects seconds from 0 to 86400 (a day), found -0.5")]
+    [InlineData("""{"t": "9", "key": "Space", "down": true}""", "\"t\" expects seconds from 0 to 86400 (a day), found \"9\"")]
+    [InlineData("""{"t": 86400.5, "key": "Space", "down": true}""", "\"t\" expects seconds from 0 to 86400 (a day), found 86400.5")]
+    [InlineData("""{"t": 1e12, "key": "Space", "down": true}""", "\"t\" expects seconds from 0 to 86400 (a day), found 1e12")]
+    [InlineData("""{"t": 1, "key": "\ud800", "down": true}""", "bad text at column 18: the escape \\ud800 is a lone half of a surrogate pair, which is not text")]
+    [InlineData("""{"\udc00": 1, "key": "A", "down": true}""", "bad text at column 3: the escape \\udc00 is a lone half of a surrogate pair")]
+    [InlineData("""{"t": 1, "key": "A\u0000", "down": true}""", "bad text at column 19: the escape \\u0000 is a NUL character")]
+    [InlineData("""{"t": 1, "key": "qqqqqqqqqqqqqqqqqqqqqqqqqqqqqqqqqqqqqqqqqqqqqqqqqqqqqqqqqqqqqqqqqqqqqqqqqqqqqqqqqqqqqqqqqqqqqqqqq", "down": true}""", "unknown key \"qqqqqqqqqqqqqqqqqqqqqqqqqqqqqqqqqqqqqqq… (keys: ")]
     [InlineData("""{"t": 1, "t": 2, "key": "Space", "down": true}""", "\"t\" appears twice")]
     [InlineData("""{"t": 1, "key": "Space", "down": true, "hold": 2}""", "unknown field \"hold\"")]
     [InlineData("""{"t": 1, "down": true}""", "expected either \"key\" or \"pointer\"")]
@@ -88,6 +94,46 @@ public class InputScriptTests : EngineTest
             errors.Take(2));
         Assert.StartsWith("demo.jsonl:5: invalid JSON at column 2: ", errors[2]);
         Assert.Equal(3, errors.Count);
+    }
+
+    [Fact]
+    public void A_lone_surrogate_in_the_text_itself_is_reported_at_its_column()
+    {
+        var (_, errors) = Parse("{\"t\": 1, \"key\": \"\uD800\", \"down\": true}");
+        Assert.Equal("demo.jsonl:1: bad text at column 18: a lone half of a surrogate pair (U+D800), which is not text", Assert.Single(errors));
+    }
+
+    [Fact]
+    public void A_file_of_malformed_lines_reports_the_first_and_counts_the_rest()
+    {
+        var (script, errors) = Parse(string.Concat(Enumerable.Repeat("nonsense\n", 1000)));
+
+        Assert.Null(script);
+        Assert.Equal(InputScript.MaxReported + 1, errors.Count);
+        Assert.StartsWith($"demo.jsonl:{InputScript.MaxReported}: invalid JSON", errors[^2]);
+        Assert.Equal($"demo.jsonl: and {1000 - InputScript.MaxReported} more malformed lines", errors[^1]);
+    }
+
+    [Fact]
+    public void A_script_file_is_read_line_by_line_with_its_bytes_checked()
+    {
+        var path = Path.Combine(Path.GetTempPath(), $"breachline-script-{Guid.NewGuid():N}.jsonl");
+        try
+        {
+            // A byte-order mark, Windows line ends, and a line holding a byte that is not UTF-8.
+            File.WriteAllBytes(path, [.. "\uFEFF{\"t\": 1, \"key\": \"A\", \"down\": true}\r\n{\"t\": 2, \"key\": \"A"u8, 0xFF, .. "\", \"down\": true}\r\n"u8]);
+            var errors = new List<string>();
+
+            Assert.Null(InputScript.Load(path, errors));
+            Assert.Equal(Path.GetFileName(path) + ":2: bad text at column 19: a byte that is not UTF-8 (0xFF)", Assert.Single(errors));
+
+            File.WriteAllBytes(path, "\uFEFF{\"t\": 1, \"key\": \"A\", \"down\": true}\r\n\r\n{\"t\": 2, \"key\": \"A\", \"down\": false}"u8.ToArray());
+            errors.Clear();
+            var script = InputScript.Load(path, errors);
+            Assert.Empty(errors);
+            Assert.Equal([1.0, 2.0], script!.Events.Select(e => e.Time));
+        }
+        finally { File.Delete(path); }
     }
 
     [Fact]

@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using Breachline.Engine.Audio;
 using Breachline.Engine.Diagnostics;
 using Breachline.Engine.Loading;
 
@@ -84,6 +85,33 @@ public sealed class ContentSafetyTests : EngineTest
         Assert.NotNull(errors);
         Assert.Contains(expected, errors.Lines);
         Assert.Null(Scene.FindPath("Secret"));
+    }
+
+    [Theory]
+    [InlineData("levels.json", true, "levels.json: cannot read the level list: levels.json is a link that leads out of the content folder")]
+    [InlineData("sounds.json", true, "content/sounds.json: cannot read the sound recipes: sounds.json is a link that leads out of the content folder")]
+    [InlineData("levels.json", false, null)]
+    [InlineData("sounds.json", false, null)]
+    public void The_level_list_and_the_sound_recipes_follow_the_same_rule_for_links(string file, bool leaves, string? expected)
+    {
+        var text = file == "sounds.json" ? """{ "clips": {} }""" : "[]";
+        var target = Path.Combine(leaves ? outside : content.Dir, "real.json");
+        File.WriteAllText(target, text);
+        File.CreateSymbolicLink(Path.Combine(content.Dir, file), leaves ? target : "real.json");
+
+        var errors = file == "sounds.json"
+            ? SoundBank.Load(Path.Combine(ContentPaths.Root, file)).Errors
+            : new LoadErrors(file);
+        var read = file == "sounds.json" ? null : ContentJson.ReadFile(Path.Combine(ContentPaths.Root, file), "the level list", errors);
+
+        if (expected is null)
+        {
+            Assert.False(errors.Any, errors.ToString());
+            if (file == "levels.json") Assert.Equal(text, read);
+            return;
+        }
+        Assert.Equal(expected, Assert.Single(errors.Lines));
+        Assert.Null(read);
     }
 
     [Fact]

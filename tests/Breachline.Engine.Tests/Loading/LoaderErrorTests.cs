@@ -1,4 +1,5 @@
 using Breachline.Engine.Data;
+using Breachline.Engine.Loading;
 using Breachline.Engine.Scenes;
 
 namespace Breachline.Engine.Tests.Loading;
@@ -108,6 +109,25 @@ public class LoaderErrorTests : EngineTest
             "Three.scene.json: objects[2].components[0].fields.Other.ref: no object with id \"zz\"",
         }, fieldLines);
         foreach (var line in errors.Lines) Assert.Contains(line, Errors());
+    }
+
+    [Fact]
+    public void A_file_of_nothing_but_mistakes_lists_the_first_and_counts_the_rest()
+    {
+        using var content = new TempContent();
+        content.Template("Odd", """{ "object": { "odd": 1, "components": [ { "type": "Nope" } ] } }""");
+        var mistakes = Enumerable.Range(0, LoadErrors.MaxLines + 50).Select(i => $$"""{ "q{{i}}": 1 }""");
+        content.Scene("Junk", "{ \"objects\": [ { \"template\": \"Odd\" }, " + string.Join(", ", mistakes) + " ] }");
+
+        var errors = Host.Load("Junk");
+
+        Assert.NotNull(errors);
+        // The template's two, the line that names it, and one a junk object.
+        Assert.Equal(LoadErrors.MaxLines + 53, errors.Count);
+        Assert.Equal(LoadErrors.MaxLines + 1, errors.Lines.Count);
+        Assert.Equal("Junk.scene.json: objects[0].template: template \"Odd\" has errors", errors.Lines[0]);
+        Assert.Equal("Junk.scene.json: and 53 more problems", errors.Lines[^1]);
+        Assert.Equal(LoadErrors.MaxLines + 1, Errors().Count);
     }
 
     [Fact]

@@ -138,25 +138,40 @@ public class SceneLoadTests : EngineTest
         Assert.Equal(new[] { "New" }, Scene.Roots.Select(r => r.Name));
     }
 
-    [Fact]
-    public void A_failed_background_load_finishes_at_once_as_failed_and_play_goes_on()
+    [Theory]
+    [InlineData("""{ "objects": [ { "components": [ { "type": "Nope" } ] } ] }""", "Bad.scene.json: objects[0].components[0].type: unknown component type")]
+    [InlineData("""{ "nope": 1, "objects": [] }""", "Bad.scene.json: nope: unknown section")]
+    [InlineData("""{ "\ud800": 0, "objects": [] }""", "Bad.scene.json: bad text at line 1, column 4: the escape \\ud800 is a lone half")]
+    [InlineData("""{ "objects": [ { "components": [ { "type": "Unbuildable" } ] } ] }""", "Bad.scene.json: could not be loaded: TargetInvocationException")]
+    public void A_failed_background_load_finishes_at_once_as_failed_and_play_goes_on(string file, string error)
     {
         using var content = new TempContent();
-        content.Scene("Bad", """{ "objects": [ { "components": [ { "type": "Nope" } ] } ] }""");
+        content.Scene("Bad", file);
         Load(Old, "Old");
 
         var raised = new List<SceneLoad>();
         Scene.Loader.Failed += raised.Add;
         var load = Scene.Loader.Begin("Bad");
+        // Not failed before it has ended: a caller that gave up at the first problem would never see the rest, nor log them.
+        Assert.Equal(load.IsDone, load.Failed);
         Host.Step(5);
+        var logged = Errors().Count;
+        Host.Step(60);
 
         Assert.True(load.IsDone);
         Assert.True(load.Failed);
         // The window's error screen comes from this event.
         Assert.Same(load, Assert.Single(raised));
         Assert.Equal(1f, load.Progress);
-        Assert.Contains(Errors(), e => e.StartsWith("Bad.scene.json: objects[0].components[0].type: unknown component type"));
+        Assert.Contains(Errors(), e => e.StartsWith(error, StringComparison.Ordinal));
+        Assert.Equal(logged, Errors().Count);
         Assert.Equal("Old", Scene.Name);
         Assert.True(Scene.FindPath("Old").IsAlive());
+    }
+
+    /// <summary>A component that cannot be made: stands for any fault the loader meets while building.</summary>
+    public sealed class Unbuildable : Component
+    {
+        public Unbuildable() => throw new InvalidOperationException("cannot be made");
     }
 }

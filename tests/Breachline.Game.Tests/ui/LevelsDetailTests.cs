@@ -20,6 +20,11 @@ public sealed class LevelsDetailTests : GameTest
         { """{ "number": 1 }""", [], "levels.json: expected a list of {\"number\": N, \"scene\": \"Name\"} entries; the game has no levels" },
         { """[ { "number": 1, "scene": "Docks" """, [], "levels.json: invalid JSON at line 1, column 35: " },
         { """[ { "number": 1, "scene": "Docks", "scene": "Yard" } ]""", [], "levels.json: [0].scene: the key \"scene\" is given twice; the game has no levels" },
+        // Text that is not text spoils only the entry it is in: the menu still shows the others.
+        { """[ { "number": 1, "scene": "Do\ud800cks" }, { "number": 2, "scene": "Yard" } ]""", ["Do\uFFFDcks", "Yard"],
+            "levels.json: bad text at line 1, column 30: the escape \\ud800 is a lone half of a surrogate pair, which is not text" },
+        { """[ { "num\udc00ber": 1, "scene": "Docks" }, { "number": 2, "scene": "Yard" } ]""", [null, "Yard"],
+            "levels.json: bad text at line 1, column 9: the escape \\udc00 is a lone half of a surrogate pair, which is not text" },
     };
 
     [Theory]

@@ -313,14 +313,5 @@ internal sealed class RecipeReader
         return h == 0 ? 1u : h;
     }
 
-    static string Describe(JsonElement e) => e.ValueKind switch
-    {
-        JsonValueKind.String => $"\"{e.GetString()}\"",
-        JsonValueKind.Number => e.GetRawText(),
-        JsonValueKind.True => "true",
-        JsonValueKind.False => "false",
-        JsonValueKind.Null => "null",
-        JsonValueKind.Array => "an array",
-        _ => "an object",
-    };
+    static string Describe(JsonElement e) => ContentJson.Describe(e);
 }
