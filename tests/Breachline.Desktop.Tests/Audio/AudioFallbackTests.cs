@@ -22,7 +22,8 @@ public class AudioFallbackTests : HostedTest
             output.Update(host.Scene.Audio);
         }
         Assert.NotEmpty(host.Scene.Audio.Voices.ToArray());
-        Assert.Equal(0, output.PlayingCount);
+        Assert.Null(host.Scene.Audio.Output);
+        Assert.Equal(0, output.QueuedFrames);
         Assert.Single(Log.Lines(), l => l.StartsWith("audio:", StringComparison.Ordinal));
         Assert.Contains(AudioOutput.SilentLine, Log.Lines());
     }
