@@ -26,7 +26,12 @@ public class SoundBankTests
         var clip = bank.Get(name);
         Assert.NotNull(clip);
         var recipe = bank.Recipe(name)!;
-        Assert.Equal((int)MathF.Round(recipe.Duration * SoundBank.SampleRate), clip.SampleCount);
+        // The clip is the recipe's length less its inaudible tail; a loop keeps every sample, or its seam would move.
+        var full = Synthesizer.Render(recipe, SoundBank.SampleRate);
+        Assert.Equal((int)MathF.Round(recipe.Duration * SoundBank.SampleRate), full.Length);
+        if (clip.Loops) Assert.Equal(full.Length, clip.SampleCount);
+        Assert.True(full.AsSpan(0, clip.SampleCount).SequenceEqual(clip.Samples));
+        Assert.All(full[clip.SampleCount..], s => Assert.InRange(Math.Abs((int)s), 0, SoundBank.TailLevel - 1));
 
         var samples = clip.Samples;
         var peak = 0;
@@ -51,9 +56,9 @@ public class SoundBankTests
     }
 
     [Theory]
-    [InlineData("menu_music", 8.0, 16.0)]
-    [InlineData("play_music", 8.0, 16.0)]
-    public void Music_loops_last_eight_to_sixteen_seconds(string name, double min, double max)
+    [InlineData("menu_music", 60.0, 90.0)]
+    [InlineData("play_music", 60.0, 90.0)]
+    public void Music_loops_last_a_minute_to_a_minute_and_a_half(string name, double min, double max)
     {
         Assert.InRange(SoundBank.Shared.Get(name)!.Duration, min, max);
     }
@@ -73,7 +78,7 @@ public class SoundBankTests
     {
         var bank = SoundBank.FromJson($$$"""{"clips":{"c":{{{recipe}}}}}""");
         Assert.Empty(bank.Errors.Lines);
-        Assert.Equal(samples, bank.Get("c")!.SampleCount);
+        Assert.Equal(samples, Synthesizer.Render(bank.Recipe("c")!, SoundBank.SampleRate).Length);
     }
 
     [Fact]
