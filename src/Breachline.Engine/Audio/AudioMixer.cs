@@ -503,7 +503,7 @@ public sealed class AudioMixer : SceneService
         var channel = v.Channel == SoundChannel.Music ? musicVolume : effectsVolume;
         v.Volume = Math.Clamp(volume * (1f + (attenuation - 1f) * blend) * channel, 0f, 1f);
         v.Pan = pan * blend;
-        v.Gain = v.Volume * v.Clip.Gain * v.LevelJitter;
+        v.Gain = v.Volume * v.Clip.Gain(v.Variant) * v.LevelJitter;
     }
 
     static float Sanitize(float value, float min, float max, float fallback, SoundEmitter e, string field)

@@ -15,9 +15,8 @@ public sealed class MasterStage
 
     readonly float ceiling = MixPlan.FromDb(MixPlan.CeilingDb);
     readonly float release;
-    // The high-pass, a second-order Butterworth, per channel.
-    readonly float b0, b1, b2, a1, a2;
-    float lx1, lx2, ly1, ly2, rx1, rx2, ry1, ry2;
+    // The high-pass: a fourth-order Butterworth (two sections), per channel.
+    readonly Section[] left = new Section[2], right = new Section[2];
 
     // Look-ahead: the delayed samples, the gain each one needs, the running minimum of those over
     // the window ahead and a moving average of that minimum (which is never above what any sample
@@ -29,19 +28,58 @@ public sealed class MasterStage
     double minimaSum = LookAhead;
     float gain = 1f;
 
+    struct Section
+    {
+        public float B0, B1, B2, A1, A2;
+        float x1, x2, y1, y2;
+
+        public float Process(float x)
+        {
+            var y = B0 * x + B1 * x1 + B2 * x2 - A1 * y1 - A2 * y2;
+            x2 = x1; x1 = x; y2 = y1; y1 = y;
+            return y;
+        }
+
+        public void Reset() => x1 = x2 = y1 = y2 = 0f;
+    }
+
+    static Section HighPass(float hz, float q, int rate)
+    {
+        var w = 2f * MathF.PI * hz / rate;
+        var cos = MathF.Cos(w);
+        var alpha = MathF.Sin(w) / (2f * q);
+        var a0 = 1f + alpha;
+        return new Section
+        {
+            B0 = (1f + cos) / 2f / a0,
+            B1 = -(1f + cos) / a0,
+            B2 = (1f + cos) / 2f / a0,
+            A1 = -2f * cos / a0,
+            A2 = (1f - alpha) / a0,
+        };
+    }
+
     public MasterStage(int sampleRate)
     {
         release = 1f - MathF.Exp(-1f / (0.12f * sampleRate));
-        var w = MathF.Tan(MathF.PI * HighPassHz / sampleRate);
-        var q = MathF.Sqrt(0.5f);
-        var norm = 1f / (1f + w / q + w * w);
-        b0 = norm;
-        b1 = -2f * norm;
-        b2 = norm;
-        a1 = 2f * (w * w - 1f) * norm;
-        a2 = (1f - w / q + w * w) * norm;
+        // The two sections' Q of a fourth-order Butterworth.
+        left[0] = right[0] = HighPass(HighPassHz, 0.5412f, sampleRate);
+        left[1] = right[1] = HighPass(HighPassHz, 1.3066f, sampleRate);
         Array.Fill(need, 1f);
         Array.Fill(minima, 1f);
+    }
+
+    /// <summary>
+    /// <paramref name="mono"/> through the master's high-pass alone: what of a clip reaches the
+    /// listener, for measuring its loudness the way it will be heard.
+    /// </summary>
+    public static float[] HighPassed(ReadOnlySpan<short> mono, int sampleRate)
+    {
+        var a = HighPass(HighPassHz, 0.5412f, sampleRate);
+        var b = HighPass(HighPassHz, 1.3066f, sampleRate);
+        var output = new float[mono.Length];
+        for (var i = 0; i < mono.Length; i++) output[i] = b.Process(a.Process(mono[i] / 32767f));
+        return output;
     }
 
     /// <summary>The limiter's gain now, 1 when it is not working (for meters and tests).</summary>
@@ -54,11 +92,14 @@ public sealed class MasterStage
         {
             var l = stereo[i];
             var r = stereo[i + 1];
-            var hl = b0 * l + b1 * lx1 + b2 * lx2 - a1 * ly1 - a2 * ly2;
-            lx2 = lx1; lx1 = l; ly2 = ly1; ly1 = hl;
-            var hr = b0 * r + b1 * rx1 + b2 * rx2 - a1 * ry1 - a2 * ry2;
-            rx2 = rx1; rx1 = r; ry2 = ry1; ry1 = hr;
-            if (!float.IsFinite(hl) || !float.IsFinite(hr)) { hl = hr = 0f; ResetFilter(); }
+            var hl = left[1].Process(left[0].Process(l));
+            var hr = right[1].Process(right[0].Process(r));
+            if (!float.IsFinite(hl) || !float.IsFinite(hr))
+            {
+                hl = hr = 0f;
+                foreach (ref var section in left.AsSpan()) section.Reset();
+                foreach (ref var section in right.AsSpan()) section.Reset();
+            }
 
             var peak = MathF.Max(MathF.Abs(hl), MathF.Abs(hr));
             var needed = peak > ceiling ? ceiling / peak : 1f;
@@ -81,5 +122,4 @@ public sealed class MasterStage
         }
     }
 
-    void ResetFilter() => lx1 = lx2 = ly1 = ly2 = rx1 = rx2 = ry1 = ry2 = 0f;
 }

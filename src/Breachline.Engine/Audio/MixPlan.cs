@@ -88,8 +88,8 @@ public static class MixPlan
     /// <summary>The distance law of a kind; null for kinds that use the emitter's own distances.</summary>
     public static DistanceLaw? Law(SoundKind kind) => kind switch
     {
-        // An enemy rifle 20 m away is still 9 dB over its min/d figure: heard where it is, never buried.
-        SoundKind.Gunshot => new DistanceLaw(3f, 60f, -10f),
+        // An enemy rifle 20 m away is still 7.5 dB over its min/d figure: heard where it is, never buried.
+        SoundKind.Gunshot => new DistanceLaw(3f, 60f, -9f),
         SoundKind.Explosion => new DistanceLaw(5f, 80f, -9f),
         SoundKind.Whizz => new DistanceLaw(3f, 12f, -6f),
         SoundKind.Vocal => new DistanceLaw(3f, 40f, -12f),

@@ -111,13 +111,17 @@ public sealed class SoundBank
             var pcm = Synthesizer.Render(recipe, SampleRate, v);
             takes[v] = loops ? pcm : TrimTail(pcm);
         }
-        var gain = 1f;
-        if (recipe.Loudness is { } target)
+        // Each take is brought to the target on its own: they differ in their noise and balance, not in level.
+        var gains = new float[count];
+        for (var v = 0; v < count; v++)
         {
-            var measured = MixPlan.MeasuredWhole(recipe.Kind) ? Loudness.Integrated(takes[0], SampleRate) : Loudness.MomentaryMax(takes[0], SampleRate);
-            if (measured > Loudness.Silent) gain = (float)Math.Pow(10, (target - measured) / 20);
+            gains[v] = 1f;
+            if (recipe.Loudness is not { } target) continue;
+            var heard = MasterStage.HighPassed(takes[v], SampleRate);
+            var measured = MixPlan.MeasuredWhole(recipe.Kind) ? Loudness.Integrated(heard, 1, SampleRate) : Loudness.MomentaryMax(heard, 1, SampleRate);
+            if (measured > Loudness.Silent) gains[v] = (float)Math.Pow(10, (target - measured) / 20);
         }
-        return new SoundClip(name, takes, SampleRate, recipe.Kind, gain, recipe.PitchJitter, recipe.LevelJitter, loops);
+        return new SoundClip(name, takes, SampleRate, recipe.Kind, gains, recipe.PitchJitter, recipe.LevelJitter, loops);
     }
 
     /// <summary>Below −60 dBFS: a tail this quiet is inaudible under anything, and would only hold a voice.</summary>

@@ -7,20 +7,22 @@ namespace Breachline.Engine.Audio;
 /// </summary>
 public sealed class SoundClip
 {
+    static readonly float[] Unity = { 1f };
     readonly short[][] takes;
+    readonly float[] gains;
 
     internal SoundClip(string name, short[] samples, int sampleRate)
-        : this(name, new[] { samples }, sampleRate, SoundKind.Other, 1f, 0f, 0f, false)
+        : this(name, new[] { samples }, sampleRate, SoundKind.Other, Unity, 0f, 0f, false)
     {
     }
 
-    internal SoundClip(string name, short[][] takes, int sampleRate, SoundKind kind, float gain, float pitchJitter, float levelJitter, bool loops)
+    internal SoundClip(string name, short[][] takes, int sampleRate, SoundKind kind, float[] gains, float pitchJitter, float levelJitter, bool loops)
     {
         Name = name;
         this.takes = takes;
         SampleRate = sampleRate;
         Kind = kind;
-        Gain = gain;
+        this.gains = gains;
         PitchJitter = pitchJitter;
         LevelJitter = levelJitter;
         Loops = loops;
@@ -34,8 +36,8 @@ public sealed class SoundClip
     /// <summary>What the clip is to the mix.</summary>
     public SoundKind Kind { get; }
 
-    /// <summary>The gain that brings the clip to its recipe's loudness target (1 when the recipe names none).</summary>
-    public float Gain { get; }
+    /// <summary>The gain that brings take <paramref name="variant"/> to its recipe's loudness target (1 when the recipe names none).</summary>
+    public float Gain(int variant) => gains[variant];
 
     /// <summary>Largest pitch change of one play, as a fraction.</summary>
     public float PitchJitter { get; }
