@@ -92,7 +92,7 @@ public static class MixPlan
         SoundKind.Gunshot => new DistanceLaw(3f, 60f, -9f),
         SoundKind.Explosion => new DistanceLaw(5f, 80f, -9f),
         SoundKind.Whizz => new DistanceLaw(3f, 12f, -6f),
-        SoundKind.Vocal => new DistanceLaw(3f, 40f, -12f),
+        SoundKind.Vocal => new DistanceLaw(4f, 40f, -8f),
         SoundKind.Foley => new DistanceLaw(1.5f, 25f, -40f),
         _ => null,
     };
