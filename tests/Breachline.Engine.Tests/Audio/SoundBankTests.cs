@@ -32,6 +32,8 @@ public class SoundBankTests
         if (clip.Loops) Assert.Equal(full.Length, clip.SampleCount);
         Assert.True(full.AsSpan(0, clip.SampleCount).SequenceEqual(clip.Samples));
         Assert.All(full[clip.SampleCount..], s => Assert.InRange(Math.Abs((int)s), 0, SoundBank.TailLevel - 1));
+        // Nothing inaudible is left at the end to hold a voice.
+        if (!clip.Loops) Assert.True(Math.Abs((int)clip.Samples[^1]) >= SoundBank.TailLevel, $"{name} ends on a silent tail");
 
         var samples = clip.Samples;
         var peak = 0;
