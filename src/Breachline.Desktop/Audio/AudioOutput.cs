@@ -14,8 +14,8 @@ public sealed class AudioOutput : IMixOutput, IDisposable
 {
     public const string SilentLine = "audio: no output device, running silent";
 
-    /// <summary>Frames handed to the device at a time: about 46 ms.</summary>
-    public const int ChunkFrames = 2048;
+    /// <summary>Frames handed to the device at a time: about 23 ms, so a shot reaches the speaker within a few frames of its flash.</summary>
+    public const int ChunkFrames = 1024;
 
     /// <summary>Frames the queue may hold before the oldest are dropped, so a stall never leaves the sound lagging behind the picture.</summary>
     public const int MaxQueuedFrames = SoundBank.SampleRate / 4;
@@ -84,19 +84,17 @@ public sealed class AudioOutput : IMixOutput, IDisposable
 
     unsafe void Pump()
     {
-        while (Raylib.IsAudioStreamProcessed(stream))
+        // Only whole chunks go out: the device still plays its other buffer while the queue fills
+        // over the next frame, where padding a short chunk with silence would put a gap in every
+        // few dozen milliseconds of sound.
+        while (queued >= ChunkFrames && Raylib.IsAudioStreamProcessed(stream))
         {
-            // A short queue (the first frames, a stall) is padded with silence rather than starving the device.
             for (var f = 0; f < ChunkFrames; f++)
             {
-                float l = 0f, r = 0f;
-                if (queued > 0)
-                {
-                    l = queue[2 * head];
-                    r = queue[2 * head + 1];
-                    head = (head + 1) % MaxQueuedFrames;
-                    queued--;
-                }
+                var l = queue[2 * head];
+                var r = queue[2 * head + 1];
+                head = (head + 1) % MaxQueuedFrames;
+                queued--;
                 chunk[2 * f] = (short)MathF.Round(Math.Clamp(l, -1f, 1f) * short.MaxValue);
                 chunk[2 * f + 1] = (short)MathF.Round(Math.Clamp(r, -1f, 1f) * short.MaxValue);
             }

@@ -35,4 +35,16 @@ public class AudioFallbackTests : HostedTest
         var lines = Log.Lines().Count(l => l == AudioOutput.SilentLine);
         Assert.Equal(output.Ready ? 0 : 1, lines);
     }
+    [Fact]
+    public void A_stalled_device_never_lets_the_queue_grow_past_a_quarter_second_so_the_sound_never_lags_the_picture()
+    {
+        using var output = new AudioOutput(deviceReady: false);
+        var frame = new float[2 * 735];
+        for (var i = 0; i < 60; i++)
+        {
+            Array.Fill(frame, i / 100f);
+            output.Write(frame);
+        }
+        Assert.Equal(AudioOutput.MaxQueuedFrames, output.QueuedFrames);
+    }
 }
