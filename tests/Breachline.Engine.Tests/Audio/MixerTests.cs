@@ -157,9 +157,10 @@ public class MixerTests : EngineTest
     """);
 
     [Theory]
-    [InlineData("hum", SoundChannel.Effects, 0.003, 0.02)]
-    [InlineData("loop", SoundChannel.Music, 0.4, 0.6)]
-    public void A_stopped_voice_fades_out_instead_of_stopping_dead(string clip, SoundChannel channel, double least, double most)
+    [InlineData("hum", SoundChannel.Effects, false, 0.003, 0.02)]
+    [InlineData("loop", SoundChannel.Music, false, 0.4, 0.6)]
+    [InlineData("hum", SoundChannel.Effects, true, 0.003, 0.02)]
+    public void A_stopped_or_paused_voice_fades_out_instead_of_stopping_dead(string clip, SoundChannel channel, bool pause, double least, double most)
     {
         Scene.Audio.Bank = Tones;
         var capture = MixCapture.On(Scene.Audio);
@@ -167,8 +168,9 @@ public class MixerTests : EngineTest
         e.Play();
         Host.StepSeconds(0.6f);
         var stoppedAt = capture.Output.Length / 2;
-        e.Stop();
-        Assert.False(e.IsPlaying);
+        if (pause) Scene.Clock.Scale = 0f;
+        else e.Stop();
+        Assert.Equal(pause, e.IsPlaying);
         Host.StepSeconds(1f);
         var output = capture.Output;
         var peak = MixCapture.Peak(output);
