@@ -65,6 +65,45 @@ public class SoundBankTests
         Assert.InRange(SoundBank.Shared.Get(name)!.Duration, min, max);
     }
 
+    [Theory]
+    [InlineData("menu_music")]
+    [InlineData("play_music")]
+    public void A_music_loop_is_made_of_sections_that_differ(string name)
+    {
+        var clip = SoundBank.Shared.Get(name)!;
+        var music = SoundBank.Shared.Recipe(name)!.Music!;
+        var length = (int)(32 * 60f / music.Tempo * SoundBank.SampleRate);
+        var sections = new List<short[]>();
+        for (var at = 0; at + length <= clip.SampleCount; at += length) sections.Add(clip.Samples.Slice(at, length).ToArray());
+        // Two sections are the same one repeated when their samples correlate almost fully.
+        static double Correlation(short[] a, short[] b)
+        {
+            double ab = 0, aa = 0, bb = 0;
+            for (var i = 0; i < a.Length; i++) { ab += a[i] * (double)b[i]; aa += a[i] * (double)a[i]; bb += b[i] * (double)b[i]; }
+            return ab / Math.Sqrt(aa * bb);
+        }
+        var distinct = new List<short[]>();
+        foreach (var s in sections)
+            if (!distinct.Any(d => Correlation(d, s) > 0.98)) distinct.Add(s);
+        Assert.True(distinct.Count >= 4, $"{name}: {distinct.Count} different sections of {sections.Count}");
+    }
+
+    [Fact]
+    public void A_track_plays_only_between_its_from_and_until_beats()
+    {
+        var bank = SoundBank.FromJson("""
+            {"clips":{"c":{"music":{"tempo":60,"beats":6,"tracks":[
+              {"instrument":{"wave":"sine","envelope":{"release":0.01}},"step":1,"from":2,"until":4,"notes":["A4"]}]}}}}
+            """);
+        Assert.Empty(bank.Errors.Lines);
+        var samples = bank.Get("c")!.Samples;
+        static int Peak(ReadOnlySpan<short> s) { var p = 0; foreach (var x in s) p = Math.Max(p, Math.Abs((int)x)); return p; }
+        var second = SoundBank.SampleRate;
+        Assert.True(Peak(samples[..(2 * second - 100)]) < 40);
+        Assert.True(Peak(samples[(2 * second)..(4 * second)]) > 10000);
+        Assert.True(Peak(samples[(4 * second + 1000)..]) < 40);
+    }
+
     [Fact]
     public void Play_music_is_faster_than_menu_music()
     {
