@@ -148,6 +148,10 @@ public class SoundBankTests
     [InlineData("""{"music":{"tracks":[{"instrument":{"wave":"saw"},"notes":["C4:0"]}]}}""", "clips.bad.music.tracks[0].notes[0]", "bad note length")]
     [InlineData("""{"music":{"tracks":[{"instrument":{"wave":"saw","length":1},"notes":["C4"]}]}}""", "clips.bad.music.tracks[0].instrument.length", "unknown key")]
     [InlineData("""{"music":{"tempo":0,"tracks":[{"instrument":{"wave":"saw"},"notes":["C4"]}]}}""", "clips.bad.music.tempo", "out of range")]
+    [InlineData("""{"kind":"gun","duration":0.5,"layers":[{"wave":"sine"}]}""", "clips.bad.kind", "unknown kind \"gun\" (expected gunshot,")]
+    [InlineData("""{"loudness":3,"duration":0.5,"layers":[{"wave":"sine"}]}""", "clips.bad.loudness", "out of range")]
+    [InlineData("""{"variants":0,"duration":0.5,"layers":[{"wave":"sine"}]}""", "clips.bad.variants", "out of range")]
+    [InlineData("""{"music":{"tracks":[{"instrument":{"wave":"saw"},"from":8,"until":4,"notes":["C4"]}]}}""", "clips.bad.music.tracks[0].until", "expected a beat after \"from\"")]
     public void A_broken_recipe_is_reported_with_file_and_path_and_the_others_still_load(string recipe, string path, string message)
     {
         var bank = SoundBank.FromJson($$$"""{"clips":{"ok":{"duration":0.1,"layers":[{"wave":"sine"}]},"bad":{{{recipe}}}}}""");
