@@ -353,9 +353,10 @@ public sealed class AudioMixer : SceneService
 
         Array.Clear(mix, 0, 2 * n);
         var duckTarget = DuckTarget();
-        // About 60 ms down, half a second back up.
-        var down = 1f - MathF.Exp(-1f / (0.06f * SampleRate));
-        var up = 1f - MathF.Exp(-1f / (0.5f * SampleRate));
+        // Under the player's fire about 60 ms down, half a second back up; a pause takes the
+        // music down as slowly as it brings it back.
+        var down = 1f - MathF.Exp(-1f / ((Scene.Clock.Scale == 0f ? 0.15f : 0.06f) * SampleRate));
+        var up = 1f - MathF.Exp(-1f / (0.15f * SampleRate));
         for (var b = 0; b < buses.Length; b++)
         {
             var bus = buses[b];

@@ -186,8 +186,14 @@ public class MixerTests : EngineTest
         Assert.Equal(0, Scene.Audio.TailCount);
     }
 
-    [Fact]
-    public void The_music_ducks_while_the_player_fires_and_comes_back_after()
+    public enum Duck { PlayerFires, EnemyFires, Jingle, Pause }
+
+    [Theory]
+    [InlineData(Duck.PlayerFires, MixPlan.DuckDb)]
+    [InlineData(Duck.EnemyFires, 0f)]
+    [InlineData(Duck.Jingle, MixPlan.DuckDb)]
+    [InlineData(Duck.Pause, MixPlan.PauseDuckDb)]
+    public void The_music_ducks_under_the_player_s_fire_a_jingle_and_the_pause_and_comes_back_after(Duck what, float db)
     {
         var character = Scene.CreateObject("Character");
         Scene.CreateObject("Camera").AddComponent<SoundListener>().Focus = character.Transform;
@@ -197,14 +203,17 @@ public class MixerTests : EngineTest
         music.Play();
         Host.StepSeconds(1f);
         Assert.Equal(1f, Scene.Audio.MusicDuck, 1e-3f);
-        var gun = Emitter("rifle_shot", blend: 1f, parent: character.Transform);
-        for (var i = 0; i < 6; i++)
+        var gun = Emitter("rifle_shot", new Vector3(0, 0, 10), 1f, parent: what == Duck.PlayerFires ? character.Transform : null);
+        for (var i = 0; i < 8; i++)
         {
-            gun.PlayOnce("rifle_shot");
+            if (what is Duck.PlayerFires or Duck.EnemyFires) gun.PlayOnce("rifle_shot");
+            if (what == Duck.Jingle && i == 0) Emitter("level_win").PlayOnce("level_win");
+            if (what == Duck.Pause) Scene.Clock.Scale = 0f;
             Host.StepSeconds(0.1f);
         }
-        Assert.InRange(MixPlan.ToDb(Scene.Audio.MusicDuck), MixPlan.DuckDb - 0.5f, MixPlan.DuckDb + 1f);
-        Host.StepSeconds(3f);
+        Assert.InRange(MixPlan.ToDb(Scene.Audio.MusicDuck), db - 0.5f, db + 0.5f);
+        Scene.Clock.Scale = 1f;
+        Host.StepSeconds(4f);
         Assert.Equal(1f, Scene.Audio.MusicDuck, 1e-2f);
     }
 
