@@ -252,7 +252,7 @@ public sealed class AudioMixer : SceneService
     bool IsOwn(SoundEmitter emitter)
     {
         var focus = Listener?.Focus;
-        if (focus is null) return false;
+        if (!focus.IsAlive()) return false;
         for (var t = emitter.Transform; t != null; t = t.Parent)
             if (t == focus) return true;
         return false;
@@ -489,7 +489,7 @@ public sealed class AudioMixer : SceneService
                 var earAt = ear.Position;
                 // Distance from the character the camera follows, when it names one: the player
                 // hears a soldier from where he stands, not from the camera a few metres behind.
-                var hearAt = listener.Focus is { } focus ? focus.Position : earAt;
+                var hearAt = listener.Focus.IsAlive() ? listener.Focus!.Position : earAt;
                 var distance = Vector3.Distance(at, hearAt);
                 attenuation = MixPlan.Law(kind) is { } law ? law.Gain(distance) : SoundSpatial.Attenuation(distance, e.MinDistance, e.MaxDistance);
                 pan = SoundSpatial.Pan(earAt, ear.Rotation, at);

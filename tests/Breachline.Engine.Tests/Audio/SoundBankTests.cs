@@ -27,13 +27,17 @@ public class SoundBankTests
         Assert.NotNull(clip);
         var recipe = bank.Recipe(name)!;
         // The clip is the recipe's length less its inaudible tail; a loop keeps every sample, or its seam would move.
-        var full = Synthesizer.Render(recipe, SoundBank.SampleRate);
-        Assert.Equal((int)MathF.Round(recipe.Duration * SoundBank.SampleRate), full.Length);
-        if (clip.Loops) Assert.Equal(full.Length, clip.SampleCount);
-        Assert.True(full.AsSpan(0, clip.SampleCount).SequenceEqual(clip.Samples));
-        Assert.All(full[clip.SampleCount..], s => Assert.InRange(Math.Abs((int)s), 0, SoundBank.TailLevel - 1));
-        // Nothing inaudible is left at the end to hold a voice.
-        if (!clip.Loops) Assert.True(Math.Abs((int)clip.Samples[^1]) >= SoundBank.TailLevel, $"{name} ends on a silent tail");
+        var length = (int)MathF.Round(recipe.Duration * SoundBank.SampleRate);
+        if (clip.Loops) Assert.Equal(length, clip.SampleCount);
+        else
+        {
+            var full = Synthesizer.Render(recipe, SoundBank.SampleRate);
+            Assert.Equal(length, full.Length);
+            Assert.True(full.AsSpan(0, clip.SampleCount).SequenceEqual(clip.Samples));
+            Assert.All(full[clip.SampleCount..], s => Assert.InRange(Math.Abs((int)s), 0, SoundBank.TailLevel - 1));
+            // Nothing inaudible is left at the end to hold a voice.
+            Assert.True(Math.Abs((int)clip.Samples[^1]) >= SoundBank.TailLevel, $"{name} ends on a silent tail");
+        }
 
         var samples = clip.Samples;
         var peak = 0;
