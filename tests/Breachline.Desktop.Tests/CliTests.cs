@@ -18,6 +18,7 @@ public class CliTests
         { "--headless --replay demo.jsonl", new CliOptions { Headless = true, Replay = "demo.jsonl" } },
         { "--replay in.jsonl --record out.jsonl", new CliOptions { Replay = "in.jsonl", Record = "out.jsonl" } },
         { "--export-sounds out/wav --content mods", new CliOptions { ExportSounds = "out/wav", Content = "mods" } },
+        { "--headless --level 2 --audio-out out/fight.wav", new CliOptions { Headless = true, Level = 2, AudioOut = "out/fight.wav" } },
     };
 
     [Theory]
@@ -59,6 +60,9 @@ public class CliTests
     [InlineData("--export-sounds --headless", "--export-sounds expects a folder")]
     [InlineData("--export-sounds wav --headless", "it runs no game")]
     [InlineData("--level 2 --export-sounds wav", "it runs no game")]
+    [InlineData("--audio-out", "--audio-out expects a file name, got nothing")]
+    [InlineData("--level 1 --audio-out out.wav", "add --headless")]
+    [InlineData("--export-sounds wav --audio-out out.wav", "it runs no game")]
     public void Bad_command_lines_are_refused_with_the_reason(string line, string reason)
     {
         var result = Cli.Parse(Split(line));
@@ -81,7 +85,7 @@ public class CliTests
     [Fact]
     public void The_usage_documents_every_option_the_parser_knows()
     {
-        foreach (var option in new[] { "--scene", "--level", "--data-dir", "--content", "--seed", "--headless", "--frames", "--seconds", "--screenshot", "--dump", "--replay", "--record", "--bench-render", "--export-sounds", "--help" })
+        foreach (var option in new[] { "--scene", "--level", "--data-dir", "--content", "--seed", "--headless", "--frames", "--seconds", "--screenshot", "--dump", "--replay", "--record", "--bench-render", "--audio-out", "--export-sounds", "--help" })
             Assert.Contains(option + " ", Cli.Usage);
     }
 

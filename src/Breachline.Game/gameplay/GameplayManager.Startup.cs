@@ -60,6 +60,8 @@ public sealed partial class GameplayManager
             yield break;
         }
         var characterObj = character.Owner;
+        // The player hears the fight from where the character stands, and its own guns and steps as its own.
+        if (Scene.Audio.Listener is { } ear) ear.Focus = character.Transform;
         thirdPersonInput = characterObj.Find<PlayerInput>();
         thirdPersonController = characterObj.Find<PlayerControl>();
         characterMotor = characterObj.Find<Motor>();

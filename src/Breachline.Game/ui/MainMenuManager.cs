@@ -60,7 +60,11 @@ public sealed class MainMenuManager : Component
             MakeEntries();
             for (var i = 0; i < levelsParent.ChildCount; i++) SetUpEntry(levelsParent.GetChild(i), i + 1, unlocked);
         }
-        if (SoundManager.Instance is { } sound) sound.stopMusic();
+        if (SoundManager.Instance is { } sound)
+        {
+            sound.stopMusic();
+            sound.PlayMenuMusic();
+        }
         else Log.Error("MainMenuManager: there is no SoundManager");
     }
 

@@ -31,6 +31,9 @@ public sealed class SoundManager : Singleton<SoundManager>, IValidated
     /// <summary>The level music.</summary>
     public string backgroundMusic = "";
 
+    /// <summary>The main menu's own music loop; empty for a silent menu.</summary>
+    public string MenuMusic = "";
+
     /// <summary>The clip of <see cref="MusicName.PLAY"/>.</summary>
     public string play = "";
 
@@ -85,6 +88,20 @@ public sealed class SoundManager : Singleton<SoundManager>, IValidated
             bgMusicPlaying = true;
         }
         asBg!.Play();
+    }
+
+    /// <summary>
+    /// Plays <see cref="MenuMusic"/> on the music source, unless it is already playing there or
+    /// the music is switched off. It leaves <see cref="bgMusicPlaying"/> down, so the next level's
+    /// start-up brings its own music in (the mixer fades one out as the other fades in).
+    /// </summary>
+    public void PlayMenuMusic()
+    {
+        Prepare();
+        if (!musicEnabled!.Value || string.IsNullOrEmpty(MenuMusic)) return;
+        if (asBg!.Clip == MenuMusic && asBg.IsPlaying) return;
+        asBg.Clip = MenuMusic;
+        asBg.Play();
     }
 
     /// <summary>Plays an interface sound or a result jingle; nothing while the effects are switched off.</summary>
@@ -229,6 +246,7 @@ public sealed class SoundManager : Singleton<SoundManager>, IValidated
     public void Validate(FieldErrors errors)
     {
         CheckClip(errors, nameof(backgroundMusic), backgroundMusic);
+        CheckClip(errors, nameof(MenuMusic), MenuMusic);
         CheckClip(errors, nameof(play), play);
         CheckClip(errors, nameof(normalBtn), normalBtn);
         CheckClip(errors, nameof(levelWin), levelWin);
