@@ -10,6 +10,7 @@ using Breachline.Kit.Cameras;
 using Breachline.Kit.Characters;
 using Breachline.Kit.Control;
 using Breachline.Kit.Weapons;
+using Breachline.TestSupport;
 using Halvecor;
 
 namespace Breachline.Game.Tests;
@@ -47,9 +48,6 @@ public sealed class FixtureLocation
 /// </summary>
 public sealed class LevelFixture : IDisposable
 {
-    // Every level a test builds, so the test's end disposes them all (tests run one at a time).
-    static readonly List<LevelFixture> Built = new();
-
     public readonly HeadlessHost Host;
     public readonly Scene Scene;
     public readonly List<FixtureLocation> Locations = new();
@@ -70,18 +68,11 @@ public sealed class LevelFixture : IDisposable
 
     public void Dispose() => Host.Dispose();
 
-    /// <summary>Disposes every level built since the last call.</summary>
-    public static void DisposeAll()
-    {
-        foreach (var level in Built) level.Dispose();
-        Built.Clear();
-    }
-
     /// <param name="store">The device's store the level reads and writes ("unl"); a fresh one in memory when none is given.</param>
     public LevelFixture(Breachline.Engine.Storage.KeyValueStore? store = null)
     {
-        Host = new HeadlessHost(seed: 7, store);
-        Built.Add(this);
+        // Freed at the test's end like every host a helper hands out.
+        Host = TestHosts.Track(new HeadlessHost(seed: 7, store));
         Scene = Host.Scene;
         Scene.MakeCurrent();
         Scene.Navigation.Use(NavMesh.Build(new[] { new NavRectangle(new Vector3(0f, 0f, 30f), new Vector2(60f, 100f)) }));

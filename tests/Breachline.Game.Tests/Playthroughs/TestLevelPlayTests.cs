@@ -9,16 +9,14 @@ namespace Breachline.Game.Tests;
 /// <summary>The shipped test level played headless, from the intro to the end of each fork side.</summary>
 public sealed class TestLevelPlayTests : GameTest
 {
-    readonly HeadlessHost host = new(seed: 3);
+    HeadlessHost host = null!;
 
     GameplayManager Manager => GameplayManager.Instance!;
     UIManager Ui => UIManager.Instance!;
 
     void StartLevel()
     {
-        host.Scene.MakeCurrent();
-        var errors = host.Load("TestLevel");
-        Assert.True(errors is null, errors?.ToString());
+        host = ShippedLevels.Load(1, seed: 3);
         // The level's flow is under test here, not the fight: the soldiers shoot, but the character does not fall.
         host.Scene.FindPath("World/Player")!.Find<Health>()!.TakesDamage = false;
     }
@@ -68,11 +66,5 @@ public sealed class TestLevelPlayTests : GameTest
         ClearWithDebugKey();
         Assert.True(RunUntil(() => Log.Lines().Any(l => l.Contains(ending)), 5f));
         Assert.DoesNotContain(Log.Lines(LogLevel.Error), l => l.Contains("threw") || l.Contains("Exception"));
-    }
-
-    protected override void Release()
-    {
-        base.Release();
-        host.Scene.MakeCurrent();
     }
 }

@@ -10,18 +10,13 @@ namespace Breachline.Game.Tests;
 /// <summary>The shipped test level's soldiers fighting a player who stands at the first point.</summary>
 public sealed class TestLevelFightTests : GameTest
 {
-    readonly HeadlessHost host = new(seed: 3);
+    HeadlessHost host = null!;
 
     GameplayManager Manager => GameplayManager.Instance!;
 
     void ArriveAtTheCourtyard()
     {
-        host.Scene.MakeCurrent();
-        var errors = host.Load("TestLevel");
-        Assert.True(errors is null, errors?.ToString());
-        // The HUD shows its controls from its creation until the start-up's first frame hides them.
-        host.Step();
-        Assert.True(host.RunUntil(() => UIManager.Instance!.gameplayUI!.IsActive, 25 * 60));
+        host = ShippedLevels.LoadToControls(1, seed: 3);
         Assert.True(Manager.enemiesDetail[0].location!.isInLocation);
     }
 
@@ -37,8 +32,7 @@ public sealed class TestLevelFightTests : GameTest
     [Fact]
     public void No_soldier_spends_his_voice_in_the_start_up_and_a_courtyard_soldier_shouts_when_he_first_stands_up_in_the_fight()
     {
-        host.Scene.MakeCurrent();
-        Assert.Null(host.Load("TestLevel"));
+        host = ShippedLevels.Load(1, seed: 3);
         // Every soldier of the level stands up in its first frames, before those not fought yet are put to sleep.
         var most = 0;
         for (var i = 0; i < 120; i++)
@@ -130,11 +124,5 @@ public sealed class TestLevelFightTests : GameTest
         Assert.True(Manager.enemiesDetail[0].isLocationCleared);
         Assert.Equal(2, host.Scene.Roots.Count(r => r.Name == "Soldier Ragdoll"));
         Assert.True(host.RunUntil(() => Manager.clearedLocationsIndex == 1, 10 * 60));
-    }
-
-    protected override void Release()
-    {
-        base.Release();
-        host.Dispose();
     }
 }

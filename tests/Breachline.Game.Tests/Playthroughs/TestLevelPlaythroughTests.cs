@@ -3,7 +3,6 @@ using Breachline.Engine.Diagnostics;
 using Breachline.Engine.Hosting;
 using Breachline.Engine.Input;
 using Breachline.Engine.Scenes;
-using Breachline.Kit.Cameras;
 using Breachline.Kit.Characters;
 
 namespace Breachline.Game.Tests;
@@ -12,70 +11,27 @@ namespace Breachline.Game.Tests;
 /// The shipped test level played headless the way a player would: the camera turned onto a
 /// soldier's head, the HUD's buttons and keys held and tapped, until a popup ends the attempt.
 /// </summary>
-public sealed class TestLevelPlaythroughTests : GameTest
+public sealed class TestLevelPlaythroughTests(Xunit.Abstractions.ITestOutputHelper output) : GameTest
 {
-    const string Controls = "Hud/Play/Gameplay UI/";
-    readonly HeadlessHost host = new(seed: 5);
+    HeadlessHost host = null!;
+    AutoPlayer player = null!;
 
     GameplayManager Manager => GameplayManager.Instance!;
     UIManager Ui => UIManager.Instance!;
-    OrbitCamera Camera => Manager.mainCamera!.Find<OrbitCamera>()!;
 
     void StartLevel()
     {
-        StaticData.currentLevel = 1;
-        host.Scene.MakeCurrent();
-        var errors = host.Load("TestLevel");
-        Assert.True(errors is null, errors?.ToString());
-        // The HUD shows its controls until the start-up's first frame hides them for the intro.
-        host.Step();
-        Assert.True(host.RunUntil(() => Ui.gameplayUI!.IsActive, 40 * 60), "the first location never handed over the controls");
+        host = ShippedLevels.LoadToControls(1, seed: 5);
+        player = new AutoPlayer(host, AutoPlayStyle.Direct);
     }
 
-    bool Popup => Ui.popupMain!.IsActive;
+    bool Popup => AutoPlayer.PopupShown;
 
-    /// <summary>The living, awake soldiers of the location being fought.</summary>
-    List<SceneObject> Targets()
-    {
-        var index = Manager.clearedLocationsIndex;
-        if (index < 0 || index >= Manager.enemiesDetail.Count) return [];
-        return Manager.enemiesDetail[index].enemies.Where(e => e.IsActiveInScene && e.Find<Health>() is { IsDead: false }).ToList();
-    }
+    static List<SceneObject> Targets() => AutoPlayer.Targets();
 
-    static Vector3 HeadOf(SceneObject enemy)
-    {
-        var head = enemy.FindAllBelow<HitBox>().FirstOrDefault(b => b.IsHead);
-        return head?.Volume is { } volume ? volume.WorldCenter : enemy.Transform.Position + new Vector3(0f, 1.6f, 0f);
-    }
+    bool TurnToward(Vector3 point) => player.TurnToward(point);
 
-    /// <summary>Turns the camera a part of the way onto <paramref name="point"/>, as a steady drag does; true once on it.</summary>
-    bool TurnToward(Vector3 point) => SteadyAim.TurnToward(Camera, point, 0.5f, 6f, 1.2f);
-
-    readonly List<Breachline.Engine.Physics.RayHit> sight = new();
-
-    /// <summary>Whether a shot along the crosshair now would meet <paramref name="enemy"/> before anything else.</summary>
-    bool InSight(SceneObject enemy)
-    {
-        var ray = Camera.AimRay;
-        sight.Clear();
-        var count = host.Scene.Physics.CastRayAll(ray.Origin, ray.Direction, 200f, sight);
-        for (var i = 0; i < count; i++)
-        {
-            var owner = sight[i].Volume.Owner;
-            if (IsUnder(owner, Manager.character!.Owner)) continue;
-            return IsUnder(owner, enemy);
-        }
-        return false;
-    }
-
-    static bool IsUnder(SceneObject obj, SceneObject root)
-    {
-        for (var t = obj.Transform; t != null; t = t.Parent)
-            if (t.Owner == root) return true;
-        return false;
-    }
-
-    void Tap(string button) => Assert.True(host.Press(Controls + button), button);
+    void Tap(string button) => player.Tap(button);
 
     /// <summary>
     /// Fights until a popup opens: each location's soldiers shot in the head one by one with the
@@ -84,63 +40,8 @@ public sealed class TestLevelPlaythroughTests : GameTest
     /// </summary>
     void FightThrough(float seconds, Func<bool>? until = null)
     {
-        var firing = false;
-        SceneObject? lastTarget = null;
-        var end = host.Frames + (long)(seconds * 60f);
-        while (!Popup && host.Frames < end && !(until?.Invoke() ?? false))
-        {
-            if (!Ui.gameplayUI!.IsActive)
-            {
-                if (firing) { host.Release(Controls + "fireBtn"); firing = false; }
-                if (Ui.rightPathBtn!.IsActive) Assert.True(host.Press("Hud/Path Buttons/rightPath"));
-                else host.Step();
-                continue;
-            }
-            var targets = Targets();
-            if (targets.Count > 0 && targets[0] != lastTarget)
-            {
-                lastTarget = targets[0];
-                if (!Manager.isCroutching)
-                {
-                    if (firing) { host.Release(Controls + "fireBtn"); firing = false; }
-                    Tap("crouchBtn");
-                    continue;
-                }
-            }
-            if (targets.Count == 0)
-            {
-                if (firing) { host.Release(Controls + "fireBtn"); firing = false; }
-                host.Step();
-                continue;
-            }
-            var gun = Manager.characterMotor!.CurrentGun;
-            if (gun is { RoundsInClip: 0, IsReloading: false })
-            {
-                if (firing) { host.Release(Controls + "fireBtn"); firing = false; }
-                host.Key(Key.R);
-                continue;
-            }
-            var onTarget = TurnToward(HeadOf(targets[0]));
-            // Ducked behind the crates while aiming, up only when the crates are in the way of the shot.
-            var clear = InSight(targets[0]);
-            if (Manager.isCroutching && onTarget && !clear)
-            {
-                if (firing) { host.Release(Controls + "fireBtn"); firing = false; }
-                Tap("crouchBtn");
-                host.StepSeconds(0.3f);
-                continue;
-            }
-            // A semi-automatic gun fires once per press: tapped, not held.
-            if (onTarget && gun is { Automatic: false }) Tap("fireBtn");
-            else if (onTarget && !firing)
-            {
-                firing = host.Hold(Controls + "fireBtn");
-                Assert.True(firing, "the fire button cannot be held while the controls show");
-            }
-            else if (!onTarget && firing) { host.Release(Controls + "fireBtn"); firing = false; }
-            else host.Step();
-        }
-        if (firing) host.Release(Controls + "fireBtn");
+        player.Play(seconds, until);
+        output.WriteLine($"played to frame {host.Frames} health {Manager.character!.CurrentHealth} loc {Manager.clearedLocationsIndex} kills {Manager.totalKilledEnemies} heads {Manager.totalHeadshots} clip {Manager.characterMotor!.CurrentGun?.RoundsInClip}");
     }
 
     bool ControlsAt(int location) => Manager.clearedLocationsIndex == location && Ui.gameplayUI!.IsActive && Targets().Count > 0;
@@ -255,11 +156,5 @@ public sealed class TestLevelPlaythroughTests : GameTest
                     overlaps.Add($"{shown[i].Owner.Name} and {shown[k].Owner.Name}");
             }
         Assert.Empty(overlaps);
-    }
-
-    protected override void Release()
-    {
-        base.Release();
-        host.Dispose();
     }
 }
