@@ -6,16 +6,13 @@ namespace Breachline.Game.Tests;
 
 public sealed class ArrivalEdgeTests : GameTest
 {
-    static LevelFixture TwoInARow(float wait = 0f, int points = 1, bool guns = false)
-    {
-        var level = new LevelFixture();
-        level.AddLocation(0f, 0f, points: points, wait: wait).Volume.standingPointIndex = points / 2;
-        level.AddLocation(0f, 15f, points: points).Volume.standingPointIndex = points / 2;
-        level.Build(guns: guns);
-        level.Link(0, 1);
-        level.Manager.levelsInfo[0].endLocation = null;
-        return level;
-    }
+    // Each location's arrival at its middle standing point.
+    static LevelFixture TwoInARow(float wait = 0f, int points = 1, bool guns = false) =>
+        LevelFixture.Chain(2, points, guns: guns, endsAtLast: false, before: level =>
+        {
+            level.Locations[0].Volume.waitBeforeAttack = wait;
+            foreach (var location in level.Locations) location.Volume.standingPointIndex = points / 2;
+        });
 
     [Fact]
     public void A_location_cleared_during_its_own_wait_ends_that_arrival_at_once()

@@ -78,6 +78,25 @@ public sealed class LevelFixture : IDisposable
         Scene.Navigation.Use(NavMesh.Build(new[] { new NavRectangle(new Vector3(0f, 0f, 30f), new Vector2(60f, 100f)) }));
     }
 
+    /// <summary>
+    /// A straight chain of <paramref name="locations"/> locations 15 units apart along +Z, each
+    /// leading on to the next, with <paramref name="points"/> standing points and
+    /// <paramref name="enemies"/> enemies each; <paramref name="before"/> adjusts the locations
+    /// before the level is built. With <paramref name="endsAtLast"/> false the level names no end
+    /// location, so clearing the last one is a dead end rather than the win.
+    /// </summary>
+    public static LevelFixture Chain(int locations, int points = 1, int enemies = 1, float introSeconds = 0f, bool guns = false,
+        bool endsAtLast = true, Action<LevelFixture>? before = null)
+    {
+        var level = new LevelFixture();
+        for (var i = 0; i < locations; i++) level.AddLocation(0f, i * 15f, points: points, enemies: enemies);
+        before?.Invoke(level);
+        level.Build(introSeconds: introSeconds, guns: guns);
+        for (var i = 0; i + 1 < locations; i++) level.Link(i, i + 1);
+        if (!endsAtLast) level.Manager.levelsInfo[0].endLocation = null;
+        return level;
+    }
+
     /// <summary>Adds a location centred at (<paramref name="x"/>, 0, <paramref name="z"/>) with standing points 3 units before it.</summary>
     public FixtureLocation AddLocation(float x, float z, int points = 1, int enemies = 1, float wait = 0f)
     {
@@ -290,6 +309,10 @@ public sealed class LevelFixture : IDisposable
         Host.Step();
         return RunUntil(() => Ui.gameplayUI!.IsActive, seconds);
     }
+
+    /// <summary>Runs until the controls show with the character standing at location <paramref name="location"/>.</summary>
+    public bool RunUntilControlsAt(int location, float seconds = 30f) =>
+        RunUntil(() => Ui.gameplayUI!.IsActive && LocationOfCharacter() == location, seconds);
 
     public bool Awake(SceneObject enemy) => enemy.IsActive;
 

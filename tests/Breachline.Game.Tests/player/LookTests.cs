@@ -204,7 +204,7 @@ public sealed class LookTests : GameTest
 
         // The next location's enemies lie far outside this range: the arrival's turn still reaches them.
         level.Kill(0);
-        Assert.True(level.RunUntil(() => level.Ui.gameplayUI!.IsActive && level.LocationOfCharacter() == 1, 30f));
+        Assert.True(level.RunUntilControlsAt(1));
         var toEnemy = level.Locations[1].Enemies[0].Transform.Position - level.Locations[1].Camera.Transform.Position;
         var enemyYaw = MathF.Atan2(toEnemy.X, toEnemy.Z) * 180f / MathF.PI;
         Assert.InRange(Off(enemyYaw, 0f), 90f, 150f);
