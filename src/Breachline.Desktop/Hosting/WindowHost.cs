@@ -3,7 +3,7 @@ using System.Numerics;
 using Breachline.Desktop.Audio;
 using Breachline.Desktop.Input;
 using Breachline.Desktop.Rendering;
-using Breachline.Desktop.Ui;
+using Breachline.Desktop.UI;
 using Breachline.Engine.Audio;
 using Breachline.Engine.Diagnostics;
 using Breachline.Engine.Hosting;

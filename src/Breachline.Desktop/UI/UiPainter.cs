@@ -1,7 +1,7 @@
 using Breachline.Engine.UI;
 using Raylib_cs;
 
-namespace Breachline.Desktop.Ui;
+namespace Breachline.Desktop.UI;
 
 /// <summary>
 /// Draws the scene's UI over the 3D view, back to front, from the layout the engine made at the

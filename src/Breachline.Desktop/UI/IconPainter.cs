@@ -1,7 +1,7 @@
 using System.Numerics;
 using Raylib_cs;
 
-namespace Breachline.Desktop.Ui;
+namespace Breachline.Desktop.UI;
 
 /// <summary>
 /// The built-in HUD icons, each drawn from a few raylib shapes into the square of its rectangle,

@@ -2,7 +2,7 @@ using System.Numerics;
 using System.Text;
 using Raylib_cs;
 
-namespace Breachline.Desktop.Ui;
+namespace Breachline.Desktop.UI;
 
 /// <summary>
 /// Measures and draws text with raylib's built-in font, scaled to any size. Text is encoded into

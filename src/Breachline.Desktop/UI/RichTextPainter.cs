@@ -1,7 +1,7 @@
 using System.Numerics;
 using Breachline.Engine.UI;
 
-namespace Breachline.Desktop.Ui;
+namespace Breachline.Desktop.UI;
 
 /// <summary>
 /// Draws the styled runs of a <see cref="UiRichText"/> on one line, sharing a baseline: each run in

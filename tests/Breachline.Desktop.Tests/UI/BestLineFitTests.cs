@@ -1,9 +1,9 @@
 using Breachline.Desktop.Tests.Hosting;
-using Breachline.Desktop.Ui;
+using Breachline.Desktop.UI;
 using Breachline.Engine.UI;
 using Breachline.Game;
 
-namespace Breachline.Desktop.Tests.Ui;
+namespace Breachline.Desktop.Tests.UI;
 
 /// <summary>A level card's best-attempt line, measured with the font it is drawn in, stays inside the card whatever the stored figures are.</summary>
 [Collection(SharedWindow.Name)]

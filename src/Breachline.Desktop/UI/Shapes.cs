@@ -1,7 +1,7 @@
 using System.Numerics;
 using Raylib_cs;
 
-namespace Breachline.Desktop.Ui;
+namespace Breachline.Desktop.UI;
 
 /// <summary>Small drawing helpers the UI painters share.</summary>
 internal static class Shapes

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Breachline.Engine.UI;
 
-namespace Breachline.Desktop.Ui;
+namespace Breachline.Desktop.UI;
 
 /// <summary>Where a line of a given width starts inside a rectangle for each alignment (vertically centred).</summary>
 internal static class TextLayout

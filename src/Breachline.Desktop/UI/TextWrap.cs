@@ -1,4 +1,4 @@
-namespace Breachline.Desktop.Ui;
+namespace Breachline.Desktop.UI;
 
 /// <summary>
 /// Breaks text into lines no wider than a width when drawn at a size: at spaces where it can,

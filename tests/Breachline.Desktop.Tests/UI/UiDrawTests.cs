@@ -2,7 +2,7 @@ using Breachline.Desktop.Hosting;
 using Breachline.Desktop.Tests.Hosting;
 using Raylib_cs;
 
-namespace Breachline.Desktop.Tests.Ui;
+namespace Breachline.Desktop.Tests.UI;
 
 [Collection(SharedWindow.Name)]
 public class UiDrawTests(WindowFixture window)

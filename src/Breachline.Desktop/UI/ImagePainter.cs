@@ -1,7 +1,7 @@
 using Breachline.Engine.UI;
 using Raylib_cs;
 
-namespace Breachline.Desktop.Ui;
+namespace Breachline.Desktop.UI;
 
 /// <summary>
 /// Draws a <see cref="UiImage"/>: its shape (rect, rounded, circle or icon) and, for partial
