@@ -61,7 +61,7 @@ public sealed partial class GameplayManager
         }
         var characterObj = character.Owner;
         thirdPersonInput = characterObj.Find<PlayerInput>();
-        thirdPersonController = characterObj.Find<PlayerControl>();
+        thirdPersonController = characterObj.Find<PlayerHands>();
         characterMotor = characterObj.Find<Motor>();
         CharacterAnimation = characterObj.Find<Animation>();
         SetGameplayUIActive(false);

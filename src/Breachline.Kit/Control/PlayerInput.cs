@@ -43,7 +43,7 @@ public sealed class PlayerInput : Component, IValidated
     /// <summary>The finger that is the mouse on the desktop.</summary>
     const int MouseFinger = 0;
 
-    PlayerControl? control;
+    PlayerHands? control;
 
     /// <summary>The turn worked out last frame, after the touch-turn hook.</summary>
     public TurnStep LastTurn { get; private set; }
@@ -65,7 +65,7 @@ public sealed class PlayerInput : Component, IValidated
 
     protected override void OnStarted()
     {
-        control = Owner.Find<PlayerControl>();
+        control = Owner.Find<PlayerHands>();
         Camera ??= FindCamera();
         if (Camera is null) Log.ErrorOnce($"{Owner.Path}: PlayerInput found no OrbitCamera to turn");
     }

@@ -100,7 +100,7 @@ public sealed class ArrivalEdgeTests : GameTest
         var rounds = rifle.RoundsInClip;
         level.Host.StepSeconds(1f);
         Assert.Equal(rounds, rifle.RoundsInClip);
-        Assert.False(level.Character.Find<PlayerControl>()!.FireInput);
+        Assert.False(level.Character.Find<PlayerHands>()!.FireInput);
     }
 
     [Fact]
@@ -109,7 +109,7 @@ public sealed class ArrivalEdgeTests : GameTest
         var level = TwoInARow();
         var scope = level.Ui.zoomScopeAnimator!;
         Assert.True(level.RunUntilControls());
-        var control = level.Character.Find<PlayerControl>()!;
+        var control = level.Character.Find<PlayerHands>()!;
         control.ZoomInput = true;
         scope.Set("appear", true);
         level.Kill(0);

@@ -188,7 +188,7 @@ public sealed class LevelFixture : IDisposable
         var input = Character.AddComponent<PlayerInput>();
         input.TouchMode = true;
         input.Camera = MainCamera.Find<OrbitCamera>();
-        Character.AddComponent<PlayerControl>();
+        Character.AddComponent<PlayerHands>();
         MainCamera.Find<OrbitCamera>()!.Target = Character.Transform;
         Scene.CreateObject("Gestures").AddComponent<GestureSource>();
 

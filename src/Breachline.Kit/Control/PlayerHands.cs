@@ -15,7 +15,7 @@ namespace Breachline.Kit.Control;
 /// zooms the camera to the gun's zoom field of view; while a grenade is ready it keeps the aim
 /// path preview up to date, and the throw-grenade input throws along exactly that path.
 /// </summary>
-public sealed class PlayerControl : Component, IValidated
+public sealed class PlayerHands : Component, IValidated
 {
     /// <summary>Held fire input: true while the fire button is down.</summary>
     public bool FireInput;
@@ -75,8 +75,8 @@ public sealed class PlayerControl : Component, IValidated
     protected override void OnStarted()
     {
         input = Owner.Find<PlayerInput>();
-        if (input is null) Log.ErrorOnce($"{Owner.Path}: PlayerControl needs a PlayerInput on the character for its aim");
-        if (Motor is null) Log.ErrorOnce($"{Owner.Path}: PlayerControl needs a Motor on the character");
+        if (input is null) Log.ErrorOnce($"{Owner.Path}: PlayerHands needs a PlayerInput on the character for its aim");
+        if (Motor is null) Log.ErrorOnce($"{Owner.Path}: PlayerHands needs a Motor on the character");
     }
 
     protected override void OnFrame()

@@ -6,7 +6,7 @@ using Breachline.Kit.Rigs;
 
 namespace Breachline.Kit.Tests.Control;
 
-public sealed class PlayerControlTests : ControlTest
+public sealed class PlayerHandsTests : ControlTest
 {
     /// <summary>A wall ahead of the character to shoot at, so every shot has something to hit.</summary>
     const string Wall = """
@@ -23,7 +23,7 @@ public sealed class PlayerControlTests : ControlTest
     {
         var host = Start(Character(extraObjects: Wall));
         var motor = MotorOf(host);
-        var control = Object(host, "hero").Find<PlayerControl>()!;
+        var control = Object(host, "hero").Find<PlayerHands>()!;
         motor.SelectWeapon(gunNumber);
         host.StepSeconds(1f);
 
@@ -43,7 +43,7 @@ public sealed class PlayerControlTests : ControlTest
         // Straight behind his head: the crosshair's ray passes through his own capsule and hit box.
         CameraOf(host).ShoulderOffset = Vector3.Zero;
         host.StepSeconds(0.5f);
-        var control = Object(host, "hero").Find<PlayerControl>()!;
+        var control = Object(host, "hero").Find<PlayerHands>()!;
         var aim = CameraOf(host).AimRay;
         var gun = MotorOf(host).CurrentGun;
         Assert.True(aim.Origin.Z < -0.5f && MathF.Abs(aim.Origin.X) < 0.05f, $"camera at {aim.Origin}");
@@ -62,7 +62,7 @@ public sealed class PlayerControlTests : ControlTest
     {
         var host = Start(Character(extraObjects: Wall));
         var motor = MotorOf(host);
-        var control = Object(host, "hero").Find<PlayerControl>()!;
+        var control = Object(host, "hero").Find<PlayerHands>()!;
         CameraOf(host).SetAngles(40f, 0f);
         host.Step();
 
@@ -82,7 +82,7 @@ public sealed class PlayerControlTests : ControlTest
     {
         var host = Start(Character());
         var motor = MotorOf(host);
-        var control = Object(host, "hero").Find<PlayerControl>()!;
+        var control = Object(host, "hero").Find<PlayerHands>()!;
         var camera = CameraOf(host);
 
         control.ZoomInput = true;
@@ -106,7 +106,7 @@ public sealed class PlayerControlTests : ControlTest
     {
         var host = Start(Character(motorFields: ", \"ThrowWindUp\": 0"));
         var motor = MotorOf(host);
-        var control = Object(host, "hero").Find<PlayerControl>()!;
+        var control = Object(host, "hero").Find<PlayerHands>()!;
         CameraOf(host).SetAngles(0f, 10f);
         host.Step();
 
