@@ -17,6 +17,6 @@ public static class GameTypes
         ComponentRegistry.RegisterAssembly(typeof(GameTypes).Assembly);
         PoseControllers.Register(LoadingFigure.ControllerName, static () => new LoadingFigure());
         AppearFade.RegisterController();
-        KitHooks.Rules = CharacterHooks.Rules;
+        KitHooks.Rules = GameRules.Rules;
     }
 }

@@ -20,7 +20,7 @@ public sealed class FlinchPoseController : PoseController
 }
 
 /// <summary>The game's rules in the kit's hit steps, on a fixture level with one awake enemy.</summary>
-public sealed class CharacterHooksTests : GameTest
+public sealed class GameRulesTests : GameTest
 {
     static (LevelFixture Level, SceneObject Enemy) Fight()
     {

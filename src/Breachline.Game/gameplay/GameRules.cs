@@ -15,10 +15,10 @@ namespace Breachline.Game;
 /// lives counts a headshot; a kit gun's shot that hits an explosive object sets it off. The player's cover pose and the touch turning are the kit's own steps
 /// as they stand; nothing is added to them.
 /// </summary>
-public sealed class CharacterHooks : IKitRules
+public sealed class GameRules : IKitRules
 {
     /// <summary>The one rule set the game installs.</summary>
-    public static readonly CharacterHooks Rules = new();
+    public static readonly GameRules Rules = new();
 
     const string EnemyTag = "Enemy";
     const string FlinchFlag = "IsDead";
