@@ -1,7 +1,7 @@
 using Breachline.Engine.Animations;
 using Breachline.Engine.Loading;
 using Breachline.Kit.Characters;
-using Breachline.Kit.Characters.Hooks;
+using Breachline.Kit.Hooks;
 
 namespace Breachline.Game;
 

@@ -3,7 +3,7 @@ using Breachline.Engine.Hosting;
 using Breachline.Engine.Scenes;
 using Breachline.Kit.Cameras;
 using Breachline.Kit.Characters;
-using Breachline.Kit.Characters.Hooks;
+using Breachline.Kit.Hooks;
 using Breachline.Kit.Rigs;
 
 namespace Breachline.Kit.Tests.Control;

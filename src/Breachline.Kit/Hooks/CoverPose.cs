@@ -1,4 +1,4 @@
-namespace Breachline.Kit.Characters.Hooks;
+namespace Breachline.Kit.Hooks;
 
 /// <summary>
 /// The cover parameters a motor writes to its character's animation each frame, gathered so the

@@ -1,4 +1,4 @@
-namespace Breachline.Kit.Characters.Hooks;
+namespace Breachline.Kit.Hooks;
 
 /// <summary>
 /// One frame of camera turning by the player input: the inputs it read and the turn it will

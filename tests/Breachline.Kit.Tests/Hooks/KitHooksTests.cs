@@ -4,9 +4,9 @@ using Breachline.Engine.Hosting;
 using Breachline.Engine.Physics;
 using Breachline.Engine.Scenes;
 using Breachline.Kit.Characters;
-using Breachline.Kit.Characters.Hooks;
+using Breachline.Kit.Hooks;
 
-namespace Breachline.Kit.Tests.Characters.Hooks;
+namespace Breachline.Kit.Tests.Hooks;
 
 /// <summary>
 /// A rule set standing in for the game's: it writes down every hook it hears with the data it

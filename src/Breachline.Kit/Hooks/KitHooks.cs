@@ -1,7 +1,8 @@
 using System.Diagnostics.CodeAnalysis;
 using Breachline.Engine.Scenes;
+using Breachline.Kit.Characters;
 
-namespace Breachline.Kit.Characters.Hooks;
+namespace Breachline.Kit.Hooks;
 
 /// <summary>
 /// Where the kit's steps meet the game's rules: holds the installed <see cref="IKitRules"/> and

@@ -1,8 +1,9 @@
 using System.Numerics;
 using Breachline.Engine.Physics;
 using Breachline.Engine.Scenes;
+using Breachline.Kit.Characters;
 
-namespace Breachline.Kit.Characters.Hooks;
+namespace Breachline.Kit.Hooks;
 
 /// <summary>What one gun shot's ray struck, as the gun-shot hook hears it.</summary>
 public readonly record struct ShotHit

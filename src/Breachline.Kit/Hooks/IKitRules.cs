@@ -1,6 +1,7 @@
 using Breachline.Engine.Scenes;
+using Breachline.Kit.Characters;
 
-namespace Breachline.Kit.Characters.Hooks;
+namespace Breachline.Kit.Hooks;
 
 /// <summary>
 /// The game's rules inside the kit's steps. The kit raises each hook at a fixed point and the

@@ -1,7 +1,7 @@
 using Breachline.Engine.Scenes;
 using Breachline.Kit.Weapons;
 
-namespace Breachline.Kit.Characters.Hooks;
+namespace Breachline.Kit.Hooks;
 
 public partial interface IKitRules
 {
