@@ -1,6 +1,6 @@
 using Breachline.Engine.Scenes;
 
-namespace Breachline.Kit.Tests.Cameras;
+namespace Breachline.Kit.Tests.CutScenes;
 
 /// <summary>Counts the calls a cut-scene's event keys make.</summary>
 public sealed class CueProbe : Component

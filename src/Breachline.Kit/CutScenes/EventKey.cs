@@ -1,6 +1,6 @@
 using Breachline.Engine.Loading;
 
-namespace Breachline.Kit.Cameras;
+namespace Breachline.Kit.CutScenes;
 
 /// <summary>At <see cref="Time"/> a cut-scene raises <see cref="Event"/>, whose bound calls the scene file lists.</summary>
 [SceneRecord]

@@ -1,7 +1,8 @@
 using Breachline.Engine.Loading;
 using Breachline.Engine.Scenes;
+using Breachline.Kit.Cameras;
 
-namespace Breachline.Kit.Cameras;
+namespace Breachline.Kit.CutScenes;
 
 /// <summary>
 /// A cut-scene that plays while its object is active: from each activation it runs from time 0

@@ -2,7 +2,7 @@ using Breachline.Engine.Animations;
 using Breachline.Engine.Loading;
 using Breachline.Engine.Scenes;
 
-namespace Breachline.Kit.Cameras;
+namespace Breachline.Kit.CutScenes;
 
 /// <summary>
 /// At <see cref="Time"/> a cut-scene sets an animation parameter: a bool is on for any

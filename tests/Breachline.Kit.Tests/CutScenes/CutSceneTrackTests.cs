@@ -1,8 +1,8 @@
 using Breachline.Engine.Animations;
 using Breachline.Engine.Scenes;
-using Breachline.Kit.Cameras;
+using Breachline.Kit.CutScenes;
 
-namespace Breachline.Kit.Tests.Cameras;
+namespace Breachline.Kit.Tests.CutScenes;
 
 public sealed class CutSceneTrackTests : KitTest
 {
