@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Numerics;
 using System.Reflection;
 
@@ -268,12 +269,12 @@ public sealed class SceneObject
 public static class SceneObjectExtensions
 {
     /// <summary>True when the reference is set and the object has not been destroyed.</summary>
-    public static bool IsAlive(this SceneObject? obj) => obj is { IsDestroyed: false };
+    public static bool IsAlive([NotNullWhen(true)] this SceneObject? obj) => obj is { IsDestroyed: false };
 
     /// <summary>True when the reference is set, the component is still attached and its object lives.</summary>
-    public static bool IsAlive(this Component? component) =>
+    public static bool IsAlive([NotNullWhen(true)] this Component? component) =>
         component is { IsRemoved: false } && component.Owner.IsAlive();
 
     /// <summary>True when the reference is set and its object lives.</summary>
-    public static bool IsAlive(this Transform? transform) => transform is not null && transform.Owner.IsAlive();
+    public static bool IsAlive([NotNullWhen(true)] this Transform? transform) => transform is not null && transform.Owner.IsAlive();
 }

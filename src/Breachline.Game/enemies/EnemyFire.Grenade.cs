@@ -32,7 +32,7 @@ public sealed partial class EnemyFire
     public void throwEnemyGrenade()
     {
         if (IsDead) return;
-        if (enemyAnimationScript.IsAlive()) enemyAnimationScript!.StartRoutine(enemyAnimationScript._throwGrenade());
+        if (enemyAnimationScript.IsAlive()) enemyAnimationScript.StartRoutine(enemyAnimationScript._throwGrenade());
         StartRoutine(_throwEnemyGrenade(0.5f));
     }
 

@@ -64,7 +64,7 @@ public sealed partial class EnemyFire
         }
         if (manager.bloodParticle.IsAlive())
         {
-            manager.bloodParticle!.Transform.Position = AimPoint(aimed);
+            manager.bloodParticle.Transform.Position = AimPoint(aimed);
             manager.bloodParticle.Play();
         }
     }

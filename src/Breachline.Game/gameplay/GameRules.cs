@@ -75,7 +75,7 @@ public sealed class GameRules : IKitRules
         }
         finally
         {
-            if (animation.IsAlive()) animation!.Set(FlinchFlag, false);
+            if (animation.IsAlive()) animation.Set(FlinchFlag, false);
             health.FlinchRoutine = null;
         }
     }

@@ -232,7 +232,7 @@ public sealed partial class GameplayManager
 
     static void SetActive(SceneObject? obj, bool status)
     {
-        if (obj.IsAlive()) obj!.IsActive = status;
+        if (obj.IsAlive()) obj.IsActive = status;
     }
 
     static void SetGameplayUIActive(bool status)

@@ -148,7 +148,7 @@ public sealed partial class GameplayManager
     void CreateCameraForwardObj()
     {
         if (!mainCamera.IsAlive()) return;
-        var marker = Utils.createGameobject("Camera Forward Obj", mainCamera!.Transform);
+        var marker = Utils.createGameobject("Camera Forward Obj", mainCamera.Transform);
         cameraForwadObj = marker.Transform;
         cameraForwadObj.LocalRotation = Transform.FromEuler(Vector3.Zero);
         cameraForwadObj.LocalPosition = new Vector3(0f, 0f, 8f);
@@ -209,6 +209,6 @@ public sealed partial class GameplayManager
 
     void EnableCameraRig(bool status)
     {
-        if (mainCamera.IsAlive() && mainCamera!.Find<CameraRig>() is { } rig) rig.Enabled = status;
+        if (mainCamera.IsAlive() && mainCamera.Find<CameraRig>() is { } rig) rig.Enabled = status;
     }
 }

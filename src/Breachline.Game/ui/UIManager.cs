@@ -100,7 +100,7 @@ public sealed class UIManager : Singleton<UIManager>
     /// <summary>Flashes the enemy-direction indicator: the trigger "state" on its first child's animation.</summary>
     public void showEnemyDirectionColor()
     {
-        if (!enemyDirection.IsAlive() || enemyDirection!.Transform.ChildCount == 0) return;
+        if (!enemyDirection.IsAlive() || enemyDirection.Transform.ChildCount == 0) return;
         enemyDirection.Transform.GetChild(0).Owner.Find<Animation>()?.Fire("state");
     }
 
@@ -130,7 +130,7 @@ public sealed class UIManager : Singleton<UIManager>
     void ShowSideButton(SceneObject? buttonObject, Key key, bool status)
     {
         Show(buttonObject, status);
-        var button = buttonObject.IsAlive() ? buttonObject!.Find<UiButton>() : null;
+        var button = buttonObject.IsAlive() ? buttonObject.Find<UiButton>() : null;
         if (button is null) return;
         var input = Scene.Input;
         if (status) input.BindKey(key, button);
@@ -230,10 +230,10 @@ public sealed class UIManager : Singleton<UIManager>
     }
 
     UiImage? EnemyDirectionArrow() =>
-        enemyDirection.IsAlive() && enemyDirection!.Transform.ChildCount > 0 ? enemyDirection.Transform.GetChild(0).Owner.Find<UiImage>() : null;
+        enemyDirection.IsAlive() && enemyDirection.Transform.ChildCount > 0 ? enemyDirection.Transform.GetChild(0).Owner.Find<UiImage>() : null;
 
     bool IsLeaving() =>
-        (loadingMain.IsAlive() && loadingMain!.IsActiveInScene) || ChangeSceneLoading.Instance is { IsChanging: true };
+        (loadingMain.IsAlive() && loadingMain.IsActiveInScene) || ChangeSceneLoading.Instance is { IsChanging: true };
 
     void SetBestLine(string text)
     {
@@ -243,7 +243,7 @@ public sealed class UIManager : Singleton<UIManager>
     void BindPopupKeys(SceneObject? buttonsObject, bool withEscape)
     {
         UnbindPopupKeys();
-        PopupKeyButton = buttonsObject.IsAlive() ? FirstShownButton(buttonsObject!) : null;
+        PopupKeyButton = buttonsObject.IsAlive() ? FirstShownButton(buttonsObject) : null;
         if (PopupKeyButton is null) return;
         Scene.Input.BindKey(Key.Enter, PopupKeyButton);
         if (withEscape) Scene.Input.BindKey(Key.Escape, PopupKeyButton);
@@ -394,6 +394,6 @@ public sealed class UIManager : Singleton<UIManager>
 
     static void Show(SceneObject? obj, bool status)
     {
-        if (obj.IsAlive()) obj!.IsActive = status;
+        if (obj.IsAlive()) obj.IsActive = status;
     }
 }

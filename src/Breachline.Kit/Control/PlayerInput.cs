@@ -56,7 +56,7 @@ public sealed class PlayerInput : Component, IValidated
     {
         get
         {
-            if (!Camera.IsAlive() || Camera!.ZoomAmount <= 0f || control?.Motor?.CurrentGun is not { } gun) return 1f;
+            if (!Camera.IsAlive() || Camera.ZoomAmount <= 0f || control?.Motor?.CurrentGun is not { } gun) return 1f;
             if (Camera.FieldOfView <= 0f) return 1f;
             var zoomed = Math.Clamp(gun.ZoomFieldOfView / Camera.FieldOfView, 0.05f, 1f);
             return 1f + (zoomed - 1f) * Camera.ZoomAmount;

@@ -94,7 +94,7 @@ public sealed class CutSceneTrack : Component, IValidated
             var key = Activations[nextActivation];
             if (key is null) continue;
             if (key.Time > t) break;
-            if (key.Target.IsAlive()) key.Target!.IsActive = key.Active;
+            if (key.Target.IsAlive()) key.Target.IsActive = key.Active;
         }
         for (; nextParameter < Parameters.Length && IsActiveAndEnabled; nextParameter++)
         {

@@ -44,7 +44,7 @@ public sealed class GrenadeThrower : Component, IValidated
     public event Action<GrenadeThrower, Grenade>? Thrown;
 
     /// <summary>The world point throws leave from now.</summary>
-    public Vector3 HandPosition => Hand.IsAlive() ? Hand!.Position : Transform.TransformPoint(HandOffset);
+    public Vector3 HandPosition => Hand.IsAlive() ? Hand.Position : Transform.TransformPoint(HandOffset);
 
     /// <summary>
     /// The launch velocity from the hand that lands on <paramref name="point"/>; when it is out of
