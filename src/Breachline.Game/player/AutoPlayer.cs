@@ -57,15 +57,15 @@ public sealed class AutoPlayer
 
     const string RightPath = "Hud/Path Buttons/rightPath";
 
-    readonly HeadlessHost host;
-    readonly AutoPlayStyle style;
-    readonly List<RayHit> sight = new();
-    readonly Dictionary<SceneObject, long> ringsSeen = new();
+    readonly HeadlessHost Host;
+    readonly AutoPlayStyle Style;
+    readonly List<RayHit> Sight = new();
+    readonly Dictionary<SceneObject, long> RingsSeen = new();
 
     public AutoPlayer(HeadlessHost host, AutoPlayStyle style)
     {
-        this.host = host;
-        this.style = style;
+        Host = host;
+        Style = style;
     }
 
     static GameplayManager Manager => GameplayManager.Instance ?? throw new InvalidOperationException("no level is running");
@@ -115,12 +115,12 @@ public sealed class AutoPlayer
 
     bool FirstStruckIs(SceneObject enemy, Vector3 origin, Vector3 direction)
     {
-        sight.Clear();
-        var count = host.Scene.Physics.CastRayAll(origin, Vector3.Normalize(direction), 200f, sight);
+        Sight.Clear();
+        var count = Host.Scene.Physics.CastRayAll(origin, Vector3.Normalize(direction), 200f, Sight);
         for (var i = 0; i < count; i++)
         {
-            var owner = sight[i].Volume.Owner;
-            if (sight[i].Volume.Trigger || IsPartOf(owner, Manager.character!.Owner)) continue;
+            var owner = Sight[i].Volume.Owner;
+            if (Sight[i].Volume.Trigger || IsPartOf(owner, Manager.character!.Owner)) continue;
             return IsPartOf(owner, enemy);
         }
         return false;
@@ -129,11 +129,11 @@ public sealed class AutoPlayer
     string Blocker(Vector3 point)
     {
         var origin = Camera.AimRay.Origin;
-        sight.Clear();
-        var count = host.Scene.Physics.CastRayAll(origin, Vector3.Normalize(point - origin), 200f, sight);
+        Sight.Clear();
+        var count = Host.Scene.Physics.CastRayAll(origin, Vector3.Normalize(point - origin), 200f, Sight);
         for (var i = 0; i < count; i++)
-            if (!sight[i].Volume.Trigger && !IsPartOf(sight[i].Volume.Owner, Manager.character!.Owner))
-                return sight[i].Volume.Owner.Path + $" at {sight[i].Distance:0.0}m crouched {Manager.isCroutching}";
+            if (!Sight[i].Volume.Trigger && !IsPartOf(Sight[i].Volume.Owner, Manager.character!.Owner))
+                return Sight[i].Volume.Owner.Path + $" at {Sight[i].Distance:0.0}m crouched {Manager.isCroutching}";
         return "nothing";
     }
 
@@ -142,7 +142,7 @@ public sealed class AutoPlayer
     /// faster than a hand moves; true once the crosshair is on it. The reasonable player turns slower
     /// and settles for a looser aim than the plain one.
     /// </summary>
-    public bool TurnToward(Vector3 point) => style == AutoPlayStyle.Direct
+    public bool TurnToward(Vector3 point) => Style == AutoPlayStyle.Direct
         ? TurnToward(Camera, point, 0.5f, 6f, 1.2f)
         : TurnToward(Camera, point, 0.4f, 4f, 1.5f);
 
@@ -171,26 +171,26 @@ public sealed class AutoPlayer
     /// <summary>Taps the in-play control <paramref name="button"/> ("crouchBtn"); it must be on screen.</summary>
     public void Tap(string button)
     {
-        if (!host.Press(Controls + button)) throw new InvalidOperationException($"{button} cannot be pressed");
+        if (!Host.Press(Controls + button)) throw new InvalidOperationException($"{button} cannot be pressed");
     }
 
     void PressRightPath()
     {
-        if (!host.Press(RightPath)) throw new InvalidOperationException("the right path cannot be pressed");
+        if (!Host.Press(RightPath)) throw new InvalidOperationException("the right path cannot be pressed");
     }
 
-    bool firing;
+    bool Firing;
 
     void Hold()
     {
-        firing = host.Hold(Controls + "fireBtn");
-        if (!firing && style == AutoPlayStyle.Direct) throw new InvalidOperationException("the fire button cannot be held while the controls show");
+        Firing = Host.Hold(Controls + "fireBtn");
+        if (!Firing && Style == AutoPlayStyle.Direct) throw new InvalidOperationException("the fire button cannot be held while the controls show");
     }
 
     void StopFiring()
     {
-        if (firing) host.Release(Controls + "fireBtn");
-        firing = false;
+        if (Firing) Host.Release(Controls + "fireBtn");
+        Firing = false;
     }
 
     /// <summary>
@@ -200,14 +200,14 @@ public sealed class AutoPlayer
     /// </summary>
     SceneObject? NoticedRing(Vector3 player, float within)
     {
-        foreach (var gone in ringsSeen.Keys.Where(r => !r.IsActiveInScene).ToList()) ringsSeen.Remove(gone);
+        foreach (var gone in RingsSeen.Keys.Where(r => !r.IsActiveInScene).ToList()) RingsSeen.Remove(gone);
         SceneObject? nearest = null;
         var best = within;
-        foreach (var root in host.Scene.Roots)
+        foreach (var root in Host.Scene.Roots)
         {
             if (root.Name != "Grenade Danger Ring" || !root.IsActiveInScene) continue;
-            if (!ringsSeen.TryGetValue(root, out var since)) ringsSeen[root] = since = host.Frames;
-            if (host.Frames - since < 21) continue;
+            if (!RingsSeen.TryGetValue(root, out var since)) RingsSeen[root] = since = Host.Frames;
+            if (Host.Frames - since < 21) continue;
             var off = root.Transform.Position - player;
             var flat = MathF.Sqrt(off.X * off.X + off.Z * off.Z);
             if (flat < best) { best = flat; nearest = root; }
@@ -222,17 +222,17 @@ public sealed class AutoPlayer
     public AutoPlayRun Play(float seconds, Func<bool>? until = null)
     {
         var attempt = new Attempt(this);
-        (lastTarget, target, recovering) = (null, null, false);
-        (reactUntil, dodgedUntil, hiddenSince, burstUntil) = (0, 0, 0, 0);
+        (LastTarget, target, Recovering) = (null, null, false);
+        (ReactUntil, DodgedUntil, HiddenSince, BurstUntil) = (0, 0, 0, 0);
         var health = Manager.character!;
         health.DamageTaken += attempt.Took;
         try
         {
-            var end = host.Frames + (long)(seconds * 60f);
-            while (!PopupShown && host.Frames < end && !(until?.Invoke() ?? false))
+            var end = Host.Frames + (long)(seconds * 60f);
+            while (!PopupShown && Host.Frames < end && !(until?.Invoke() ?? false))
             {
                 attempt.Notice();
-                if (style == AutoPlayStyle.Direct) ActDirectly();
+                if (Style == AutoPlayStyle.Direct) ActDirectly();
                 else ActReasonably(attempt);
             }
             StopFiring();
@@ -247,72 +247,72 @@ public sealed class AutoPlayer
     /// <summary>The figures of one call of <see cref="Play"/>, gathered as it goes.</summary>
     sealed class Attempt(AutoPlayer player)
     {
-        readonly List<string> figures = new();
-        int location = -1;
-        float arrivedAt = -1f, firstHit = float.PositiveInfinity, runDamage, lowest = Manager.character!.CurrentHealth;
-        bool hitHere;
-        float blasts, biggestBlast;
+        readonly List<string> Noted = new();
+        int Location = -1;
+        float ArrivedAt = -1f, FirstHit = float.PositiveInfinity, RunDamage, Lowest = Manager.character!.CurrentHealth;
+        bool HitHere;
+        float Blasts, BiggestBlast;
         public bool Switched;
 
         public void Took(Health h, HitInfo hit)
         {
-            if (!Ui.gameplayUI!.IsActive && !PopupShown) runDamage += hit.Damage;
-            else if (!hitHere && arrivedAt >= 0f)
+            if (!Ui.gameplayUI!.IsActive && !PopupShown) RunDamage += hit.Damage;
+            else if (!HitHere && ArrivedAt >= 0f)
             {
-                hitHere = true;
-                firstHit = MathF.Min(firstHit, player.host.Frames / 60f - arrivedAt);
+                HitHere = true;
+                FirstHit = MathF.Min(FirstHit, player.Host.Frames / 60f - ArrivedAt);
             }
-            lowest = MathF.Min(lowest, h.CurrentHealth);
-            if (hit.HitBox is null) { blasts += hit.Damage; biggestBlast = MathF.Max(biggestBlast, hit.Damage); }
+            Lowest = MathF.Min(Lowest, h.CurrentHealth);
+            if (hit.HitBox is null) { Blasts += hit.Damage; BiggestBlast = MathF.Max(BiggestBlast, hit.Damage); }
         }
 
         /// <summary>Notes an arrival at a new location once its controls show.</summary>
         public void Notice()
         {
-            if (!Ui.gameplayUI!.IsActive || Manager.clearedLocationsIndex == location) return;
-            if (location >= 0) figures.Add($"{Name(location)} left {lowest:0}");
-            location = Manager.clearedLocationsIndex;
-            figures.Add($"{Name(location)} arrived {Manager.character!.CurrentHealth:0}");
-            arrivedAt = player.host.Frames / 60f;
-            hitHere = false;
-            lowest = Manager.character!.CurrentHealth;
+            if (!Ui.gameplayUI!.IsActive || Manager.clearedLocationsIndex == Location) return;
+            if (Location >= 0) Noted.Add($"{Name(Location)} left {Lowest:0}");
+            Location = Manager.clearedLocationsIndex;
+            Noted.Add($"{Name(Location)} arrived {Manager.character!.CurrentHealth:0}");
+            ArrivedAt = player.Host.Frames / 60f;
+            HitHere = false;
+            Lowest = Manager.character!.CurrentHealth;
         }
 
         public AutoPlayRun Result()
         {
             var health = Manager.character!;
-            if (location >= 0) figures.Add($"{Name(location)} left {lowest:0}");
-            if (!PopupShown && Manager.characterMotor!.CurrentGun is { } held) figures.Add($"gun {held.RoundsInClip}+{held.Reserve}");
+            if (Location >= 0) Noted.Add($"{Name(Location)} left {Lowest:0}");
+            if (!PopupShown && Manager.characterMotor!.CurrentGun is { } held) Noted.Add($"gun {held.RoundsInClip}+{held.Reserve}");
             if (!PopupShown)
                 foreach (var e in Targets())
                 {
                     var aim = player.AimPoint(e);
-                    figures.Add($"{e.Name} stands {Vector3.Distance(e.Transform.Position, health.Transform.Position):0}m off, {(player.Sees(e, aim) ? "in sight" : "hidden behind " + player.Blocker(aim))}");
+                    Noted.Add($"{e.Name} stands {Vector3.Distance(e.Transform.Position, health.Transform.Position):0}m off, {(player.Sees(e, aim) ? "in sight" : "hidden behind " + player.Blocker(aim))}");
                 }
-            if (blasts > 0f) figures.Add($"{blasts:0} of the damage from blasts, the biggest {biggestBlast:0}");
+            if (Blasts > 0f) Noted.Add($"{Blasts:0} of the damage from blasts, the biggest {BiggestBlast:0}");
             var won = PopupShown && Ui.popupTitleText!.Text is "Level Complete!" or "Congratulations!";
-            return new AutoPlayRun(won, health.IsDead, string.Join(", ", figures), runDamage, firstHit, Switched, player.host.Frames);
+            return new AutoPlayRun(won, health.IsDead, string.Join(", ", Noted), RunDamage, FirstHit, Switched, player.Host.Frames);
         }
 
         static string Name(int location) => Manager.enemiesDetail[location].location?.Owner.Name ?? location.ToString(CultureInfo.InvariantCulture);
     }
 
     // The reasonable player's state between frames.
-    bool recovering;
+    bool Recovering;
     SceneObject? target;
-    long reactUntil, dodgedUntil, hiddenSince, burstUntil;
+    long ReactUntil, DodgedUntil, HiddenSince, BurstUntil;
 
     void ActReasonably(Attempt attempt)
     {
         var controls = Ui.gameplayUI!.IsActive;
-        if (style == AutoPlayStyle.Idle && controls && Manager.isCroutching) { Tap("crouchBtn"); return; }
-        if (style == AutoPlayStyle.Crouched && controls && !Manager.isCroutching) { Tap("crouchBtn"); return; }
-        var fights = style == AutoPlayStyle.Reasonable;
+        if (Style == AutoPlayStyle.Idle && controls && Manager.isCroutching) { Tap("crouchBtn"); return; }
+        if (Style == AutoPlayStyle.Crouched && controls && !Manager.isCroutching) { Tap("crouchBtn"); return; }
+        var fights = Style == AutoPlayStyle.Reasonable;
         if (!controls || !fights)
         {
             StopFiring();
             if (fights && Ui.rightPathBtn!.IsActive) PressRightPath();
-            else host.Step();
+            else Host.Step();
             return;
         }
 
@@ -320,32 +320,32 @@ public sealed class AutoPlayer
         // A danger ring coming down near the player: off to the next standing point, the side
         // away from the ring where there is a choice, or down behind the cover where there is none.
         var gun = Manager.characterMotor!.CurrentGun;
-        if (NoticedRing(health.Transform.Position, 4.5f) is { } ring && host.Frames >= dodgedUntil)
+        if (NoticedRing(health.Transform.Position, 4.5f) is { } ring && Host.Frames >= DodgedUntil)
         {
             StopFiring();
-            dodgedUntil = host.Frames + 90;
+            DodgedUntil = Host.Frames + 90;
             var toRing = ring.Transform.Position - health.Transform.Position;
             var right = Vector3.Cross(Vector3.UnitY, Camera.AimRay.Direction);
             var rightFirst = Vector3.Dot(toRing, right) < 0f;
-            if (rightFirst && Ui.rightDirectionBtn!.IsActive || !Ui.leftDirectionBtn!.IsActive && Ui.rightDirectionBtn!.IsActive) { host.Key(Key.D); return; }
-            if (Ui.leftDirectionBtn!.IsActive) { host.Key(Key.A); return; }
-            if (!Manager.isCroutching) { Tap("crouchBtn"); host.StepSeconds(0.2f); return; }
+            if (rightFirst && Ui.rightDirectionBtn!.IsActive || !Ui.leftDirectionBtn!.IsActive && Ui.rightDirectionBtn!.IsActive) { Host.Key(Key.D); return; }
+            if (Ui.leftDirectionBtn!.IsActive) { Host.Key(Key.A); return; }
+            if (!Manager.isCroutching) { Tap("crouchBtn"); Host.StepSeconds(0.2f); return; }
         }
 
         // Hurt: down behind the cover until the health has come back; otherwise up whenever
         // the cover is in the way of the shot.
-        if (health.CurrentHealth < health.MaxHealth * 0.5f) recovering = true;
-        else if (health.CurrentHealth > health.MaxHealth * 0.8f) recovering = false;
-        if (recovering != Manager.isCroutching && (recovering || target is null || !Sees(target, AimPoint(target))))
+        if (health.CurrentHealth < health.MaxHealth * 0.5f) Recovering = true;
+        else if (health.CurrentHealth > health.MaxHealth * 0.8f) Recovering = false;
+        if (Recovering != Manager.isCroutching && (Recovering || target is null || !Sees(target, AimPoint(target))))
         {
             StopFiring();
             Tap("crouchBtn");
-            host.StepSeconds(0.2f);
+            Host.StepSeconds(0.2f);
             return;
         }
 
-        if (gun is { RoundsInClip: 0, Reserve: 0 } && Ui.changeGunBtn!.IsActive && !attempt.Switched) { StopFiring(); attempt.Switched = true; host.Key(Key.Q); host.StepSeconds(1f); return; }
-        if (gun is { RoundsInClip: 0, IsReloading: false, Reserve: > 0 }) { StopFiring(); host.Key(Key.R); return; }
+        if (gun is { RoundsInClip: 0, Reserve: 0 } && Ui.changeGunBtn!.IsActive && !attempt.Switched) { StopFiring(); attempt.Switched = true; Host.Key(Key.Q); Host.StepSeconds(1f); return; }
+        if (gun is { RoundsInClip: 0, IsReloading: false, Reserve: > 0 }) { StopFiring(); Host.Key(Key.R); return; }
 
         var targets = Targets();
         var next = targets.Where(e => Sees(e, AimPoint(e))).OrderBy(e => Vector3.Distance(e.Transform.Position, health.Transform.Position)).FirstOrDefault()
@@ -353,44 +353,44 @@ public sealed class AutoPlayer
         if (next != target)
         {
             target = next;
-            reactUntil = host.Frames + 24;
+            ReactUntil = Host.Frames + 24;
             StopFiring();
         }
-        if (target is null || host.Frames < reactUntil || recovering) { StopFiring(); host.Step(); return; }
+        if (target is null || Host.Frames < ReactUntil || Recovering) { StopFiring(); Host.Step(); return; }
 
-        // A soldier out of sight for a few seconds is looked for from the next standing point.
-        if (Manager.isCroutching || Sees(target, AimPoint(target))) hiddenSince = host.Frames;
-        else if (host.Frames - hiddenSince > 180)
+        // A soldier out of Sight for a few seconds is looked for from the next standing point.
+        if (Manager.isCroutching || Sees(target, AimPoint(target))) HiddenSince = Host.Frames;
+        else if (Host.Frames - HiddenSince > 180)
         {
-            hiddenSince = host.Frames;
-            if (Ui.rightDirectionBtn!.IsActive) { StopFiring(); host.Key(Key.D); return; }
-            if (Ui.leftDirectionBtn!.IsActive) { StopFiring(); host.Key(Key.A); return; }
+            HiddenSince = Host.Frames;
+            if (Ui.rightDirectionBtn!.IsActive) { StopFiring(); Host.Key(Key.D); return; }
+            if (Ui.leftDirectionBtn!.IsActive) { StopFiring(); Host.Key(Key.A); return; }
             // Nowhere to step to: a grenade over the cover.
             StopFiring();
-            for (var i = 0; i < 90 && !TurnToward(target.Transform.Position + new Vector3(0f, 1f, 0f)); i++) host.Step();
-            host.Key(Key.G);
-            host.StepSeconds(1.5f);
+            for (var i = 0; i < 90 && !TurnToward(target.Transform.Position + new Vector3(0f, 1f, 0f)); i++) Host.Step();
+            Host.Key(Key.G);
+            Host.StepSeconds(1.5f);
             return;
         }
         var onTarget = TurnToward(AimPoint(target)) && InCrosshair(target);
-        if (!onTarget) { StopFiring(); host.Step(); return; }
-        if (gun is { Automatic: false }) { Tap("fireBtn"); host.StepSeconds(0.15f); return; }
+        if (!onTarget) { StopFiring(); Host.Step(); return; }
+        if (gun is { Automatic: false }) { Tap("fireBtn"); Host.StepSeconds(0.15f); return; }
         // Bursts of about half a second, a breath between them.
-        if (!firing && host.Frames >= burstUntil)
+        if (!Firing && Host.Frames >= BurstUntil)
         {
             Hold();
-            burstUntil = host.Frames + 30;
+            BurstUntil = Host.Frames + 30;
         }
-        else if (firing && host.Frames >= burstUntil)
+        else if (Firing && Host.Frames >= BurstUntil)
         {
             StopFiring();
-            burstUntil = host.Frames + 15;
+            BurstUntil = Host.Frames + 15;
         }
-        host.Step();
+        Host.Step();
     }
 
     // The plain player's soldier of the moment.
-    SceneObject? lastTarget;
+    SceneObject? LastTarget;
 
     void ActDirectly()
     {
@@ -398,13 +398,13 @@ public sealed class AutoPlayer
         {
             StopFiring();
             if (Ui.rightPathBtn!.IsActive) PressRightPath();
-            else host.Step();
+            else Host.Step();
             return;
         }
         var targets = Targets();
-        if (targets.Count > 0 && targets[0] != lastTarget)
+        if (targets.Count > 0 && targets[0] != LastTarget)
         {
-            lastTarget = targets[0];
+            LastTarget = targets[0];
             if (!Manager.isCroutching)
             {
                 StopFiring();
@@ -415,14 +415,14 @@ public sealed class AutoPlayer
         if (targets.Count == 0)
         {
             StopFiring();
-            host.Step();
+            Host.Step();
             return;
         }
         var gun = Manager.characterMotor!.CurrentGun;
         if (gun is { RoundsInClip: 0, IsReloading: false })
         {
             StopFiring();
-            host.Key(Key.R);
+            Host.Key(Key.R);
             return;
         }
         var onTarget = TurnToward(AimPoint(targets[0]));
@@ -431,13 +431,13 @@ public sealed class AutoPlayer
         {
             StopFiring();
             Tap("crouchBtn");
-            host.StepSeconds(0.3f);
+            Host.StepSeconds(0.3f);
             return;
         }
         // A semi-automatic gun fires once per press: tapped, not held.
         if (onTarget && gun is { Automatic: false }) Tap("fireBtn");
-        else if (onTarget && !firing) Hold();
-        else if (!onTarget && firing) StopFiring();
-        else host.Step();
+        else if (onTarget && !Firing) Hold();
+        else if (!onTarget && Firing) StopFiring();
+        else Host.Step();
     }
 }
