@@ -30,13 +30,6 @@ public sealed partial class Scene
         }
     }
 
-    /// <summary>Runs one component callback with the same isolation the main loop gives its own calls.</summary>
-    public static void Guarded(Component c, string what, Action call)
-    {
-        try { call(); }
-        catch (Exception ex) { Report(c, what, ex); }
-    }
-
     static void Guard(SceneService? s, Action<SceneService> call)
     {
         if (s is null) return;

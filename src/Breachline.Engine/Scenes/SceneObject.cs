@@ -1,5 +1,4 @@
 using System.Diagnostics.CodeAnalysis;
-using System.Numerics;
 using System.Reflection;
 
 namespace Breachline.Engine.Scenes;
@@ -239,14 +238,6 @@ public sealed class SceneObject
     }
 
     public override string ToString() => IsDestroyed ? $"{Name} (destroyed)" : Name;
-
-    /// <summary>Sets the local pose in one call (the loader and spawns use it).</summary>
-    public void SetLocalPose(Vector3 position, Quaternion rotation, Vector3 scale)
-    {
-        Transform.LocalPosition = position;
-        Transform.LocalRotation = rotation;
-        Transform.LocalScale = scale;
-    }
 
     static class NotifyCache
     {

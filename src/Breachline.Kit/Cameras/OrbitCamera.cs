@@ -209,9 +209,6 @@ public sealed class OrbitCamera : Component, IValidated
         lookToPitch = pitch;
     }
 
-    /// <summary>Ends a <see cref="LookAtPoint"/> turn where it is.</summary>
-    public void StopLooking() => looking = false;
-
     protected override void OnEnabled()
     {
         viewCamera = Owner.Find<ViewCamera>() ?? Owner.FindBelow<ViewCamera>();

@@ -56,10 +56,6 @@ public sealed class GrenadeThrower : Component, IValidated
         return velocity;
     }
 
-    /// <summary>The launch velocity along <paramref name="direction"/> (the camera's aim, tilted up to taste).</summary>
-    public Vector3 VelocityAlong(Vector3 direction) =>
-        VectorChecks.IsDirection(direction) ? Vector3.Normalize(direction) * ThrowSpeed : Transform.Forward * ThrowSpeed;
-
     /// <summary>
     /// The aim path of a throw from <paramref name="origin"/> at <paramref name="velocity"/>, into
     /// <paramref name="into"/> (at most <paramref name="maxPoints"/> points, the last where it first
