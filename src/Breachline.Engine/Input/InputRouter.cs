@@ -192,7 +192,7 @@ public sealed class InputRouter : SceneService
         pointerCount = n;
     }
 
-    static bool Usable(UiButton? b) => b.IsAlive() && b!.IsActiveAndEnabled && b.IsShown && b.IsInteractable;
+    static bool Usable(UiButton? b) => b.IsAlive() && b.IsActiveAndEnabled && b.IsShown && b.IsInteractable;
 
     /// <summary>A held button that was hidden, disabled or made non-interactable is let go without a click.</summary>
     void DropUnusableHolds()

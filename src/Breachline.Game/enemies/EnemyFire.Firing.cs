@@ -80,7 +80,7 @@ public sealed partial class EnemyFire
         {
             if (step == ShotStep.FlashOff)
             {
-                if (target.IsAlive()) target!.IsActive = false;
+                if (target.IsAlive()) target.IsActive = false;
             }
             else if (step == ShotStep.Pose) FirePose();
             else if (!IsDead) _fireOneBullet();

@@ -6,6 +6,7 @@ using Breachline.Engine.Scenes;
 using Breachline.Engine.Storage;
 using Breachline.Kit.AI;
 using Breachline.Kit.Characters;
+using Breachline.TestSupport;
 using static Breachline.Game.Tests.FightScene;
 
 namespace Breachline.Game.Tests;
@@ -288,7 +289,7 @@ public sealed class EnemyFireTests : GameTest
         var store = new KeyValueStore(null);
         store.SetString("ee", effects ? "true" : "false");
         store.SetString("me", music ? "true" : "false");
-        using var host = new HeadlessHost(3, store);
+        var host = TestHosts.Track(new HeadlessHost(3, store));
         Assert.Null(host.LoadText("Fight", FightScene.Json(Enemy("e0", z: 3f), Sounds)));
         host.Step(2);
         Fire(host, "e0").fire();
