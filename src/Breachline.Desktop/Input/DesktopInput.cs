@@ -43,6 +43,7 @@ public sealed class DesktopInput : IDisposable
         if (!ReadDevices) return null;
         if (!rawTried) { raw = X11Buttons.TryOpen(); rawTried = true; }
         sample.Mouse = Raylib.GetMousePosition();
+        sample.Wheel = Raylib.GetMouseWheelMove();
         if (raw != null)
         {
             raw.Read(Raylib.IsCursorOnScreen(), out var left, out var right);
@@ -112,6 +113,7 @@ public sealed class DesktopInput : IDisposable
         // The pointer is where it was read, after the button's changes.
         if (edgesAt != at) into?.Add(InputEvent.PointerChange(InputEventKind.PointerMove, 0, at));
         leftDown = reading.Left.Down;
+        if (reading.Wheel != 0f) into?.ScrollBy(reading.Wheel);
 
         Changes(ZoomKey, reading.Right, ref rightDown, into);
         for (var k = 1; k < keyDown.Length; k++) Changes((Key)k, reading.Key((Key)k), ref keyDown[k], into);

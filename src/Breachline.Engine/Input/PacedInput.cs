@@ -13,6 +13,7 @@ public sealed class PacedInput
     readonly List<InputEvent> sent = new();
     // Per frame: the keys and fingers that already changed (or have an event held back).
     readonly List<(bool key, int id)> busy = new();
+    float scroll;
 
     /// <summary>The events handed on by the last <see cref="Forward"/>, in order.</summary>
     public IReadOnlyList<InputEvent> Sent => sent;
@@ -21,6 +22,9 @@ public sealed class PacedInput
     public int Waiting => pending.Count;
 
     public void Add(in InputEvent e) => pending.Add(e);
+
+    /// <summary>A turn of the mouse wheel, handed on whole with the next <see cref="Forward"/>.</summary>
+    public void ScrollBy(float notches) => scroll += notches;
 
     public void KeyChange(Key key, bool down) => Add(InputEvent.KeyChange(key, down));
 
@@ -47,5 +51,7 @@ public sealed class PacedInput
             if (router != null) e.SendTo(router);
         }
         pending.RemoveRange(kept, pending.Count - kept);
+        if (scroll != 0f) router?.ScrollBy(scroll);
+        scroll = 0f;
     }
 }
