@@ -79,7 +79,12 @@ public sealed class MainMenuManager : Component
             MakeEntries();
             for (var i = 0; i < levelsParent.ChildCount; i++) SetUpEntry(levelsParent.GetChild(i), i + 1, unlocked);
         }
-        if (SoundManager.Instance is { } sound) sound.stopMusic();
+        if (SoundManager.Instance is { } sound)
+        {
+            // The level's music stops; the menu has its own.
+            sound.stopMusic();
+            sound.PlayMenuMusic();
+        }
         else Log.Error("MainMenuManager: there is no SoundManager");
         Settings = Owner.Find<SettingsPanel>();
         ShowPager();
