@@ -13,7 +13,7 @@ namespace Breachline.Desktop.Tests.Hosting;
 /// </summary>
 public sealed class WindowFixture : IDisposable
 {
-    readonly string dataDir = Directory.CreateTempSubdirectory("breachline-window-").FullName;
+    readonly string? dataDir;
 
     public WindowFixture(IMessageSink diagnostics)
     {
@@ -24,6 +24,7 @@ public sealed class WindowFixture : IDisposable
             diagnostics.OnMessage(new DiagnosticMessage("the window tests are skipped: " + NoDisplay));
             return;
         }
+        dataDir = Directory.CreateTempSubdirectory("breachline-window-").FullName;
         Host = new WindowHost(new CliOptions { DataDir = dataDir });
         Host.Open();
         Host.Input.ReadDevices = false;
@@ -52,6 +53,7 @@ public sealed class WindowFixture : IDisposable
     public void Dispose()
     {
         Host?.Dispose();
+        if (dataDir is null) return;
         Log.CloseFile();
         Directory.Delete(dataDir, true);
     }
