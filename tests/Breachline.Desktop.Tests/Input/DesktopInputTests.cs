@@ -77,6 +77,23 @@ public class DesktopInputTests : HostedTest
     }
 
     [Fact]
+    public void A_turn_of_the_wheel_reaches_the_game_for_one_frame()
+    {
+        using var host = Start(ButtonScene.Json);
+        var input = new DesktopInput();
+        var paced = new PacedInput();
+        var seen = new List<float>();
+        foreach (var wheel in new[] { -1f, 0f, 2f, 0f })
+        {
+            input.Apply(new RawSample { Mouse = ButtonScene.Away, Wheel = wheel }, paced, host.Scene.Ui);
+            paced.Forward(host.Scene.Input);
+            host.Step();
+            seen.Add(host.Scene.Input.Scroll);
+        }
+        Assert.Equal([-1f, 0f, 2f, 0f], seen);
+    }
+
+    [Fact]
     public void Steady_mouse_moves_and_held_keys_allocate_nothing()
     {
         var host = Host;

@@ -43,6 +43,28 @@ public sealed class InterfaceSoundTests : MenuTest
         Assert.True(Sounding(Game, "menu_music", SoundChannel.Music), "switched on, the menu's music did not start");
     }
 
+    [Fact]
+    public void An_on_screen_joystick_and_the_quiet_buttons_make_no_click()
+    {
+        Load("""
+            {"objects":[
+              {"id":"sound","template":"sound"},
+              {"id":"canvas","name":"Canvas","components":[{"type":"UiRoot"},
+                {"type":"ClickSounds","fields":{"Quiet":[{"ref":"quiet","component":"UiButton"}]}}],"children":[
+                {"id":"plain","name":"Plain","components":[{"type":"UiRect","fields":{"Size":[100,100],"Offset":[-300,0]}},{"type":"UiButton"}]},
+                {"id":"quiet","name":"Quiet","components":[{"type":"UiRect","fields":{"Size":[100,100],"Offset":[0,0]}},{"type":"UiButton"}]},
+                {"id":"stick","name":"Stick","components":[{"type":"UiRect","fields":{"Size":[100,100],"Offset":[300,0]}},{"type":"UiButton"},{"type":"Joystick"}]}]}]}
+            """);
+        Host.Step(2);
+        foreach (var (button, clicks) in new[] { ("Canvas/Plain", true), ("Canvas/Quiet", false), ("Canvas/Stick", false) })
+        {
+            Host.Step(20);
+            Assert.True(Host.Hold(button));
+            Assert.True(clicks == Sounding(Host, "button_click", SoundChannel.Effects), button);
+            Assert.True(Host.Release(button));
+        }
+    }
+
     [Theory]
     [InlineData("Hud/Play/Gameplay UI/reloadBtn", true)]
     [InlineData("Hud/Play/Gameplay UI/crouchBtn", true)]
