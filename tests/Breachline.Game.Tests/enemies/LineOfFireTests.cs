@@ -9,10 +9,10 @@ namespace Breachline.Game.Tests;
 
 /// <summary>
 /// Where a level designer puts a soldier, he must be able to fight: at every place he fights from
-/// (where he stands, and each of his posts), turned to the player as he turns to fire, his gun's
-/// muzzle is in the open air, standing or crouched, at every standing point of his location; and
-/// from at least one of them his shot reaches the player's chest and the player, from there, can
-/// shoot him back. A muzzle inside a crate or a shot into the cover in front of his own gun fails.
+/// (each of his posts, or where he stands when he has none), turned to the player as he turns to
+/// fire, his gun's muzzle is in the open air, standing or crouched, toward every standing point of
+/// his location; and from at least one of them his shot reaches the player's chest and the player,
+/// from there, can shoot him back. A muzzle inside a crate or a shot into the cover in front of his own gun fails.
 /// </summary>
 public sealed class LineOfFireTests : GameTest
 {
@@ -43,9 +43,7 @@ public sealed class LineOfFireTests : GameTest
         if (Manager.isCroutching) Manager.croutch();
         host.Step(30);
         var player = Manager.character!.Owner;
-        var chest = player.FindAllBelow<HitBox>().SingleOrDefault(b => b.Owner.Name == "Torso");
-        Assert.True(chest != null, player.Path + ": " + string.Join(",", player.FindAllBelow<HitBox>(true).Select(b => b.Owner.Path)));
-        var chestHeight = chest.Volume!.WorldCenter.Y - player.Transform.Position.Y;
+        var chestHeight = player.FindAllBelow<HitBox>().Single(b => b.Owner.Name == "Torso").Volume!.WorldCenter.Y - player.Transform.Position.Y;
         var eyeHeight = player.FindAllBelow<HitBox>().Single(b => b.Owner.Name == "Head").Volume!.WorldCenter.Y - player.Transform.Position.Y;
 
         var problems = new List<string>();
