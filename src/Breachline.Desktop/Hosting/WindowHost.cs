@@ -247,7 +247,7 @@ public sealed class WindowHost : IDisposable
         }
         else if (reading != null)
         {
-            Input.Apply(reading, replay is { Finished: false } ? null : Paced);
+            Input.Apply(reading, replay is { Finished: false } ? null : Paced, Scene.Ui);
         }
         var frameStart = scriptClock.Now;
         var screen = new Vector2(Scene.Ui.Width, Scene.Ui.Height);

@@ -31,9 +31,6 @@ public sealed class SoundManager : Singleton<SoundManager>, IValidated
     /// <summary>The level music.</summary>
     public string backgroundMusic = "";
 
-    /// <summary>The main menu's own music loop; empty for a silent menu.</summary>
-    public string MenuMusic = "";
-
     /// <summary>The clip of <see cref="MusicName.PLAY"/>.</summary>
     public string play = "";
 
@@ -74,6 +71,8 @@ public sealed class SoundManager : Singleton<SoundManager>, IValidated
     // moved again while its last whizz still sounds would drag that sound along.
     readonly SoundEmitter[] WhizzSources = new SoundEmitter[3];
     int NextWhizz;
+    // The menu asked for its music; it starts when the music is switched on while the menu is up.
+    bool MenuMusicWanted;
 
     protected override void OnStarted() => Prepare();
 
@@ -86,21 +85,28 @@ public sealed class SoundManager : Singleton<SoundManager>, IValidated
         {
             asBg!.Clip = backgroundMusic;
             bgMusicPlaying = true;
+            MenuMusicWanted = false;
         }
         asBg!.Play();
     }
 
     /// <summary>
-    /// Plays <see cref="MenuMusic"/> on the music source, unless it is already playing there or
-    /// the music is switched off. It leaves <see cref="bgMusicPlaying"/> down, so the next level's
-    /// start-up brings its own music in (the mixer fades one out as the other fades in).
+    /// The main menu's music: the <see cref="play"/> clip, looped on the music source in place of
+    /// whatever it played, and only while the music is switched on (switched on later, it starts
+    /// then). The level's start-up still starts its own music, which takes the source back.
     /// </summary>
     public void PlayMenuMusic()
     {
         Prepare();
-        if (!musicEnabled!.Value || string.IsNullOrEmpty(MenuMusic)) return;
-        if (asBg!.Clip == MenuMusic && asBg.IsPlaying) return;
-        asBg.Clip = MenuMusic;
+        MenuMusicWanted = true;
+        bgMusicPlaying = false;
+        if (musicEnabled!.Value) StartMenuMusic();
+    }
+
+    void StartMenuMusic()
+    {
+        if (string.IsNullOrEmpty(play) || asBg!.IsPlaying && asBg.Clip == play) return;
+        asBg.Clip = play;
         asBg.Play();
     }
 
@@ -158,6 +164,7 @@ public sealed class SoundManager : Singleton<SoundManager>, IValidated
         Prepare();
         asBg!.Stop();
         bgMusicPlaying = false;
+        MenuMusicWanted = false;
     }
 
     /// <summary>Stops the interface sound and the jingle.</summary>
@@ -213,7 +220,11 @@ public sealed class SoundManager : Singleton<SoundManager>, IValidated
             whizz.MinDistance = 2f;
             WhizzSources[i] = whizz;
         }
-        musicEnabled.OnUpdate.AddListener(_ => FollowSwitches());
+        musicEnabled.OnUpdate.AddListener(music =>
+        {
+            FollowSwitches();
+            if (music.Value && MenuMusicWanted) StartMenuMusic();
+        });
         effectsEnabled.OnUpdate.AddListener(_ => FollowSwitches());
         FollowSwitches();
     }
@@ -246,7 +257,6 @@ public sealed class SoundManager : Singleton<SoundManager>, IValidated
     public void Validate(FieldErrors errors)
     {
         CheckClip(errors, nameof(backgroundMusic), backgroundMusic);
-        CheckClip(errors, nameof(MenuMusic), MenuMusic);
         CheckClip(errors, nameof(play), play);
         CheckClip(errors, nameof(normalBtn), normalBtn);
         CheckClip(errors, nameof(levelWin), levelWin);
