@@ -12,7 +12,7 @@ public sealed class PacedInput
     readonly List<InputEvent> pending = new();
     readonly List<InputEvent> sent = new();
     // Per frame: the keys and fingers that already changed (or have an event held back).
-    readonly List<(bool key, int id)> busy = new();
+    readonly List<(int kind, int id)> busy = new();
 
     /// <summary>The events handed on by the last <see cref="Forward"/>, in order.</summary>
     public IReadOnlyList<InputEvent> Sent => sent;
@@ -36,7 +36,7 @@ public sealed class PacedInput
         for (var i = 0; i < pending.Count; i++)
         {
             var e = pending[i];
-            var channel = (e.IsKey, e.IsKey ? (int)e.Key : e.Pointer);
+            var channel = e.Channel;
             if (busy.Contains(channel))
             {
                 pending[kept++] = e;

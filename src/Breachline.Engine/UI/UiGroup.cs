@@ -7,13 +7,15 @@ namespace Breachline.Engine.UI;
 /// Treats its object and everything below it as one piece of UI: <see cref="Alpha"/> multiplies
 /// their opacity, <see cref="Interactable"/> off makes every button below ignore pointers, and
 /// <see cref="BlocksPointer"/> makes its rectangle take pointers (no gesture, no button drawn
-/// before it) the way a popup's backdrop does.
+/// before it) the way a popup's backdrop does. A <see cref="FocusArea"/> is a screen the arrows,
+/// Enter and a pad's d-pad can work: while it is the front one, they move a focus among its buttons.
 /// </summary>
 public sealed class UiGroup : Component, IValidated
 {
     public float Alpha = 1f;
     public bool Interactable = true;
     public bool BlocksPointer;
+    public bool FocusArea;
 
     public void Validate(FieldErrors errors)
     {
