@@ -7,6 +7,10 @@ namespace Breachline.Game.Tests;
 /// <summary>The menu's settings panel: its switches write "me" and "ee", are heard at once and are still set after a restart.</summary>
 public sealed class SettingsPanelTests : MenuTest
 {
+    const string SoundTab = "Canvas/Settings/Card/SoundTab";
+    const string Music = "Canvas/Settings/Card/Sound/RowMusic/Music";
+    const string Effects = "Canvas/Settings/Card/Sound/RowEffects/Effects";
+
     string Label(string path) => World.FindPath(path)!.Find<UiText>()!.Text;
 
     [Fact]
@@ -18,14 +22,15 @@ public sealed class SettingsPanelTests : MenuTest
 
         Assert.True(Game.Press("Canvas/SettingsButton"));
         Assert.True(World.FindPath("Canvas/Settings")!.IsActive);
-        Assert.Equal("MUSIC: ON", Label("Canvas/Settings/Card/Music/Label"));
-        Assert.True(Game.Press("Canvas/Settings/Card/Music"));
-        Assert.True(Game.Press("Canvas/Settings/Card/Effects"));
-        Assert.True(Game.Press("Canvas/Settings/Card/Effects"));
-        Assert.True(Game.Press("Canvas/Settings/Card/Effects"));
+        Assert.True(Game.Press(SoundTab));
+        Assert.Equal("MUSIC: ON", Label(Music + "/Label"));
+        Assert.True(Game.Press(Music));
+        Assert.True(Game.Press(Effects));
+        Assert.True(Game.Press(Effects));
+        Assert.True(Game.Press(Effects));
 
-        Assert.Equal("MUSIC: OFF", Label("Canvas/Settings/Card/Music/Label"));
-        Assert.Equal("EFFECTS: OFF", Label("Canvas/Settings/Card/Effects/Label"));
+        Assert.Equal("MUSIC: OFF", Label(Music + "/Label"));
+        Assert.Equal("EFFECTS: OFF", Label(Effects + "/Label"));
         Assert.Equal(0f, World.Audio.MusicVolume);
         Assert.Equal(0f, World.Audio.EffectsVolume);
         var saved = File.ReadAllText(data.Prefs);
@@ -38,8 +43,9 @@ public sealed class SettingsPanelTests : MenuTest
         Assert.False(SoundManager.Instance.effectsEnabled!.Value);
         Assert.Equal(0f, World.Audio.MusicVolume);
         Assert.True(Game.Press("Canvas/SettingsButton"));
-        Assert.Equal("MUSIC: OFF", Label("Canvas/Settings/Card/Music/Label"));
-        Assert.True(Game.Press("Canvas/Settings/Card/Music"));
+        Assert.True(Game.Press(SoundTab));
+        Assert.Equal("MUSIC: OFF", Label(Music + "/Label"));
+        Assert.True(Game.Press(Music));
         Assert.Equal(1f, World.Audio.MusicVolume);
         Assert.Contains("\"me\": \"true\"", File.ReadAllText(data.Prefs));
     }
@@ -80,5 +86,79 @@ public sealed class SettingsPanelTests : MenuTest
         Assert.True(Game.Hold("Canvas/SettingsButton"));
         Assert.Contains(World.Audio.Voices.ToArray(), v => v.Clip.Name == "button_click");
         Assert.True(Game.Release("Canvas/SettingsButton"));
+    }
+
+    const string Card = "Canvas/Settings/Card";
+
+    /// <summary>A finger taps the slider of <paramref name="row"/> where its value is <paramref name="value"/>.</summary>
+    void Slide(string row, float value, float min, float max)
+    {
+        var track = World.FindPath(row + "/Slider")!.Find<UiButton>()!.ScreenRect;
+        var at = new System.Numerics.Vector2(track.X + track.Width * (value - min) / (max - min), track.Center.Y);
+        World.Input.PointerDown(3, at);
+        Game.Step();
+        World.Input.PointerUp(3, at);
+        Game.Step();
+    }
+
+    [Fact]
+    public void Every_option_is_applied_at_once_and_read_back_after_a_restart()
+    {
+        UseLevels(1);
+        using var data = new TempDir();
+        StartToMenu(new KeyValueStore(data.Path));
+        Assert.True(Game.Press("Canvas/SettingsButton"));
+
+        Slide(Card + "/Game/Sensitivity", 200, 10, 300);
+        Slide(Card + "/Game/ZoomedSensitivity", 50, 10, 300);
+        Assert.True(Game.Press(Card + "/Game/InvertY/Choice"));
+        Assert.True(Game.Press(Card + "/Game/InvertX/Choice"));
+        Assert.True(Game.Press(Card + "/Game/HoldZoom/Choice"));
+        Assert.True(Game.Press(Card + "/Game/HoldCrouch/Choice"));
+        Slide(Card + "/Game/InterfaceScale", 130, 100, 150);
+        Assert.Equal(1.3f, World.Ui.InterfaceScale, 3);
+        Assert.True(Game.Press(SoundTab));
+        Slide(Card + "/Sound/RowMusic", 40, 0, 100);
+        Slide(Card + "/Sound/RowEffects", 75, 0, 100);
+
+        // Heard and seen at once.
+        Assert.Equal(0.4f, World.Audio.MusicVolume, 3);
+        Assert.Equal(0.75f, World.Audio.EffectsVolume, 3);
+        Assert.Equal("40%", Label(Card + "/Sound/RowMusic/Value/Label"));
+        var saved = File.ReadAllText(data.Prefs);
+        foreach (var (key, text) in new[] { ("sens", "200"), ("sens.zoom", "50"), ("invert.y", "true"), ("invert.x", "true"), ("hold.zoom", "true"), ("hold.crouch", "true"), ("ui.scale", "130"), ("vol.music", "40"), ("vol.effects", "75") })
+            Assert.Contains($"\"{key}\": \"{text}\"", saved);
+
+        // A new run of the program, on the same data folder.
+        StartToMenu(new KeyValueStore(data.Path));
+        Assert.Equal(1.3f, World.Ui.InterfaceScale, 3);
+        Assert.Equal(0.4f, World.Audio.MusicVolume, 3);
+        Assert.Equal(0.75f, World.Audio.EffectsVolume, 3);
+        var options = GameOptions.For(World.Store);
+        Assert.Equal((200, 50, true, true, true, true), (options.Sensitivity.Value, options.ZoomedSensitivity.Value, options.InvertY.Value, options.InvertX.Value, options.HoldZoom.Value, options.HoldCrouch.Value));
+        Assert.True(Game.Press("Canvas/SettingsButton"));
+        Assert.Equal("200%", Label(Card + "/Game/Sensitivity/Value/Label"));
+        Assert.Equal("HOLD", Label(Card + "/Game/HoldZoom/Choice/Label"));
+        Assert.Equal("ON", Label(Card + "/Game/InvertY/Choice/Label"));
+    }
+
+    [Theory]
+    // music switch and volume, effects switch and volume → the music and effects bus volumes
+    [InlineData(true, 100, true, 100, 1f, 1f)]
+    [InlineData(true, 40, true, 0, 0.4f, 0f)]
+    [InlineData(false, 80, true, 25, 0f, 0.25f)]
+    [InlineData(true, 60, false, 100, 0.6f, 0f)]
+    [InlineData(false, 0, false, 0, 0f, 0f)]
+    public void The_volume_sliders_scale_the_buses_and_a_switch_that_is_off_is_silence(bool music, int musicVolume, bool effects, int effectsVolume, float musicBus, float effectsBus)
+    {
+        UseLevels(1);
+        StartToMenu();
+        var options = GameOptions.For(World.Store);
+        options.MusicVolume.Value = musicVolume;
+        options.EffectsVolume.Value = effectsVolume;
+        SoundManager.Instance!.musicEnabled!.Value = music;
+        SoundManager.Instance.effectsEnabled!.Value = effects;
+        Assert.Equal(musicBus, World.Audio.MusicVolume, 3);
+        Assert.Equal(effectsBus, World.Audio.EffectsVolume, 3);
     }
 }
