@@ -6,7 +6,7 @@ namespace Breachline.Desktop.Input;
 
 /// <summary>
 /// Turns the desktop's devices into the engine's input events, once per frame before the scene
-/// steps. The left mouse button is finger 0, the right button holds the zoom key (Z), touch points
+/// steps. The left mouse button is finger 0, the right button holds <see cref="Key.MouseRight"/>, touch points
 /// are further fingers, every mapped key is passed on as a key event and game pads as pad events
 /// (<see cref="PadReader"/>, plugged in or pulled out at any time); which HUD button a key
 /// presses is the game's binding, so a key and a finger press the very same button. Each frame's
@@ -16,8 +16,8 @@ namespace Breachline.Desktop.Input;
 /// </summary>
 public sealed class DesktopInput : IDisposable
 {
-    /// <summary>The key the right mouse button holds.</summary>
-    public const Key ZoomKey = Key.Z;
+    /// <summary>The key the right mouse button holds: a key of its own, which the game binds to its zoom button whatever key zoom is on.</summary>
+    public const Key ZoomKey = Key.MouseRight;
 
     const int MaxTouches = 10;
 

@@ -97,6 +97,7 @@ public sealed class ControlBindings
         Key.None => "no key",
         Key.Enter => "Enter presses the popups' buttons",
         Key.F3 or Key.F4 or Key.F11 or Key.F12 => $"{KeyNames.Of(key)} belongs to the window",
+        Key.MouseRight => "the right mouse button always zooms",
         Key.K => "K is the debug key",
         >= Key.Digit1 and <= Key.Digit9 => $"{KeyNames.Of(key)} picks gun {key - Key.Digit0}",
         _ => null,
