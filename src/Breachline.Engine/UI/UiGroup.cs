@@ -16,9 +16,15 @@ public sealed class UiGroup : Component, IValidated
     public bool Interactable = true;
     public bool BlocksPointer;
     public bool FocusArea;
+    /// <summary>
+    /// The largest interface scale this part follows (0: all of it): the in-play controls that sit
+    /// round the edges of the view stop growing where they would cover what the player must see.
+    /// </summary>
+    public float InterfaceScaleLimit;
 
     public void Validate(FieldErrors errors)
     {
         errors.Range(nameof(Alpha), Alpha, 0f, 1f);
+        errors.AtLeast(nameof(InterfaceScaleLimit), InterfaceScaleLimit, 0f);
     }
 }

@@ -159,6 +159,7 @@ public sealed class UiScreen : SceneService
             interactable &= group.Interactable;
             if (group.BlocksPointer) AddHit(rect, null);
             if (group.FocusArea) area = ++focusAreas;
+            if (group.InterfaceScaleLimit > 0f && interfaceScale > group.InterfaceScaleLimit) scale *= group.InterfaceScaleLimit / interfaceScale;
         }
         if (button != null)
         {
