@@ -88,7 +88,11 @@ public sealed partial class InputRouter
         return false;
     }
 
-    /// <summary>The button whose centre lies most nearly in direction <paramref name="move"/> from the current one: distance along the way plus twice the distance across it.</summary>
+    /// <summary>
+    /// The button that lies most nearly in direction <paramref name="move"/> from the current one:
+    /// the distance between centres along the way plus twice the gap across it (none where the two
+    /// overlap across the way, so the row below is reached before a nearer-looking button beside it).
+    /// </summary>
     static UiButton? Nearest(ReadOnlySpan<UiButton> candidates, UiButton from, Navigation move)
     {
         var way = move switch
@@ -107,10 +111,13 @@ public sealed partial class InputRouter
             var d = b.ScreenRect.Center - origin;
             var along = Vector2.Dot(d, way);
             if (along <= 1f) continue;
-            var across = MathF.Abs(d.X * way.Y - d.Y * way.X);
+            var across = way.X == 0f ? Gap(from.ScreenRect.X, from.ScreenRect.Right, b.ScreenRect.X, b.ScreenRect.Right)
+                : Gap(from.ScreenRect.Y, from.ScreenRect.Bottom, b.ScreenRect.Y, b.ScreenRect.Bottom);
             var cost = along + 2f * across;
             if (cost < bestCost) (best, bestCost) = (b, cost);
         }
         return best;
     }
+
+    static float Gap(float a0, float a1, float b0, float b1) => MathF.Max(0f, MathF.Max(a0, b0) - MathF.Min(a1, b1));
 }

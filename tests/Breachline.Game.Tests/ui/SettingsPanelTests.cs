@@ -161,4 +161,102 @@ public sealed class SettingsPanelTests : MenuTest
         Assert.Equal(musicBus, World.Audio.MusicVolume, 3);
         Assert.Equal(effectsBus, World.Audio.EffectsVolume, 3);
     }
+
+    void Tap(Key key) => Game.Key(key);
+
+    string? Focused => World.Input.Focused?.Owner.Name;
+
+    [Fact]
+    public void The_menu_and_the_settings_are_driven_by_the_arrows_and_enter_alone()
+    {
+        UseLevels(1);
+        StartToMenu();
+        Tap(Key.Down);
+        Assert.Equal("Play", Focused);
+        Tap(Key.Down);
+        Assert.Equal("Campaign", Focused);
+        Tap(Key.Left);
+        Assert.Equal("SettingsButton", Focused);
+        Tap(Key.Enter);
+        Assert.True(World.FindPath("Canvas/Settings")!.IsActive);
+
+        // The panel is the front screen now: the focus moves among its own buttons only.
+        Tap(Key.Down);
+        Assert.Equal("GameTab", Focused);
+        Tap(Key.Down);
+        Assert.Equal("Slider", Focused);
+        Tap(Key.Right);
+        Tap(Key.Right);
+        Assert.Equal(120, GameOptions.For(World.Store).Sensitivity.Value);
+        Tap(Key.Up);
+        Tap(Key.Right);
+        Assert.Equal("SoundTab", Focused);
+        Tap(Key.Enter);
+        Assert.True(World.FindPath(Card + "/Sound")!.IsActive);
+        Tap(Key.Down);
+        Assert.Equal("Slider", Focused);
+        Tap(Key.Left);
+        Assert.Equal(95, GameOptions.For(World.Store).MusicVolume.Value);
+        Assert.Equal("Slider", Focused);
+        Tap(Key.Up);
+        Assert.Equal("GameTab", Focused);
+        Tap(Key.Left);
+        Assert.Equal("Music", Focused);
+        Tap(Key.Enter);
+        Assert.False(SoundManager.Instance!.musicEnabled!.Value);
+        for (var i = 0; i < 4; i++) Tap(Key.Down);
+        Assert.Equal("Close", Focused);
+        Tap(Key.Enter);
+        Assert.False(World.FindPath("Canvas/Settings")!.IsActive);
+
+        // Back on the menu, its buttons take the focus again and Enter plays.
+        Tap(Key.Down);
+        Tap(Key.Up);
+        Tap(Key.Up);
+        Assert.Equal("Play", Focused);
+        Tap(Key.Enter);
+        Assert.True(Logged("playLevel(): 1"));
+    }
+
+    [Fact]
+    public void A_key_is_changed_in_the_controls_list_esc_cancels_and_a_reserved_key_is_refused_with_a_message()
+    {
+        UseLevels(1);
+        using var data = new TempDir();
+        StartToMenu(new KeyValueStore(data.Path));
+        Assert.True(Game.Press("Canvas/SettingsButton"));
+        Assert.True(Game.Press(Card + "/KeysTab"));
+        string Message() => Label(Card + "/Message/Label");
+        string KeyLabel(string action) => Label(Card + $"/Keys/{action}/Key/Label");
+        Assert.Equal("Space", KeyLabel("Fire"));
+
+        Assert.True(Game.Press(Card + "/Keys/Fire/Key"));
+        Assert.Contains("press a key for FIRE", Message());
+        Assert.Equal("...", KeyLabel("Fire"));
+        Tap(Key.Escape);
+        Assert.True(World.FindPath("Canvas/Settings")!.IsActive);
+        Assert.Contains("cancelled", Message());
+        Assert.Equal("Space", KeyLabel("Fire"));
+
+        Assert.True(Game.Press(Card + "/Keys/Fire/Key"));
+        Tap(Key.Enter);
+        Assert.Contains("Enter cannot be bound", Message());
+        Tap(Key.Digit2);
+        Assert.Contains("2 picks gun 2", Message());
+        Tap(Key.R);
+        Assert.Equal("FIRE: R (swapped: RELOAD is now Space)", Message());
+        Assert.Equal(("R", "Space"), (KeyLabel("Fire"), KeyLabel("Reload")));
+        Assert.Contains("\"keys\": ", File.ReadAllText(data.Prefs));
+
+        Assert.True(Game.Press(Card + "/Keys/Reset"));
+        Assert.Equal(("Space", "R"), (KeyLabel("Fire"), KeyLabel("Reload")));
+        Assert.True(Game.Press(Card + "/Keys/Pause/Key"));
+        Tap(Key.P);
+        Tap(Key.Escape);
+        Assert.False(World.FindPath("Canvas/Settings")!.IsActive);
+
+        StartToMenu(new KeyValueStore(data.Path));
+        Assert.Equal(Key.P, ControlBindings.For(World.Store).KeyOf(PlayAction.Pause));
+        Assert.Equal(Key.Space, ControlBindings.For(World.Store).KeyOf(PlayAction.Fire));
+    }
 }
