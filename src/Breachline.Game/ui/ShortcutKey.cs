@@ -95,7 +95,8 @@ public sealed class ShortcutKey : Component
         if (Hint is null) return;
         shownFor = Scene.Input.LastDevice;
         var pad = shownFor == InputDevice.Pad ? ControlBindings.PadButtonOf(Action) : PadButton.None;
-        Hint.Text = pad == PadButton.None ? HintPrefix + KeyNames.Of(boundKey) + HintSuffix : HintPrefix;
+        // After a prefix the icon sits at the label's right end, where the key's name would end.
+        Hint.Text = pad == PadButton.None ? HintPrefix + KeyNames.Of(boundKey) + HintSuffix : HintPrefix.Length > 0 ? HintPrefix + "  " : "";
         var icon = PadIcon();
         if (icon is null) return;
         icon.Owner.IsActive = pad != PadButton.None;
@@ -110,6 +111,11 @@ public sealed class ShortcutKey : Component
         var obj = Scene.CreateObject("padHint", Hint!.Owner.Transform);
         var rect = obj.AddComponent<UiRect>();
         rect.Size = new System.Numerics.Vector2(Hint.Size * 1.6f, Hint.Size * 1.6f);
+        if (HintPrefix.Length > 0)
+        {
+            rect.AnchorMin = rect.AnchorMax = rect.Pivot = new System.Numerics.Vector2(1f, 0.5f);
+            rect.Offset = new System.Numerics.Vector2(-6f, 0f);
+        }
         padIcon = obj.AddComponent<UiImage>();
         padIcon.Shape = UiShape.Icon;
         padIcon.Color = Hint.Color;
