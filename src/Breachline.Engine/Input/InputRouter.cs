@@ -148,6 +148,7 @@ public sealed partial class InputRouter : SceneService
         hovered = null;
         ForgetPadBindings();
         Focused = null;
+        FocusSuspended = false;
     }
 
     void Queue(Phase phase, int finger, Vector2 position)

@@ -103,24 +103,11 @@ public sealed class ShortcutKey : Component
         if (pad != PadButton.None) icon.Icon = PadIcons.Of(pad);
     }
 
-    // The icon sits where the hint's text does, a little taller than the text.
     UiImage? PadIcon()
     {
         if (padIcon.IsAlive()) return padIcon;
         if (!Hint.IsAlive()) return null;
-        var obj = Scene.CreateObject("padHint", Hint!.Owner.Transform);
-        var rect = obj.AddComponent<UiRect>();
-        rect.Size = new System.Numerics.Vector2(Hint.Size * 1.6f, Hint.Size * 1.6f);
-        if (HintPrefix.Length > 0)
-        {
-            rect.AnchorMin = rect.AnchorMax = rect.Pivot = new System.Numerics.Vector2(1f, 0.5f);
-            rect.Offset = new System.Numerics.Vector2(-6f, 0f);
-        }
-        padIcon = obj.AddComponent<UiImage>();
-        padIcon.Shape = UiShape.Icon;
-        padIcon.Color = Hint.Color;
-        padIcon.Icon = PadIcons.Of(PadButton.A);
-        obj.IsActive = false;
+        padIcon = PadHintIcon.Make(Scene, Hint!, HintPrefix.Length > 0);
         return padIcon;
     }
 

@@ -178,4 +178,44 @@ public sealed class ControlsTests : GameTest
         host.Step(2);
         Assert.Equal(afterSecondTap, On());
     }
+
+    [Fact]
+    public void The_pause_popup_and_its_settings_are_worked_with_keys_alone()
+    {
+        var (host, _) = AtTheFirstLocation();
+        string? Focused() => host.Scene.Input.Focused?.Owner.Name;
+        host.Key(Key.Escape);
+        Assert.True(Ui.pauseMain!.IsActive);
+        host.Key(Key.Down);
+        Assert.Equal("resumeBtn", Focused());
+        host.Key(Key.Right);
+        Assert.Equal("pauseReplayBtn", Focused());
+        host.Key(Key.Down);
+        Assert.Equal("pauseSettingsBtn", Focused());
+        host.Key(Key.Enter);
+        Assert.True(host.Scene.FindPath("Hud/Popups/Settings")!.IsActive);
+        host.Key(Key.Down);
+        host.Key(Key.Down);
+        host.Key(Key.Left);
+        Assert.Equal(90, GameOptions.For(host.Scene.Store).Sensitivity.Value);
+        // Esc closes the settings and leaves the game paused; Enter no longer reaches the popup under them until then.
+        host.Key(Key.Escape);
+        Assert.False(host.Scene.FindPath("Hud/Popups/Settings")!.IsActive);
+        Assert.True(Ui.pauseMain.IsActive);
+        Assert.Equal(0f, host.Scene.Clock.Scale);
+        host.Key(Key.Down);
+        Assert.Equal("resumeBtn", Focused());
+        host.Key(Key.Enter);
+        Assert.False(Ui.pauseMain.IsActive);
+        Assert.Equal(1f, host.Scene.Clock.Scale);
+
+        // The popup's hint follows the device: the pad's A while the pad is in use.
+        host.Key(Key.Escape);
+        var hint = host.Scene.FindPath("Hud/Popups/Pause Buttons/resumeBtn/resumeBtnKey")!;
+        Assert.Equal("Enter / Esc", hint.Find<UiText>()!.Text);
+        Pad(host, PadButton.DPadDown, true);
+        Pad(host, PadButton.DPadDown, false);
+        Assert.Equal("", hint.Find<UiText>()!.Text);
+        Assert.Equal("pad_a", hint.Transform.Children.Single().Owner.Find<UiImage>()!.Icon);
+    }
 }
