@@ -90,8 +90,8 @@ public sealed partial class InputRouter
 
     /// <summary>
     /// The button that lies most nearly in direction <paramref name="move"/> from the current one:
-    /// the distance between centres along the way plus twice the gap across it (none where the two
-    /// overlap across the way, so the row below is reached before a nearer-looking button beside it).
+    /// among the buttons in line with it that way (overlapping it across the way) the nearest, and
+    /// only with none in line the one whose distance along the way plus twice the gap across it is least.
     /// </summary>
     static UiButton? Nearest(ReadOnlySpan<UiButton> candidates, UiButton from, Navigation move)
     {
@@ -102,6 +102,12 @@ public sealed partial class InputRouter
             Navigation.Left => -Vector2.UnitX,
             _ => Vector2.UnitX,
         };
+        // The same row (or column) first: only when nothing that way lines up with it does the focus go aslant.
+        return Nearest(candidates, from, way, true) ?? Nearest(candidates, from, way, false);
+    }
+
+    static UiButton? Nearest(ReadOnlySpan<UiButton> candidates, UiButton from, Vector2 way, bool inLine)
+    {
         var origin = from.ScreenRect.Center;
         UiButton? best = null;
         var bestCost = float.MaxValue;
@@ -113,6 +119,7 @@ public sealed partial class InputRouter
             if (along <= 1f) continue;
             var across = way.X == 0f ? Gap(from.ScreenRect.X, from.ScreenRect.Right, b.ScreenRect.X, b.ScreenRect.Right)
                 : Gap(from.ScreenRect.Y, from.ScreenRect.Bottom, b.ScreenRect.Y, b.ScreenRect.Bottom);
+            if (inLine && across > 0f) continue;
             var cost = along + 2f * across;
             if (cost < bestCost) (best, bestCost) = (b, cost);
         }

@@ -146,4 +146,21 @@ public class FocusTests : EngineTest
         Assert.Equal(100f, slider.Value);
         Assert.Equal(5, changes);
     }
+
+    [Fact]
+    public void A_button_in_the_same_row_is_reached_before_a_nearer_one_aslant()
+    {
+        var f = new UiFixture(Host);
+        f.Canvas.AddComponent<UiGroup>().FocusArea = true;
+        var far = f.Button("Far", new Vector2(-450f, 0f));
+        var aslant = f.Button("Aslant", new Vector2(-220f, -150f));
+        var start = f.Button("Start", new Vector2(0f, 0f));
+        Host.Step();
+        Host.Scene.Input.FocusOn(start.Button);
+        Tap(Key.Left);
+        Assert.Same(far.Button, Host.Scene.Input.Focused);
+        Tap(Key.Right);
+        Tap(Key.Up);
+        Assert.Same(aslant.Button, Host.Scene.Input.Focused);
+    }
 }
