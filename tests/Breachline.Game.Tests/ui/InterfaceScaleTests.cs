@@ -67,6 +67,10 @@ public sealed class InterfaceScaleTests : GameTest
             }
             Ui.openPausePopup();
             Assert.True(host.Press("Hud/Popups/Pause Buttons/pauseSettingsBtn"));
+            // The settings grow with the interface size, the controls round the view do not.
+            var fit = MathF.Min(width / 1280f, height / 720f);
+            Assert.Equal(760f * fit * percent / 100f, host.Scene.FindPath("Hud/Popups/Settings/Card")!.Find<UiRect>()!.ScreenRect.Width, 0.5f);
+            Assert.Equal(170f * fit, host.Scene.FindPath("Hud/Play/Gameplay UI/fireBtn")!.Find<UiRect>()!.ScreenRect.Width, 0.5f);
             foreach (var page in new[] { "GameTab", "SoundTab", "KeysTab" })
             {
                 Assert.True(host.Press("Hud/Popups/Settings/Card/" + page));
