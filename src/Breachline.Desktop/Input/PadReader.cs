@@ -68,8 +68,8 @@ internal sealed class PadReader
                     into?.Add(InputEvent.PadAxisChange(pad, axis, value));
                 }
             }
-            Change(pad, PadButton.LeftTrigger, Raylib.IsGamepadButtonDown(pad, GamepadButton.LeftTrigger2) || axes[pad, 4] > 0.5f, into);
-            Change(pad, PadButton.RightTrigger, Raylib.IsGamepadButtonDown(pad, GamepadButton.RightTrigger2) || axes[pad, 5] > 0.5f, into);
+            Change(pad, PadButton.LeftTrigger, Raylib.IsGamepadButtonDown(pad, GamepadButton.LeftTrigger2) || axes[pad, (int)PadAxis.LeftTrigger] > 0.5f, into);
+            Change(pad, PadButton.RightTrigger, Raylib.IsGamepadButtonDown(pad, GamepadButton.RightTrigger2) || axes[pad, (int)PadAxis.RightTrigger] > 0.5f, into);
         }
     }
 

@@ -16,26 +16,26 @@ public sealed class ControlBindings
 {
     public const string StoreKey = "keys";
 
-    static readonly ConditionalWeakTable<KeyValueStore, ControlBindings> byStore = new();
+    static readonly ConditionalWeakTable<KeyValueStore, ControlBindings> ByStore = new();
 
     /// <summary>Every action a player can bind, in the order the controls list shows them.</summary>
     public static readonly PlayAction[] Actions = Enum.GetValues<PlayAction>().Where(a => a != PlayAction.None).ToArray();
 
-    readonly Key[] keys = new Key[Actions.Length + 1];
-    readonly KeyValueStore store;
+    readonly Key[] Keys = new Key[Actions.Length + 1];
+    readonly KeyValueStore Store;
 
     /// <summary>Raised after every change of a key.</summary>
     public event Action? Changed;
 
     ControlBindings(KeyValueStore store)
     {
-        this.store = store;
+        Store = store;
         SetDefaults();
         if (store.HasKey(StoreKey)) Read(store.GetString(StoreKey));
     }
 
     /// <summary>The bindings kept in <paramref name="store"/>.</summary>
-    public static ControlBindings For(KeyValueStore store) => byStore.GetValue(store, s => new ControlBindings(s));
+    public static ControlBindings For(KeyValueStore store) => ByStore.GetValue(store, s => new ControlBindings(s));
 
     public static Key DefaultKey(PlayAction action) => action switch
     {
@@ -81,13 +81,13 @@ public sealed class ControlBindings
         _ => action.ToString().ToUpperInvariant(),
     };
 
-    public Key KeyOf(PlayAction action) => (uint)action < (uint)keys.Length ? keys[(int)action] : Key.None;
+    public Key KeyOf(PlayAction action) => (uint)action < (uint)Keys.Length ? Keys[(int)action] : Key.None;
 
     /// <summary>The action <paramref name="key"/> does, or None.</summary>
     public PlayAction ActionOf(Key key)
     {
         foreach (var a in Actions)
-            if (keys[(int)a] == key) return a;
+            if (Keys[(int)a] == key) return a;
         return PlayAction.None;
     }
 
@@ -114,14 +114,14 @@ public sealed class ControlBindings
         if (action == PlayAction.None) return "no action";
         if (Reserved(key) is { } why) return $"{KeyNames.Of(key)} cannot be bound: {why}";
         refused = false;
-        var old = keys[(int)action];
+        var old = Keys[(int)action];
         if (old == key) return $"{Label(action)} stays on {KeyNames.Of(key)}";
         var other = ActionOf(key);
-        keys[(int)action] = key;
+        Keys[(int)action] = key;
         var line = $"{Label(action)}: {KeyNames.Of(key)}";
         if (other != PlayAction.None)
         {
-            keys[(int)other] = old;
+            Keys[(int)other] = old;
             line += $" (swapped: {Label(other)} is now {KeyNames.Of(old)})";
         }
         Save();
@@ -137,15 +137,15 @@ public sealed class ControlBindings
 
     void SetDefaults()
     {
-        foreach (var a in Actions) keys[(int)a] = DefaultKey(a);
+        foreach (var a in Actions) Keys[(int)a] = DefaultKey(a);
     }
 
     void Save()
     {
         var map = new Dictionary<string, string>();
-        foreach (var a in Actions) map[a.ToString()] = KeyNames.Of(keys[(int)a]);
-        store.SetString(StoreKey, JsonSerializer.Serialize(map));
-        store.Save();
+        foreach (var a in Actions) map[a.ToString()] = KeyNames.Of(Keys[(int)a]);
+        Store.SetString(StoreKey, JsonSerializer.Serialize(map));
+        Store.Save();
         Changed?.Invoke();
     }
 
@@ -175,7 +175,7 @@ public sealed class ControlBindings
                 }
                 if (p.Value.ValueKind != JsonValueKind.String || !KeyNames.TryParse(p.Value.GetString()!, out var key) || Reserved(key) is not null)
                 {
-                    Log.Warn($"stored key bindings \"{StoreKey}\": {p.Name} names no usable key ({p.Value.GetRawText()}); it keeps {KeyNames.Of(keys[(int)action])}");
+                    Log.Warn($"stored key bindings \"{StoreKey}\": {p.Name} names no usable key ({p.Value.GetRawText()}); it keeps {KeyNames.Of(Keys[(int)action])}");
                     continue;
                 }
                 if (taken.TryGetValue(key, out var first))
@@ -184,7 +184,7 @@ public sealed class ControlBindings
                     continue;
                 }
                 taken[key] = action;
-                keys[(int)action] = key;
+                Keys[(int)action] = key;
             }
             ResolveClashes(taken);
         }
@@ -196,11 +196,11 @@ public sealed class ControlBindings
         foreach (var a in Actions)
         {
             if (stored.ContainsValue(a)) continue;
-            var k = keys[(int)a];
+            var k = Keys[(int)a];
             if (!stored.TryGetValue(k, out var holder) || holder == a) continue;
             var free = DefaultKey(holder);
-            keys[(int)a] = ActionOf(free) == PlayAction.None ? free : Key.None;
-            Log.Warn($"stored key bindings \"{StoreKey}\": {KeyNames.Of(k)} went to {holder}, so {a} takes {KeyNames.Of(keys[(int)a])}");
+            Keys[(int)a] = ActionOf(free) == PlayAction.None ? free : Key.None;
+            Log.Warn($"stored key bindings \"{StoreKey}\": {KeyNames.Of(k)} went to {holder}, so {a} takes {KeyNames.Of(Keys[(int)a])}");
         }
     }
 }

@@ -13,35 +13,35 @@ public sealed class DeviceHint : Component
     /// <summary>The pad button that does what the label's keys do.</summary>
     public PadButton Pad = PadButton.A;
 
-    UiText? label;
-    string keysText = "";
-    UiImage? icon;
-    InputDevice shownFor = (InputDevice)(-1);
+    UiText? Label;
+    string KeysText = "";
+    UiImage? PadIconImage;
+    InputDevice ShownFor = (InputDevice)(-1);
 
     protected override void OnEnabled()
     {
-        if (label is null)
+        if (Label is null)
         {
-            label = Owner.Find<UiText>();
-            keysText = label?.Text ?? "";
+            Label = Owner.Find<UiText>();
+            KeysText = Label?.Text ?? "";
         }
-        shownFor = (InputDevice)(-1);
+        ShownFor = (InputDevice)(-1);
         Show();
     }
 
     protected override void OnFrame()
     {
-        if (Scene.Input.LastDevice != shownFor) Show();
+        if (Scene.Input.LastDevice != ShownFor) Show();
     }
 
     void Show()
     {
-        if (label is null) return;
-        shownFor = Scene.Input.LastDevice;
-        var pad = shownFor == InputDevice.Pad;
-        label.Text = pad ? "" : keysText;
-        if (!icon.IsAlive()) icon = PadHintIcon.Make(Scene, label, false);
-        icon!.Icon = PadIcons.Of(Pad);
-        icon.Owner.IsActive = pad;
+        if (Label is null) return;
+        ShownFor = Scene.Input.LastDevice;
+        var pad = ShownFor == InputDevice.Pad;
+        Label.Text = pad ? "" : KeysText;
+        if (!PadIconImage.IsAlive()) PadIconImage = PadHintIcon.Make(Scene, Label, false);
+        PadIconImage!.Icon = PadIcons.Of(Pad);
+        PadIconImage.Owner.IsActive = pad;
     }
 }

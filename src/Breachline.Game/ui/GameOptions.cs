@@ -1,3 +1,4 @@
+using System.Numerics;
 using System.Runtime.CompilerServices;
 using Breachline.Engine.Scenes;
 using Breachline.Engine.Storage;
@@ -29,7 +30,10 @@ public sealed class GameOptions
     /// <summary>The interface scale in percent: 100 is the size the HUD was laid out at.</summary>
     public const int MinInterfaceScale = 100, MaxInterfaceScale = 150;
 
-    static readonly ConditionalWeakTable<KeyValueStore, GameOptions> byStore = new();
+    static readonly ConditionalWeakTable<KeyValueStore, GameOptions> ByStore = new();
+
+    // The screens the interface scale is kept on as it changes.
+    readonly List<Scene> ScaledScenes = new();
 
     /// <summary>Percent of the normal look rate while not zoomed.</summary>
     public readonly PersistentProperty<int> Sensitivity;
@@ -72,7 +76,7 @@ public sealed class GameOptions
     }
 
     /// <summary>The options kept in <paramref name="store"/>, read from it the first time they are asked for.</summary>
-    public static GameOptions For(KeyValueStore store) => byStore.GetValue(store, s => new GameOptions(s));
+    public static GameOptions For(KeyValueStore store) => ByStore.GetValue(store, s => new GameOptions(s));
 
     /// <summary>The options of the running scene's store, with the interface scale applied to its screen.</summary>
     public static GameOptions For(Scene scene)
@@ -86,22 +90,20 @@ public sealed class GameOptions
     public float LookFactor(bool zoomed) => (zoomed ? ZoomedSensitivity.Value : Sensitivity.Value) / 100f;
 
     /// <summary>A look movement (x right, y up) as the player set it: scaled by the sensitivity and flipped where inverted.</summary>
-    public System.Numerics.Vector2 Look(System.Numerics.Vector2 move, bool zoomed)
+    public Vector2 Look(Vector2 move, bool zoomed)
     {
         var f = LookFactor(zoomed);
-        return new System.Numerics.Vector2(InvertX.Value ? -move.X * f : move.X * f, InvertY.Value ? -move.Y * f : move.Y * f);
+        return new Vector2(InvertX.Value ? -move.X * f : move.X * f, InvertY.Value ? -move.Y * f : move.Y * f);
     }
 
     /// <summary>Puts the interface scale on <paramref name="scene"/>'s screen (and keeps it there as it changes).</summary>
     void ApplyScale(Scene scene)
     {
         scene.Ui.InterfaceScale = InterfaceScale.Value / 100f;
-        if (scaledScenes.Contains(scene)) return;
-        scaledScenes.Add(scene);
+        if (ScaledScenes.Contains(scene)) return;
+        ScaledScenes.Add(scene);
         InterfaceScale.OnUpdate.AddListener(p => scene.Ui.InterfaceScale = p.Value / 100f);
     }
-
-    readonly List<Scene> scaledScenes = new();
 
     static PersistentProperty<int> Percent(KeyValueStore store, string key, int fallback, int min, int max) =>
         new(key, fallback, v => v >= min && v <= max, store);

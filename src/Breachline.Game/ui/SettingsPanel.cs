@@ -37,13 +37,13 @@ public sealed class SettingsPanel : Component
     static readonly Color AccentColor = new(0.95f, 0.64f, 0.23f);
     const float RowHeight = 40f, RowStep = 41f, LabelWidth = 250f, ControlX = 260f, TrackWidth = 330f;
 
-    GameOptions? options;
-    readonly List<(SceneObject Page, UiImage Tab)> pages = new();
-    readonly List<Action> refreshers = new();
-    readonly Dictionary<PlayAction, UiText> keyLabels = new();
-    UiText? message;
-    PlayAction capturing;
-    UiButton? escapeBefore, enterBefore;
+    GameOptions? Options;
+    readonly List<(SceneObject Page, UiImage Tab)> Pages = new();
+    readonly List<Action> Refreshers = new();
+    readonly Dictionary<PlayAction, UiText> KeyLabels = new();
+    UiText? MessageLabel;
+    PlayAction Capturing;
+    UiButton? EscapeBefore, EnterBefore;
 
     protected override void OnCreated()
     {
@@ -60,8 +60,8 @@ public sealed class SettingsPanel : Component
         EndCapture("");
         Refresh();
         var input = Scene.Input;
-        escapeBefore = input.BoundButton(Key.Escape);
-        enterBefore = input.BoundButton(Key.Enter);
+        EscapeBefore = input.BoundButton(Key.Escape);
+        EnterBefore = input.BoundButton(Key.Enter);
         input.BindKey(Key.Escape, CloseButton);
         // Enter belongs to the focus here; a popup's first button behind the panel is not pressed through it.
         input.BindKey(Key.Enter, null);
@@ -73,9 +73,9 @@ public sealed class SettingsPanel : Component
         EndCapture("");
         if (Panel.IsAlive()) Panel!.IsActive = false;
         var input = Scene.Input;
-        if (CloseButton != null && input.BoundButton(Key.Escape) == CloseButton) input.BindKey(Key.Escape, escapeBefore.IsAlive() ? escapeBefore : null);
-        if (input.BoundButton(Key.Enter) is null && enterBefore.IsAlive()) input.BindKey(Key.Enter, enterBefore);
-        escapeBefore = enterBefore = null;
+        if (CloseButton != null && input.BoundButton(Key.Escape) == CloseButton) input.BindKey(Key.Escape, EscapeBefore.IsAlive() ? EscapeBefore : null);
+        if (input.BoundButton(Key.Enter) is null && EnterBefore.IsAlive()) input.BindKey(Key.Enter, EnterBefore);
+        EscapeBefore = EnterBefore = null;
     }
 
     public void ToggleMusic()
@@ -96,21 +96,21 @@ public sealed class SettingsPanel : Component
     public void ShowPage(int index)
     {
         EndCapture("");
-        for (var i = 0; i < pages.Count; i++)
+        for (var i = 0; i < Pages.Count; i++)
         {
-            pages[i].Page.IsActive = i == index;
-            pages[i].Tab.Color = i == index ? AccentColor : RowColor;
+            Pages[i].Page.IsActive = i == index;
+            Pages[i].Tab.Color = i == index ? AccentColor : RowColor;
         }
     }
 
     /// <summary>Starts the capture of a new key for <paramref name="action"/>: the next key pressed is taken, Esc cancels.</summary>
     public void CaptureKey(PlayAction action)
     {
-        capturing = action;
+        Capturing = action;
         Scene.Input.FocusSuspended = true;
         // Esc must cancel the capture, not close the panel under it.
         if (Scene.Input.BoundButton(Key.Escape) == CloseButton) Scene.Input.BindKey(Key.Escape, null);
-        if (keyLabels.TryGetValue(action, out var label)) label.Text = "...";
+        if (KeyLabels.TryGetValue(action, out var label)) label.Text = "...";
         Say($"press a key for {ControlBindings.Label(action)}... (Esc cancels)");
     }
 
@@ -125,7 +125,7 @@ public sealed class SettingsPanel : Component
 
     protected override void OnFrame()
     {
-        if (capturing == PlayAction.None) return;
+        if (Capturing == PlayAction.None) return;
         var input = Scene.Input;
         if (input.WentDown(Key.Escape))
         {
@@ -135,7 +135,7 @@ public sealed class SettingsPanel : Component
         for (var k = Key.A; k <= Key.F12; k++)
         {
             if (!input.WentDown(k)) continue;
-            var line = ControlBindings.For(Scene.Store).Rebind(capturing, k, out var refused);
+            var line = ControlBindings.For(Scene.Store).Rebind(Capturing, k, out var refused);
             if (refused)
             {
                 Say(line + "; press another key (Esc cancels)");
@@ -148,9 +148,9 @@ public sealed class SettingsPanel : Component
 
     void EndCapture(string line)
     {
-        if (capturing != PlayAction.None)
+        if (Capturing != PlayAction.None)
         {
-            capturing = PlayAction.None;
+            Capturing = PlayAction.None;
             Scene.Input.FocusSuspended = false;
             if (Panel.IsAlive() && Panel!.IsActive && Scene.Input.BoundButton(Key.Escape) is null) Scene.Input.BindKey(Key.Escape, CloseButton);
         }
@@ -160,41 +160,41 @@ public sealed class SettingsPanel : Component
 
     void Say(string line)
     {
-        if (message != null) message.Text = line;
+        if (MessageLabel != null) MessageLabel.Text = line;
     }
 
     void Refresh()
     {
-        foreach (var r in refreshers) r();
+        foreach (var r in Refreshers) r();
     }
 
     // ---------------------------------------------------------------- the rows
 
     void Build()
     {
-        options = GameOptions.For(Scene.Store);
+        Options = GameOptions.For(Scene.Store);
         var card = Scene.CreateObject("Card", Panel!.Transform);
         var rect = card.AddComponent<UiRect>();
         rect.Size = new Vector2(760f, 470f);
         UiBuild.Image(card, CardColor, UiShape.Rounded, 22f);
         var t = card.Transform;
         UiBuild.Text(Scene, UiBuild.Box(Scene, t, "Heading", new Vector2(30f, 16f), new Vector2(280f, 44f)), "SETTINGS", 34f, TextColor, UiAlign.Left);
-        message = UiBuild.Text(Scene, UiBuild.Box(Scene, t, "Message", new Vector2(30f, 68f), new Vector2(700f, 28f)), "", 18f, DimText, UiAlign.Left);
+        MessageLabel = UiBuild.Text(Scene, UiBuild.Box(Scene, t, "Message", new Vector2(30f, 68f), new Vector2(700f, 28f)), "", 18f, DimText, UiAlign.Left);
 
         var game = Page(t, "Game", "GAME", 0);
         var y = 0f;
-        SliderRow(game, "Sensitivity", "LOOK SPEED", options.Sensitivity, GameOptions.MinSensitivity, GameOptions.MaxSensitivity, 10, ref y);
-        SliderRow(game, "ZoomedSensitivity", "ZOOMED LOOK SPEED", options.ZoomedSensitivity, GameOptions.MinSensitivity, GameOptions.MaxSensitivity, 10, ref y);
-        ChoiceRow(game, "InvertY", "INVERT VERTICAL", options.InvertY, "ON", "OFF", ref y);
-        ChoiceRow(game, "InvertX", "INVERT HORIZONTAL", options.InvertX, "ON", "OFF", ref y);
-        ChoiceRow(game, "HoldZoom", "ZOOM", options.HoldZoom, "HOLD", "TOGGLE", ref y);
-        ChoiceRow(game, "HoldCrouch", "CROUCH", options.HoldCrouch, "HOLD", "TOGGLE", ref y);
-        SliderRow(game, "InterfaceScale", "INTERFACE SIZE", options.InterfaceScale, GameOptions.MinInterfaceScale, GameOptions.MaxInterfaceScale, 10, ref y);
+        SliderRow(game, "Sensitivity", "LOOK SPEED", Options.Sensitivity, GameOptions.MinSensitivity, GameOptions.MaxSensitivity, 10, ref y);
+        SliderRow(game, "ZoomedSensitivity", "ZOOMED LOOK SPEED", Options.ZoomedSensitivity, GameOptions.MinSensitivity, GameOptions.MaxSensitivity, 10, ref y);
+        ChoiceRow(game, "InvertY", "INVERT VERTICAL", Options.InvertY, "ON", "OFF", ref y);
+        ChoiceRow(game, "InvertX", "INVERT HORIZONTAL", Options.InvertX, "ON", "OFF", ref y);
+        ChoiceRow(game, "HoldZoom", "ZOOM", Options.HoldZoom, "HOLD", "TOGGLE", ref y);
+        ChoiceRow(game, "HoldCrouch", "CROUCH", Options.HoldCrouch, "HOLD", "TOGGLE", ref y);
+        SliderRow(game, "InterfaceScale", "INTERFACE SIZE", Options.InterfaceScale, GameOptions.MinInterfaceScale, GameOptions.MaxInterfaceScale, 10, ref y);
 
         var sound = Page(t, "Sound", "SOUND", 1);
         y = 0f;
-        SwitchSliderRow(sound, "Music", "MUSIC", Music, ToggleMusic, options.MusicVolume, ref y);
-        SwitchSliderRow(sound, "Effects", "EFFECTS", Effects, ToggleEffects, options.EffectsVolume, ref y);
+        SwitchSliderRow(sound, "Music", "MUSIC", Music, ToggleMusic, Options.MusicVolume, ref y);
+        SwitchSliderRow(sound, "Effects", "EFFECTS", Effects, ToggleEffects, Options.EffectsVolume, ref y);
 
         var keys = Page(t, "Keys", "KEYS", 2);
         var actions = ControlBindings.Actions;
@@ -220,7 +220,7 @@ public sealed class SettingsPanel : Component
         UiBuild.Button(tab, () => ShowPage(index));
         UiBuild.Text(Scene, tab, title, 22f, TextColor);
         var page = UiBuild.Box(Scene, card, name, new Vector2(30f, 104f), new Vector2(700f, 290f));
-        pages.Add((page, tabImage));
+        Pages.Add((page, tabImage));
         return page;
     }
 
@@ -244,16 +244,15 @@ public sealed class SettingsPanel : Component
     {
         var row = Row(page, "Row" + name, "", ref y);
         var sw = UiBuild.Box(Scene, row.Transform, name, new Vector2(0f, 2f), new Vector2(LabelWidth - 10f, RowHeight - 4f));
-        var image = UiBuild.Image(sw, RowColor);
+        UiBuild.Image(sw, RowColor);
         UiBuild.Button(sw, toggle);
         var text = UiBuild.Text(Scene, sw, "", 20f, TextColor);
         var light = UiBuild.Image(UiBuild.Box(Scene, sw.Transform, "Light", new Vector2(10f, 9f), new Vector2(18f, 18f)), OnColor, UiShape.Circle);
-        refreshers.Add(() =>
+        Refreshers.Add(() =>
         {
             var on = option().Value;
             text.Text = label + (on ? ": ON" : ": OFF");
             light.Color = on ? OnColor : OffColor;
-            image.Color = RowColor;
         });
         Slider(row, volume, 0, 100, 5, new Vector2(ControlX, 8f));
     }
@@ -266,7 +265,7 @@ public sealed class SettingsPanel : Component
         var image = UiBuild.Image(choice, RowColor);
         UiBuild.Button(choice, () => { option.Value = !option.Value; Refresh(); });
         var text = UiBuild.Text(Scene, choice, "", 20f, TextColor);
-        refreshers.Add(() =>
+        Refreshers.Add(() =>
         {
             text.Text = option.Value ? onText : offText;
             image.Color = option.Value ? OnColor with { A = 0.55f } : RowColor;
@@ -293,7 +292,7 @@ public sealed class SettingsPanel : Component
             option.Value = (int)MathF.Round(slider.Value);
             value.Text = Percent(option.Value);
         });
-        refreshers.Add(() =>
+        Refreshers.Add(() =>
         {
             showing = true;
             slider.SetValue(option.Value);
@@ -311,8 +310,8 @@ public sealed class SettingsPanel : Component
         UiBuild.Image(key, RowColor);
         UiBuild.Button(key, () => CaptureKey(action));
         var text = UiBuild.Text(Scene, key, "", 20f, TextColor);
-        keyLabels[action] = text;
-        refreshers.Add(() => text.Text = KeyNames.Of(ControlBindings.For(Scene.Store).KeyOf(action)));
+        KeyLabels[action] = text;
+        Refreshers.Add(() => text.Text = KeyNames.Of(ControlBindings.For(Scene.Store).KeyOf(action)));
     }
 
     static string Percent(int value) => value.ToString(CultureInfo.InvariantCulture) + "%";

@@ -34,10 +34,10 @@ public sealed class ShortcutKey : Component
     public string HintSuffix = "";
 
     UiButton? Button;
-    ControlBindings? bindings;
-    Key boundKey;
-    UiImage? padIcon;
-    InputDevice shownFor = (InputDevice)(-1);
+    ControlBindings? Bindings;
+    Key BoundKey;
+    UiImage? PadIconImage;
+    InputDevice ShownFor = (InputDevice)(-1);
 
     protected override void OnEnabled()
     {
@@ -49,13 +49,13 @@ public sealed class ShortcutKey : Component
         }
         if (Action != PlayAction.None)
         {
-            bindings = ControlBindings.For(Scene.Store);
-            bindings.Changed += Rebound;
-            boundKey = bindings.KeyOf(Action);
-            Bind(boundKey);
+            Bindings = ControlBindings.For(Scene.Store);
+            Bindings.Changed += Rebound;
+            BoundKey = Bindings.KeyOf(Action);
+            Bind(BoundKey);
             BindPad(ControlBindings.PadButtonOf(Action), Button);
             BindPad(ControlBindings.PadButtonOf(Action, true), Button);
-            shownFor = (InputDevice)(-1);
+            ShownFor = (InputDevice)(-1);
             ShowHint();
         }
         else Bind(Key);
@@ -64,10 +64,10 @@ public sealed class ShortcutKey : Component
 
     protected override void OnDisabled()
     {
-        if (bindings != null)
+        if (Bindings != null)
         {
-            bindings.Changed -= Rebound;
-            Unbind(boundKey);
+            Bindings.Changed -= Rebound;
+            Unbind(BoundKey);
             UnbindPad(ControlBindings.PadButtonOf(Action));
             UnbindPad(ControlBindings.PadButtonOf(Action, true));
         }
@@ -77,15 +77,15 @@ public sealed class ShortcutKey : Component
 
     protected override void OnFrame()
     {
-        if (Hint != null && Action != PlayAction.None && Scene.Input.LastDevice != shownFor) ShowHint();
+        if (Hint != null && Action != PlayAction.None && Scene.Input.LastDevice != ShownFor) ShowHint();
     }
 
     void Rebound()
     {
-        Unbind(boundKey);
-        boundKey = bindings!.KeyOf(Action);
-        Bind(boundKey);
-        shownFor = (InputDevice)(-1);
+        Unbind(BoundKey);
+        BoundKey = Bindings!.KeyOf(Action);
+        Bind(BoundKey);
+        ShownFor = (InputDevice)(-1);
         ShowHint();
     }
 
@@ -93,10 +93,10 @@ public sealed class ShortcutKey : Component
     void ShowHint()
     {
         if (Hint is null) return;
-        shownFor = Scene.Input.LastDevice;
-        var pad = shownFor == InputDevice.Pad ? ControlBindings.PadButtonOf(Action) : PadButton.None;
+        ShownFor = Scene.Input.LastDevice;
+        var pad = ShownFor == InputDevice.Pad ? ControlBindings.PadButtonOf(Action) : PadButton.None;
         // After a prefix the icon sits at the label's right end, where the key's name would end.
-        Hint.Text = pad == PadButton.None ? HintPrefix + KeyNames.Of(boundKey) + HintSuffix : HintPrefix.Length > 0 ? HintPrefix + "  " : "";
+        Hint.Text = pad == PadButton.None ? HintPrefix + KeyNames.Of(BoundKey) + HintSuffix : HintPrefix.Length > 0 ? HintPrefix + "  " : "";
         var icon = PadIcon();
         if (icon is null) return;
         icon.Owner.IsActive = pad != PadButton.None;
@@ -105,10 +105,10 @@ public sealed class ShortcutKey : Component
 
     UiImage? PadIcon()
     {
-        if (padIcon.IsAlive()) return padIcon;
+        if (PadIconImage.IsAlive()) return PadIconImage;
         if (!Hint.IsAlive()) return null;
-        padIcon = PadHintIcon.Make(Scene, Hint!, HintPrefix.Length > 0);
-        return padIcon;
+        PadIconImage = PadHintIcon.Make(Scene, Hint!, HintPrefix.Length > 0);
+        return PadIconImage;
     }
 
     void Bind(Key k)
