@@ -14,7 +14,7 @@ internal static class PadIcons
 
     public static void Draw(string name, Vector2 c, float s, Raylib_cs.Color color)
     {
-        var line = MathF.Max(1.5f, s * 0.06f);
+        var line = MathF.Max(1.5f, s * 0.08f);
         switch (name)
         {
             case "pad_a": Face(c, s, line, new Vector2(0, 1), color); break;
@@ -36,14 +36,17 @@ internal static class PadIcons
         }
     }
 
+    // The parts that are not the button meant: there to show where it sits, faint beside it.
+    static Raylib_cs.Color Faded(Raylib_cs.Color c) => new(c.R, c.G, c.B, (byte)(c.A * 0.4f));
+
     static void Face(Vector2 c, float s, float line, Vector2 lit, Raylib_cs.Color color)
     {
         var r = s * 0.15f;
         foreach (var at in Ways)
         {
             var p = c + at * s * 0.3f;
-            if (at == lit) Raylib.DrawCircleV(p, r, color);
-            else Raylib.DrawRing(p, r - line, r, 0, 360, 24, color);
+            if (at == lit) Raylib.DrawCircleV(p, r * 1.15f, color);
+            else Raylib.DrawRing(p, r - line, r, 0, 360, 24, Faded(color));
         }
     }
 
@@ -55,9 +58,9 @@ internal static class PadIcons
             var p = c + at * s * 0.25f;
             var rect = new Rectangle(p.X - arm * 0.5f, p.Y - arm * 0.5f, arm, arm);
             if (at == lit) Raylib.DrawRectangleRec(rect, color);
-            else Raylib.DrawRectangleLinesEx(rect, line, color);
+            else Raylib.DrawRectangleLinesEx(rect, line, Faded(color));
         }
-        Raylib.DrawRectangleLinesEx(new Rectangle(c.X - arm * 0.5f, c.Y - arm * 0.5f, arm, arm), line, color);
+        Raylib.DrawRectangleLinesEx(new Rectangle(c.X - arm * 0.5f, c.Y - arm * 0.5f, arm, arm), line, Faded(color));
     }
 
     // A shoulder is a flat bar along the top, a trigger a tall tab behind it; the lit side is filled.
@@ -71,9 +74,9 @@ internal static class PadIcons
             var litBar = k == side && !trigger;
             var litTab = k == side && trigger;
             if (litBar) Raylib.DrawRectangleRounded(bar, 0.5f, 6, color);
-            else Raylib.DrawRectangleRoundedLinesEx(bar, 0.5f, 6, line, color);
+            else Raylib.DrawRectangleRoundedLinesEx(bar, 0.5f, 6, line, Faded(color));
             if (litTab) Raylib.DrawRectangleRounded(tab, 0.4f, 6, color);
-            else Raylib.DrawRectangleRoundedLinesEx(tab, 0.4f, 6, line, color);
+            else Raylib.DrawRectangleRoundedLinesEx(tab, 0.4f, 6, line, Faded(color));
         }
     }
 
@@ -82,7 +85,7 @@ internal static class PadIcons
         for (var k = -1; k <= 1; k += 2)
         {
             var p = c + new Vector2(k * s * 0.24f, 0);
-            Raylib.DrawRing(p, s * 0.2f - line, s * 0.2f, 0, 360, 28, color);
+            Raylib.DrawRing(p, s * 0.2f - line, s * 0.2f, 0, 360, 28, k == side ? color : Faded(color));
             if (k == side) Raylib.DrawCircleV(p, s * 0.12f, color);
         }
     }

@@ -4,7 +4,7 @@ using Breachline.Engine.UI;
 
 namespace Breachline.Game;
 
-/// <summary>The icon a hint label shows in place of its text while a pad is in use: made under the label, as tall as a line and a half of it, hidden at first.</summary>
+/// <summary>The icon a hint label shows in place of its text while a pad is in use: made under the label, twice as tall as its text, hidden at first.</summary>
 internal static class PadHintIcon
 {
     /// <summary>The icon object for <paramref name="hint"/>; at its right end (after a prefix the label keeps) when <paramref name="atEnd"/>.</summary>
@@ -12,7 +12,7 @@ internal static class PadHintIcon
     {
         var obj = scene.CreateObject("padHint", hint.Owner.Transform);
         var rect = obj.AddComponent<UiRect>();
-        rect.Size = new Vector2(hint.Size * 1.6f, hint.Size * 1.6f);
+        rect.Size = new Vector2(hint.Size * 2f, hint.Size * 2f);
         if (atEnd)
         {
             rect.AnchorMin = rect.AnchorMax = rect.Pivot = new Vector2(1f, 0.5f);

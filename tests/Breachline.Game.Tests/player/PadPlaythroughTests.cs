@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 using Breachline.Engine.Diagnostics;
 using Breachline.Engine.Hosting;
@@ -114,6 +115,73 @@ public sealed class PadPlaythroughTests(ITestOutputHelper output) : GameTest
         replay.Play(parsed!);
         Assert.True(replay.RunUntil(FirstLocationCleared, 60 * 90), "the recorded pad script did not clear the first location");
         replay.Dispose();
+    }
+
+    /// <summary>
+    /// A script for the first location written by hand rather than by a hand in the loop: the sights
+    /// go slowly across each soldier and back with the trigger held, reloading now and then. Each pass
+    /// crosses the soldier whatever the length of the frames, so the window plays it as the test does.
+    /// Angles are from the camera as the arrival leaves it, turned toward the first soldier.
+    /// </summary>
+    static string SweepScript()
+    {
+        var lines = new List<string> { """{"t": 0.0, "pad": 0, "connected": true}""" };
+        var c = CultureInfo.InvariantCulture;
+        var t = 8.7;
+        var yaw = 0.0;
+        static double Raw(double shaped) => shaped == 0 ? 0 : Math.CopySign(PadStick.DeadZone + (1 - PadStick.DeadZone) * Math.Sqrt(Math.Abs(shaped)), shaped);
+        void Axis(string axis, double value) => lines.Add(string.Format(c, "{{\"t\": {0:0.0###}, \"pad\": 0, \"axis\": \"{1}\", \"value\": {2:0.###}}}", t, axis, value));
+        void Button(string button, bool down) => lines.Add(string.Format(c, "{{\"t\": {0:0.0###}, \"pad\": 0, \"button\": \"{1}\", \"down\": {2}}}", t, button, down ? "true" : "false"));
+        void TurnTo(double target, double degreesPerSecond = 6)
+        {
+            Axis("RightX", Math.CopySign(Raw(degreesPerSecond / 180), target - yaw));
+            t += Math.Abs(target - yaw) / degreesPerSecond;
+            Axis("RightX", 0);
+            yaw = target;
+        }
+        // Up by 2.55 degrees, at 6 a second: the soldiers' chests are a little above the arrival's look.
+        Axis("RightY", -Raw(6.0 / 120));
+        t += 2.55 / 6;
+        Axis("RightY", 0);
+        const double half = 2.5;
+        var soldiers = new[] { -7.1, 21.1 };
+        TurnTo(soldiers[0] + half, 12);
+        foreach (var centre in soldiers)
+        {
+            if (centre != soldiers[0])
+            {
+                Button("RightTrigger", false);
+                TurnTo(centre + half, 15);
+            }
+            Button("RightTrigger", true);
+            for (var pass = 0; pass < 6; pass++)
+            {
+                TurnTo(pass % 2 == 0 ? centre - half : centre + half);
+                if (pass % 3 != 2) continue;
+                Button("RightTrigger", false);
+                Button("X", true);
+                t += 0.1;
+                Button("X", false);
+                t += 2;
+                Button("RightTrigger", true);
+            }
+        }
+        Button("RightTrigger", false);
+        return string.Join("\n", lines);
+    }
+
+    [Fact]
+    public void A_sweeping_pad_script_clears_the_first_location()
+    {
+        var errors = new List<string>();
+        var text = SweepScript();
+        output.WriteLine(text);
+        var script = InputScript.Parse("sweep.jsonl", new StringReader(text), errors);
+        Assert.Empty(errors);
+        var host = StartLevelOne();
+        host.Play(script!);
+        Assert.True(host.RunUntil(FirstLocationCleared, 60 * 40), "the sweep did not clear the first location");
+        Assert.True(GameplayManager.Instance!.character!.CurrentHealth > 0f);
     }
 
     static (float Yaw, float Pitch) Angles(Vector3 d)
