@@ -17,8 +17,10 @@ public sealed class UiGroup : Component, IValidated
     public bool BlocksPointer;
     public bool FocusArea;
     /// <summary>
-    /// The largest interface scale this part follows (0: all of it): the in-play controls that sit
-    /// round the edges of the view stop growing where they would cover what the player must see.
+    /// The largest interface scale this part follows (0: as its parent does): the in-play controls
+    /// round the edges of the view stop growing where they would cover what the player must see,
+    /// a menu where its buttons would meet. A part inside one may set a larger limit of its own
+    /// (a panel over the menu that has room to grow).
     /// </summary>
     public float InterfaceScaleLimit;
 

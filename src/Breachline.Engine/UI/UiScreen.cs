@@ -54,6 +54,9 @@ public sealed class UiScreen : SceneService
 
     float interfaceScale = 1f;
 
+    // The interface scale of the root being laid out: 1 for a root that does not follow it.
+    float rootInterfaceScale = 1f;
+
     /// <summary>Counts layouts; elements laid out in the latest one carry this stamp.</summary>
     public long LayoutStamp { get; private set; }
 
@@ -125,13 +128,16 @@ public sealed class UiScreen : SceneService
         {
             var root = roots[i];
             if (!root.IsActiveAndEnabled) continue;
-            root.Scale = root.ScaleFor(Width, Height) * (root.FollowsInterfaceScale ? interfaceScale : 1f);
-            Place(root.Owner, screen, root.Scale, 1f, true, true, 0);
+            var fitted = root.ScaleFor(Width, Height);
+            rootInterfaceScale = root.FollowsInterfaceScale ? interfaceScale : 1f;
+            root.Scale = fitted * rootInterfaceScale;
+            Place(root.Owner, screen, root.Scale, fitted, 1f, true, true, 0);
         }
         KeepFrontArea();
     }
 
-    void Place(SceneObject obj, PixelRect rect, float scale, float alpha, bool interactable, bool isRoot, int area)
+    // fitted: the root's scale before the interface scale, from which a group's limit works.
+    void Place(SceneObject obj, PixelRect rect, float scale, float fitted, float alpha, bool interactable, bool isRoot, int area)
     {
         if (!obj.IsActiveInScene) return;
         var comps = obj.Components;
@@ -159,7 +165,7 @@ public sealed class UiScreen : SceneService
             interactable &= group.Interactable;
             if (group.BlocksPointer) AddHit(rect, null);
             if (group.FocusArea) area = ++focusAreas;
-            if (group.InterfaceScaleLimit > 0f && interfaceScale > group.InterfaceScaleLimit) scale *= group.InterfaceScaleLimit / interfaceScale;
+            if (group.InterfaceScaleLimit > 0f) scale = fitted * MathF.Min(rootInterfaceScale, group.InterfaceScaleLimit);
         }
         if (button != null)
         {
@@ -174,7 +180,7 @@ public sealed class UiScreen : SceneService
             if (comps[i] is UiElement e && e.IsActiveAndEnabled) Show(e, rect, scale, alpha, button);
 
         var t = obj.Transform;
-        for (var i = 0; i < t.ChildCount; i++) Place(t.GetChild(i).Owner, rect, scale, alpha, interactable, false, area);
+        for (var i = 0; i < t.ChildCount; i++) Place(t.GetChild(i).Owner, rect, scale, fitted, alpha, interactable, false, area);
     }
 
     void Show(UiElement e, PixelRect rect, float scale, float alpha, UiButton? button)

@@ -259,4 +259,49 @@ public sealed class SettingsPanelTests : MenuTest
         Assert.Equal(Key.P, ControlBindings.For(World.Store).KeyOf(PlayAction.Pause));
         Assert.Equal(Key.Space, ControlBindings.For(World.Store).KeyOf(PlayAction.Fire));
     }
+
+    [Theory]
+    [InlineData(100)]
+    [InlineData(125)]
+    [InlineData(150)]
+    public void The_menu_and_its_settings_stay_on_screen_and_apart_at_each_interface_size(int percent)
+    {
+        UseLevels(3);
+        StartToMenu();
+        GameOptions.For(World.Store).InterfaceScale.Value = percent;
+        var problems = new List<string>();
+        void Check(string what)
+        {
+            World.Ui.Layout();
+            var shown = World.FindAll<UiButton>().Where(b => b.IsShown).Select(b => (b.Owner.Path, b.ScreenRect)).ToList();
+            Assert.NotEmpty(shown);
+            foreach (var (path, r) in shown)
+                if (r.X < 0 || r.Y < 0 || r.Right > World.Ui.Width + 0.01f || r.Bottom > World.Ui.Height + 0.01f) problems.Add($"{World.Ui.Width}x{World.Ui.Height} {what}: {path} is off the screen");
+            for (var i = 0; i < shown.Count; i++)
+                for (var k = i + 1; k < shown.Count; k++)
+                {
+                    var (a, b) = (shown[i].ScreenRect, shown[k].ScreenRect);
+                    // A panel's buttons lie over the menu's: only those of one screen must keep apart.
+                    if (shown[i].Path.Contains("/Settings/", StringComparison.Ordinal) != shown[k].Path.Contains("/Settings/", StringComparison.Ordinal)) continue;
+                    if (MathF.Min(a.Right, b.Right) - MathF.Max(a.X, b.X) > 0.5f && MathF.Min(a.Bottom, b.Bottom) - MathF.Max(a.Y, b.Y) > 0.5f)
+                        problems.Add($"{World.Ui.Width}x{World.Ui.Height} {what}: {shown[i].Path} and {shown[k].Path} overlap");
+                }
+        }
+        foreach (var (width, height) in new[] { (1280, 720), (1920, 1080), (1024, 768), (960, 540) })
+        {
+            World.Ui.SetScreenSize(width, height);
+            Check("menu");
+            Assert.True(Game.Press("Canvas/SettingsButton"));
+            // The panel grows all the way; the menu under it stops where its buttons would meet.
+            var fit = MathF.Min(width / 1280f, height / 720f);
+            Assert.Equal(760f * fit * percent / 100f, World.FindPath(Card)!.Find<UiRect>()!.ScreenRect.Width, 0.5f);
+            foreach (var tab in new[] { "GameTab", "SoundTab", "KeysTab" })
+            {
+                Assert.True(Game.Press(Card + "/" + tab));
+                Check("settings " + tab);
+            }
+            Game.Key(Key.Escape);
+        }
+        Assert.True(problems.Count == 0, string.Join("\n", problems));
+    }
 }
