@@ -154,6 +154,7 @@ public sealed class UiScreen : SceneService
                 case UiRect r:
                     if (!isRoot) rect = r.Place(rect, scale);
                     r.ScreenRect = rect;
+                    r.LayoutScale = scale;
                     break;
                 case UiGroup g when group is null: group = g; break;
                 case UiButton b when button is null: button = b; break;
