@@ -2,6 +2,7 @@ using System.Numerics;
 using Breachline.Engine.Input;
 using Breachline.Engine.Scenes;
 using Breachline.Engine.Storage;
+using Breachline.Engine.UI;
 using Breachline.Kit.Cameras;
 using Breachline.Kit.Control;
 
@@ -76,6 +77,36 @@ public sealed class LookOptionsTests : GameTest
 
         Assert.Equal(yaw, Transform.Normalize(orbit.Yaw - yaw0 + 180f) - 180f, 0.05f);
         Assert.Equal(pitch, orbit.Pitch - pitch0, 0.05f);
+    }
+
+    [Theory]
+    // look speed %, invert x → the horizontal turn input while the look joystick is pushed half way right (held at 0.4), in shares of the unset one
+    [InlineData(100, false, 1f)]
+    [InlineData(200, false, 2f)]
+    [InlineData(50, true, -0.5f)]
+    public void The_look_joystick_takes_the_look_speed_and_inversion(int sens, bool invertX, float share)
+    {
+        var store = new KeyValueStore(null);
+        GameOptions.For(store).Sensitivity.Value = sens;
+        GameOptions.For(store).InvertX.Value = invertX;
+        var level = new LevelFixture(store);
+        level.AddLocation(0f, 0f);
+        level.Build();
+        var stickObject = level.Scene.CreateObject("LookStick", level.Ui.gameplayUI!.Transform);
+        var rect = stickObject.AddComponent<UiRect>();
+        rect.AnchorMin = rect.AnchorMax = new Vector2(0.2f, 0.5f);
+        rect.Size = new Vector2(200f, 200f);
+        stickObject.AddComponent<UiImage>();
+        level.Ui.joyStickScript = stickObject.AddComponent<Joystick>();
+        Assert.True(level.RunUntilControls());
+        var input = level.Character.Find<PlayerInput>()!;
+        level.Scene.Ui.Layout();
+        var centre = rect.ScreenRect.Center;
+        level.Scene.Input.PointerDown(4, centre);
+        level.Host.Step();
+        level.Scene.Input.PointerMove(4, centre + new Vector2(40f, 0f));
+        level.Host.Step();
+        Assert.Equal(level.Manager.settings.joystickSenstivity * 0.4f * share, input.HorizontalTurn, 5);
     }
 
     [Theory]
