@@ -215,7 +215,7 @@ public sealed class WindowHost : IDisposable
         Raylib.BeginDrawing();
         var list = Scene.Drawing.List;
         renderer!.Draw(list, screenWidth, screenHeight);
-        UiPainter.Draw(Scene.Ui);
+        UiPainter.Draw(Scene.Ui, Scene.Input);
         Errors.Draw(screenWidth, screenHeight, Raylib.GetMousePosition());
         overlay.Draw(Scene.Name, list.ItemCount, list.ParticleCount, Scene.Ui.DrawEntries.Length);
         // The picture is read before it is shown (after the swap the back buffer holds nothing

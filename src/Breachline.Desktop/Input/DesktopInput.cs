@@ -7,8 +7,9 @@ namespace Breachline.Desktop.Input;
 
 /// <summary>
 /// Turns the desktop's devices into the engine's input events, once per frame before the scene
-/// steps. The left mouse button is finger 0, the right button holds the zoom key (Z), touch points
-/// are further fingers and every mapped key is passed on as a key event; which HUD button a key
+/// steps. The left mouse button is finger 0, the right button holds <see cref="Key.MouseRight"/>, touch points
+/// are further fingers, every mapped key is passed on as a key event and game pads as pad events
+/// (<see cref="PadReader"/>, plugged in or pulled out at any time); which HUD button a key
 /// presses is the game's binding, so a key and a finger press the very same button. Each frame's
 /// reading is a <see cref="RawSample"/> that counts presses, so a press and release that both
 /// came between two frames still become a press and a release (the <see cref="PacedInput"/> the
@@ -16,8 +17,8 @@ namespace Breachline.Desktop.Input;
 /// </summary>
 public sealed class DesktopInput : IDisposable
 {
-    /// <summary>The key the right mouse button holds.</summary>
-    public const Key ZoomKey = Key.Z;
+    /// <summary>The key the right mouse button holds: a key of its own, which the game binds to its zoom button whatever key zoom is on.</summary>
+    public const Key ZoomKey = Key.MouseRight;
 
     const int MaxTouches = 10;
 
@@ -29,6 +30,7 @@ public sealed class DesktopInput : IDisposable
     bool leftDown, rightDown, hasPosition, rawTried;
     Vector2 mouseAt;
     X11Buttons? raw;
+    readonly PadReader pads = new();
 
     /// <summary>When false the devices are not read and only <see cref="Apply"/> feeds input (tests drive the window without the real mouse).</summary>
     public bool ReadDevices { get; set; } = true;
@@ -118,6 +120,7 @@ public sealed class DesktopInput : IDisposable
         Changes(ZoomKey, reading.Right, ref rightDown, into);
         for (var k = 1; k < keyDown.Length; k++) Changes((Key)k, reading.Key((Key)k), ref keyDown[k], into);
         ApplyTouches(reading.Touches, into);
+        if (ReadDevices) pads.Poll(into);
     }
 
     /// <summary>

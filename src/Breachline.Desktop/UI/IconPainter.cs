@@ -24,6 +24,9 @@ internal static class IconPainter
             case "arrow": Arrow(c, s, color); break;
             case "lock": Lock(c, s, color); break;
             case "star": Star(c, s, color); break;
+            default:
+                if (name.StartsWith("pad_", StringComparison.Ordinal)) PadIcons.Draw(name, c, s, color);
+                break;
         }
     }
 

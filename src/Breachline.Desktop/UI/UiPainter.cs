@@ -6,11 +6,12 @@ namespace Breachline.Desktop.UI;
 /// <summary>
 /// Draws the scene's UI over the 3D view, back to front, from the layout the engine made at the
 /// window's size. Button states tint through the entry colours; on top of that a hovered button
-/// gets a light rim and a pressed one sinks a little, so the state reads at a glance.
+/// gets a light rim and a pressed one sinks a little, so the state reads at a glance. The button
+/// the keys or the pad have focused gets a thick amber frame, drawn last so nothing hides it.
 /// </summary>
 internal static class UiPainter
 {
-    public static void Draw(UiScreen ui)
+    static void Draw(UiScreen ui, UiButton? focused, bool showFocus)
     {
         foreach (ref readonly var entry in ui.DrawEntries)
         {
@@ -31,6 +32,20 @@ internal static class UiPainter
                     break;
             }
         }
+        if (focused is { IsShown: true } && showFocus) FocusFrame(focused);
+    }
+
+    /// <summary>Draws the UI with the keyboard and pad focus of <paramref name="input"/> shown.</summary>
+    public static void Draw(UiScreen ui, Engine.Input.InputRouter input) => Draw(ui, input.Focused, input.ShowsFocus);
+
+    public static void Draw(UiScreen ui) => Draw(ui, null, false);
+
+    static void FocusFrame(UiButton button)
+    {
+        var r = button.ScreenRect;
+        var grow = MathF.Max(3f, r.Height * 0.08f);
+        var rect = new Rectangle(r.X - grow, r.Y - grow, r.Width + 2f * grow, r.Height + 2f * grow);
+        Raylib.DrawRectangleRoundedLinesEx(rect, 0.3f, 10, MathF.Max(3f, grow * 0.9f), new Raylib_cs.Color((byte)255, (byte)196, (byte)64, (byte)255));
     }
 
     static void DrawText(UiText text, in UiDrawEntry entry)

@@ -13,9 +13,11 @@ namespace Breachline.Engine.Input;
 /// <see cref="Fingers"/> lists them all, so a look step may still follow a finger on a button
 /// (aiming while zoomed, say). Keys are readable by state and edge, and a key bound with <see cref="BindKey"/>
 /// holds and clicks its button exactly as a finger would; the game owns the binding table.
-/// Finger 0 is the desktop mouse: its last position is the hover point. Routing allocates nothing.
+/// Finger 0 is the desktop mouse: its last position is the hover point. Game pads are read the
+/// same way (InputRouter.Pads.cs), and the arrows, Enter and the pad's d-pad move a focus through
+/// the buttons of the front focus area (InputRouter.Focus.cs). Routing allocates nothing.
 /// </summary>
-public sealed class InputRouter : SceneService
+public sealed partial class InputRouter : SceneService
 {
     enum Phase { Down, Move, Up }
 
@@ -136,13 +138,15 @@ public sealed class InputRouter : SceneService
         Scroll = scrollQueued;
         scrollQueued = 0f;
         ForgetLifted();
-        if (pointerEvents.Count > 0 || keyEvents.Count > 0) Scene.Ui.Layout();
+        ClearPadEdges();
+        if (pointerEvents.Count > 0 || keyEvents.Count > 0 || padEvents.Count > 0) Scene.Ui.Layout();
         DropUnusableHolds();
         // Listeners raised here may queue more events; they are handled in the same pass.
         for (var i = 0; i < pointerEvents.Count; i++) Route(pointerEvents[i]);
         pointerEvents.Clear();
         for (var i = 0; i < keyEvents.Count; i++) RouteKey(keyEvents[i].key, keyEvents[i].down);
         keyEvents.Clear();
+        RoutePads();
         UpdateHover();
         CollectGestures();
     }
@@ -154,6 +158,9 @@ public sealed class InputRouter : SceneService
         Array.Clear(keyHolds);
         Array.Clear(boundButtons);
         hovered = null;
+        ForgetPadBindings();
+        Focused = null;
+        FocusSuspended = false;
     }
 
     void Queue(Phase phase, int finger, Vector2 position)
@@ -216,11 +223,17 @@ public sealed class InputRouter : SceneService
             pointers[i].Button = null;
             b.Let(false);
         }
-        for (var k = 0; k < keyHolds.Length; k++)
+        DropUnusable(keyHolds);
+        DropUnusable(padHolds);
+    }
+
+    static void DropUnusable(UiButton?[] holds)
+    {
+        for (var k = 0; k < holds.Length; k++)
         {
-            var b = keyHolds[k];
+            var b = holds[k];
             if (b is null || Usable(b)) continue;
-            keyHolds[k] = null;
+            holds[k] = null;
             b.Let(false);
         }
     }
@@ -246,6 +259,8 @@ public sealed class InputRouter : SceneService
 
     void Press(int finger, Vector2 position)
     {
+        LastDevice = InputDevice.Pointer;
+        ShowsFocus = false;
         var hit = Scene.Ui.HitTest(position, out var button);
         if (pointerCount == pointers.Length) Array.Resize(ref pointers, pointers.Length * 2);
         pointers[pointerCount++] = new Pointer
@@ -281,7 +296,9 @@ public sealed class InputRouter : SceneService
             if (keyDown[k]) return;
             keyDown[k] = true;
             keyWentDown[k] = true;
+            LastDevice = InputDevice.Keyboard;
             var b = boundButtons[k];
+            if (Navigate(NavigationOf(key), ref b)) return;
             if (keyHolds[k] is null && Usable(b))
             {
                 keyHolds[k] = b;

@@ -17,9 +17,12 @@ public readonly record struct ScriptedInput(double Time, InputEvent Event);
 /// input back: <c>{"t": 9.0, "key": "Space", "down": true}</c> for a key (names as
 /// <see cref="KeyNames"/> writes them) and <c>{"t": 13.0, "pointer": 0, "x": 640, "y": 360,
 /// "phase": "down"}</c> for a finger (phases "down", "move", "up"; positions in 1280×720 reference
-/// pixels; pointer 0 is the mouse). Lines play in file order, so times never go back; blank lines
-/// are skipped; a time is at most <see cref="MaxTime"/>. Reading is strict: a malformed line is
-/// reported with its line number (the first <see cref="MaxReported"/> of them, then how many more).
+/// pixels; pointer 0 is the mouse), and for a game pad <c>{"t": 9.5, "pad": 0, "button":
+/// "RightTrigger", "down": true}</c>, <c>{"t": 9.0, "pad": 0, "axis": "RightX", "value": 0.6}</c> or
+/// <c>{"t": 20.0, "pad": 0, "connected": false}</c> (names as <see cref="PadNames"/> writes them).
+/// Lines play in file order, so times never go back; blank lines are skipped; a time is at most
+/// <see cref="MaxTime"/>. Reading is strict: a malformed line is reported with its line number (the
+/// first <see cref="MaxReported"/> of them, then how many more).
 /// </summary>
 public sealed class InputScript
 {
@@ -121,15 +124,21 @@ public sealed class InputScript
             foreach (var p in root.EnumerateObject())
             {
                 if (!fields.TryAdd(p.Name, p.Value)) return $"\"{p.Name}\" appears twice";
-                if (p.Name is not ("t" or "key" or "down" or "pointer" or "x" or "y" or "phase"))
-                    return $"unknown field {JsonSerializer.Serialize(p.Name)} (a line has \"t\" and either \"key\" and \"down\", or \"pointer\", \"x\", \"y\" and \"phase\")";
+                if (p.Name is not ("t" or "key" or "down" or "pointer" or "x" or "y" or "phase" or "pad" or "button" or "axis" or "value" or "connected"))
+                    return $"unknown field {JsonSerializer.Serialize(p.Name)} (a line has \"t\" and either \"key\" and \"down\", or \"pointer\", \"x\", \"y\" and \"phase\", or \"pad\" with \"button\" and \"down\", \"axis\" and \"value\", or \"connected\")";
             }
             if (!fields.TryGetValue("t", out var tValue)) return "missing \"t\" (seconds from the first frame)";
             if (!TryNumber(tValue, out var t) || t < 0 || t > MaxTime)
                 return $"\"t\" expects seconds from 0 to {MaxTime:0} (a day), found {Shown(tValue)}";
 
+            if (fields.ContainsKey("pad"))
+            {
+                var padProblem = ReadPad(fields, out var pe);
+                input = new ScriptedInput(t, pe);
+                return padProblem;
+            }
             var isKey = fields.ContainsKey("key");
-            if (isKey == fields.ContainsKey("pointer")) return "expected either \"key\" or \"pointer\"";
+            if (isKey == fields.ContainsKey("pointer")) return "expected either \"key\" or \"pointer\" (or \"pad\" for a game pad)";
             var problem = isKey ? ReadKey(fields, out var e) : ReadPointer(fields, out e);
             input = new ScriptedInput(t, e);
             return problem;
@@ -147,6 +156,46 @@ public sealed class InputScript
         if (!fields.TryGetValue("down", out var down)) return "missing \"down\" (true or false)";
         if (down.ValueKind is not (JsonValueKind.True or JsonValueKind.False)) return $"\"down\" expects true or false, found {Shown(down)}";
         e = InputEvent.KeyChange(k, down.GetBoolean());
+        return null;
+    }
+
+    /// <summary>A game pad line: a button (<c>"button"</c>, <c>"down"</c>), an axis (<c>"axis"</c>, <c>"value"</c>) or a plug (<c>"connected"</c>).</summary>
+    static string? ReadPad(Dictionary<string, JsonElement> fields, out InputEvent e)
+    {
+        e = default;
+        foreach (var name in new[] { "key", "pointer", "x", "y", "phase" })
+            if (fields.ContainsKey(name)) return $"\"{name}\" does not belong to a pad line";
+        var padValue = fields["pad"];
+        if (padValue.ValueKind != JsonValueKind.Number || !padValue.TryGetInt32(out var pad) || pad < 0 || pad >= InputRouter.MaxPads)
+            return $"\"pad\" expects a pad number from 0 to {InputRouter.MaxPads - 1}, found {padValue.GetRawText()}";
+        var kinds = (fields.ContainsKey("button") ? 1 : 0) + (fields.ContainsKey("axis") ? 1 : 0) + (fields.ContainsKey("connected") ? 1 : 0);
+        if (kinds != 1) return "a pad line has exactly one of \"button\", \"axis\" or \"connected\"";
+        if (fields.TryGetValue("connected", out var connected))
+        {
+            if (fields.ContainsKey("down") || fields.ContainsKey("value")) return "a \"connected\" line has no \"down\" or \"value\"";
+            if (connected.ValueKind is not (JsonValueKind.True or JsonValueKind.False)) return $"\"connected\" expects true or false, found {connected.GetRawText()}";
+            e = InputEvent.PadConnection(pad, connected.GetBoolean());
+            return null;
+        }
+        if (fields.TryGetValue("button", out var button))
+        {
+            if (fields.ContainsKey("value")) return "\"value\" belongs to an axis line; a button line has \"down\"";
+            if (button.ValueKind != JsonValueKind.String || !PadNames.TryButton(button.GetString()!, out var b))
+                return $"unknown pad button {button.GetRawText()} (buttons: {PadNames.AllButtons})";
+            if (!fields.TryGetValue("down", out var down)) return "missing \"down\" (true or false)";
+            if (down.ValueKind is not (JsonValueKind.True or JsonValueKind.False)) return $"\"down\" expects true or false, found {down.GetRawText()}";
+            e = InputEvent.PadButtonChange(pad, b, down.GetBoolean());
+            return null;
+        }
+        var axis = fields["axis"];
+        if (fields.ContainsKey("down")) return "\"down\" belongs to a button line; an axis line has \"value\"";
+        if (axis.ValueKind != JsonValueKind.String || !PadNames.TryAxis(axis.GetString()!, out var a))
+            return $"unknown pad axis {axis.GetRawText()} (axes: {PadNames.AllAxes})";
+        if (!fields.TryGetValue("value", out var valueField)) return "missing \"value\" (−1 to 1 for a stick, 0 to 1 for a trigger)";
+        var low = a is PadAxis.LeftTrigger or PadAxis.RightTrigger ? 0 : -1;
+        if (!TryNumber(valueField, out var value) || value < low || value > 1)
+            return $"\"value\" of {PadNames.Of(a)} expects a number from {low} to 1, found {valueField.GetRawText()}";
+        e = InputEvent.PadAxisChange(pad, a, (float)value);
         return null;
     }
 
@@ -183,9 +232,22 @@ public sealed class InputScript
         var c = CultureInfo.InvariantCulture;
         if (e.IsKey)
             return into.TryWrite(c, $"{{\"t\": {time:0.0###}, \"key\": \"{KeyNames.Of(e.Key)}\", \"down\": {(e.Kind == InputEventKind.KeyDown ? "true" : "false")}}}", out written);
+        if (e.IsPad) return TryFormatPad(into, time, e, out written);
         var at = e.Position * ReferenceSize / screen;
         var phase = e.Kind switch { InputEventKind.PointerDown => "down", InputEventKind.PointerMove => "move", _ => "up" };
         return into.TryWrite(c, $"{{\"t\": {time:0.0###}, \"pointer\": {e.Pointer}, \"x\": {at.X:0.##}, \"y\": {at.Y:0.##}, \"phase\": \"{phase}\"}}", out written);
+    }
+
+    static bool TryFormatPad(Span<char> into, double time, in InputEvent e, out int written)
+    {
+        var c = CultureInfo.InvariantCulture;
+        return e.Kind switch
+        {
+            InputEventKind.PadAxisMove => into.TryWrite(c, $"{{\"t\": {time:0.0###}, \"pad\": {e.Pointer}, \"axis\": \"{PadNames.Of(e.Axis)}\", \"value\": {e.Value:0.###}}}", out written),
+            InputEventKind.PadConnected or InputEventKind.PadDisconnected =>
+                into.TryWrite(c, $"{{\"t\": {time:0.0###}, \"pad\": {e.Pointer}, \"connected\": {(e.Kind == InputEventKind.PadConnected ? "true" : "false")}}}", out written),
+            _ => into.TryWrite(c, $"{{\"t\": {time:0.0###}, \"pad\": {e.Pointer}, \"button\": \"{PadNames.Of(e.Button)}\", \"down\": {(e.Kind == InputEventKind.PadDown ? "true" : "false")}}}", out written),
+        };
     }
 
     static bool TryNumber(JsonElement value, out double number)

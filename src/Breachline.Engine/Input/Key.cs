@@ -1,6 +1,9 @@
 namespace Breachline.Engine.Input;
 
-/// <summary>The keyboard keys the game can read; the window host maps its own key codes to these.</summary>
+/// <summary>
+/// The keyboard keys the game can read; the window host maps its own key codes to these.
+/// <see cref="MouseRight"/> is the right mouse button, read as a key so a HUD button can be bound to it.
+/// </summary>
 public enum Key
 {
     None,
@@ -10,4 +13,5 @@ public enum Key
     Left, Right, Up, Down,
     LeftShift, RightShift, LeftControl, RightControl, LeftAlt, RightAlt,
     F1, F2, F3, F4, F5, F6, F7, F8, F9, F10, F11, F12,
+    MouseRight,
 }

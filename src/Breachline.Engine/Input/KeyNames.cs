@@ -4,7 +4,7 @@ namespace Breachline.Engine.Input;
 /// The written name of each <see cref="Key"/>, as the README's controls table and input scripts
 /// spell it: letters "A"–"Z", digits "0"–"9", "F1"–"F12", "Space", "Enter", "Esc", "Tab",
 /// "Backspace", the arrows "Left", "Right", "Up", "Down", and "LeftShift", "RightShift",
-/// "LeftCtrl", "RightCtrl", "LeftAlt", "RightAlt".
+/// "LeftCtrl", "RightCtrl", "LeftAlt", "RightAlt", and "MouseRight" for the right mouse button.
 /// </summary>
 public static class KeyNames
 {

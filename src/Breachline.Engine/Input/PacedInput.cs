@@ -9,11 +9,11 @@ namespace Breachline.Engine.Input;
 /// </summary>
 public sealed class PacedInput
 {
-    // Each key and finger has its own queue, so a frame looks only at the head of each: many
+    // Each key, finger and pad control has its own queue, so a frame looks only at the head of each: many
     // presses of one key waiting behind each other cost a frame one step, not a pass over them all.
-    readonly Dictionary<(bool key, int id), Queue<(long order, InputEvent e)>> queues = new();
+    readonly Dictionary<(int kind, int id), Queue<(long order, InputEvent e)>> queues = new();
     // The keys and fingers with events waiting, in the order they first had one.
-    readonly List<(bool key, int id)> waiting = new();
+    readonly List<(int kind, int id)> waiting = new();
     readonly List<(long order, InputEvent e)> due = new();
     readonly List<InputEvent> sent = new();
     static readonly Comparison<(long order, InputEvent e)> InOrder = (a, b) => a.order.CompareTo(b.order);
@@ -29,7 +29,7 @@ public sealed class PacedInput
 
     public void Add(in InputEvent e)
     {
-        var channel = (e.IsKey, e.IsKey ? (int)e.Key : e.Pointer);
+        var channel = e.Channel;
         if (!queues.TryGetValue(channel, out var queue)) queues[channel] = queue = new Queue<(long, InputEvent)>();
         if (queue.Count == 0) waiting.Add(channel);
         queue.Enqueue((added++, e));

@@ -24,6 +24,9 @@ public sealed class UiRect : Component, IValidated
     /// <summary>Where the object was laid out last, in window pixels.</summary>
     public PixelRect ScreenRect { get; internal set; }
 
+    /// <summary>Window pixels per reference unit it was laid out at last: its root's scale, or less where a group holds back the interface scale.</summary>
+    public float LayoutScale { get; internal set; } = 1f;
+
     /// <summary>This rectangle inside <paramref name="parent"/> at <paramref name="scale"/> pixels per reference unit.</summary>
     public PixelRect Place(in PixelRect parent, float scale)
     {

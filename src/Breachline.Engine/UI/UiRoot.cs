@@ -24,6 +24,8 @@ public sealed class UiRoot : Component, IValidated
     public UiScaleMode ScaleMode = UiScaleMode.Fit;
     /// <summary>Roots with a higher order are drawn later, over the others, and hit first.</summary>
     public int Order;
+    /// <summary>Grows with the screen's <see cref="UiScreen.InterfaceScale"/>; off for a tree that must keep its size (a full-screen backdrop, a debug view).</summary>
+    public bool FollowsInterfaceScale = true;
 
     /// <summary>Window pixels per reference unit, from the last layout.</summary>
     public float Scale { get; internal set; } = 1f;

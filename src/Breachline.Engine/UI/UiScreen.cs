@@ -23,6 +23,9 @@ public sealed class UiScreen : SceneService
     UiDrawEntry[] entries = new UiDrawEntry[128];
     HitEntry[] hits = new HitEntry[64];
     int entryCount, hitCount;
+    UiButton[] focusable = new UiButton[32];
+    int[] focusAreaOf = new int[32];
+    int focusCount, focusAreas, frontArea;
 
     /// <summary>Window width in pixels (1280 until the host says otherwise).</summary>
     public float Width { get; private set; } = 1280f;
@@ -30,11 +33,44 @@ public sealed class UiScreen : SceneService
     /// <summary>Window height in pixels (720 until the host says otherwise).</summary>
     public float Height { get; private set; } = 720f;
 
+    /// <summary>
+    /// The player's interface scale (1 to 1.5 in the game's options): every root that follows it
+    /// lays its reference canvas out this much larger, so each control and popup grows from the
+    /// anchor it is placed by. Values that are not finite and above 0 are refused.
+    /// </summary>
+    public float InterfaceScale
+    {
+        get => interfaceScale;
+        set
+        {
+            if (!float.IsFinite(value) || value <= 0f)
+            {
+                Log.Error($"UI interface scale {value} is not usable; keeping {interfaceScale}");
+                return;
+            }
+            interfaceScale = value;
+        }
+    }
+
+    float interfaceScale = 1f;
+
+    // The interface scale of the root being laid out: 1 for a root that does not follow it.
+    float rootInterfaceScale = 1f;
+
     /// <summary>Counts layouts; elements laid out in the latest one carry this stamp.</summary>
     public long LayoutStamp { get; private set; }
 
     /// <summary>The elements to draw this frame, back to front.</summary>
     public ReadOnlySpan<UiDrawEntry> DrawEntries => entries.AsSpan(0, entryCount);
+
+    /// <summary>
+    /// The interactable buttons of the front focus area (the one drawn last that has any), in
+    /// layout order, as of the last layout: what the keyboard and pad focus moves among.
+    /// </summary>
+    public ReadOnlySpan<UiButton> Focusable => focusable.AsSpan(0, focusCount);
+
+    /// <summary>True when a focus area with a button in it is on screen.</summary>
+    public bool HasFocusArea => focusCount > 0;
 
     /// <summary>The enabled roots in drawing order.</summary>
     public IReadOnlyList<UiRoot> Roots => roots;
@@ -83,18 +119,25 @@ public sealed class UiScreen : SceneService
         LayoutStamp++;
         entryCount = 0;
         hitCount = 0;
+        focusCount = 0;
+        focusAreas = 0;
+        frontArea = 0;
         SortRoots();
         var screen = new PixelRect(0, 0, Width, Height);
         for (var i = 0; i < roots.Count; i++)
         {
             var root = roots[i];
             if (!root.IsActiveAndEnabled) continue;
-            root.Scale = root.ScaleFor(Width, Height);
-            Place(root.Owner, screen, root.Scale, 1f, true, true);
+            var fitted = root.ScaleFor(Width, Height);
+            rootInterfaceScale = root.FollowsInterfaceScale ? interfaceScale : 1f;
+            root.Scale = fitted * rootInterfaceScale;
+            Place(root.Owner, screen, root.Scale, fitted, 1f, true, true, 0);
         }
+        KeepFrontArea();
     }
 
-    void Place(SceneObject obj, PixelRect rect, float scale, float alpha, bool interactable, bool isRoot)
+    // fitted: the root's scale before the interface scale, from which a group's limit works.
+    void Place(SceneObject obj, PixelRect rect, float scale, float fitted, float alpha, bool interactable, bool isRoot, int area)
     {
         if (!obj.IsActiveInScene) return;
         var comps = obj.Components;
@@ -111,6 +154,7 @@ public sealed class UiScreen : SceneService
                 case UiRect r:
                     if (!isRoot) rect = r.Place(rect, scale);
                     r.ScreenRect = rect;
+                    r.LayoutScale = scale;
                     break;
                 case UiGroup g when group is null: group = g; break;
                 case UiButton b when button is null: button = b; break;
@@ -121,17 +165,23 @@ public sealed class UiScreen : SceneService
             alpha *= group.Alpha;
             interactable &= group.Interactable;
             if (group.BlocksPointer) AddHit(rect, null);
+            if (group.FocusArea) area = ++focusAreas;
+            if (group.InterfaceScaleLimit > 0f) scale = fitted * MathF.Min(rootInterfaceScale, group.InterfaceScaleLimit);
         }
         if (button != null)
         {
             button.MarkInteractableInTree(interactable);
-            if (button.IsInteractable) AddHit(rect, button);
+            if (button.IsInteractable)
+            {
+                AddHit(rect, button);
+                if (area > 0) AddFocusable(button, area);
+            }
         }
         for (var i = 0; i < comps.Count; i++)
             if (comps[i] is UiElement e && e.IsActiveAndEnabled) Show(e, rect, scale, alpha, button);
 
         var t = obj.Transform;
-        for (var i = 0; i < t.ChildCount; i++) Place(t.GetChild(i).Owner, rect, scale, alpha, interactable, false);
+        for (var i = 0; i < t.ChildCount; i++) Place(t.GetChild(i).Owner, rect, scale, fitted, alpha, interactable, false, area);
     }
 
     void Show(UiElement e, PixelRect rect, float scale, float alpha, UiButton? button)
@@ -173,6 +223,28 @@ public sealed class UiScreen : SceneService
             c = new Color(c.R * s.R, c.G * s.G, c.B * s.B, c.A * s.A);
         }
         return c.WithAlpha(c.A * alpha);
+    }
+
+    void AddFocusable(UiButton button, int area)
+    {
+        if (focusCount == focusable.Length)
+        {
+            Array.Resize(ref focusable, focusable.Length * 2);
+            Array.Resize(ref focusAreaOf, focusAreaOf.Length * 2);
+        }
+        focusable[focusCount] = button;
+        focusAreaOf[focusCount++] = area;
+        frontArea = area;
+    }
+
+    /// <summary>Keeps only the buttons of the front area: a screen over another takes the focus from it.</summary>
+    void KeepFrontArea()
+    {
+        var n = 0;
+        for (var i = 0; i < focusCount; i++)
+            if (focusAreaOf[i] == frontArea) focusable[n++] = focusable[i];
+        for (var i = n; i < focusCount; i++) focusable[i] = null!;
+        focusCount = n;
     }
 
     void AddHit(PixelRect rect, UiButton? button)

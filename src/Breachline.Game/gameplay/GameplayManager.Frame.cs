@@ -62,7 +62,9 @@ public sealed partial class GameplayManager
         canSetJoysticNormal = false;
         var x = Math.Clamp(stick.Horizontal, -StickLimit, StickLimit);
         var y = Math.Clamp(stick.Vertical, -StickLimit, StickLimit);
-        updateTargetPosition(x, y);
+        // The turn takes the player's look speed and inversion; the easing works on the stick's own reading.
+        var look = GameOptions.For(Scene.Store).Look(new Vector2(x, y), IsZoomed());
+        updateTargetPosition(look.X, look.Y);
         joyStickAxis = new Vector2(x, y);
     }
 

@@ -14,9 +14,11 @@ public sealed partial class GameplayManager
 
     void OnFingerHeld(GestureTouch finger)
     {
-        if (finger.IsOverUi && !IsZoomed()) return;
+        var zoomed = IsZoomed();
+        if (finger.IsOverUi && !zoomed) return;
         var s = settings.joystickSenstivity;
-        var move = finger.LookDelta;
+        // The player's sensitivity and inversion, normal or zoomed, on top of the game's own rate.
+        var move = GameOptions.For(Scene.Store).Look(finger.LookDelta, zoomed);
         updateTargetPosition(move.X * s, move.Y * s);
     }
 

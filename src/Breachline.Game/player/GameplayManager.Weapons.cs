@@ -173,7 +173,8 @@ public sealed partial class GameplayManager
 
     void GiveWeaponInput(int gunNumber) => characterMotor?.SelectWeapon(gunNumber);
 
-    bool IsZoomed() => thirdPersonController is { ZoomInput: true };
+    /// <summary>Whether the scope is on.</summary>
+    public bool IsZoomed() => thirdPersonController is { ZoomInput: true };
 
     // The zoom goes off with its scope, or the scope would stay over a view no longer zoomed.
     void ClearZoom()

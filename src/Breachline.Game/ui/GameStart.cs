@@ -25,6 +25,8 @@ public static class GameStart
     public static string? Begin(Scene scene, int? levelNo = null)
     {
         GameTypes.Register();
+        // The player's options (the interface scale among them) hold from the first frame.
+        GameOptions.For(scene);
         string? problem = null;
         LevelDetail? level = null;
         if (levelNo is { } n)

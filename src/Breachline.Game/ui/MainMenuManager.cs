@@ -2,7 +2,6 @@ using System.Globalization;
 using System.Numerics;
 using Breachline.Engine.Data;
 using Breachline.Engine.Diagnostics;
-using Breachline.Engine.Input;
 using Breachline.Engine.Loading;
 using Breachline.Engine.Routines;
 using Breachline.Engine.Scenes;
@@ -90,14 +89,16 @@ public sealed class MainMenuManager : Component
         ShowPager();
     }
 
-    /// <summary>The arrow keys, the wheel and a drag across the grid turn the pages while the settings are closed.</summary>
+    /// <summary>
+    /// The wheel and a drag across the grid turn the pages while the settings are closed. The arrow
+    /// keys are the keyboard focus's, which reaches the PREV / NEXT buttons like any other, so one
+    /// press never both moves the focus and turns the page under it.
+    /// </summary>
     protected override void OnFrame()
     {
         if (PageCount < 2 || Settings?.Panel is { IsActiveInScene: true }) return;
         var input = Scene.Input;
         var step = 0;
-        if (input.WentDown(Key.Right) || input.WentDown(Key.Down)) step++;
-        if (input.WentDown(Key.Left) || input.WentDown(Key.Up)) step--;
         if (input.Scroll < 0f) step++;
         else if (input.Scroll > 0f) step--;
         var scale = levelsParent!.Owner.FindAbove<UiRoot>()?.Scale ?? 1f;

@@ -1,3 +1,5 @@
+using System.Globalization;
+using System.Numerics;
 using Breachline.Engine.Data;
 using Breachline.Engine.Input;
 using Breachline.Engine.Scenes;
@@ -6,78 +8,313 @@ using Breachline.Engine.UI;
 namespace Breachline.Game;
 
 /// <summary>
-/// The settings panel of the menu: switches for the music ("me") and the effects ("ee"), written
-/// through the sound manager's own switches so the change is heard at once and kept on the
-/// device. While the panel is open, Escape presses its close button.
+/// The settings panel, opened from the menu and from the pause popup. Its pages are built here,
+/// a row per option, from the player's <see cref="GameOptions"/> and the music and effects
+/// switches ("me", "ee", written through the sound manager's own switches so the change is heard at
+/// once): GAME (look sensitivity, zoomed sensitivity, inverted look, zoom and crouch held or
+/// switched, interface scale), SOUND (each switch beside its volume) and KEYS (the controls list:
+/// a key per action, changed by pressing the action's button and then a key). Every change is
+/// applied and kept at once. While the panel is open Escape presses its close button, and the
+/// screen behind it takes no keys.
 /// </summary>
 public sealed class SettingsPanel : Component
 {
-    /// <summary>The panel, shown by <see cref="Open"/> and hidden by <see cref="Close"/>.</summary>
+    /// <summary>The full-screen object the panel is built in, shown by <see cref="Open"/> and hidden by <see cref="Close"/>.</summary>
     public SceneObject? Panel;
 
-    /// <summary>The label of the music switch ("MUSIC: ON" / "MUSIC: OFF").</summary>
-    public UiText? MusicLabel;
-
-    /// <summary>The label of the effects switch.</summary>
-    public UiText? EffectsLabel;
-
-    /// <summary>The switches' lights: lit while the switch is on.</summary>
-    public UiImage? MusicLight;
-
-    public UiImage? EffectsLight;
-
-    /// <summary>The button Escape presses while the panel is open.</summary>
-    public UiButton? CloseButton;
-
-    /// <summary>Colour of a light that is on; off lights are grey.</summary>
+    /// <summary>Colour of a switch that is on; off switches are grey.</summary>
     public Color OnColor = new(0.35f, 0.85f, 0.45f);
 
     public Color OffColor = new(0.35f, 0.37f, 0.42f);
 
+    /// <summary>The button Escape presses while the panel is open (made with the panel).</summary>
+    public UiButton? CloseButton { get; private set; }
+
+    static readonly Color CardColor = new(0.09f, 0.11f, 0.15f);
+    static readonly Color RowColor = new(0.14f, 0.17f, 0.23f);
+    static readonly Color TextColor = new(0.95f, 0.94f, 0.9f);
+    static readonly Color DimText = new(0.75f, 0.78f, 0.85f);
+    static readonly Color AccentColor = new(0.95f, 0.64f, 0.23f);
+    const float RowHeight = 40f, RowStep = 41f, LabelWidth = 250f, ControlX = 260f, TrackWidth = 330f;
+
+    GameOptions? Options;
+    readonly List<(SceneObject Page, UiImage Tab)> Pages = new();
+    readonly List<Action> Refreshers = new();
+    readonly Dictionary<PlayAction, UiText> KeyLabels = new();
+    UiText? MessageLabel;
+    PlayAction Capturing;
+    UiButton? EscapeBefore, EnterBefore;
+
     protected override void OnCreated()
     {
-        if (Panel.IsAlive()) Panel.IsActive = false;
+        if (!Panel.IsAlive()) return;
+        Build();
+        Panel.IsActive = false;
     }
 
+    /// <summary>Shows the panel with every row reading the current values.</summary>
     public void Open()
     {
         if (!Panel.IsAlive()) return;
         Panel.IsActive = true;
-        Show();
-        Scene.Input.BindKey(Key.Escape, CloseButton);
+        EndCapture("");
+        Refresh();
+        var input = Scene.Input;
+        EscapeBefore = input.BoundButton(Key.Escape);
+        EnterBefore = input.BoundButton(Key.Enter);
+        input.BindKey(Key.Escape, CloseButton);
+        // Enter belongs to the focus here; a popup's first button behind the panel is not pressed through it.
+        input.BindKey(Key.Enter, null);
+        input.FocusOn(null);
     }
 
     public void Close()
     {
+        EndCapture("");
         if (Panel.IsAlive()) Panel.IsActive = false;
-        if (CloseButton != null && Scene.Input.BoundButton(Key.Escape) == CloseButton) Scene.Input.BindKey(Key.Escape, null);
+        var input = Scene.Input;
+        if (CloseButton != null && input.BoundButton(Key.Escape) == CloseButton) input.BindKey(Key.Escape, EscapeBefore.IsAlive() ? EscapeBefore : null);
+        if (input.BoundButton(Key.Enter) is null && EnterBefore.IsAlive()) input.BindKey(Key.Enter, EnterBefore);
+        EscapeBefore = EnterBefore = null;
     }
 
     public void ToggleMusic()
     {
         var music = Music();
         music.Value = !music.Value;
-        Show();
+        Refresh();
     }
 
     public void ToggleEffects()
     {
         var effects = Effects();
         effects.Value = !effects.Value;
-        Show();
+        Refresh();
     }
 
-    void Show()
+    /// <summary>Shows page <paramref name="index"/> (0 GAME, 1 SOUND, 2 KEYS).</summary>
+    public void ShowPage(int index)
     {
-        Label(MusicLabel, MusicLight, "MUSIC", Music().Value);
-        Label(EffectsLabel, EffectsLight, "EFFECTS", Effects().Value);
+        EndCapture("");
+        for (var i = 0; i < Pages.Count; i++)
+        {
+            Pages[i].Page.IsActive = i == index;
+            Pages[i].Tab.Color = i == index ? AccentColor : RowColor;
+        }
     }
 
-    void Label(UiText? label, UiImage? light, string what, bool on)
+    /// <summary>Starts the capture of a new key for <paramref name="action"/>: the next key pressed is taken, Esc cancels.</summary>
+    public void CaptureKey(PlayAction action)
     {
-        if (label != null) label.Text = what + (on ? ": ON" : ": OFF");
-        if (light != null) light.Color = on ? OnColor : OffColor;
+        Capturing = action;
+        Scene.Input.FocusSuspended = true;
+        // Esc must cancel the capture, not close the panel under it.
+        if (Scene.Input.BoundButton(Key.Escape) == CloseButton) Scene.Input.BindKey(Key.Escape, null);
+        if (KeyLabels.TryGetValue(action, out var label)) label.Text = "...";
+        Say($"press a key for {ControlBindings.Label(action)}... (Esc cancels)");
     }
+
+    /// <summary>Every action back on its default key.</summary>
+    public void ResetKeys()
+    {
+        EndCapture("");
+        ControlBindings.For(Scene.Store).ResetToDefaults();
+        Refresh();
+        Say("every key is back on its default");
+    }
+
+    protected override void OnFrame()
+    {
+        if (Capturing == PlayAction.None) return;
+        var input = Scene.Input;
+        if (input.WentDown(Key.Escape))
+        {
+            EndCapture("cancelled: no key changed");
+            return;
+        }
+        for (var k = Key.A; k <= Key.F12; k++)
+        {
+            if (!input.WentDown(k)) continue;
+            var line = ControlBindings.For(Scene.Store).Rebind(Capturing, k, out var refused);
+            if (refused)
+            {
+                Say(line + "; press another key (Esc cancels)");
+                return;
+            }
+            EndCapture(line);
+            return;
+        }
+    }
+
+    void EndCapture(string line)
+    {
+        if (Capturing != PlayAction.None)
+        {
+            Capturing = PlayAction.None;
+            Scene.Input.FocusSuspended = false;
+            if (Panel.IsAlive() && Panel.IsActive && Scene.Input.BoundButton(Key.Escape) is null) Scene.Input.BindKey(Key.Escape, CloseButton);
+        }
+        Refresh();
+        Say(line);
+    }
+
+    void Say(string line)
+    {
+        if (MessageLabel != null) MessageLabel.Text = line;
+    }
+
+    void Refresh()
+    {
+        foreach (var r in Refreshers) r();
+    }
+
+    // ---------------------------------------------------------------- the rows
+
+    void Build()
+    {
+        Options = GameOptions.For(Scene.Store);
+        var card = Scene.CreateObject("Card", Panel!.Transform);
+        var rect = card.AddComponent<UiRect>();
+        rect.Size = new Vector2(760f, 470f);
+        UiBuild.Image(card, CardColor, UiShape.Rounded, 22f);
+        var t = card.Transform;
+        UiBuild.Text(Scene, UiBuild.Box(Scene, t, "Heading", new Vector2(30f, 16f), new Vector2(280f, 44f)), "SETTINGS", 34f, TextColor, UiAlign.Left);
+        MessageLabel = UiBuild.Text(Scene, UiBuild.Box(Scene, t, "Message", new Vector2(30f, 68f), new Vector2(700f, 28f)), "", 18f, DimText, UiAlign.Left);
+
+        var game = Page(t, "Game", "GAME", 0);
+        var y = 0f;
+        SliderRow(game, "Sensitivity", "LOOK SPEED", Options.Sensitivity, GameOptions.MinSensitivity, GameOptions.MaxSensitivity, 10, ref y);
+        SliderRow(game, "ZoomedSensitivity", "ZOOMED LOOK SPEED", Options.ZoomedSensitivity, GameOptions.MinSensitivity, GameOptions.MaxSensitivity, 10, ref y);
+        ChoiceRow(game, "InvertY", "INVERT VERTICAL", Options.InvertY, "ON", "OFF", ref y);
+        ChoiceRow(game, "InvertX", "INVERT HORIZONTAL", Options.InvertX, "ON", "OFF", ref y);
+        ChoiceRow(game, "HoldZoom", "ZOOM", Options.HoldZoom, "HOLD", "TOGGLE", ref y);
+        ChoiceRow(game, "HoldCrouch", "CROUCH", Options.HoldCrouch, "HOLD", "TOGGLE", ref y);
+        SliderRow(game, "InterfaceScale", "INTERFACE SIZE", Options.InterfaceScale, GameOptions.MinInterfaceScale, GameOptions.MaxInterfaceScale, 10, ref y);
+
+        var sound = Page(t, "Sound", "SOUND", 1);
+        y = 0f;
+        SwitchSliderRow(sound, "Music", "MUSIC", Music, ToggleMusic, Options.MusicVolume, ref y);
+        SwitchSliderRow(sound, "Effects", "EFFECTS", Effects, ToggleEffects, Options.EffectsVolume, ref y);
+
+        var keys = Page(t, "Keys", "KEYS", 2);
+        var actions = ControlBindings.Actions;
+        var perColumn = (actions.Length + 1) / 2;
+        for (var i = 0; i < actions.Length; i++)
+            KeyRow(keys, actions[i], new Vector2(i < perColumn ? 0f : 360f, (i % perColumn) * RowStep));
+        var reset = UiBuild.Box(Scene, keys.Transform, "Reset", new Vector2(360f, (actions.Length - perColumn) * RowStep), new Vector2(340f, RowHeight));
+        UiBuild.Image(reset, RowColor);
+        UiBuild.Button(reset, ResetKeys);
+        UiBuild.Text(Scene, reset, "RESET TO DEFAULTS", 20f, TextColor);
+
+        var close = UiBuild.Box(Scene, t, "Close", new Vector2(240f, 404f), new Vector2(280f, 50f));
+        UiBuild.Image(close, AccentColor, UiShape.Rounded, 14f);
+        CloseButton = UiBuild.Button(close, Close);
+        UiBuild.Text(Scene, close, "CLOSE", 28f, new Color(0.05f, 0.07f, 0.09f));
+        ShowPage(0);
+    }
+
+    SceneObject Page(Transform card, string name, string title, int index)
+    {
+        var tab = UiBuild.Box(Scene, card, name + "Tab", new Vector2(330f + index * 140f, 16f), new Vector2(130f, 44f));
+        var tabImage = UiBuild.Image(tab, RowColor);
+        UiBuild.Button(tab, () => ShowPage(index));
+        UiBuild.Text(Scene, tab, title, 22f, TextColor);
+        var page = UiBuild.Box(Scene, card, name, new Vector2(30f, 104f), new Vector2(700f, 290f));
+        Pages.Add((page, tabImage));
+        return page;
+    }
+
+    SceneObject Row(SceneObject page, string name, string label, ref float y)
+    {
+        var row = UiBuild.Box(Scene, page.Transform, name, new Vector2(0f, y), new Vector2(700f, RowHeight));
+        y += RowStep;
+        if (label.Length > 0) UiBuild.Text(Scene, UiBuild.Box(Scene, row.Transform, "Name", Vector2.Zero, new Vector2(LabelWidth, RowHeight)), label, 20f, TextColor, UiAlign.Left);
+        return row;
+    }
+
+    /// <summary>A row whose slider sets a percentage option; its value shows beside it.</summary>
+    void SliderRow(SceneObject page, string name, string label, PersistentProperty<int> option, int min, int max, int step, ref float y)
+    {
+        var row = Row(page, name, label, ref y);
+        Slider(row, option, min, max, step, new Vector2(ControlX, 8f));
+    }
+
+    /// <summary>A row with a switch (its label says what and whether it is on) and the slider of its volume.</summary>
+    void SwitchSliderRow(SceneObject page, string name, string label, Func<PersistentProperty<bool>> option, Action toggle, PersistentProperty<int> volume, ref float y)
+    {
+        var row = Row(page, "Row" + name, "", ref y);
+        var sw = UiBuild.Box(Scene, row.Transform, name, new Vector2(0f, 2f), new Vector2(LabelWidth - 10f, RowHeight - 4f));
+        UiBuild.Image(sw, RowColor);
+        UiBuild.Button(sw, toggle);
+        var text = UiBuild.Text(Scene, sw, "", 20f, TextColor);
+        var light = UiBuild.Image(UiBuild.Box(Scene, sw.Transform, "Light", new Vector2(10f, 9f), new Vector2(18f, 18f)), OnColor, UiShape.Circle);
+        Refreshers.Add(() =>
+        {
+            var on = option().Value;
+            text.Text = label + (on ? ": ON" : ": OFF");
+            light.Color = on ? OnColor : OffColor;
+        });
+        Slider(row, volume, 0, 100, 5, new Vector2(ControlX, 8f));
+    }
+
+    /// <summary>A row whose button switches a yes/no option between its two words.</summary>
+    void ChoiceRow(SceneObject page, string name, string label, PersistentProperty<bool> option, string onText, string offText, ref float y)
+    {
+        var row = Row(page, name, label, ref y);
+        var choice = UiBuild.Box(Scene, row.Transform, "Choice", new Vector2(ControlX, 2f), new Vector2(200f, RowHeight - 4f));
+        var image = UiBuild.Image(choice, RowColor);
+        UiBuild.Button(choice, () => { option.Value = !option.Value; Refresh(); });
+        var text = UiBuild.Text(Scene, choice, "", 20f, TextColor);
+        Refreshers.Add(() =>
+        {
+            text.Text = option.Value ? onText : offText;
+            image.Color = option.Value ? OnColor with { A = 0.55f } : RowColor;
+        });
+    }
+
+    void Slider(SceneObject row, PersistentProperty<int> option, int min, int max, int step, Vector2 at)
+    {
+        var track = UiBuild.Box(Scene, row.Transform, "Slider", at, new Vector2(TrackWidth, RowHeight - 16f));
+        UiBuild.Image(track, new Color(0.05f, 0.06f, 0.08f));
+        UiBuild.Button(track, () => { });
+        var bar = UiBuild.Image(UiBuild.Fill(Scene, track.Transform, "Bar", new Vector2(3f, 3f)), AccentColor);
+        bar.FillMode = UiFillMode.Horizontal;
+        var slider = track.AddComponent<UiSlider>();
+        slider.Min = min;
+        slider.Max = max;
+        slider.Step = step;
+        slider.Bar = bar;
+        var value = UiBuild.Text(Scene, UiBuild.Box(Scene, row.Transform, "Value", new Vector2(ControlX + TrackWidth + 10f, 0f), new Vector2(100f, RowHeight)), "", 22f, TextColor, UiAlign.Right);
+        var showing = false;
+        slider.Changed.AddListener(() =>
+        {
+            if (showing) return;
+            option.Value = (int)MathF.Round(slider.Value);
+            value.Text = Percent(option.Value);
+        });
+        Refreshers.Add(() =>
+        {
+            showing = true;
+            slider.SetValue(option.Value);
+            bar.Fill = slider.Fraction;
+            showing = false;
+            value.Text = Percent(option.Value);
+        });
+    }
+
+    void KeyRow(SceneObject page, PlayAction action, Vector2 at)
+    {
+        var row = UiBuild.Box(Scene, page.Transform, action.ToString(), at, new Vector2(340f, RowHeight));
+        UiBuild.Text(Scene, UiBuild.Box(Scene, row.Transform, "Name", Vector2.Zero, new Vector2(190f, RowHeight)), ControlBindings.Label(action), 18f, TextColor, UiAlign.Left);
+        var key = UiBuild.Box(Scene, row.Transform, "Key", new Vector2(195f, 2f), new Vector2(145f, RowHeight - 4f));
+        UiBuild.Image(key, RowColor);
+        UiBuild.Button(key, () => CaptureKey(action));
+        var text = UiBuild.Text(Scene, key, "", 20f, TextColor);
+        KeyLabels[action] = text;
+        Refreshers.Add(() => text.Text = KeyNames.Of(ControlBindings.For(Scene.Store).KeyOf(action)));
+    }
+
+    static string Percent(int value) => value.ToString(CultureInfo.InvariantCulture) + "%";
 
     // Through the sound manager's switches when there is one, so its channels follow at once.
     PersistentProperty<bool> Music() => SoundManager.Instance?.Switches().music ?? PersistedState.Music(Scene.Store);

@@ -11,7 +11,7 @@ namespace Breachline.Game;
 /// The owner of the game's flat sound: the looping background music and the interface and result
 /// jingles, each on a source of its own, and the clips the enemies copy into their own sources.
 /// Music and effects follow the switches stored under "me" and "ee" (on unless the stored value
-/// says otherwise); the engine's music and effects channels follow them too, so every other sound
+/// says otherwise) and the player's volumes; the engine's music and effects channels follow them too, so every other sound
 /// of the game obeys the same switches. Any operation may come first: the sources are made on the
 /// first one, or on the first activation, whichever is earlier.
 /// </summary>
@@ -226,14 +226,21 @@ public sealed class SoundManager : Singleton<SoundManager>, IValidated
             if (music.Value && MenuMusicWanted) StartMenuMusic();
         });
         effectsEnabled.OnUpdate.AddListener(_ => FollowSwitches());
+        var options = GameOptions.For(Scene.Store);
+        options.MusicVolume.OnUpdate.AddListener(_ => FollowSwitches());
+        options.EffectsVolume.OnUpdate.AddListener(_ => FollowSwitches());
         FollowSwitches();
     }
 
-    /// <summary>The engine's channels follow the switches: what this manager does not play (enemy fire, voices) obeys them too.</summary>
+    /// <summary>
+    /// The engine's channels follow the switches and the volume sliders: what this manager does not
+    /// play (enemy fire, voices) obeys them too. A switch that is off is silence whatever its slider says.
+    /// </summary>
     void FollowSwitches()
     {
-        Scene.Audio.MusicVolume = musicEnabled!.Value ? 1f : 0f;
-        Scene.Audio.EffectsVolume = effectsEnabled!.Value ? 1f : 0f;
+        var options = GameOptions.For(Scene.Store);
+        Scene.Audio.MusicVolume = musicEnabled!.Value ? options.MusicVolume.Value / 100f : 0f;
+        Scene.Audio.EffectsVolume = effectsEnabled!.Value ? options.EffectsVolume.Value / 100f : 0f;
     }
 
     static void PlayOn(SoundEmitter source, string clip)

@@ -115,29 +115,38 @@ public sealed class UIManager : Singleton<UIManager>
     /// <summary>Each standing-point direction button shown or hidden on its own.</summary>
     public void ShowDirectionButtons(bool left, bool right)
     {
-        ShowSideButton(leftDirectionBtn, Key.A, left);
-        ShowSideButton(rightDirectionBtn, Key.D, right);
+        ShowSideButton(leftDirectionBtn, PlayAction.Left, left);
+        ShowSideButton(rightDirectionBtn, PlayAction.Right, right);
     }
 
     /// <summary>Both path buttons of a fork shown or hidden.</summary>
     public void pathBtnStatus(bool status)
     {
-        ShowSideButton(leftPathBtn, Key.A, status);
-        ShowSideButton(rightPathBtn, Key.D, status);
+        ShowSideButton(leftPathBtn, PlayAction.Left, status);
+        ShowSideButton(rightPathBtn, PlayAction.Right, status);
     }
 
     /// <summary>
-    /// A and D press whichever left/right button is on screen, as a finger on it would; hiding a
-    /// button lets go of its key only if the key still belongs to it.
+    /// The left and right keys (A and D unless rebound) and the pad's d-pad press whichever
+    /// left/right button is on screen, as a finger on it would; hiding a button lets go of its key
+    /// only if the key still belongs to it.
     /// </summary>
-    void ShowSideButton(SceneObject? buttonObject, Key key, bool status)
+    void ShowSideButton(SceneObject? buttonObject, PlayAction action, bool status)
     {
         Show(buttonObject, status);
         var button = buttonObject.IsAlive() ? buttonObject.Find<UiButton>() : null;
         if (button is null) return;
         var input = Scene.Input;
-        if (status) input.BindKey(key, button);
-        else if (input.BoundButton(key) == button) input.BindKey(key, null);
+        var key = ControlBindings.For(Scene.Store).KeyOf(action);
+        var pad = ControlBindings.PadButtonOf(action);
+        if (status)
+        {
+            input.BindKey(key, button);
+            input.BindPadButton(pad, button);
+            return;
+        }
+        if (input.BoundButton(key) == button) input.BindKey(key, null);
+        if (input.BoundPadButton(pad) == button) input.BindPadButton(pad, null);
     }
 
     /// <summary>The win's popup, with the level's best attempt (this one included) on its extra line.</summary>
@@ -348,7 +357,25 @@ public sealed class UIManager : Singleton<UIManager>
 
     public void fire(bool status) => GameplayManager.Instance?.fire(status);
 
-    public void zoom(bool status) => GameplayManager.Instance?.zoom(status);
+    /// <summary>The zoom button's click: switches the scope, unless the options say it is held.</summary>
+    public void zoom(bool status)
+    {
+        if (!GameOptions.For(Scene.Store).HoldZoom.Value) GameplayManager.Instance?.zoom(status);
+    }
+
+    /// <summary>The zoom button held (<paramref name="down"/>) or let go: with zoom set to hold, the scope is on exactly while it is held.</summary>
+    public void ZoomHeld(bool down)
+    {
+        if (!GameOptions.For(Scene.Store).HoldZoom.Value || GameplayManager.Instance is not { } manager) return;
+        if (manager.IsZoomed() != down) manager.zoom(down);
+    }
+
+    /// <summary>The crouch button held or let go: with crouch set to hold, the character crouches exactly while it is held.</summary>
+    public void CrouchHeld(bool down)
+    {
+        if (!GameOptions.For(Scene.Store).HoldCrouch.Value || GameplayManager.Instance is not { } manager) return;
+        if (manager.isCroutching != down) manager.croutch();
+    }
 
     public void reloadWeapon() => GameplayManager.Instance?.reloadWeapon();
 
@@ -359,7 +386,11 @@ public sealed class UIManager : Singleton<UIManager>
     /// <summary>A gun button: switches to gun <paramref name="gunNo"/> when it is owned.</summary>
     public void SelectGun(int gunNo) => GameplayManager.Instance?.SelectGun(gunNo);
 
-    public void croutch() => GameplayManager.Instance?.croutch();
+    /// <summary>The crouch button's click: switches the stance, unless the options say it is held.</summary>
+    public void croutch()
+    {
+        if (!GameOptions.For(Scene.Store).HoldCrouch.Value) GameplayManager.Instance?.croutch();
+    }
 
     /// <summary>The cover button: the HUD is shared by every level, so it reaches the level's manager through here.</summary>
     public void TakeCover() => GameplayManager.Instance?.takeCover();

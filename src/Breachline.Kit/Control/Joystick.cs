@@ -114,7 +114,8 @@ public sealed class Joystick : Component, IValidated
             var moved = position - lastPosition;
             lastMovement = new Vector2(moved.X, -moved.Y);
             lastPosition = position;
-            var scale = Owner.FindAbove<UiRoot>()?.Scale ?? 1f;
+            // The scale it is drawn at: a HUD group may hold it back from the interface scale.
+            var scale = Owner.Find<UiRect>()?.LayoutScale ?? Owner.FindAbove<UiRoot>()?.Scale ?? 1f;
             var offset = (position - button!.ScreenRect.Center) / (Radius * scale);
             raw = new Vector2(offset.X, -offset.Y);
             if (raw.LengthSquared() > 1f) raw = Vector2.Normalize(raw);

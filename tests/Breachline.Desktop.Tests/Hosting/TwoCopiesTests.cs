@@ -121,12 +121,12 @@ public sealed class TwoCopiesTests : IDisposable
         {"t": {{t + 0.1}}, "pointer": 0, "x": {{at.X}}, "y": {{at.Y}}, "phase": "up"}
         """);
 
-    /// <summary>The centre of each visible menu button, read from a dump of the menu (with its settings open when <paramref name="settingsAt"/> is given).</summary>
-    Dictionary<string, (int X, int Y)> MenuButtons((int X, int Y)? settingsAt = null)
+    /// <summary>The centre of each visible menu button, read from a dump of the menu after <paramref name="clicks"/> (one a second from 3 s).</summary>
+    Dictionary<string, (int X, int Y)> MenuButtons(params (int X, int Y)[] clicks)
     {
         var dump = Path.Combine(dir, "menu.json");
-        var args = new List<string> { "--seconds", "5", "--dump", dump };
-        if (settingsAt is { } at) args.AddRange(["--replay", Script("open-settings.jsonl", [Click(3, at)])]);
+        var args = new List<string> { "--seconds", "6", "--dump", dump };
+        if (clicks.Length > 0) args.AddRange(["--replay", Script("open-settings.jsonl", clicks.Select((at, i) => Click(3 + i, at)))]);
         using (var look = new Copy(Path.Combine(dir, "look"), [.. args])) look.Finish();
         using var doc = JsonDocument.Parse(File.ReadAllBytes(dump));
         return doc.RootElement.GetProperty("ui").EnumerateArray()
@@ -163,9 +163,10 @@ public sealed class TwoCopiesTests : IDisposable
     {
         Skip.IfNot(OperatingSystem.IsLinux(), "the copy in the menu is closed with a signal");
         var settings = MenuButtons()["Canvas/SettingsButton"];
-        var panel = MenuButtons(settings);
-        var effects = Script("effects.jsonl", [Click(3, settings), Click(4, panel["Canvas/Settings/Card/Effects"])]);
-        var music = Script("music.jsonl", [Click(3, settings), Click(4, panel["Canvas/Settings/Card/Music"])]);
+        var soundTab = MenuButtons(settings)["Canvas/Settings/Card/SoundTab"];
+        var panel = MenuButtons(settings, soundTab);
+        var effects = Script("effects.jsonl", [Click(3, settings), Click(4, soundTab), Click(5, panel["Canvas/Settings/Card/Sound/RowEffects/Effects"])]);
+        var music = Script("music.jsonl", [Click(3, settings), Click(4, soundTab), Click(5, panel["Canvas/Settings/Card/Sound/RowMusic/Music"])]);
 
         using var b = new Copy(Data, "--frames", "2000000000", "--replay", effects);
         b.WaitFor("scene MainMenu loaded");

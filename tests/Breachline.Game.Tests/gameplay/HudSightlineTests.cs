@@ -19,8 +19,9 @@ namespace Breachline.Game.Tests;
 public sealed class HudSightlineTests : GameTest
 {
 
-    // The same 16:9 picture at three scales: the HUD's rounding and its scale differ, the view does not.
-    static readonly (int Width, int Height)[] Screens = [(1280, 720), (1920, 1080), (960, 540)];
+    // The same 16:9 picture at three scales: the HUD's rounding and its scale differ, the view does
+    // not; and the player's interface size from its smallest to its largest.
+    static readonly (int Width, int Height, float InterfaceScale)[] Screens = [(1280, 720, 1f), (1920, 1080, 1f), (960, 540, 1f), (1280, 720, 1.25f), (1920, 1080, 1.5f), (960, 540, 1.5f)];
 
     static GameplayManager Manager => GameplayManager.Instance!;
     static UIManager Ui => UIManager.Instance!;
@@ -78,8 +79,9 @@ public sealed class HudSightlineTests : GameTest
     {
         var soldiers = record.enemies.Where(e => e.Find<Health>() is { IsDead: false }).ToList();
         Assert.NotEmpty(soldiers);
-        foreach (var (width, height) in Screens)
+        foreach (var (width, height, interfaceScale) in Screens)
         {
+            host.Scene.Ui.InterfaceScale = interfaceScale;
             host.Scene.Ui.SetScreenSize(width, height);
             host.Scene.Ui.Layout();
             var shown = host.Scene.FindAll<UiButton>().Where(b => b.IsShown).ToList();
@@ -94,7 +96,7 @@ public sealed class HudSightlineTests : GameTest
             {
                 var r = button.ScreenRect;
                 var nearest = new Vector2(Math.Clamp(centre.X, r.X, r.X + r.Width), Math.Clamp(centre.Y, r.Y, r.Y + r.Height));
-                if (Vector2.Distance(nearest, centre) < reach) covered.Add($"{width}x{height} {where}: {button.Owner.Name} lies on the enemy-direction arrow's circle");
+                if (Vector2.Distance(nearest, centre) < reach) covered.Add($"{width}x{height} at {interfaceScale:P0} {where}: {button.Owner.Name} lies on the enemy-direction arrow's circle");
             }
             foreach (var soldier in soldiers)
             {
@@ -107,9 +109,10 @@ public sealed class HudSightlineTests : GameTest
                     foreach (var (part, partName) in new[] { (at + head, "head"), (at + chest, "chest") })
                         if (OnScreen(host, part, width, height) is { } spot)
                             foreach (var button in shown.Where(b => b.ScreenRect.Contains(spot)))
-                                covered.Add($"{width}x{height} {where}: {button.Owner.Name} covers {soldier.Name}'s {partName} {placeName} at {spot}");
+                                covered.Add($"{width}x{height} at {interfaceScale:P0} {where}: {button.Owner.Name} covers {soldier.Name}'s {partName} {placeName} at {spot}");
             }
         }
+        host.Scene.Ui.InterfaceScale = 1f;
         host.Scene.Ui.SetScreenSize(Screens[0].Width, Screens[0].Height);
     }
 

@@ -259,6 +259,7 @@ public sealed class LevelFixture : IDisposable
             pauseMain = pause,
             loadingMain = loading,
         });
+        hud.AddComponent<PadPlay>();
         Stopwatch = Scene.CreateObject("Timer").AddComponent<Halvecor.Timer>();
         var sceneChanges = Scene.CreateObject("Scene Changes").AddComponent<ChangeSceneLoading>();
         // The loading screen is the first child of the object that changes scenes.

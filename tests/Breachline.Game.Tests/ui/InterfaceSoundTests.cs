@@ -38,7 +38,8 @@ public sealed class InterfaceSoundTests : MenuTest
         StartToMenu();
         Assert.False(Sounding(Game, "menu_music", SoundChannel.Music));
         Assert.True(Game.Press("Canvas/SettingsButton"));
-        Assert.True(Game.Press("Canvas/Settings/Card/Music"));
+        Assert.True(Game.Press("Canvas/Settings/Card/SoundTab"));
+        Assert.True(Game.Press("Canvas/Settings/Card/Sound/RowMusic/Music"));
         Game.Step();
         Assert.True(Sounding(Game, "menu_music", SoundChannel.Music), "switched on, the menu's music did not start");
     }

@@ -55,10 +55,10 @@ public sealed class MenuGridTests : MenuTest
 
         var problems = new List<string>();
         var seen = new List<int>();
-        // Each page turned another way: a key, the wheel, a drag across the cards, the button.
+        // Each page turned another way: the keyboard focus on NEXT, the wheel, a drag across the cards, the button.
         var turns = new Action[]
         {
-            () => Game.Key(Key.Right),
+            () => PressByKeys("Canvas/Pager/Next"),
             () => { World.Input.ScrollBy(-1f); Game.Step(); },
             () => { var c = Entry(seen[^1]).Owner.Find<UiRect>()!.ScreenRect; Game.Drag(new Vector2(c.Center.X, c.Y + 20f), new Vector2(c.Center.X - 200f, c.Y + 20f)); },
             () => Assert.True(Game.Press("Canvas/Pager/Next")),
@@ -74,19 +74,50 @@ public sealed class MenuGridTests : MenuTest
         Assert.Equal(Enumerable.Range(1, levels), seen.Order());
 
         // The last page stays the last; the way back goes page by page, and the last card plays.
-        Game.Key(Key.Right);
+        World.Input.ScrollBy(-1f);
+        Game.Step();
         Assert.Equal(pages - 1, Menu.Page);
         if (pages > 1)
         {
-            Game.Key(Key.Left);
+            PressByKeys("Canvas/Pager/Previous");
             Assert.Equal(pages - 2, Menu.Page);
             World.Input.ScrollBy(1f);
             Game.Step();
             Assert.Equal(Math.Max(0, pages - 3), Menu.Page);
-            while (Menu.Page < pages - 1) Game.Key(Key.Down);
+            while (Menu.Page < pages - 1) Assert.True(Game.Press("Canvas/Pager/Next"));
         }
         Assert.True(Game.Press(PlayButton(levels).Find<UiButton>()!));
         Assert.True(RunUntilScene("L" + levels.ToString(System.Globalization.CultureInfo.InvariantCulture), 600));
+    }
+
+    /// <summary>
+    /// Walks the keyboard focus to the button at <paramref name="path"/> with the arrows, as a
+    /// player would (each press the arrow that points most nearly at it), and presses it with Enter.
+    /// </summary>
+    void PressByKeys(string path)
+    {
+        var target = World.FindPath(path)!.Find<UiButton>()!;
+        if (World.Input.Focused is null) Game.Key(Key.Right);
+        for (var i = 0; i < 20 && World.Input.Focused is { } at && at != target; i++)
+        {
+            var d = target.ScreenRect.Center - at.ScreenRect.Center;
+            Game.Key(MathF.Abs(d.X) > MathF.Abs(d.Y) ? (d.X > 0f ? Key.Right : Key.Left) : (d.Y > 0f ? Key.Down : Key.Up));
+        }
+        Assert.Same(target, World.Input.Focused);
+        var page = Menu.Page;
+        Game.Key(Key.Enter);
+        Assert.NotEqual(page, Menu.Page);
+    }
+
+    [Fact]
+    public void The_arrows_move_the_focus_and_leave_the_page_where_it_is()
+    {
+        UseLevels(12);
+        Store.SetString("unl", "12");
+        StartToMenu();
+        for (var i = 0; i < 3; i++) Game.Key(Key.Right);
+        Assert.Equal(0, Menu.Page);
+        Assert.NotNull(World.Input.Focused);
     }
 
     [Fact]

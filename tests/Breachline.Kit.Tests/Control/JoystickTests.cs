@@ -35,6 +35,25 @@ public sealed class JoystickTests : KitTest
     }
 
     [Theory]
+    // interface scale, the stick's group limit → a 48-unit deflection at the size it is drawn reads half way
+    [InlineData(1.5f, 0f)]
+    [InlineData(1.5f, 1f)]
+    [InlineData(1.25f, 1.1f)]
+    public void A_stick_reads_its_deflection_at_the_size_it_is_drawn_whatever_the_interface_scale(float interfaceScale, float limit)
+    {
+        var host = Start(Hud);
+        Object(host, "canvas").AddComponent<UiGroup>().InterfaceScaleLimit = limit;
+        host.Scene.Ui.InterfaceScale = interfaceScale;
+        host.Scene.Ui.Layout();
+        var drawn = Object(host, "canvas/stick").Find<UiRect>()!.LayoutScale;
+        Assert.Equal(limit > 0f ? MathF.Min(interfaceScale, limit) : interfaceScale, drawn, 3);
+
+        Deflect(host, new Vector2(48f, 0f), drawn);
+
+        Near(0.5f, Stick(host).Axis.X);
+    }
+
+    [Theory]
     [InlineData(0f, 0f, 1f, 0f, 0f)]
     [InlineData(10f, 0f, 1f, 0f, 0f)]
     [InlineData(16f, 0f, 1f, 0f, 0f)]

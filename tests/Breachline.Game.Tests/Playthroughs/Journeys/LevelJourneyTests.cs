@@ -49,7 +49,8 @@ public sealed class LevelJourneyTests : MenuTest
         var best = RectOf(Ui.PopupBestText!);
         Assert.True(best.Y >= above);
         var children = buttonSet.Transform.Children;
-        Assert.Equal(3, children.Count);
+        // The pause popup has SETTINGS under its three.
+        Assert.Equal(buttonSet == Ui.pauseMain ? 4 : 3, children.Count);
         foreach (var child in children)
         {
             var button = child.Owner.Find<UiButton>()!;
