@@ -47,6 +47,7 @@ public sealed class WindowHost : IDisposable
     int screenWidth, screenHeight, frameRateAsked;
     bool open, screenshotRequested, captureNext;
     Image? capture;
+    RunStats? stats;
 
     public WindowHost(CliOptions options)
     {
@@ -180,6 +181,7 @@ public sealed class WindowHost : IDisposable
         var frameLimit = options.Frames ?? (options.Seconds is null && options.IsBounded ? Cli.DefaultBoundedFrames : int.MaxValue);
         var secondsLimit = options.Seconds ?? float.PositiveInfinity;
         var wall = Stopwatch.StartNew();
+        if (options.Stats) stats = new RunStats();
         var frames = 0;
         var realDelta = (float)frameTime;
         using var signals = StopSignals.Listen();
@@ -193,6 +195,7 @@ public sealed class WindowHost : IDisposable
         }
         if (options.Dump != null) SnapshotWriter.Write(options.Dump, Scene);
         if (options.FrameTimes != null) frameTimes!.Write(options.FrameTimes);
+        stats?.Print(Console.Out);
         return 0;
     }
 
@@ -204,6 +207,7 @@ public sealed class WindowHost : IDisposable
     {
         if (!open) throw new InvalidOperationException("the window is not open");
         frameTimes?.Begin();
+        stats?.FrameBegin();
         Scene.MakeCurrent();
         TrackWindowSize();
         FollowFrameRate();
@@ -227,6 +231,7 @@ public sealed class WindowHost : IDisposable
         if (screenshotRequested) { screenshotRequested = false; Screenshot.Save(Screenshot.InDataFolder(DataDir)); }
         if (captureNext) { capture = Raylib.LoadImageFromScreen(); captureNext = false; }
         frameTimes?.End(Scene.Clock.Frame, realDelta, Scene.Name);
+        stats?.FrameEnd(Scene.Clock.Frame);
         Present();
     }
 
