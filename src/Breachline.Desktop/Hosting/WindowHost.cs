@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Numerics;
+using System.Runtime.ExceptionServices;
 using Breachline.Desktop.Audio;
 using Breachline.Desktop.Input;
 using Breachline.Desktop.Rendering;
@@ -97,6 +98,44 @@ public sealed class WindowHost : IDisposable
     /// <summary>Opens the window, the renderer and the audio device; false (logged) when no window can open, as without a display.</summary>
     public bool Open()
     {
+        if (!OpenWindow()) return false;
+        StartBackgroundWork();
+        return true;
+    }
+
+    /// <summary>
+    /// Opens the window and starts the run the command line asked for, as <see cref="Open"/> then
+    /// <see cref="Begin"/> would, in less time: opening a window mostly waits on the display and
+    /// the GL driver, so the sound recipes are read and the first scene is built on a worker
+    /// meanwhile. Nothing else touches the scene until both are done. False (logged) when no
+    /// window can open.
+    /// </summary>
+    public bool OpenAndBegin()
+    {
+        if (!HasDisplay()) return OpenWindow();
+        string? problem = null;
+        ExceptionDispatchInfo? failure = null;
+        var first = new Thread(() =>
+        {
+            try
+            {
+                StartBackgroundWork();
+                Errors.Hide();
+                problem = FirstScene.Start(Scene, options);
+            }
+            catch (Exception e) { failure = ExceptionDispatchInfo.Capture(e); }
+        })
+        { Name = "first scene" };
+        first.Start();
+        var opened = OpenWindow();
+        first.Join();
+        failure?.Throw();
+        if (problem != null) ShowProblem($"Level {options.Level}", problem);
+        return opened;
+    }
+
+    bool OpenWindow()
+    {
         if (!HasDisplay())
         {
             Log.Error("window: no display to open a window on (DISPLAY and WAYLAND_DISPLAY are unset); --headless runs without one");
@@ -119,12 +158,16 @@ public sealed class WindowHost : IDisposable
         Raylib.SetExitKey(KeyboardKey.Null);
         renderer = new SceneRenderer();
         audio = AudioOutput.Open();
+        open = true;
+        return true;
+    }
+
+    static void StartBackgroundWork()
+    {
         // Rendered on a worker: the music loops take a few hundred milliseconds each, which neither
         // the first frame nor the start of a level should wait for.
         SoundBank.Shared.RenderInBackground();
         CodeWarmUp.Start();
-        open = true;
-        return true;
     }
 
     /// <summary>
