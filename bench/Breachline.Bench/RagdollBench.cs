@@ -1,5 +1,7 @@
 using BenchmarkDotNet.Attributes;
+using BenchmarkDotNet.Configs;
 using BenchmarkDotNet.Engines;
+using BenchmarkDotNet.Jobs;
 using Breachline.Engine.Diagnostics;
 using Breachline.Game;
 
@@ -8,12 +10,20 @@ namespace Breachline.Bench;
 /// <summary>
 /// The cost of a cleared location: the first location of a shipped level is reached and cleared
 /// at once, and the 60 frames that follow, while its soldiers fall as ragdolls, are measured.
-/// Each operation starts from a fresh level, since a ragdoll falls only once.
+/// Each operation starts from a fresh level, since a ragdoll falls only once, so the code runs
+/// fully compiled from the start (no tiers): otherwise which iterations ran on code still being
+/// recompiled would decide the figure. Run it without <c>--job</c>; its own job is the measure.
 /// </summary>
 [MemoryDiagnoser]
-[SimpleJob(RunStrategy.Monitoring, launchCount: 1, warmupCount: 3, iterationCount: 15, invocationCount: 1)]
+[Config(typeof(Settings))]
 public class RagdollBench : IDisposable
 {
+    sealed class Settings : ManualConfig
+    {
+        public Settings() => AddJob(Job.Default.WithStrategy(RunStrategy.Monitoring).WithLaunchCount(1).WithWarmupCount(3)
+            .WithIterationCount(15).WithInvocationCount(1).WithEnvironmentVariable("DOTNET_TieredCompilation", "0"));
+    }
+
     public const int Frames = 60;
 
     LevelPlay? play;
