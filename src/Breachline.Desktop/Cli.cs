@@ -23,6 +23,7 @@ public sealed record CliOptions
     public bool BenchRender { get; init; }
     public string? ExportSounds { get; init; }
     public string? AudioOut { get; init; }
+    public bool Stats { get; init; }
 
     /// <summary>True when the run has an end of its own (a count, a time, or a file to write after it).</summary>
     public bool IsBounded => Frames.HasValue || Seconds.HasValue || Screenshot != null || Dump != null || Headless;
@@ -63,6 +64,7 @@ public static class Cli
                              after the run, write each window frame's timing and log lines (CSV)
           --replay FILE      play the input script FILE into the game (headless or in the window)
           --record FILE      write what the player does as an input script (window only)
+          --stats            at exit, print what the run cost (frames, rate, allocations, collections, memory, costliest frame)
           --bench-render     draw a 300-object scene through the renderer and through bare raylib, print both
           --audio-out FILE   with --headless: write the run's mixed sound as FILE (16-bit stereo WAV)
           --export-sounds DIR
@@ -89,6 +91,7 @@ public static class Cli
                 case "--help" or "-h": o = o with { Help = true }; break;
                 case "--headless": o = o with { Headless = true }; break;
                 case "--bench-render": o = o with { BenchRender = true }; break;
+                case "--stats": o = o with { Stats = true }; break;
                 case "--scene":
                     var scene = Value();
                     if (!ContentPaths.IsPlainName(scene)) error = $"--scene expects a scene name (letters, digits, '_', '-'), got {Shown(scene)}";
@@ -162,6 +165,7 @@ public static class Cli
         if (o.Headless && o.BenchRender) return new CliResult(null, "--bench-render draws in a window; drop --headless");
         if (o.Headless && o.FrameTimes != null) return new CliResult(null, "--frame-times times window frames; headless frames are fixed at 1/60 s");
         if (o.BenchRender && (o.Replay != null || o.Record != null)) return new CliResult(null, "--bench-render draws a fixed scene; it takes no --replay or --record");
+        if (o.Stats && (o.ExportSounds != null || o.BenchRender)) return new CliResult(null, "--stats counts the frames of a game run; --export-sounds and --bench-render run none");
         if (o.ExportSounds != null && (o.Scene != null || o.Level != null || o.Headless || o.Frames != null || o.Seconds != null || o.Screenshot != null
                 || o.Dump != null || o.FrameTimes != null || o.Replay != null || o.Record != null || o.BenchRender || o.AudioOut != null))
             return new CliResult(null, "--export-sounds writes the sounds and exits; it runs no game (only --content goes with it)");

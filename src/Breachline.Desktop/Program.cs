@@ -59,8 +59,7 @@ public static class Program
         }
         using var host = new WindowHost(options);
         host.Record(recorder);
-        if (!host.Open()) return NoWindowExitCode;
-        host.Begin();
+        if (!host.OpenAndBegin()) return NoWindowExitCode;
         if (replay != null) host.Play(replay);
         return host.Run();
     }

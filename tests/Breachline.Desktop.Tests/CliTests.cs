@@ -19,6 +19,8 @@ public class CliTests
         { "--replay in.jsonl --record out.jsonl", new CliOptions { Replay = "in.jsonl", Record = "out.jsonl" } },
         { "--export-sounds out/wav --content mods", new CliOptions { ExportSounds = "out/wav", Content = "mods" } },
         { "--headless --level 2 --audio-out out/fight.wav", new CliOptions { Headless = true, Level = 2, AudioOut = "out/fight.wav" } },
+        { "--headless --level 2 --stats", new CliOptions { Headless = true, Level = 2, Stats = true } },
+        { "--stats --frame-times f.csv", new CliOptions { Stats = true, FrameTimes = "f.csv" } },
     };
 
     [Theory]
@@ -57,6 +59,8 @@ public class CliTests
     [InlineData("--headless --record out.jsonl", "--record writes what a player does in the window")]
     [InlineData("--bench-render --replay demo.jsonl", "it takes no --replay or --record")]
     [InlineData("--export-sounds", "--export-sounds expects a folder, got nothing")]
+    [InlineData("--stats --bench-render", "--stats counts the frames of a game run")]
+    [InlineData("--export-sounds out --stats", "--stats counts the frames of a game run")]
     [InlineData("--export-sounds --headless", "--export-sounds expects a folder")]
     [InlineData("--export-sounds wav --headless", "it runs no game")]
     [InlineData("--level 2 --export-sounds wav", "it runs no game")]

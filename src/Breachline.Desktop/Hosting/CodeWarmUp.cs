@@ -16,7 +16,9 @@ internal static class CodeWarmUp
 {
     const BindingFlags Declared = BindingFlags.DeclaredOnly | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.Instance | BindingFlags.Static;
 
-    static readonly string[] Assemblies = ["Breachline.Engine", "Breachline.Kit", "Breachline.Game", "Breachline.Desktop", "Jitter2"];
+    // The window's own code first: started while the window opens, the warm-up then has the first
+    // frame's drawing compiled before that frame asks for it.
+    static readonly string[] Assemblies = ["Breachline.Desktop", "Breachline.Engine", "Breachline.Kit", "Breachline.Game", "Jitter2"];
 
     /// <summary>Starts the worker; it runs below the main loop's priority and ends by itself.</summary>
     public static void Start()

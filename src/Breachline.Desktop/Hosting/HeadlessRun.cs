@@ -29,20 +29,22 @@ public static class HeadlessRun
         if (replay != null) host.Play(replay);
 
         var frames = FrameCount(options);
+        var stats = options.Stats ? new RunStats() : null;
         var watch = Stopwatch.StartNew();
         // The game may end the run itself, as its menu's quit button does.
-        host.RunUntil(() => host.Scene.QuitRequested || signals.Requested, frames);
+        RunUntil(host, () => host.Scene.QuitRequested || signals.Requested, frames, stats);
         // Without a length of its own, a replay runs until its last event has been played, and a frame more to show it.
         if (replay != null && options.Frames is null && options.Seconds is null && host.IsPlaying && !host.Scene.QuitRequested && !signals.Requested)
         {
-            host.RunUntil(() => host.Scene.QuitRequested || signals.Requested || !host.IsPlaying, int.MaxValue);
-            if (!host.Scene.QuitRequested) host.Step();
+            RunUntil(host, () => host.Scene.QuitRequested || signals.Requested || !host.IsPlaying, int.MaxValue, stats);
+            if (!host.Scene.QuitRequested) RunUntil(host, static () => false, 1, stats);
         }
         watch.Stop();
         if (options.Dump != null) SnapshotWriter.Write(options.Dump, host.Scene);
         store.Save();
         var failed = Log.ErrorCount;
         Console.WriteLine($"headless: {host.Frames} frames ({host.Frames * HeadlessHost.FrameTime:0.00} s simulated) in {watch.Elapsed.TotalSeconds:0.000} s, scene {Named(host.Scene.Name)}, {failed} error line(s)");
+        stats?.Print(Console.Out);
         Log.CloseFile();
         return 0;
     }
@@ -57,6 +59,22 @@ public static class HeadlessRun
         {
             Console.Error.WriteLine($"error: --audio-out {path}: cannot write the sound there: {e.Message}");
             return null;
+        }
+    }
+
+    /// <summary>Runs frames until <paramref name="stop"/> holds or <paramref name="frames"/> ran, each timed into <paramref name="stats"/> when given.</summary>
+    static void RunUntil(HeadlessHost host, Func<bool> stop, int frames, RunStats? stats)
+    {
+        if (stats is null)
+        {
+            host.RunUntil(stop, frames);
+            return;
+        }
+        for (var i = 0; i < frames && !stop(); i++)
+        {
+            stats.FrameBegin();
+            host.Step();
+            stats.FrameEnd(host.Frames);
         }
     }
 

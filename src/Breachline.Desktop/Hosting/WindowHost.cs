@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Numerics;
+using System.Runtime.ExceptionServices;
 using Breachline.Desktop.Audio;
 using Breachline.Desktop.Input;
 using Breachline.Desktop.Rendering;
@@ -46,6 +47,7 @@ public sealed class WindowHost : IDisposable
     int screenWidth, screenHeight, frameRateAsked;
     bool open, screenshotRequested, captureNext;
     Image? capture;
+    RunStats? stats;
 
     public WindowHost(CliOptions options)
     {
@@ -94,6 +96,44 @@ public sealed class WindowHost : IDisposable
     /// <summary>Opens the window, the renderer and the audio device; false (logged) when no window can open, as without a display.</summary>
     public bool Open()
     {
+        if (!OpenWindow()) return false;
+        StartBackgroundWork();
+        return true;
+    }
+
+    /// <summary>
+    /// Opens the window and starts the run the command line asked for, as <see cref="Open"/> then
+    /// <see cref="Begin"/> would, in less time: opening a window mostly waits on the display and
+    /// the GL driver, so the sound recipes are read and the first scene is built on a worker
+    /// meanwhile. Nothing else touches the scene until both are done. False (logged) when no
+    /// window can open.
+    /// </summary>
+    public bool OpenAndBegin()
+    {
+        if (!HasDisplay()) return OpenWindow();
+        string? problem = null;
+        ExceptionDispatchInfo? failure = null;
+        var first = new Thread(() =>
+        {
+            try
+            {
+                StartBackgroundWork();
+                Errors.Hide();
+                problem = FirstScene.Start(Scene, options);
+            }
+            catch (Exception e) { failure = ExceptionDispatchInfo.Capture(e); }
+        })
+        { Name = "first scene" };
+        first.Start();
+        var opened = OpenWindow();
+        first.Join();
+        failure?.Throw();
+        if (problem != null) ShowProblem($"Level {options.Level}", problem);
+        return opened;
+    }
+
+    bool OpenWindow()
+    {
         if (!HasDisplay())
         {
             Log.Error("window: no display to open a window on (DISPLAY and WAYLAND_DISPLAY are unset); --headless runs without one");
@@ -116,12 +156,16 @@ public sealed class WindowHost : IDisposable
         Raylib.SetExitKey(KeyboardKey.Null);
         renderer = new SceneRenderer();
         audio = AudioOutput.Open();
+        open = true;
+        return true;
+    }
+
+    static void StartBackgroundWork()
+    {
         // Rendered on a worker: the music loops take a few hundred milliseconds each, which neither
         // the first frame nor the start of a level should wait for.
         SoundBank.Shared.RenderInBackground();
         CodeWarmUp.Start();
-        open = true;
-        return true;
     }
 
     /// <summary>
@@ -178,6 +222,7 @@ public sealed class WindowHost : IDisposable
         var frameLimit = options.Frames ?? (options.Seconds is null && options.IsBounded ? Cli.DefaultBoundedFrames : int.MaxValue);
         var secondsLimit = options.Seconds ?? float.PositiveInfinity;
         var wall = Stopwatch.StartNew();
+        if (options.Stats) stats = new RunStats();
         var frames = 0;
         var realDelta = (float)frameTime;
         using var signals = StopSignals.Listen();
@@ -191,6 +236,7 @@ public sealed class WindowHost : IDisposable
         }
         if (options.Dump != null) SnapshotWriter.Write(options.Dump, Scene);
         if (options.FrameTimes != null) frameTimes!.Write(options.FrameTimes);
+        stats?.Print(Console.Out);
         return 0;
     }
 
@@ -202,6 +248,7 @@ public sealed class WindowHost : IDisposable
     {
         if (!open) throw new InvalidOperationException("the window is not open");
         frameTimes?.Begin();
+        stats?.FrameBegin();
         Scene.MakeCurrent();
         TrackWindowSize();
         FollowFrameRate();
@@ -225,6 +272,7 @@ public sealed class WindowHost : IDisposable
         if (screenshotRequested) { screenshotRequested = false; Screenshot.Save(Screenshot.InDataFolder(DataDir)); }
         if (captureNext) { capture = Raylib.LoadImageFromScreen(); captureNext = false; }
         frameTimes?.End(Scene.Clock.Frame, realDelta, Scene.Name);
+        stats?.FrameEnd(Scene.Clock.Frame);
         Present();
     }
 

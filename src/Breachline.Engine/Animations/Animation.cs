@@ -23,6 +23,12 @@ public sealed class Animation : Component, IValidated
     public float SwapBlend = 0.2f;
 
     readonly Dictionary<string, int> index = new(StringComparer.Ordinal);
+    // Gameplay and the controller name parameters with the same string objects frame after frame
+    // (literals and constants), dozens of times a frame for each rig: a slot per string object
+    // finds the index without hashing the text. A name it has not seen takes the dictionary.
+    const int RecentSlots = 64;
+    readonly string?[] recentNames = new string?[RecentSlots];
+    readonly int[] recentIndices = new int[RecentSlots];
     AnimationParameter[] parameters = Array.Empty<AnimationParameter>();
     readonly Dictionary<Transform, RestPose> rests = new();
     HashSet<string>? reported;
@@ -153,6 +159,7 @@ public sealed class Animation : Component, IValidated
         var old = parameters;
         var oldIndex = new Dictionary<string, int>(index, StringComparer.Ordinal);
         index.Clear();
+        Array.Clear(recentNames);
         var declared = next?.Parameters ?? Array.Empty<ParameterDeclaration>();
         parameters = new AnimationParameter[declared.Count];
         for (var i = 0; i < declared.Count; i++)
@@ -171,7 +178,17 @@ public sealed class Animation : Component, IValidated
     int? Find(string name)
     {
         Sync();
-        if (name != null && index.TryGetValue(name, out var i)) return i;
+        if (name is not null)
+        {
+            var slot = System.Runtime.CompilerServices.RuntimeHelpers.GetHashCode(name) & (RecentSlots - 1);
+            if (ReferenceEquals(recentNames[slot], name)) return recentIndices[slot];
+            if (index.TryGetValue(name, out var i))
+            {
+                recentNames[slot] = name;
+                recentIndices[slot] = i;
+                return i;
+            }
+        }
         if (FirstReport(name ?? "")) Report($"\"{name}\" is not a parameter of controller \"{boundName}\"; ignored");
         return null;
     }

@@ -60,6 +60,8 @@ public sealed class PoseTransition
     internal bool Holds(Animation animation, float stateTime)
     {
         if (stateTime < ExitTime) return false;
+        // Most transitions of a rig wait for a trigger that is not set: that answer is the cheapest.
+        if (Trigger is not null && !animation.IsFired(Trigger)) return false;
         for (var i = 0; i < conditions.Count; i++)
         {
             var c = conditions[i];
@@ -72,6 +74,6 @@ public sealed class PoseTransition
             };
             if (!ok) return false;
         }
-        return Trigger is null || animation.IsFired(Trigger);
+        return true;
     }
 }

@@ -126,7 +126,8 @@ public sealed class SceneLoader : SceneService
     {
         if (current is { IsDone: false }) Log.Warn($"loader: abandoned loading {current.Name} for {load.Name}");
         current = load;
-        Advance(load);
+        // Whoever began the load may still hold its activation once this returns.
+        Advance(load, activate: false);
         return load;
     }
 
@@ -142,7 +143,7 @@ public sealed class SceneLoader : SceneService
 
     protected internal override void FrameStart()
     {
-        if (current is { IsDone: false } load) Advance(load);
+        if (current is { IsDone: false } load) Advance(load, activate: true);
     }
 
     /// <summary>
@@ -150,9 +151,9 @@ public sealed class SceneLoader : SceneService
     /// reason among its errors; left to the frame's own guard it would throw again every frame
     /// and the loading screen would never end.
     /// </summary>
-    void Advance(SceneLoad load)
+    void Advance(SceneLoad load, bool activate = true)
     {
-        try { Step(load); }
+        try { Step(load, activate); }
         catch (Exception ex) when (!load.IsDone)
         {
             load.Errors.Add("", $"could not be loaded: {ex.GetType().Name}: {ex.Message}");
@@ -160,10 +161,14 @@ public sealed class SceneLoader : SceneService
         }
     }
 
-    void Step(SceneLoad load)
+    void Step(SceneLoad load, bool activate)
     {
         // A timestamp, not a stopwatch object: a held load is advanced every frame it waits.
         var began = Stopwatch.GetTimestamp();
+        // Loading by time (the window), a stage goes on to the next within the frame's budget, so a
+        // small scene (the menu) is read, built and bound in one frame, not one frame a stage.
+        // Loading by count (headless), each stage keeps its own frames, as runs are compared by frame.
+        var chain = SliceCount is null;
         switch (load.stage)
         {
             case SceneLoad.Phase.Read:
@@ -172,7 +177,8 @@ public sealed class SceneLoader : SceneService
                 if (!Parse(load)) { Fail(load); return; }
                 load.stage = SceneLoad.Phase.Build;
                 load.Progress = 0.1f;
-                return;
+                if (!chain || Stopwatch.GetElapsedTime(began) >= SliceBudget) return;
+                goto case SceneLoad.Phase.Build;
             case SceneLoad.Phase.Build:
                 // At least one object per frame, so a budget smaller than one object's cost still finishes.
                 var builtNow = 0;
@@ -188,7 +194,8 @@ public sealed class SceneLoader : SceneService
                 if (load.built < load.entries.Count) return;
                 load.bindTotal = load.builder!.PendingCount;
                 load.stage = SceneLoad.Phase.Bind;
-                return;
+                if (!chain || Stopwatch.GetElapsedTime(began) >= SliceBudget) return;
+                goto case SceneLoad.Phase.Bind;
             case SceneLoad.Phase.Bind:
                 var left = load.builder!.PendingCount;
                 if (SliceCount is { } count) left = load.builder.BindSome(Math.Max(1, count));
@@ -203,6 +210,7 @@ public sealed class SceneLoader : SceneService
                 if (load.Errors.Any) { Fail(load); return; }
                 load.stage = SceneLoad.Phase.Ready;
                 load.Progress = 0.9f;
+                if (!activate) return;
                 goto case SceneLoad.Phase.Ready;
             case SceneLoad.Phase.Ready:
                 if (load.HoldActivation) return;

@@ -32,7 +32,9 @@ public sealed partial class PhysicsWorld : SceneService, IDisposable
     public PhysicsWorld()
     {
         world = new World();
-        world.NarrowPhaseFilter = contacts;
+        world.BroadPhaseFilter = contacts;
+        // Our pairs are filtered before the narrow phase; the library's own contact filter is for triangle meshes, which we have none of.
+        world.NarrowPhaseFilter = null;
         world.DynamicTree.Filter = KeepPair;
         // Jitter wants steps of at most 1/60 s; two substeps of our 0.02 s step also keep stacks steady.
         world.SubstepCount = 2;

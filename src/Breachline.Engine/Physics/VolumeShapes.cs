@@ -13,25 +13,46 @@ interface IVolumeShape
 /// A loosened bounding box for level geometry moved by its transform every step (hit boxes on an
 /// animated rig). The broadphase re-inserts a proxy whenever its box changes; holding a box grown
 /// by <see cref="Margin"/> until the shape leaves it turns a re-insert per step into one every few
-/// steps. The box only ever contains the tight one, so queries and contacts, which confirm every
-/// candidate against the exact shape, find the same things.
+/// steps. A box that moved since the step before is also stretched ahead along that move, a few
+/// steps' worth, so a running soldier's hit boxes leave their held box far less often. The box
+/// only ever contains the tight one, so queries and contacts, which confirm every candidate
+/// against the exact shape, find the same things.
 /// </summary>
 struct LooseBounds
 {
     const float Margin = 0.15f;
 
+    /// <summary>Steps of the last move the held box reaches ahead.</summary>
+    const float StepsAhead = 4f;
+
+    /// <summary>Moves longer than this in one step (a teleport) are not stretched for.</summary>
+    const float LongestMove = 1f;
+
     public bool Enabled;
     /// <summary>Set when the held box had to be replaced, so the proxy must be re-inserted.</summary>
     public bool Outgrown;
     JBoundingBox held;
+    JVector lastMin;
+    bool seen;
 
     public void Hold(ref JBoundingBox box)
     {
         if (!Enabled) return;
+        var moved = seen ? box.Min - lastMin : JVector.Zero;
+        lastMin = box.Min;
+        seen = true;
         if (!JBoundingBox.Contains(in held, in box))
         {
             var grow = new JVector(Margin);
-            held = new JBoundingBox(box.Min - grow, box.Max + grow);
+            var min = box.Min - grow;
+            var max = box.Max + grow;
+            if (moved.LengthSquared() < LongestMove * LongestMove)
+            {
+                var ahead = moved * StepsAhead;
+                min += JVector.Min(ahead, JVector.Zero);
+                max += JVector.Max(ahead, JVector.Zero);
+            }
+            held = new JBoundingBox(min, max);
             Outgrown = true;
         }
         box = held;

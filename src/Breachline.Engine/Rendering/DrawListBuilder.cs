@@ -4,9 +4,11 @@ using Breachline.Engine.Scenes;
 namespace Breachline.Engine.Rendering;
 
 /// <summary>
-/// Rebuilds the scene's <see cref="DrawList"/> last in every frame from registries that the look
-/// components keep themselves in while enabled, so no object tree is walked and nothing is
-/// allocated: visuals, the main camera, the look, then whatever the contributors (particles) add.
+/// Builds the scene's <see cref="DrawList"/> from registries that the look components keep
+/// themselves in while enabled, so no object tree is walked and nothing is allocated: visuals, the
+/// main camera, the look, then whatever the contributors (particles) add. The list is built when
+/// it is first read after a frame, not at every frame's end: a headless run, which never draws,
+/// does not pay for it, and whoever reads it (the window, a snapshot, a test) sees the frame's list.
 /// </summary>
 public sealed class DrawListBuilder : SceneService
 {
@@ -15,8 +17,18 @@ public sealed class DrawListBuilder : SceneService
     readonly List<SceneLook> looks = new();
     readonly List<IDrawContributor> contributors = new();
 
-    /// <summary>The list the window host draws; rebuilt in place each frame.</summary>
-    public DrawList List { get; } = new();
+    readonly DrawList list = new();
+    bool stale = true;
+
+    /// <summary>The list the window host draws, as of the last frame; rebuilt in place on the first read after each frame.</summary>
+    public DrawList List
+    {
+        get
+        {
+            if (stale) Build();
+            return list;
+        }
+    }
 
     /// <summary>Visuals enabled on active objects, in no particular order.</summary>
     public int VisualCount => visuals.Count;
@@ -73,12 +85,12 @@ public sealed class DrawListBuilder : SceneService
 
     internal void RemoveLook(SceneLook l) => looks.Remove(l);
 
-    protected internal override void FrameEnd() => Build();
+    protected internal override void FrameEnd() => stale = true;
 
-    /// <summary>Rebuilds the list now (done every frame; tools call it to see a fresh list at once).</summary>
+    /// <summary>Rebuilds the list now (reading <see cref="List"/> after a frame does; tools call it to see changes made since).</summary>
     public void Build()
     {
-        var list = List;
+        stale = false;
         list.Clear();
         for (var i = 0; i < visuals.Count; i++)
         {

@@ -33,6 +33,9 @@ public abstract partial class HumanoidPoses
     RigPart pelvis, torso, head, leftUpperArm, leftLowerArm, rightUpperArm, rightLowerArm,
         leftUpperLeg, leftLowerLeg, rightUpperLeg, rightLowerLeg;
     float crouchAmount, stride, phase, frameDelta;
+    // The turns of the frame being written, in the order made, with those of the frame before (see Turn).
+    readonly (Vector3 Degrees, Quaternion Rotation)[] turns = FreshTurns();
+    int turnCursor;
     Upper upper;
     bool aimedThisFrame;
     Motor? motor;
@@ -177,6 +180,7 @@ public abstract partial class HumanoidPoses
     /// <summary>Moves the smoothed crouch and stride toward the parameters and the stride's cycle on by one frame.</summary>
     void Advance()
     {
+        turnCursor = 0;
         var anim = Animation;
         aimedThisFrame = false;
         frameDelta = anim.RealTime ? anim.Clock.RealDelta : anim.Clock.Delta;
@@ -319,21 +323,52 @@ public abstract partial class HumanoidPoses
 
     // ---------------------------------------------------------------- helpers
 
-    static void Arm(Pose pose, RigPart upperArm, RigPart lowerArm, Vector3 shoulder, float elbow)
+    void Arm(Pose pose, RigPart upperArm, RigPart lowerArm, Vector3 shoulder, float elbow)
     {
         Rotate(pose, upperArm, shoulder.X, shoulder.Y, shoulder.Z);
         Rotate(pose, lowerArm, elbow, 0f, 0f);
     }
 
-    static void Leg(Pose pose, RigPart upperLeg, RigPart lowerLeg, float hip, float knee)
+    void Leg(Pose pose, RigPart upperLeg, RigPart lowerLeg, float hip, float knee)
     {
         Rotate(pose, upperLeg, hip, 0f, 0f);
         Rotate(pose, lowerLeg, knee, 0f, 0f);
     }
 
     /// <summary>Turns the part further by Euler degrees in its own frame, on top of what this frame's pose already gave it.</summary>
-    static void Rotate(Pose pose, RigPart part, float x, float y, float z) =>
-        pose.SetRotation(part, pose.Rotation(part) * Transform.FromEuler(new Vector3(x, y, z)));
+    void Rotate(Pose pose, RigPart part, float x, float y, float z) =>
+        pose.SetRotation(part, pose.Rotation(part) * Turn(new Vector3(x, y, z)));
+
+    /// <summary>
+    /// The rotation of Euler <paramref name="degrees"/>. A frame's writers make their turns in the
+    /// same order frame after frame, and most of them (a held aim, a cover pose, a standing leg)
+    /// by the same angles as the frame before: such a turn takes the rotation made then, bit for
+    /// bit the same, instead of three sines and cosines more.
+    /// </summary>
+    Quaternion Turn(Vector3 degrees)
+    {
+        var k = turnCursor++;
+        if (k >= turns.Length) return Transform.FromEuler(degrees);
+        ref var memo = ref turns[k];
+        if (!SameBits(memo.Degrees, degrees))
+        {
+            memo.Degrees = degrees;
+            memo.Rotation = Transform.FromEuler(degrees);
+        }
+        return memo.Rotation;
+    }
+
+    static bool SameBits(Vector3 a, Vector3 b) =>
+        BitConverter.SingleToInt32Bits(a.X) == BitConverter.SingleToInt32Bits(b.X)
+        && BitConverter.SingleToInt32Bits(a.Y) == BitConverter.SingleToInt32Bits(b.Y)
+        && BitConverter.SingleToInt32Bits(a.Z) == BitConverter.SingleToInt32Bits(b.Z);
+
+    static (Vector3, Quaternion)[] FreshTurns()
+    {
+        var turns = new (Vector3, Quaternion)[48];
+        Array.Fill(turns, (Vector3.Zero, Transform.FromEuler(Vector3.Zero)));
+        return turns;
+    }
 
     static void Shift(Pose pose, RigPart part, Vector3 by) => pose.SetPosition(part, pose.Position(part) + by);
 }

@@ -190,6 +190,50 @@ public class HeadlessRunTests() : HostedTest(Game.GameTypes.Register)
         Assert.True(doc.RootElement.GetProperty("log").GetArrayLength() < count, "the dump lists the latest lines the log holds");
         Assert.Contains($", {count} error line(s)", output.ToString());
     }
+
+    [Fact]
+    public void Stats_are_printed_at_exit_one_figure_a_line_counting_the_frames_of_play()
+    {
+        var output = new StringWriter();
+        var savedOut = Console.Out;
+        Console.SetOut(output);
+        try { Assert.Equal(0, HeadlessRun.Run(new CliOptions { Headless = true, Frames = 40, DataDir = dir, Scene = DemoScene, Stats = true })); }
+        finally { Console.SetOut(savedOut); }
+
+        var lines = output.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
+        var summary = Array.FindIndex(lines, l => l.StartsWith("headless: ", StringComparison.Ordinal));
+        var figures = lines[(summary + 1)..].Select(l => l.Split(": ")).ToDictionary(p => p[0], p => p[1]);
+        Assert.Equal(new[] { "frames", "wall seconds", "frames per second", "bytes allocated per frame", "gen0 collections", "gen1 collections",
+            "gen2 collections", "peak resident MiB", "costliest frame", "costliest frame ms" }, figures.Keys);
+        Assert.Equal("40", figures["frames"]);
+        var number = System.Globalization.CultureInfo.InvariantCulture;
+        Assert.InRange(long.Parse(figures["costliest frame"], number), 1, 40);
+        Assert.True(double.Parse(figures["costliest frame ms"], number) > 0);
+        Assert.True(double.Parse(figures["peak resident MiB"], number) > 1);
+        Assert.True(double.Parse(figures["frames per second"], number) > 0);
+    }
+
+    [Fact]
+    public void Without_stats_a_run_prints_only_its_summary()
+    {
+        var output = new StringWriter();
+        var savedOut = Console.Out;
+        Console.SetOut(output);
+        try { HeadlessRun.Run(new CliOptions { Headless = true, Frames = 3, DataDir = dir, Scene = DemoScene }); }
+        finally { Console.SetOut(savedOut); }
+        Assert.DoesNotContain("frames per second", output.ToString());
+    }
+
+    [Fact]
+    public void The_costliest_frame_is_the_first_of_the_slowest_and_counts_every_frame()
+    {
+        var stats = new RunStats();
+        foreach (var (frame, ms) in new[] { (7L, 1.5), (8L, 4.0), (9L, 4.0), (10L, 0.2) }) stats.Record(frame, ms);
+        var figures = stats.Figures().ToDictionary(f => f.Name, f => f.Value);
+        Assert.Equal("4", figures["frames"]);
+        Assert.Equal("8", figures["costliest frame"]);
+        Assert.Equal("4.000", figures["costliest frame ms"]);
+    }
 }
 
 /// <summary>Throws from every frame's step: a scene that logs an error line a frame.</summary>

@@ -26,6 +26,20 @@ public class AnimationParameterTests : AnimationTest
         Assert.Empty(Warnings());
     }
 
+    [Fact]
+    public void A_name_built_at_run_time_finds_the_same_parameter_as_its_literal()
+    {
+        var animation = Rig("Bob", out _, out _);
+        var built = new string("Style".AsSpan());
+        Assert.NotSame("Style", built);
+        animation.Set("Style", 4);
+        Assert.Equal(4, animation.GetInt(built));
+        animation.Set(built, 7);
+        Assert.Equal(7, animation.GetInt("Style"));
+        Assert.Equal(7, animation.GetInt(built));
+        Assert.Empty(Warnings());
+    }
+
     [Theory]
     [InlineData("bool into int", "Style")]
     [InlineData("float into bool", "Moving")]

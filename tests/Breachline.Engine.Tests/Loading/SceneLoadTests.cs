@@ -88,6 +88,28 @@ public class SceneLoadTests : EngineTest
     }
 
     [Fact]
+    public void By_time_a_small_scene_is_read_built_and_bound_in_the_call_that_begins_it_and_waits_to_be_let_in()
+    {
+        using var content = new TempContent();
+        content.Scene("Small", ManyObjects(5));
+        Load(Old, "Old");
+        Scene.Loader.SliceCount = null;
+
+        var load = WithBudget(TimeSpan.FromSeconds(30), () => Scene.Loader.Begin("Small"));
+
+        Assert.Equal(0.9f, load.Progress);
+        // Never swapped in by the call itself: its caller may still hold it back.
+        Assert.Equal("Old", Scene.Name);
+        load.HoldActivation = true;
+        Host.Step(3);
+        Assert.Equal("Old", Scene.Name);
+        load.HoldActivation = false;
+        Host.Step();
+        Assert.Equal("Small", Scene.Name);
+        Assert.Equal(4f, Scene.FindPath("o4")!.Find<Fields>()!.Damage);
+    }
+
+    [Fact]
     public void A_headless_load_takes_the_same_frames_on_a_slow_machine_and_a_fast_one()
     {
         using var content = new TempContent();

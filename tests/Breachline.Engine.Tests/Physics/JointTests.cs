@@ -1,6 +1,9 @@
 using System.Numerics;
 using Breachline.Engine.Hosting;
 using Breachline.Engine.Physics;
+using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
+using Jitter2.LinearMath;
 using static Breachline.Engine.Tests.Physics.PhysicsFixture;
 
 namespace Breachline.Engine.Tests.Physics;
@@ -74,5 +77,52 @@ public class JointTests : EngineTest
         bar.Enabled = true;
         host.Step(2);
         Assert.True(joint.IsConnected);
+    }
+
+    [Fact]
+    public void Joined_bones_and_triggers_never_reach_the_narrow_phase_while_other_overlaps_do()
+    {
+        var host = Host;
+        Body(Box(host.Scene, "Floor", new Vector3(0, -0.5f, 0), new Vector3(4, 1, 4)), BodyKind.Static);
+        var upper = Body(Box(host.Scene, "Upper", new Vector3(0, 1.3f, 0), Vector3.One), gravity: false);
+        var lower = Body(Box(host.Scene, "Lower", new Vector3(0, 0.5f, 0), Vector3.One));
+        Box(host.Scene, "Zone", new Vector3(0, 0.5f, 0), new Vector3(2, 2, 2), trigger: true);
+        var tested = new TestedPairs();
+        host.Scene.Physics.Jitter.NarrowPhaseFilter = tested;
+
+        // The bones overlap before the joint is made, so their pair is already known to the broad phase.
+        host.Step(3);
+        Assert.Contains(("Lower", "Upper"), tested.Pairs);
+        var joint = lower.Owner.AddComponent<PhysicsJoint>();
+        joint.ConnectedBody = upper;
+        joint.Anchor = new Vector3(0, 0.4f, 0);
+        joint.Axis = Vector3.UnitY;
+        host.Step();
+        tested.Pairs.Clear();
+        host.Step(30);
+
+        Assert.True(joint.IsConnected);
+        Assert.DoesNotContain(("Lower", "Upper"), tested.Pairs);
+        Assert.DoesNotContain(tested.Pairs, p => p.A == "Zone" || p.B == "Zone");
+        Assert.Contains(("Floor", "Lower"), tested.Pairs);
+
+        // Parted, the bones meet again.
+        joint.Enabled = false;
+        host.Step(3);
+        Assert.Contains(("Lower", "Upper"), tested.Pairs);
+    }
+
+    /// <summary>Records the pairs of objects whose shapes the narrow phase tested, names in order.</summary>
+    sealed class TestedPairs : INarrowPhaseFilter
+    {
+        public readonly HashSet<(string A, string B)> Pairs = new();
+
+        public bool Filter(RigidBodyShape shapeA, RigidBodyShape shapeB, ref JVector pointA, ref JVector pointB, ref JVector normal, ref float penetration)
+        {
+            var a = ((IVolumeShape)shapeA).Volume.Owner.Name;
+            var b = ((IVolumeShape)shapeB).Volume.Owner.Name;
+            Pairs.Add(string.CompareOrdinal(a, b) < 0 ? (a, b) : (b, a));
+            return true;
+        }
     }
 }

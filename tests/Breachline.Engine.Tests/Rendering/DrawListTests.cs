@@ -96,8 +96,41 @@ public class DrawListTests : EngineTest
         Assert.Equal(0, host.Scene.Drawing.List.ParticleCount);
     }
 
+    [Fact]
+    public void The_list_is_built_once_for_each_frame_it_is_read_after_and_never_when_unread()
+    {
+        var host = Loaded();
+        var s = host.Scene;
+        _ = s.Drawing.List;
+        var sparks = new Sparks();
+        s.Drawing.AddContributor(sparks);
+
+        host.Step(10);
+        Assert.Equal(0, sparks.Calls);
+
+        var crate = s.FindPath("Crate")!;
+        crate.Transform.Position = new Vector3(5, 1, 0);
+        host.Step();
+        Assert.Equal(5f, s.Drawing.List.Items.ToArray().Single(i => i.Shape == ShapeKind.Box).World.M41, 3);
+        Assert.Equal(1, s.Drawing.List.ParticleCount);
+        Assert.Equal(1, sparks.Calls);
+
+        // Read again in the same frame, the list is the one built; a change is seen from the next frame on.
+        crate.Find<Visual>()!.Visible = false;
+        Assert.Equal(2, s.Drawing.List.ItemCount);
+        host.Step();
+        Assert.Equal(1, s.Drawing.List.ItemCount);
+        Assert.Equal(2, sparks.Calls);
+    }
+
     sealed class Sparks : IDrawContributor
     {
-        public void Contribute(DrawList list) => list.AddParticle(new ParticleDraw { Position = Vector3.One, Size = 0.1f, Color = Color.White });
+        public int Calls;
+
+        public void Contribute(DrawList list)
+        {
+            Calls++;
+            list.AddParticle(new ParticleDraw { Position = Vector3.One, Size = 0.1f, Color = Color.White });
+        }
     }
 }

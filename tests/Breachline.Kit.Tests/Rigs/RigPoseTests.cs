@@ -70,6 +70,25 @@ public sealed class RigPoseTests : RigTest
     }
 
     [Fact]
+    public void An_aim_raised_and_lowered_again_moves_the_arms_at_once_and_back_to_the_very_same_pose()
+    {
+        var host = Stage("soldier");
+        Anim(host).Set(KitParameters.Aim, true);
+        host.StepSeconds(0.5f);
+        var arm = Part(host, RigParts.RightUpperArm).Transform;
+        var level = arm.LocalRotation;
+        host.Step();
+        Assert.Equal(level, arm.LocalRotation);
+
+        Anim(host).Set(Breachline.Kit.Characters.MotorParameters.LookHeight, 0.8f);
+        host.Step();
+        Assert.NotEqual(level, arm.LocalRotation);
+        Anim(host).Set(Breachline.Kit.Characters.MotorParameters.LookHeight, 0f);
+        host.Step();
+        Assert.Equal(level, arm.LocalRotation);
+    }
+
+    [Fact]
     public void The_legs_swing_wider_the_faster_the_character_moves()
     {
         float Swing(float speed)
