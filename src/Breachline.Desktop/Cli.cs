@@ -22,6 +22,7 @@ public sealed record CliOptions
     public bool Help { get; init; }
     public bool BenchRender { get; init; }
     public string? ExportSounds { get; init; }
+    public bool Validate { get; init; }
 
     /// <summary>True when the run has an end of its own (a count, a time, or a file to write after it).</summary>
     public bool IsBounded => Frames.HasValue || Seconds.HasValue || Screenshot != null || Dump != null || Headless;
@@ -65,10 +66,13 @@ public static class Cli
           --bench-render     draw a 300-object scene through the renderer and through bare raylib, print both
           --export-sounds DIR
                              write every synthesized sound as DIR/NAME.wav (16-bit PCM), then exit
+          --validate         check every content file (or those of --content DIR) without starting
+                             the game; print each problem as "file: JSON path: what", exit 0 when
+                             clean, 1 otherwise
           -h, --help         show this text
 
         A run with --headless, --screenshot or --dump and no --frames/--seconds lasts 120 frames.
-        Exit codes: 0 after a run (content errors are shown, not fatal), 1 when no window can open,
+        Exit codes: 0 after a run (content errors are shown, not fatal), 1 when no window can open or --validate found a problem,
         2 for a bad command line, a malformed --replay script, an output option whose folder does not
         exist, a --record file that cannot be written or an --export-sounds folder that cannot be written.
         """;
@@ -86,6 +90,7 @@ public static class Cli
                 case "--help" or "-h": o = o with { Help = true }; break;
                 case "--headless": o = o with { Headless = true }; break;
                 case "--bench-render": o = o with { BenchRender = true }; break;
+                case "--validate": o = o with { Validate = true }; break;
                 case "--scene":
                     var scene = Value();
                     if (!ContentPaths.IsPlainName(scene)) error = $"--scene expects a scene name (letters, digits, '_', '-'), got {Shown(scene)}";
@@ -157,6 +162,9 @@ public static class Cli
         if (o.ExportSounds != null && (o.Scene != null || o.Level != null || o.Headless || o.Frames != null || o.Seconds != null || o.Screenshot != null
                 || o.Dump != null || o.FrameTimes != null || o.Replay != null || o.Record != null || o.BenchRender))
             return new CliResult(null, "--export-sounds writes the sounds and exits; it runs no game (only --content goes with it)");
+        if (o.Validate && (o.Scene != null || o.Level != null || o.Headless || o.Frames != null || o.Seconds != null || o.Screenshot != null
+                || o.Dump != null || o.FrameTimes != null || o.Replay != null || o.Record != null || o.BenchRender || o.ExportSounds != null))
+            return new CliResult(null, "--validate checks the content and exits; it runs no game (only --content goes with it)");
         if (o.Headless && o.Record != null) return new CliResult(null, "--record writes what a player does in the window; a headless run has no player");
         return new CliResult(o, null);
     }

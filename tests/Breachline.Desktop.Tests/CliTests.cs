@@ -18,6 +18,8 @@ public class CliTests
         { "--headless --replay demo.jsonl", new CliOptions { Headless = true, Replay = "demo.jsonl" } },
         { "--replay in.jsonl --record out.jsonl", new CliOptions { Replay = "in.jsonl", Record = "out.jsonl" } },
         { "--export-sounds out/wav --content mods", new CliOptions { ExportSounds = "out/wav", Content = "mods" } },
+        { "--validate", new CliOptions { Validate = true } },
+        { "--content mods --validate", new CliOptions { Validate = true, Content = "mods" } },
     };
 
     [Theory]
@@ -59,6 +61,9 @@ public class CliTests
     [InlineData("--export-sounds --headless", "--export-sounds expects a folder")]
     [InlineData("--export-sounds wav --headless", "it runs no game")]
     [InlineData("--level 2 --export-sounds wav", "it runs no game")]
+    [InlineData("--validate --level 1", "--validate checks the content and exits")]
+    [InlineData("--headless --validate", "--validate checks the content and exits")]
+    [InlineData("--validate --export-sounds wav", "--validate checks the content and exits")]
     public void Bad_command_lines_are_refused_with_the_reason(string line, string reason)
     {
         var result = Cli.Parse(Split(line));
@@ -81,7 +86,7 @@ public class CliTests
     [Fact]
     public void The_usage_documents_every_option_the_parser_knows()
     {
-        foreach (var option in new[] { "--scene", "--level", "--data-dir", "--content", "--seed", "--headless", "--frames", "--seconds", "--screenshot", "--dump", "--replay", "--record", "--bench-render", "--export-sounds", "--help" })
+        foreach (var option in new[] { "--scene", "--level", "--data-dir", "--content", "--seed", "--headless", "--frames", "--seconds", "--screenshot", "--dump", "--replay", "--record", "--bench-render", "--export-sounds", "--validate", "--help" })
             Assert.Contains(option + " ", Cli.Usage);
     }
 
