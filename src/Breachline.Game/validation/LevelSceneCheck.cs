@@ -80,7 +80,7 @@ public sealed class LevelSceneCheck
             var reached = Reach(start, end);
             reachedByAny.UnionWith(reached);
             if (end != null && !reached.Contains(end))
-                Problems.Add($"{place}.endLocation", $"{Name(end)} cannot be reached from the start location {Name(start)} along the locations' choices");
+                Problems.Add($"{place}.endLocation", $"{Name(end)} cannot be reached from the start, {Name(start)}, along the locations' choices");
             starts.Add((r, start, end, reached));
         }
         for (var i = 0; i < locations.Count; i++)

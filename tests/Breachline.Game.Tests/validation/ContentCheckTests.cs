@@ -150,7 +150,7 @@ public sealed class ContentCheckTests : GameTest
             { "level without a start", Levels, Edit(Yard, "{\"levelNo\": 1, \"startLocation\": {\"ref\": \"a\", \"component\": \"EnemiesInLocation\"}, ", "{\"levelNo\": 1, "),
                 $"Yard.scene.json: {GameplayFields}.levelsInfo[0].startLocation: is not set: level 1 cannot start" },
             { "end no choice leads to", Levels, Edit(Yard, "\"choices\": {\"rightLocation\": {\"ref\": \"b\", \"component\": \"EnemiesInLocation\"}, ", "\"choices\": {"),
-                $"Yard.scene.json: {GameplayFields}.levelsInfo[0].endLocation: location \"East\" (b) cannot be reached from the start location" },
+                $"Yard.scene.json: {GameplayFields}.levelsInfo[0].endLocation: location \"East\" (b) cannot be reached from the start, location \"Start\" (a), along" },
             { "fork to nowhere", Levels, Edit(Yard, ", {\"locationCircle\": {\"ref\": \"c\", \"component\": \"EnemiesInLocation\"}}", ""),
                 $"Yard.scene.json: {GameplayFields}.locations[0].choices.leftLocation: location \"West\" (c) is not in the GameplayManager's locations: a path to nowhere" },
             { "location without enemies", Levels, Edit(Yard, "\"id\": \"soldierC\",", "\"id\": \"soldierC\", \"tag\": \"Untagged\","),
