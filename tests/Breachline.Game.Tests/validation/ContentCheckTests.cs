@@ -118,6 +118,13 @@ public sealed class ContentCheckTests : GameTest
     }
 
     [Fact]
+    public void The_shipped_content_has_no_problems()
+    {
+        var problems = ContentCheck.Problems();
+        Assert.True(problems.Count == 0, string.Join("\n", problems));
+    }
+
+    [Fact]
     public void The_small_level_has_no_problems()
     {
         UseContent(Levels, Yard);
