@@ -23,6 +23,7 @@ public sealed record CliOptions
     public bool BenchRender { get; init; }
     public string? ExportSounds { get; init; }
     public bool Validate { get; init; }
+    public string? AudioOut { get; init; }
 
     /// <summary>True when the run has an end of its own (a count, a time, or a file to write after it).</summary>
     public bool IsBounded => Frames.HasValue || Seconds.HasValue || Screenshot != null || Dump != null || Headless;
@@ -64,6 +65,7 @@ public static class Cli
           --replay FILE      play the input script FILE into the game (headless or in the window)
           --record FILE      write what the player does as an input script (window only)
           --bench-render     draw a 300-object scene through the renderer and through bare raylib, print both
+          --audio-out FILE   with --headless: write the run's mixed sound as FILE (16-bit stereo WAV)
           --export-sounds DIR
                              write every synthesized sound as DIR/NAME.wav (16-bit PCM), then exit
           --validate         check every content file (or those of --content DIR) without starting
@@ -72,9 +74,10 @@ public static class Cli
           -h, --help         show this text
 
         A run with --headless, --screenshot or --dump and no --frames/--seconds lasts 120 frames.
-        Exit codes: 0 after a run (content errors are shown, not fatal), 1 when no window can open or --validate found a problem,
-        2 for a bad command line, a malformed --replay script, an output option whose folder does not
-        exist, a --record file that cannot be written or an --export-sounds folder that cannot be written.
+        Exit codes: 0 after a run (content errors are shown, not fatal) or a clean --validate, 1 when no
+        window can open or --validate found a problem, 2 for a bad command line, a malformed --replay
+        script, an output option whose folder does not exist, a --record or --audio-out file that
+        cannot be written or an --export-sounds folder that cannot be written.
         """;
 
     public static CliResult Parse(IReadOnlyList<string> args)
@@ -127,6 +130,11 @@ public static class Cli
                     if (string.IsNullOrWhiteSpace(content) || content.StartsWith("--", StringComparison.Ordinal)) error = $"--content expects a folder, got {Shown(content)}";
                     else o = o with { Content = content };
                     break;
+                case "--audio-out":
+                    var wav = Value();
+                    if (!IsFileName(wav)) error = $"--audio-out expects a file name, got {Shown(wav)}";
+                    else o = o with { AudioOut = wav };
+                    break;
                 case "--screenshot" or "--dump" or "--replay" or "--record":
                     var file = Value();
                     if (!IsFileName(file)) error = $"{arg} expects {(arg == "--replay" ? "an input script file" : "a file name")}, got {Shown(file)}";
@@ -160,11 +168,12 @@ public static class Cli
         if (o.Headless && o.FrameTimes != null) return new CliResult(null, "--frame-times times window frames; headless frames are fixed at 1/60 s");
         if (o.BenchRender && (o.Replay != null || o.Record != null)) return new CliResult(null, "--bench-render draws a fixed scene; it takes no --replay or --record");
         if (o.ExportSounds != null && (o.Scene != null || o.Level != null || o.Headless || o.Frames != null || o.Seconds != null || o.Screenshot != null
-                || o.Dump != null || o.FrameTimes != null || o.Replay != null || o.Record != null || o.BenchRender))
+                || o.Dump != null || o.FrameTimes != null || o.Replay != null || o.Record != null || o.BenchRender || o.AudioOut != null))
             return new CliResult(null, "--export-sounds writes the sounds and exits; it runs no game (only --content goes with it)");
         if (o.Validate && (o.Scene != null || o.Level != null || o.Headless || o.Frames != null || o.Seconds != null || o.Screenshot != null
-                || o.Dump != null || o.FrameTimes != null || o.Replay != null || o.Record != null || o.BenchRender || o.ExportSounds != null))
+                || o.Dump != null || o.FrameTimes != null || o.Replay != null || o.Record != null || o.BenchRender || o.ExportSounds != null || o.AudioOut != null))
             return new CliResult(null, "--validate checks the content and exits; it runs no game (only --content goes with it)");
+        if (o.AudioOut != null && !o.Headless) return new CliResult(null, "--audio-out writes a headless run's sound; add --headless (the window plays it on the device)");
         if (o.Headless && o.Record != null) return new CliResult(null, "--record writes what a player does in the window; a headless run has no player");
         return new CliResult(o, null);
     }

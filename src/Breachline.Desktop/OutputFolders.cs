@@ -2,9 +2,10 @@ namespace Breachline.Desktop;
 
 /// <summary>
 /// The one rule for every option that writes a file (<c>--screenshot</c>, <c>--dump</c>,
-/// <c>--frame-times</c>, <c>--record</c>) or a folder of them (<c>--export-sounds</c>): the folder
-/// it goes into must already be there. A slip in a path is refused before the run, with exit code 2,
-/// instead of a tree of folders made wherever the slip points, or a run lost at its end.
+/// <c>--frame-times</c>, <c>--record</c>, <c>--audio-out</c>) or a folder of them
+/// (<c>--export-sounds</c>): the folder it goes into must already be there. A slip in a path is
+/// refused before the run, with exit code 2, instead of a tree of folders made wherever the slip
+/// points, or a run lost at its end.
 /// </summary>
 public static class OutputFolders
 {
@@ -14,7 +15,7 @@ public static class OutputFolders
         foreach (var (option, path) in new[]
         {
             ("--screenshot", options.Screenshot), ("--dump", options.Dump), ("--frame-times", options.FrameTimes),
-            ("--record", options.Record), ("--export-sounds", options.ExportSounds),
+            ("--record", options.Record), ("--audio-out", options.AudioOut), ("--export-sounds", options.ExportSounds),
         })
         {
             if (path is null) continue;

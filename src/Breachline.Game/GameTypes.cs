@@ -1,7 +1,7 @@
 using Breachline.Engine.Animations;
 using Breachline.Engine.Loading;
 using Breachline.Kit.Characters;
-using Breachline.Kit.Characters.Hooks;
+using Breachline.Kit.Hooks;
 
 namespace Breachline.Game;
 
@@ -18,6 +18,6 @@ public static class GameTypes
         PoseControllers.Register(LoadingFigure.ControllerName, static () => new LoadingFigure());
         AppearFade.RegisterController();
         EnemyDirectionArrow.RegisterController();
-        KitHooks.Rules = CharacterHooks.Rules;
+        KitHooks.Rules = GameRules.Rules;
     }
 }

@@ -20,6 +20,7 @@ public class CliTests
         { "--export-sounds out/wav --content mods", new CliOptions { ExportSounds = "out/wav", Content = "mods" } },
         { "--validate", new CliOptions { Validate = true } },
         { "--content mods --validate", new CliOptions { Validate = true, Content = "mods" } },
+        { "--headless --level 2 --audio-out out/fight.wav", new CliOptions { Headless = true, Level = 2, AudioOut = "out/fight.wav" } },
     };
 
     [Theory]
@@ -64,6 +65,10 @@ public class CliTests
     [InlineData("--validate --level 1", "--validate checks the content and exits")]
     [InlineData("--headless --validate", "--validate checks the content and exits")]
     [InlineData("--validate --export-sounds wav", "--validate checks the content and exits")]
+    [InlineData("--validate --audio-out out.wav", "--validate checks the content and exits")]
+    [InlineData("--audio-out", "--audio-out expects a file name, got nothing")]
+    [InlineData("--level 1 --audio-out out.wav", "add --headless")]
+    [InlineData("--export-sounds wav --audio-out out.wav", "it runs no game")]
     public void Bad_command_lines_are_refused_with_the_reason(string line, string reason)
     {
         var result = Cli.Parse(Split(line));
@@ -86,7 +91,7 @@ public class CliTests
     [Fact]
     public void The_usage_documents_every_option_the_parser_knows()
     {
-        foreach (var option in new[] { "--scene", "--level", "--data-dir", "--content", "--seed", "--headless", "--frames", "--seconds", "--screenshot", "--dump", "--replay", "--record", "--bench-render", "--export-sounds", "--validate", "--help" })
+        foreach (var option in new[] { "--scene", "--level", "--data-dir", "--content", "--seed", "--headless", "--frames", "--seconds", "--screenshot", "--dump", "--replay", "--record", "--bench-render", "--audio-out", "--export-sounds", "--validate", "--help" })
             Assert.Contains(option + " ", Cli.Usage);
     }
 

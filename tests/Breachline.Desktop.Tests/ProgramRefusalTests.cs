@@ -21,6 +21,7 @@ public sealed class ProgramRefusalTests : IDisposable
     [InlineData("--screenshot", null)]
     [InlineData("--frame-times", null)]
     [InlineData("--record", null)]
+    [InlineData("--audio-out", "--headless")]
     [InlineData("--export-sounds", null)]
     public void Every_output_option_refuses_a_folder_that_is_not_there(string option, string? with)
     {

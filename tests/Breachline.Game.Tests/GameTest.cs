@@ -18,8 +18,6 @@ public abstract class GameTest : HostedTest
 
     protected override void Release()
     {
-        LevelFixture.DisposeAll();
-        ShippedLevels.DisposeAll();
         StaticData.Reset();
         GameplayManager.ClearCharacterKilledListeners();
     }

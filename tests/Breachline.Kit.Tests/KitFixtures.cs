@@ -2,7 +2,7 @@ using Breachline.Engine.Loading;
 using Breachline.Engine.Scenes;
 using Breachline.Kit.AI;
 using Breachline.Kit.Characters;
-using Breachline.Kit.Characters.Hooks;
+using Breachline.Kit.Hooks;
 using Breachline.TestSupport;
 
 namespace Breachline.Kit.Tests;

@@ -11,7 +11,8 @@ namespace Breachline.TestSupport;
 /// The start every test shares: the component types of the layer under test and of the test
 /// project registered, the log emptied and kept off the console, and a fresh headless host.
 /// Each test project derives its layer's base from this once, passing the layer's registration;
-/// the engine's own types register themselves. The test's own host is disposed after the test.
+/// the engine's own types register themselves. The test's own host, and every host the helpers
+/// here or in a test project hand out (through <see cref="TestHosts"/>), is freed after the test.
 /// </summary>
 public abstract class HostedTest : IDisposable
 {
@@ -22,13 +23,13 @@ public abstract class HostedTest : IDisposable
         ComponentRegistry.RegisterAssembly(GetType().Assembly);
         Log.ToConsole = false;
         Log.Clear();
-        Host = new HeadlessHost();
+        Host = TestHosts.Track(new HeadlessHost());
     }
 
     public void Dispose()
     {
         Release();
-        Host.Dispose();
+        TestHosts.FreeAll();
         GC.SuppressFinalize(this);
     }
 
@@ -46,13 +47,13 @@ public abstract class HostedTest : IDisposable
     /// <summary>Loads scene JSON into this test's host, failing the test with the file's errors when it does not load.</summary>
     protected void Load(string json, string name = "Test") => Loaded(Host.LoadText(name, json));
 
-    /// <summary>A fresh host with <paramref name="seed"/>, for tests that need several or a seeded one.</summary>
-    protected static HeadlessHost Start(int seed = 0) => new(seed);
+    /// <summary>A fresh host with <paramref name="seed"/>, for tests that need several or a seeded one; freed after the test.</summary>
+    protected static HeadlessHost Start(int seed = 0, Breachline.Engine.Storage.KeyValueStore? store = null) => TestHosts.Track(new HeadlessHost(seed, store));
 
     /// <summary>A fresh host running scene JSON, failing the test with the file's errors when it does not load.</summary>
     protected static HeadlessHost Start(string json, int seed = 0, string name = "Test")
     {
-        var host = new HeadlessHost(seed);
+        var host = Start(seed);
         Loaded(host.LoadText(name, json));
         return host;
     }
@@ -60,7 +61,7 @@ public abstract class HostedTest : IDisposable
     /// <summary>A fresh host running the shipped scene <paramref name="name"/> from the content folder.</summary>
     protected static HeadlessHost StartScene(string name, int seed = 0)
     {
-        var host = new HeadlessHost(seed);
+        var host = Start(seed);
         Loaded(host.Load(name));
         return host;
     }

@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using Breachline.Engine.Audio;
 using Breachline.Engine.Diagnostics;
 using Raylib_cs;
@@ -5,155 +6,171 @@ using Raylib_cs;
 namespace Breachline.Desktop.Audio;
 
 /// <summary>
-/// Plays the engine's <see cref="AudioMixer"/> voices on the audio device: a one-shot is a sound
-/// (an alias of its clip's upload), a looping voice a stream. Each frame the mixer's voices are
-/// matched by id: new ids start, missing ones stop, the rest follow their volume, pan, pitch and
-/// pause. Without a device every call is skipped after one log line, and the game runs silent.
+/// Streams the engine's mix to the audio device: one stream, fed from the samples the
+/// <see cref="AudioMixer"/> renders each frame, so the player hears exactly what a headless render
+/// writes. Without a device nothing is rendered or sent, after one line saying so.
 /// </summary>
-public sealed class AudioOutput : IDisposable
+public sealed class AudioOutput : IMixOutput, IDisposable
 {
     public const string SilentLine = "audio: no output device, running silent";
 
-    sealed class Playing
-    {
-        public long Id;
-        public SoundClip Clip = null!;
-        public Sound Sound;
-        public LoopStream? Loop;
-        public float Volume = -1f, Pan = float.NaN, Pitch = -1f;
-        public bool Paused;
-        public long Seen;
-    }
+    /// <summary>Frames handed to the device at a time: about 23 ms, so a shot reaches the speaker within a few frames of its flash.</summary>
+    public const int ChunkFrames = 1024;
 
-    readonly Dictionary<SoundClip, ClipSounds> clips = new();
-    readonly Dictionary<long, Playing> playing = new();
-    readonly Stack<Playing> spare = new();
-    readonly List<long> ended = new();
-    long frame;
+    /// <summary>Frames the queue may hold before the oldest are dropped, so a stall never leaves the sound lagging behind the picture.</summary>
+    public const int MaxQueuedFrames = SoundBank.SampleRate / 4;
+
+    readonly float[] queue = new float[2 * MaxQueuedFrames];
+    readonly short[] chunk = new short[2 * ChunkFrames];
+    int head, queued;
+    AudioStream stream;
+    AudioMixer? attached;
 
     /// <summary>Opens the default device; reports and goes silent when there is none.</summary>
     public static AudioOutput Open()
     {
-        Raylib.InitAudioDevice();
+        QuietlyOpenDevice();
         return new AudioOutput(Raylib.IsAudioDeviceReady());
     }
 
     internal AudioOutput(bool deviceReady)
     {
         Ready = deviceReady;
-        if (!Ready) Log.Info(SilentLine);
+        if (!Ready)
+        {
+            Log.Info(SilentLine);
+            return;
+        }
+        Raylib.SetAudioStreamBufferSizeDefault(ChunkFrames);
+        stream = Raylib.LoadAudioStream(SoundBank.SampleRate, 16, 2);
+        Raylib.PlayAudioStream(stream);
     }
 
     /// <summary>False when no device could be opened: nothing is ever sent to raylib's audio.</summary>
     public bool Ready { get; }
 
-    /// <summary>Voices sounding on the device now.</summary>
-    public int PlayingCount => playing.Count;
+    /// <summary>Rendered frames waiting for the device.</summary>
+    public int QueuedFrames => queued;
 
+    /// <summary>Makes <paramref name="mixer"/> render into this output, and hands the device what it has room for.</summary>
     public void Update(AudioMixer mixer)
     {
         if (!Ready) return;
-        frame++;
-        foreach (ref readonly var voice in mixer.Voices)
+        if (attached != mixer)
         {
-            if (!playing.TryGetValue(voice.Id, out var p))
+            if (attached?.Output == this) attached.Output = null;
+            attached = mixer;
+            mixer.Output = this;
+        }
+        Pump();
+    }
+
+    public void Write(ReadOnlySpan<float> stereo)
+    {
+        var frames = stereo.Length / 2;
+        for (var f = 0; f < frames; f++)
+        {
+            if (queued == MaxQueuedFrames)
             {
-                p = Start(voice);
-                playing.Add(voice.Id, p);
+                head = (head + 1) % MaxQueuedFrames;
+                queued--;
             }
-            p.Seen = frame;
-            Follow(p, voice);
+            var at = (head + queued) % MaxQueuedFrames;
+            queue[2 * at] = stereo[2 * f];
+            queue[2 * at + 1] = stereo[2 * f + 1];
+            queued++;
         }
-        foreach (var (id, p) in playing)
-            if (p.Seen != frame) ended.Add(id);
-        foreach (var id in ended)
-        {
-            var p = playing[id];
-            playing.Remove(id);
-            Stop(p);
-        }
-        ended.Clear();
     }
 
-    Playing Start(in SoundVoice voice)
+    unsafe void Pump()
     {
-        var p = spare.Count > 0 ? spare.Pop() : new Playing();
-        p.Id = voice.Id;
-        p.Clip = voice.Clip;
-        p.Volume = -1f;
-        p.Pan = float.NaN;
-        p.Pitch = -1f;
-        p.Paused = false;
-        if (voice.Loop)
+        // Only whole chunks go out: the device still plays its other buffer while the queue fills
+        // over the next frame, where padding a short chunk with silence would put a gap in every
+        // few dozen milliseconds of sound.
+        while (queued >= ChunkFrames && Raylib.IsAudioStreamProcessed(stream))
         {
-            p.Loop = new LoopStream(voice.Clip, voice.Position);
-        }
-        else
-        {
-            p.Loop = null;
-            p.Sound = SoundsOf(voice.Clip).Rent();
-            Raylib.PlaySound(p.Sound);
-        }
-        return p;
-    }
-
-    static void Follow(Playing p, in SoundVoice voice)
-    {
-        if (p.Loop != null) p.Loop.Refill();
-        if (voice.Volume != p.Volume)
-        {
-            p.Volume = voice.Volume;
-            if (p.Loop != null) Raylib.SetAudioStreamVolume(p.Loop.Stream, voice.Volume);
-            else Raylib.SetSoundVolume(p.Sound, voice.Volume);
-        }
-        if (voice.Pan != p.Pan)
-        {
-            p.Pan = voice.Pan;
-            // raylib weighs the left channel by its pan value: 1 is fully left, 0.5 the centre.
-            var devicePan = 0.5f - 0.5f * Math.Clamp(voice.Pan, -1f, 1f);
-            if (p.Loop != null) Raylib.SetAudioStreamPan(p.Loop.Stream, devicePan);
-            else Raylib.SetSoundPan(p.Sound, devicePan);
-        }
-        if (voice.Pitch != p.Pitch)
-        {
-            p.Pitch = voice.Pitch;
-            if (p.Loop != null) Raylib.SetAudioStreamPitch(p.Loop.Stream, voice.Pitch);
-            else Raylib.SetSoundPitch(p.Sound, voice.Pitch);
-        }
-        if (voice.Paused != p.Paused)
-        {
-            p.Paused = voice.Paused;
-            if (p.Loop != null)
+            for (var f = 0; f < ChunkFrames; f++)
             {
-                if (p.Paused) Raylib.PauseAudioStream(p.Loop.Stream);
-                else Raylib.ResumeAudioStream(p.Loop.Stream);
+                var l = queue[2 * head];
+                var r = queue[2 * head + 1];
+                head = (head + 1) % MaxQueuedFrames;
+                queued--;
+                chunk[2 * f] = (short)MathF.Round(Math.Clamp(l, -1f, 1f) * short.MaxValue);
+                chunk[2 * f + 1] = (short)MathF.Round(Math.Clamp(r, -1f, 1f) * short.MaxValue);
             }
-            else if (p.Paused) Raylib.PauseSound(p.Sound);
-            else Raylib.ResumeSound(p.Sound);
+            fixed (short* data = chunk) Raylib.UpdateAudioStream(stream, data, ChunkFrames);
         }
     }
 
-    void Stop(Playing p)
+    /// <summary>
+    /// Opens the device with the audio library's own console lines held back: on a machine without
+    /// sound its back ends print some thirty lines of their failures, which say no more than the
+    /// game's one line. On Linux the error stream is pointed at nothing for the call.
+    /// </summary>
+    static void QuietlyOpenDevice()
     {
-        if (p.Loop != null) p.Loop.Dispose();
-        else clips[p.Clip].Return(p.Sound);
-        p.Loop = null;
-        spare.Push(p);
+        var level = TraceLogLevel.Warning;
+        Raylib.SetTraceLogLevel(TraceLogLevel.None);
+        var saved = -1;
+        try
+        {
+            if (OperatingSystem.IsLinux()) saved = Mute();
+            Raylib.InitAudioDevice();
+        }
+        finally
+        {
+            if (saved >= 0) Unmute(saved);
+            Raylib.SetTraceLogLevel(level);
+        }
     }
 
-    ClipSounds SoundsOf(SoundClip clip)
+    const int StandardError = 2;
+
+    static int Mute()
     {
-        if (!clips.TryGetValue(clip, out var sounds)) clips[clip] = sounds = new ClipSounds(clip);
-        return sounds;
+        try
+        {
+            Console.Error.Flush();
+            var saved = Dup(StandardError);
+            if (saved < 0) return -1;
+            var nothing = Open("/dev/null", 1);
+            var muted = nothing >= 0 && Dup2(nothing, StandardError) >= 0;
+            if (nothing >= 0) _ = Close(nothing);
+            if (muted) return saved;
+            _ = Close(saved);
+            return -1;
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            return -1;
+        }
     }
+
+    static void Unmute(int saved)
+    {
+        // Nothing to do when this fails: the stream stays where it was pointed, as before the call.
+        _ = Dup2(saved, StandardError);
+        _ = Close(saved);
+    }
+
+    [DllImport("libc", EntryPoint = "dup")]
+    static extern int Dup(int fd);
+
+    [DllImport("libc", EntryPoint = "dup2")]
+    static extern int Dup2(int fd, int to);
+
+    [DllImport("libc", EntryPoint = "open")]
+    static extern int Open([MarshalAs(UnmanagedType.LPStr)] string path, int flags);
+
+    [DllImport("libc", EntryPoint = "close")]
+    static extern int Close(int fd);
 
     public void Dispose()
     {
         if (!Ready) return;
-        foreach (var p in playing.Values) Stop(p);
-        playing.Clear();
-        foreach (var c in clips.Values) c.Dispose();
-        clips.Clear();
+        if (attached?.Output == this) attached.Output = null;
+        Raylib.StopAudioStream(stream);
+        Raylib.UnloadAudioStream(stream);
         Raylib.CloseAudioDevice();
     }
 }

@@ -1,5 +1,5 @@
 using System.Numerics;
-using Breachline.Desktop.Ui;
+using Breachline.Desktop.UI;
 using Raylib_cs;
 
 namespace Breachline.Desktop.Hosting;

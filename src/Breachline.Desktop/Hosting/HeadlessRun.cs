@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using Breachline.Engine.Audio;
 using Breachline.Engine.Diagnostics;
 using Breachline.Engine.Hosting;
 using Breachline.Engine.Input;
@@ -21,6 +22,9 @@ public static class HeadlessRun
         var store = new KeyValueStore(dataDir);
         using var host = new HeadlessHost(options.Seed, store);
         using var signals = StopSignals.Listen();
+        using var sound = options.AudioOut is { } wav ? OpenAudioOut(wav) : null;
+        if (options.AudioOut != null && sound is null) return Program.UsageExitCode;
+        host.Scene.Audio.Output = sound;
         if (FirstScene.Start(host.Scene, options) is { } problem) Log.Error(problem);
         if (replay != null) host.Play(replay);
 
@@ -41,6 +45,19 @@ public static class HeadlessRun
         Console.WriteLine($"headless: {host.Frames} frames ({host.Frames * HeadlessHost.FrameTime:0.00} s simulated) in {watch.Elapsed.TotalSeconds:0.000} s, scene {Named(host.Scene.Name)}, {failed} error line(s)");
         Log.CloseFile();
         return 0;
+    }
+
+    static WavRecorder? OpenAudioOut(string path)
+    {
+        try
+        {
+            return WavRecorder.Create(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            Console.Error.WriteLine($"error: --audio-out {path}: cannot write the sound there: {e.Message}");
+            return null;
+        }
     }
 
     /// <summary>Frames to step: --frames, or --seconds at 60 per second (the fewer when both), else the bounded default.</summary>

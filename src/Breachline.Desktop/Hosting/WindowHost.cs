@@ -3,10 +3,9 @@ using System.Numerics;
 using Breachline.Desktop.Audio;
 using Breachline.Desktop.Input;
 using Breachline.Desktop.Rendering;
-using Breachline.Desktop.Ui;
+using Breachline.Desktop.UI;
 using Breachline.Engine.Audio;
 using Breachline.Engine.Diagnostics;
-using Breachline.Engine.Hosting;
 using Breachline.Engine.Input;
 using Breachline.Engine.Loading;
 using Breachline.Engine.Scenes;
@@ -56,7 +55,6 @@ public sealed class WindowHost : IDisposable
         Log.OpenFile(DataDir);
         Store = new KeyValueStore(DataDir);
         Scene = new Scene(options.Seed, Store);
-        HostSetup.Configure(Scene);
         Scene.Loader.Failed += ShowFailure;
     }
 
@@ -249,7 +247,7 @@ public sealed class WindowHost : IDisposable
         }
         else if (reading != null)
         {
-            Input.Apply(reading, replay is { Finished: false } ? null : Paced);
+            Input.Apply(reading, replay is { Finished: false } ? null : Paced, Scene.Ui);
         }
         var frameStart = scriptClock.Now;
         var screen = new Vector2(Scene.Ui.Width, Scene.Ui.Height);

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Breachline.Engine.Input;
+using Breachline.Engine.UI;
 using Raylib_cs;
 
 namespace Breachline.Desktop.Input;
@@ -42,6 +43,7 @@ public sealed class DesktopInput : IDisposable
         if (!ReadDevices) return null;
         if (!rawTried) { raw = X11Buttons.TryOpen(); rawTried = true; }
         sample.Mouse = Raylib.GetMousePosition();
+        sample.Wheel = Raylib.GetMouseWheelMove();
         if (raw != null)
         {
             raw.Read(Raylib.IsCursorOnScreen(), out var left, out var right);
@@ -92,24 +94,47 @@ public sealed class DesktopInput : IDisposable
     /// Turns one frame's reading into events for <paramref name="into"/>: each change of a button or
     /// key since the last reading, in order, and moves of the mouse and of touches. With no target
     /// the reading is only taken in (input that goes elsewhere this frame must not be replayed later).
+    /// <paramref name="ui"/>, the screen as last laid out, places a click made in the same frame as
+    /// a move (see <see cref="ButtonEdgesAt"/>).
     /// </summary>
-    public void Apply(RawSample reading, PacedInput? into)
+    public void Apply(RawSample reading, PacedInput? into, UiScreen? ui = null)
     {
         var at = reading.Mouse;
         var moved = !hasPosition || at != mouseAt;
+        var changes = reading.Left.Changes(leftDown);
+        var edgesAt = changes > 0 && hasPosition && moved ? ButtonEdgesAt(mouseAt, at, changes, ui) : at;
         mouseAt = at;
         hasPosition = true;
-        var changes = reading.Left.Changes(leftDown);
         LeftWentDown = reading.Left.Presses > 0 || (!leftDown && reading.Left.Down);
         LeftWentUp = reading.Left.WentUp(leftDown);
         if (changes == 0 && moved) into?.Add(InputEvent.PointerChange(InputEventKind.PointerMove, 0, at));
         for (var i = 0; i < changes; i++)
-            into?.Add(InputEvent.PointerChange(leftDown == (i % 2 == 0) ? InputEventKind.PointerUp : InputEventKind.PointerDown, 0, at));
+            into?.Add(InputEvent.PointerChange(leftDown == (i % 2 == 0) ? InputEventKind.PointerUp : InputEventKind.PointerDown, 0, edgesAt));
+        // The pointer is where it was read, after the button's changes.
+        if (edgesAt != at) into?.Add(InputEvent.PointerChange(InputEventKind.PointerMove, 0, at));
         leftDown = reading.Left.Down;
+        if (reading.Wheel != 0f) into?.ScrollBy(reading.Wheel);
 
         Changes(ZoomKey, reading.Right, ref rightDown, into);
         for (var k = 1; k < keyDown.Length; k++) Changes((Key)k, reading.Key((Key)k), ref keyDown[k], into);
         ApplyTouches(reading.Touches, into);
+    }
+
+    /// <summary>
+    /// Where the left button's changes of a frame in which the mouse also moved from
+    /// <paramref name="from"/> to <paramref name="to"/> took place; the reading has only the two
+    /// positions. A release of a held button was made where the pointer was last seen holding it,
+    /// before it left: a press and its release on a button are a click on it, wherever the pointer
+    /// is read next. A click wholly inside the frame went where a button is, at the new position
+    /// first (a move onto a button and a click) and else at the old one (a click, then away). A
+    /// press alone starts at the new position.
+    /// </summary>
+    Vector2 ButtonEdgesAt(Vector2 from, Vector2 to, int changes, UiScreen? ui)
+    {
+        if (leftDown) return from;
+        if (changes % 2 == 1 || ui is null) return to;
+        if (ui.HitTest(to, out _) == UiHit.Button) return to;
+        return ui.HitTest(from, out _) == UiHit.Button ? from : to;
     }
 
     static void Changes(Key key, RawButton reading, ref bool wasDown, PacedInput? into)

@@ -16,6 +16,9 @@ public sealed class RawSample
     public RawButton Left { get; set; }
     public RawButton Right { get; set; }
 
+    /// <summary>How far the mouse wheel turned since the last reading, in notches (positive up).</summary>
+    public float Wheel { get; set; }
+
     /// <summary>The touch points down at the frame's end, by touch id (the mouse's own mirror excluded).</summary>
     public List<(int Id, Vector2 At)> Touches { get; } = new();
 

@@ -29,11 +29,6 @@ public sealed class Pose
     public void SetPosition(RigPart part, Vector3 localPosition) => Positions[part.Index] = localPosition;
     public void SetRotation(RigPart part, Quaternion localRotation) => Rotations[part.Index] = localRotation;
 
-    /// <summary>Sets the local rotation from Euler degrees (roll about Z, then pitch about X, then yaw about Y).</summary>
-    public void SetEuler(RigPart part, Vector3 degrees) => Rotations[part.Index] = Transform.FromEuler(degrees);
-
-    public void SetScale(RigPart part, Vector3 localScale) => Scales[part.Index] = localScale;
-
     /// <summary>Moves the part by <paramref name="offset"/> from its rest position.</summary>
     public void Offset(RigPart part, Vector3 offset) => Positions[part.Index] = RestPosition(part) + offset;
 
@@ -42,7 +37,6 @@ public sealed class Pose
 
     public Vector3 RestPosition(RigPart part) => (rest ?? this).Positions[part.Index];
     public Quaternion RestRotation(RigPart part) => (rest ?? this).Rotations[part.Index];
-    public Vector3 RestScale(RigPart part) => (rest ?? this).Scales[part.Index];
 
     internal void CopyFrom(Pose other)
     {

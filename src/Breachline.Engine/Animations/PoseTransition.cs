@@ -7,7 +7,7 @@ namespace Breachline.Engine.Animations;
 /// </summary>
 public sealed class PoseTransition
 {
-    enum Test { IsTrue, IsFalse, Above, Below, Equals, NotEquals }
+    enum Test { IsTrue, IsFalse, Above, Below }
 
     readonly record struct Condition(string Parameter, Test Test, float Value);
 
@@ -36,12 +36,6 @@ public sealed class PoseTransition
 
     /// <summary>Requires the float or int parameter to be less than <paramref name="threshold"/>.</summary>
     public PoseTransition WhenBelow(string parameter, float threshold) => Add(parameter, Test.Below, threshold);
-
-    /// <summary>Requires int parameter <paramref name="parameter"/> to equal <paramref name="value"/>.</summary>
-    public PoseTransition WhenInt(string parameter, int value) => Add(parameter, Test.Equals, value);
-
-    /// <summary>Requires int parameter <paramref name="parameter"/> to differ from <paramref name="value"/>.</summary>
-    public PoseTransition WhenIntNot(string parameter, int value) => Add(parameter, Test.NotEquals, value);
 
     /// <summary>Waits for trigger <paramref name="trigger"/>, which taking the transition uses up.</summary>
     public PoseTransition OnTrigger(string trigger)
@@ -74,9 +68,7 @@ public sealed class PoseTransition
                 Test.IsTrue => animation.GetBool(c.Parameter),
                 Test.IsFalse => !animation.GetBool(c.Parameter),
                 Test.Above => animation.GetNumber(c.Parameter) > c.Value,
-                Test.Below => animation.GetNumber(c.Parameter) < c.Value,
-                Test.Equals => animation.GetInt(c.Parameter) == (int)c.Value,
-                _ => animation.GetInt(c.Parameter) != (int)c.Value,
+                _ => animation.GetNumber(c.Parameter) < c.Value,
             };
             if (!ok) return false;
         }

@@ -97,7 +97,42 @@ public sealed class SoundBank
     SoundClip? Make(string name)
     {
         if (!recipes.TryGetValue(name, out var recipe)) return null;
-        return clips.GetOrAdd(name, n => new Lazy<SoundClip>(() => new SoundClip(n, Synthesizer.Render(recipe, SampleRate), SampleRate))).Value;
+        return clips.GetOrAdd(name, n => new Lazy<SoundClip>(() => Build(n, recipe))).Value;
+    }
+
+    /// <summary>Every take of a recipe, trimmed of its inaudible tail, with the gain that meets its loudness target.</summary>
+    static SoundClip Build(string name, SoundRecipe recipe)
+    {
+        var loops = recipe.Music is { Loop: true };
+        var count = recipe.Music is null ? recipe.Variants : 1;
+        var takes = new short[count][];
+        for (var v = 0; v < count; v++)
+        {
+            var pcm = Synthesizer.Render(recipe, SampleRate, v);
+            takes[v] = loops ? pcm : TrimTail(pcm);
+        }
+        // Each take is brought to the target on its own: they differ in their noise and balance, not in level.
+        var gains = new float[count];
+        for (var v = 0; v < count; v++)
+        {
+            gains[v] = 1f;
+            if (recipe.Loudness is not { } target) continue;
+            var heard = MasterStage.HighPassed(takes[v], SampleRate);
+            var measured = MixPlan.MeasuredWhole(recipe.Kind) ? Loudness.Integrated(heard, 1, SampleRate) : Loudness.MomentaryMax(heard, 1, SampleRate);
+            if (measured > Loudness.Silent) gains[v] = (float)Math.Pow(10, (target - measured) / 20);
+        }
+        return new SoundClip(name, takes, SampleRate, recipe.Kind, gains, recipe.PitchJitter, recipe.LevelJitter, loops);
+    }
+
+    /// <summary>Below −60 dBFS: a tail this quiet is inaudible under anything, and would only hold a voice.</summary>
+    public const short TailLevel = 33;
+
+    /// <summary>The clip without the samples after its last one above <see cref="TailLevel"/>.</summary>
+    internal static short[] TrimTail(short[] pcm)
+    {
+        var end = pcm.Length;
+        while (end > 1 && Math.Abs((int)pcm[end - 1]) < TailLevel) end--;
+        return end == pcm.Length ? pcm : pcm[..end];
     }
 
     internal SoundRecipe? Recipe(string name) => recipes.GetValueOrDefault(name);

@@ -42,3 +42,67 @@ public static class WavFile
         stream.Write(bytes);
     }
 }
+
+/// <summary>
+/// Writes the mixer's output as it comes, frame by frame, to a RIFF/WAVE file: 16-bit PCM, two
+/// channels, at <see cref="SoundBank.SampleRate"/>. The header's lengths are filled in when it is
+/// disposed, so a run cut short still leaves a file that ends where the run did.
+/// </summary>
+public sealed class WavRecorder : IMixOutput, IDisposable
+{
+    readonly Stream stream;
+    readonly byte[] buffer = new byte[16384];
+    long frames;
+
+    public WavRecorder(Stream stream)
+    {
+        this.stream = stream;
+        stream.Write(new byte[WavFile.HeaderBytes]);
+    }
+
+    /// <summary>Opens <paramref name="path"/> for writing, replacing what was there.</summary>
+    public static WavRecorder Create(string path) => new(new FileStream(path, FileMode.Create, FileAccess.ReadWrite, FileShare.Read));
+
+    /// <summary>Frames written so far.</summary>
+    public long Frames => frames;
+
+    public void Write(ReadOnlySpan<float> stereo)
+    {
+        var done = 0;
+        while (done < stereo.Length)
+        {
+            var n = Math.Min(stereo.Length - done, buffer.Length / 2);
+            for (var i = 0; i < n; i++)
+            {
+                var s = (short)MathF.Round(Math.Clamp(stereo[done + i], -1f, 1f) * short.MaxValue);
+                BinaryPrimitives.WriteInt16LittleEndian(buffer.AsSpan(2 * i), s);
+            }
+            stream.Write(buffer, 0, 2 * n);
+            done += n;
+        }
+        frames += stereo.Length / 2;
+    }
+
+    public void Dispose()
+    {
+        var dataBytes = (int)Math.Min(int.MaxValue - 36, frames * 4);
+        var h = new byte[WavFile.HeaderBytes];
+        var b = h.AsSpan();
+        "RIFF"u8.CopyTo(b);
+        BinaryPrimitives.WriteInt32LittleEndian(b[4..], 36 + dataBytes);
+        "WAVE"u8.CopyTo(b[8..]);
+        "fmt "u8.CopyTo(b[12..]);
+        BinaryPrimitives.WriteInt32LittleEndian(b[16..], 16);
+        BinaryPrimitives.WriteInt16LittleEndian(b[20..], 1); // integer PCM
+        BinaryPrimitives.WriteInt16LittleEndian(b[22..], 2); // stereo
+        BinaryPrimitives.WriteInt32LittleEndian(b[24..], SoundBank.SampleRate);
+        BinaryPrimitives.WriteInt32LittleEndian(b[28..], SoundBank.SampleRate * 4);
+        BinaryPrimitives.WriteInt16LittleEndian(b[32..], 4);
+        BinaryPrimitives.WriteInt16LittleEndian(b[34..], 16);
+        "data"u8.CopyTo(b[36..]);
+        BinaryPrimitives.WriteInt32LittleEndian(b[40..], dataBytes);
+        stream.Position = 0;
+        stream.Write(h);
+        stream.Dispose();
+    }
+}

@@ -30,7 +30,6 @@ public sealed class HeadlessHost : IDisposable
         Scene = new Scene(seed, store);
         // Loads slice by work, not by the machine's speed, so a load ends in the same frame every run.
         Scene.Loader.SliceCount = LoadSlice;
-        HostSetup.Configure(Scene);
     }
 
     public Scene Scene { get; }
@@ -158,27 +157,5 @@ public sealed class HeadlessHost : IDisposable
         var button = Scene.FindPath(path)?.Find<UiButton>();
         if (button is null) Log.Error($"no button at \"{path}\"");
         return button;
-    }
-}
-
-/// <summary>
-/// The one place where a new scene gets its engine services, so the window host and the headless
-/// host run exactly the same set. Later layers add theirs through <see cref="Extra"/>.
-/// </summary>
-public static class HostSetup
-{
-    static readonly List<Action<Scene>> extras = new();
-
-    /// <summary>Adds a set-up step run for every scene a host makes (the game registers its types here).</summary>
-    public static void Extra(Action<Scene> step)
-    {
-        lock (extras) extras.Add(step);
-    }
-
-    public static void Configure(Scene scene)
-    {
-        Action<Scene>[] steps;
-        lock (extras) steps = extras.ToArray();
-        foreach (var s in steps) s(scene);
     }
 }

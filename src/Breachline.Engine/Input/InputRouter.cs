@@ -40,12 +40,16 @@ public sealed class InputRouter : SceneService
     readonly UiButton?[] boundButtons = new UiButton?[KeyCount];
     readonly UiButton?[] keyHolds = new UiButton?[KeyCount];
     UiButton? hovered;
+    float scrollQueued;
 
     /// <summary>The fingers not taken by the UI this frame: new, held and just lifted ones.</summary>
     public ReadOnlySpan<GestureFinger> GestureFingers => gestures.AsSpan(0, gestureCount);
 
     /// <summary>Every finger this frame, those the UI took included (marked <see cref="GestureFinger.TakenByUi"/>), in the order they went down.</summary>
     public ReadOnlySpan<GestureFinger> Fingers => fingers.AsSpan(0, fingerCount);
+
+    /// <summary>This frame's turn of the mouse wheel, in notches: positive away from the user (up), negative toward.</summary>
+    public float Scroll { get; private set; }
 
     /// <summary>The last position of finger 0 (the mouse), and whether there has been one.</summary>
     public Vector2 HoverPosition { get; private set; }
@@ -63,6 +67,12 @@ public sealed class InputRouter : SceneService
     public void PointerUp(int finger, Vector2 position) => Queue(Phase.Up, finger, position);
 
     public void KeyDown(Key key) => QueueKey(key, true);
+
+    /// <summary>The mouse wheel turned by <paramref name="notches"/> (positive up); the next frame reads the sum.</summary>
+    public void ScrollBy(float notches)
+    {
+        if (float.IsFinite(notches)) scrollQueued += notches;
+    }
 
     public void KeyUp(Key key) => QueueKey(key, false);
 
@@ -123,6 +133,8 @@ public sealed class InputRouter : SceneService
     {
         Array.Clear(keyWentDown);
         Array.Clear(keyWentUp);
+        Scroll = scrollQueued;
+        scrollQueued = 0f;
         ForgetLifted();
         if (pointerEvents.Count > 0 || keyEvents.Count > 0) Scene.Ui.Layout();
         DropUnusableHolds();
@@ -192,7 +204,7 @@ public sealed class InputRouter : SceneService
         pointerCount = n;
     }
 
-    static bool Usable(UiButton? b) => b.IsAlive() && b!.IsActiveAndEnabled && b.IsShown && b.IsInteractable;
+    static bool Usable(UiButton? b) => b.IsAlive() && b.IsActiveAndEnabled && b.IsShown && b.IsInteractable;
 
     /// <summary>A held button that was hidden, disabled or made non-interactable is let go without a click.</summary>
     void DropUnusableHolds()

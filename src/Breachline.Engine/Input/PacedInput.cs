@@ -19,6 +19,7 @@ public sealed class PacedInput
     static readonly Comparison<(long order, InputEvent e)> InOrder = (a, b) => a.order.CompareTo(b.order);
     long added;
     int count;
+    float scroll;
 
     /// <summary>The events handed on by the last <see cref="Forward"/>, in order.</summary>
     public IReadOnlyList<InputEvent> Sent => sent;
@@ -34,6 +35,9 @@ public sealed class PacedInput
         queue.Enqueue((added++, e));
         count++;
     }
+
+    /// <summary>A turn of the mouse wheel, handed on whole with the next <see cref="Forward"/>.</summary>
+    public void ScrollBy(float notches) => scroll += notches;
 
     public void KeyChange(Key key, bool down) => Add(InputEvent.KeyChange(key, down));
 
@@ -66,5 +70,7 @@ public sealed class PacedInput
             sent.Add(e);
             if (router != null) e.SendTo(router);
         }
+        if (scroll != 0f) router?.ScrollBy(scroll);
+        scroll = 0f;
     }
 }

@@ -64,10 +64,4 @@ public static class ComponentRegistry
             return null;
         }
     }
-
-    /// <summary>Whether <paramref name="type"/> may be created from scene data.</summary>
-    public static bool IsRegistered(Type type)
-    {
-        lock (ByFullName) return ByFullName.ContainsKey((type.FullName ?? type.Name).Replace('+', '.'));
-    }
 }

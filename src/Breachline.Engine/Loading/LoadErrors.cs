@@ -50,23 +50,3 @@ public sealed class LoadErrors
 
     public override string ToString() => string.Join(Environment.NewLine, Lines);
 }
-
-/// <summary>
-/// Problems a component reports about its own field values after a scene file set them. The
-/// number checks (<c>FieldErrors.Checks.cs</c>) give every component the same wording.
-/// </summary>
-public sealed partial class FieldErrors
-{
-    internal readonly List<(string field, string message)> Items = new();
-
-    /// <summary>Reports that <paramref name="field"/> (a field name, or "field[2].x") holds a bad value.</summary>
-    public void Add(string field, string message) => Items.Add((field, message));
-
-    public bool Any => Items.Count > 0;
-}
-
-/// <summary>A component that checks the values a scene file gave it (negative sizes, unknown names…) at load time.</summary>
-public interface IValidated
-{
-    void Validate(FieldErrors errors);
-}

@@ -75,9 +75,6 @@ public sealed class NavMesh
 
     public int PolygonCount => polygons.Length;
 
-    /// <summary>The vertices of polygon <paramref name="polygon"/>, counter-clockwise seen from above.</summary>
-    public ReadOnlySpan<Vector3> Vertices(int polygon) => polygons[polygon];
-
     /// <summary>How many ways lead out of <paramref name="polygon"/>.</summary>
     public int LinkCount(int polygon) => links[polygon].Length;
 

@@ -6,15 +6,12 @@ namespace Breachline.Engine.Scenes;
 /// </summary>
 public sealed class GameRandom
 {
-    Random random;
+    readonly Random random;
 
     public GameRandom(int seed) { random = new Random(seed); Seed = seed; }
 
     /// <summary>The seed the source was last started from.</summary>
-    public int Seed { get; private set; }
-
-    /// <summary>Starts the sequence again from <paramref name="seed"/>.</summary>
-    public void Reseed(int seed) { random = new Random(seed); Seed = seed; }
+    public int Seed { get; }
 
     /// <summary>A value in [0, 1).</summary>
     public float Value => (float)random.NextDouble();

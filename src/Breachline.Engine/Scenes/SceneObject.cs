@@ -1,4 +1,4 @@
-using System.Numerics;
+using System.Diagnostics.CodeAnalysis;
 using System.Reflection;
 
 namespace Breachline.Engine.Scenes;
@@ -246,14 +246,6 @@ public sealed class SceneObject
 
     public override string ToString() => IsDestroyed ? $"{Name} (destroyed)" : Name;
 
-    /// <summary>Sets the local pose in one call (the loader and spawns use it).</summary>
-    public void SetLocalPose(Vector3 position, Quaternion rotation, Vector3 scale)
-    {
-        Transform.LocalPosition = position;
-        Transform.LocalRotation = rotation;
-        Transform.LocalScale = scale;
-    }
-
     static class NotifyCache
     {
         static readonly Dictionary<(Type, string), MethodInfo?> Methods = new();
@@ -275,12 +267,12 @@ public sealed class SceneObject
 public static class SceneObjectExtensions
 {
     /// <summary>True when the reference is set and the object has not been destroyed.</summary>
-    public static bool IsAlive(this SceneObject? obj) => obj is { IsDestroyed: false };
+    public static bool IsAlive([NotNullWhen(true)] this SceneObject? obj) => obj is { IsDestroyed: false };
 
     /// <summary>True when the reference is set, the component is still attached and its object lives.</summary>
-    public static bool IsAlive(this Component? component) =>
+    public static bool IsAlive([NotNullWhen(true)] this Component? component) =>
         component is { IsRemoved: false } && component.Owner.IsAlive();
 
     /// <summary>True when the reference is set and its object lives.</summary>
-    public static bool IsAlive(this Transform? transform) => transform is not null && transform.Owner.IsAlive();
+    public static bool IsAlive([NotNullWhen(true)] this Transform? transform) => transform is not null && transform.Owner.IsAlive();
 }

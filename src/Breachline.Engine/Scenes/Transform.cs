@@ -148,9 +148,6 @@ public sealed class Transform
         Rotation = LookRotation(dir, up);
     }
 
-    /// <summary>Moves by <paramref name="delta"/> in world space.</summary>
-    public void Translate(Vector3 delta) => Position += delta;
-
     public Vector3 TransformPoint(Vector3 local) => Vector3.Transform(local, WorldMatrix);
     public Vector3 TransformDirection(Vector3 local) => Vector3.Transform(local, Rotation);
 

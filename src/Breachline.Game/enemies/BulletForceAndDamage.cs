@@ -167,7 +167,7 @@ public sealed class BulletForceAndDamage : Component, IValidated
         Show(false);
         Stop();
         Settling = true;
-        if (Pool.IsAlive() && SourceTemplate is not null) Pool!.Return(SourceTemplate, this);
+        if (Pool.IsAlive() && SourceTemplate is not null) Pool.Return(SourceTemplate, this);
         else Destroy(Owner);
     }
 

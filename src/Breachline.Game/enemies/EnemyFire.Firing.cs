@@ -80,7 +80,7 @@ public sealed partial class EnemyFire
         {
             if (step == ShotStep.FlashOff)
             {
-                if (target.IsAlive()) target!.IsActive = false;
+                if (target.IsAlive()) target.IsActive = false;
             }
             else if (step == ShotStep.Pose) FirePose();
             else if (!IsDead) _fireOneBullet();
@@ -92,7 +92,10 @@ public sealed partial class EnemyFire
         if (enemyAnimationScript is null || IsDead) return;
         enemyAnimationScript.isFiring = true;
         enemyAnimationScript.stand_fire();
-        if (asFire is { Clip.Length: > 0, IsActiveAndEnabled: true }) asFire.Play();
+        // Each round is a voice of its own: a burst's reports overlap, as a real gun's do, instead
+        // of each cutting the tail off the one before.
+        if (asFire is { IsActiveAndEnabled: true } && (weaponDetail is { ShotClip.Length: > 0 } gun ? gun.ShotClip : asFire.Clip) is { Length: > 0 } shot)
+            asFire.PlayOnce(shot);
         var delay = equippedWeapon == EquippedWeapon.Rifle && enemyAnimationScript.isFiring ? 0.01f : 0.4f;
         _fireStartAfter(delay);
     }

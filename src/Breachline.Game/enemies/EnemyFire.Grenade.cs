@@ -7,8 +7,9 @@ using Breachline.Kit.Weapons;
 
 namespace Breachline.Game;
 
-// The enemy's grenade: the throw pose, then half a second later a grenade sent up toward a point
-// ten units above the player with the impulse of a ballistic throw, armed as a kit grenade.
+// The enemy's grenade: the throw pose, then half a second later a kit grenade lobbed steeply (at
+// least LobElevation degrees) to come down just past the player, on his side of the cover, with a
+// fuse that outlasts the flight and a drag from its first strike that stops it where it falls.
 public sealed partial class EnemyFire
 {
     /// <summary>The strongest impulse a throw may give; the figures of ordinary throws stay well under it.</summary>
@@ -32,7 +33,7 @@ public sealed partial class EnemyFire
     public void throwEnemyGrenade()
     {
         if (IsDead) return;
-        if (enemyAnimationScript.IsAlive()) enemyAnimationScript!.StartRoutine(enemyAnimationScript._throwGrenade());
+        if (enemyAnimationScript.IsAlive()) enemyAnimationScript.StartRoutine(enemyAnimationScript._throwGrenade());
         StartRoutine(_throwEnemyGrenade(0.5f));
     }
 
@@ -75,10 +76,9 @@ public sealed partial class EnemyFire
             strength = (float)forceRequiredToThrow(player, from, AngleBetween(up, player - from));
         else
         {
-            // A lob that comes down steeply just past the player's feet, on his side of whatever he
-            // crouches behind: the angle between the aim and the feet with the straight-line
-            // distance, landing one unit low, fell metres short of a player behind cover, and the
-            // flat throws at far players struck the top of the cover and bounced back.
+            // Sized for the real elevation, level distance and drop to a point just past the
+            // player's feet: a player crouched behind cover is reached only by a grenade that comes
+            // down steeply on his side of it; a flatter throw strikes the top of the cover.
             var away = Vector3.Normalize(flat);
             var elevation = MathF.Max(MathF.Asin(Math.Clamp(direction.Y, -1f, 1f)) * (180f / MathF.PI), LobElevation);
             var rad = elevation * (MathF.PI / 180f);

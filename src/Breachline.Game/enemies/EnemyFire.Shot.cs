@@ -61,7 +61,7 @@ public sealed partial class EnemyFire
         if (recordAttacker) manager.ShotCameFrom(from, Owner);
         if (manager.bloodParticle.IsAlive())
         {
-            manager.bloodParticle!.Transform.Position = AimPoint(aimed);
+            manager.bloodParticle.Transform.Position = AimPoint(aimed);
             manager.bloodParticle.Play();
         }
     }

@@ -166,8 +166,8 @@ public sealed partial class EnemyFire : Component
     {
         if (vocalPlayed) return;
         // Every enemy of a level stands up in the level's first frames, before the start-up puts
-        // those not being fought to sleep: spending the voice then had all of them shout at once
-        // during the intro, and never again in the fight.
+        // those not being fought to sleep: a voice spent then would have all of them shout at once
+        // during the intro, and none in the fight.
         if (GameplayManager.Instance is { IsActiveAndEnabled: true, HasWokenEnemies: false }) return;
         vocalPlayed = true;
         if (asEnemy is { Clip.Length: > 0 } voice && voice.IsActiveAndEnabled) voice.Play();

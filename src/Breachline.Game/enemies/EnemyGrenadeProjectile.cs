@@ -60,7 +60,7 @@ public sealed class EnemyGrenadeProjectile : Component, IValidated
             var end = progress >= ArcLength;
             Transform.Position = end ? targetPosition : Parabola(start, targetPosition, ArcHeight, progress / ArcLength);
             // The arc carries the grenade, not gravity: a body would otherwise gather a fall it never makes.
-            if (body.IsAlive()) body!.Velocity = Vector3.Zero;
+            if (body.IsAlive()) body.Velocity = Vector3.Zero;
             if (end) yield break;
         }
     }

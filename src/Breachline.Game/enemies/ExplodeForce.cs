@@ -46,7 +46,7 @@ public sealed class ExplodeForce : Component, IValidated
     {
         if (Detonated || Owner.Scene is null) return;
         Detonated = true;
-        var centre = drumPos.IsAlive() ? drumPos!.Position : Transform.Position;
+        var centre = drumPos.IsAlive() ? drumPos.Position : Transform.Position;
         var physics = Scene.Physics;
 
         physics.QuerySphere(centre, radius, InReach);

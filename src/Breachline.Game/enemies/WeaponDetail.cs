@@ -29,6 +29,9 @@ public sealed class WeaponDetail : Component, IValidated
     /// <summary>The share of shots (0 to 1) aimed at the player; the others fly past. 1 hits whatever is in the line.</summary>
     public float Accuracy = 1f;
 
+    /// <summary>The report of one shot; empty for the sound manager's enemy gun-fire clip.</summary>
+    public string ShotClip = "";
+
     /// <summary>The clip the gun makes while its holder reloads; empty for none.</summary>
     public string ReloadClip = "reload_click";
 
@@ -37,6 +40,8 @@ public sealed class WeaponDetail : Component, IValidated
         errors.AtLeast(nameof(fireRate), fireRate, 0f, "seconds");
         errors.AtLeast(nameof(damage), damage, 0f, "damage");
         errors.Range(nameof(Accuracy), Accuracy, 0f, 1f, "share of shots", minIncluded: true, maxIncluded: true);
+        if (!string.IsNullOrEmpty(ShotClip) && !SoundBank.Shared.Lists(ShotClip))
+            errors.Add(nameof(ShotClip), $"unknown clip \"{ShotClip}\" (not in {SoundBank.FileName})");
         if (!string.IsNullOrEmpty(ReloadClip) && !SoundBank.Shared.Lists(ReloadClip))
             errors.Add(nameof(ReloadClip), $"unknown clip \"{ReloadClip}\" (not in {SoundBank.FileName})");
     }

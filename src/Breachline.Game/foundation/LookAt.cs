@@ -65,7 +65,7 @@ public sealed class LookAt : Component
                 lookingIE = null;
                 yield break;
             }
-            if (characterMotor.IsAlive()) characterMotor!.SetBodyLookTarget(target!.Position, TurnSpeed);
+            if (characterMotor.IsAlive()) characterMotor.SetBodyLookTarget(target!.Position, TurnSpeed);
             yield return Wait.Frame;
         }
     }

@@ -20,7 +20,7 @@ public abstract class Singleton<T> : Component where T : Singleton<T>
     public static T? Instance => IsLive(Registered) ? Registered : null;
 
     static bool IsLive(T? candidate) =>
-        candidate.IsAlive() && candidate!.Owner.Scene is { } scene && scene == Scene.Current;
+        candidate.IsAlive() && candidate.Owner.Scene is { } scene && scene == Scene.Current;
 
     protected sealed override void OnCreated()
     {

@@ -20,7 +20,7 @@ public sealed partial class GameplayManager
         HoldCrouch();
         ReadLookJoystick();
         if (cameraForwadObj.IsAlive() && mainCamera.IsAlive())
-            cameraForwardDirectionVector = cameraForwadObj!.Position - mainCamera!.Transform.Position;
+            cameraForwardDirectionVector = cameraForwadObj.Position - mainCamera.Transform.Position;
         PointEnemyDirection();
         FollowRegainedHealth();
     }
@@ -43,7 +43,7 @@ public sealed partial class GameplayManager
     {
         var stick = UIManager.Instance?.joyStickScript;
         // A stick let go, switched off or hidden under the finger all end the turn it drove.
-        if (!stick.IsAlive() || !stick!.IsActiveAndEnabled || !stick.IsHeld)
+        if (!stick.IsAlive() || !stick.IsActiveAndEnabled || !stick.IsHeld)
         {
             if (!LookStickHeld) return;
             // One write, then the stick stays out of the way of finger-drag aiming.

@@ -233,7 +233,7 @@ public sealed partial class GameplayManager
 
     static void Show(SceneObject? obj, bool status)
     {
-        if (obj.IsAlive()) obj!.IsActive = status;
+        if (obj.IsAlive()) obj.IsActive = status;
     }
 
     static void SetGameplayUIActive(bool status)

@@ -60,8 +60,10 @@ public sealed partial class GameplayManager
             yield break;
         }
         var characterObj = character.Owner;
+        // The player hears the fight from where the character stands, and its own guns and steps as its own.
+        if (Scene.Audio.Listener is { } ear) ear.Focus = character.Transform;
         thirdPersonInput = characterObj.Find<PlayerInput>();
-        thirdPersonController = characterObj.Find<PlayerControl>();
+        thirdPersonController = characterObj.Find<PlayerHands>();
         characterMotor = characterObj.Find<Motor>();
         CharacterAnimation = characterObj.Find<Animation>();
         SetGameplayUIActive(false);
@@ -148,7 +150,7 @@ public sealed partial class GameplayManager
     void CreateCameraForwardObj()
     {
         if (!mainCamera.IsAlive()) return;
-        var marker = Utils.createGameobject("Camera Forward Obj", mainCamera!.Transform);
+        var marker = Utils.createGameobject("Camera Forward Obj", mainCamera.Transform);
         cameraForwadObj = marker.Transform;
         cameraForwadObj.LocalRotation = Transform.FromEuler(Vector3.Zero);
         cameraForwadObj.LocalPosition = new Vector3(0f, 0f, 8f);
@@ -209,6 +211,6 @@ public sealed partial class GameplayManager
 
     void EnableCameraRig(bool status)
     {
-        if (mainCamera.IsAlive() && mainCamera!.Find<CameraRig>() is { } rig) rig.Enabled = status;
+        if (mainCamera.IsAlive() && mainCamera.Find<CameraRig>() is { } rig) rig.Enabled = status;
     }
 }

@@ -70,7 +70,7 @@ public sealed partial class GameplayManager : Singleton<GameplayManager>
     public Routine? updateAmmoStatIE;
     public Routine? setJoyStickNormalIE;
     public PlayerInput? thirdPersonInput;
-    public PlayerControl? thirdPersonController;
+    public PlayerHands? thirdPersonController;
     public Motor? characterMotor;
     public SceneLevel? currentSceneLevelInfo;
     public PersistentProperty<int>? unlockedLevels;

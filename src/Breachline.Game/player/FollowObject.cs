@@ -13,7 +13,7 @@ public sealed class FollowObject : Component
     protected override void OnFrame()
     {
         if (!target.IsAlive()) return;
-        targetPos = target!.Position;
+        targetPos = target.Position;
         Transform.Position = targetPos + offset;
     }
 }

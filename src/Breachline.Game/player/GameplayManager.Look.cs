@@ -115,7 +115,7 @@ public sealed partial class GameplayManager
         StartRoutine(changeLocationCheck());
 
         yield return Wait.Seconds(1f);
-        if (record.location.IsAlive()) SetLookLimitsToward(record.location!.Transform.Position);
+        if (record.location.IsAlive()) SetLookLimitsToward(record.location.Transform.Position);
         if (PlayMovedOn(index, record)) yield break;
         SetGameplayUIActive(true);
 
@@ -143,7 +143,7 @@ public sealed partial class GameplayManager
     void SetLookLimitsToward(Vector3 locationPosition)
     {
         if (!mainCamera.IsAlive()) return;
-        var camera = mainCamera!.Transform;
+        var camera = mainCamera.Transform;
         var parent = camera.Parent;
         var world = LookRotationOr(locationPosition - camera.Position, parent?.Rotation ?? Quaternion.Identity);
         var local = parent is null ? world : Quaternion.Inverse(parent.Rotation) * world;
@@ -160,5 +160,5 @@ public sealed partial class GameplayManager
         direction.LengthSquared() < 1e-12f ? unchanged : Transform.LookRotation(direction, Vector3.UnitY);
 
     OrbitCamera? CurrentOrbitCamera() =>
-        thirdPersonInput?.Camera ?? (mainCamera.IsAlive() ? mainCamera!.Find<OrbitCamera>() : null);
+        thirdPersonInput?.Camera ?? (mainCamera.IsAlive() ? mainCamera.Find<OrbitCamera>() : null);
 }

@@ -93,7 +93,7 @@ public sealed class ChangeSceneLoading : Singleton<ChangeSceneLoading>
         PendingLoad.HoldActivation = true;
         var progress = 0f;
         LoadingPace = float.MaxValue;
-        if (characterAnimator.IsAlive()) characterAnimator!.Fire("move");
+        if (characterAnimator.IsAlive()) characterAnimator.Fire("move");
         while (progress < 1f)
         {
             LoadingPace = MathF.Min(LoadingPace, Clock.RealDelta);
@@ -199,6 +199,6 @@ public sealed class ChangeSceneLoading : Singleton<ChangeSceneLoading>
 
     void SetProgress(float progress)
     {
-        if (progressImage.IsAlive()) progressImage!.Fill = progress;
+        if (progressImage.IsAlive()) progressImage.Fill = progress;
     }
 }

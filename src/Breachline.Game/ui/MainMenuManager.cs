@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using Breachline.Engine.Data;
 using Breachline.Engine.Diagnostics;
+using Breachline.Engine.Input;
 using Breachline.Engine.Loading;
 using Breachline.Engine.Routines;
 using Breachline.Engine.Scenes;
@@ -36,13 +37,31 @@ public sealed class MainMenuManager : Component
     /// <summary>When set, an entry is made from it for each level the children of <see cref="levelsParent"/> do not cover, and all entries are laid out in rows.</summary>
     public Template? LevelEntry;
 
-    /// <summary>Entries per row of the laid-out grid.</summary>
+    /// <summary>Most entries a row of the laid-out grid holds; fewer when the grid's rectangle is narrower.</summary>
     public int EntriesPerRow = 5;
 
     /// <summary>Distance between the centres of neighbouring entries, in UI reference units.</summary>
     public Vector2 EntrySpacing = new(236f, 196f);
 
+    /// <summary>Shown while the levels take more than one page: the page buttons and the page line.</summary>
+    public SceneObject? Pager;
+
+    /// <summary>The page line, "2 / 4".</summary>
+    public UiText? PageLabel;
+
+    /// <summary>A drag across the grid at least this long (UI reference units) turns the page.</summary>
+    public float PageDrag = 60f;
+
     Routine? activeLevelsIE;
+    int PerPage = int.MaxValue;
+    int ShownPage;
+    SettingsPanel? Settings;
+
+    /// <summary>How many pages the entries take: as many rows as fit the grid's rectangle make a page.</summary>
+    public int PageCount => levelsParent is null || levelsParent.ChildCount == 0 ? 1 : (int)(((long)levelsParent.ChildCount + PerPage - 1) / PerPage);
+
+    /// <summary>The page shown, from 0.</summary>
+    public int Page => ShownPage;
 
     protected override void OnCreated()
     {
@@ -60,8 +79,66 @@ public sealed class MainMenuManager : Component
             MakeEntries();
             for (var i = 0; i < levelsParent.ChildCount; i++) SetUpEntry(levelsParent.GetChild(i), i + 1, unlocked);
         }
-        if (SoundManager.Instance is { } sound) sound.stopMusic();
+        if (SoundManager.Instance is { } sound)
+        {
+            // The level's music stops; the menu has its own.
+            sound.stopMusic();
+            sound.PlayMenuMusic();
+        }
         else Log.Error("MainMenuManager: there is no SoundManager");
+        Settings = Owner.Find<SettingsPanel>();
+        ShowPager();
+    }
+
+    /// <summary>The arrow keys, the wheel and a drag across the grid turn the pages while the settings are closed.</summary>
+    protected override void OnFrame()
+    {
+        if (PageCount < 2 || Settings?.Panel is { IsActiveInScene: true }) return;
+        var input = Scene.Input;
+        var step = 0;
+        if (input.WentDown(Key.Right) || input.WentDown(Key.Down)) step++;
+        if (input.WentDown(Key.Left) || input.WentDown(Key.Up)) step--;
+        if (input.Scroll < 0f) step++;
+        else if (input.Scroll > 0f) step--;
+        var scale = levelsParent!.Owner.FindAbove<UiRoot>()?.Scale ?? 1f;
+        foreach (var finger in input.GestureFingers)
+        {
+            if (!finger.Lifted) continue;
+            var moved = finger.Position - finger.StartPosition;
+            var along = MathF.Abs(moved.X) >= MathF.Abs(moved.Y) ? moved.X : moved.Y;
+            // Dragged toward the start (left or up) brings the next page in, as a finger pushes a list.
+            if (MathF.Abs(along) >= PageDrag * scale) step += along < 0f ? 1 : -1;
+        }
+        if (step != 0) ShowPage(ShownPage + Math.Sign(step));
+    }
+
+    /// <summary>The page button's action: the next page, if there is one.</summary>
+    public void ShowNextPage() => ShowPage(ShownPage + 1);
+
+    /// <summary>The page button's action: the page before, if there is one.</summary>
+    public void ShowPreviousPage() => ShowPage(ShownPage - 1);
+
+    /// <summary>Shows page <paramref name="page"/> (from 0, kept within the pages): its entries at once, the others hidden.</summary>
+    public void ShowPage(int page)
+    {
+        if (levelsParent is null) return;
+        page = Math.Clamp(page, 0, PageCount - 1);
+        if (page == ShownPage) return;
+        StopRoutine(activeLevelsIE);
+        activeLevelsIE = null;
+        ShownPage = page;
+        for (var i = 0; i < levelsParent.ChildCount; i++) levelsParent.GetChild(i).Owner.IsActive = OnShownPage(i);
+        ShowPager();
+    }
+
+    bool OnShownPage(int index) => index / PerPage == ShownPage;
+
+    void ShowPager()
+    {
+        var pages = PageCount;
+        if (Pager != null) Pager.IsActive = pages > 1;
+        if (PageLabel != null)
+            PageLabel.Text = (ShownPage + 1).ToString(CultureInfo.InvariantCulture) + " / " + pages.ToString(CultureInfo.InvariantCulture);
     }
 
     protected override void OnEnabled()
@@ -95,12 +172,13 @@ public sealed class MainMenuManager : Component
         playLevel(Math.Max(1, Math.Min(unlocked, levelsDetail?.Count ?? 0)));
     }
 
-    /// <summary>The reveal: each entry is shown in turn, <paramref name="waitBetween"/> seconds of game time apart, the first at once.</summary>
+    /// <summary>The reveal: each entry of the page shown is shown in turn, <paramref name="waitBetween"/> seconds of game time apart, the first at once.</summary>
     public IEnumerator<Wait> activeLevels(float waitBetween)
     {
         if (levelsParent is null) yield break;
         for (var i = 0; i < levelsParent.ChildCount; i++)
         {
+            if (!OnShownPage(i)) continue;
             levelsParent.GetChild(i).Owner.IsActive = true;
             yield return Wait.Seconds(waitBetween);
         }
@@ -118,23 +196,43 @@ public sealed class MainMenuManager : Component
         LayOut(parent);
     }
 
-    /// <summary>Rows of <see cref="EntriesPerRow"/> entries, each row centred, the block centred in the parent.</summary>
+    /// <summary>
+    /// Pages of the rows that fit the parent's rectangle, each row as full as the rectangle's width
+    /// allows (at most <see cref="EntriesPerRow"/>); each row centred, a single page's block centred
+    /// in the parent. A parent without a rectangle takes every entry on one page.
+    /// </summary>
     void LayOut(Transform parent)
     {
         var count = parent.ChildCount;
+        if (count == 0) return;
+        var spacing = Vector2.Max(EntrySpacing, Vector2.One);
         var perRow = Math.Max(1, EntriesPerRow);
-        var rows = (count + perRow - 1) / perRow;
+        var rows = int.MaxValue / perRow;
+        if (parent.Owner.Find<UiRect>() is { } area && parent.GetChild(0).Owner.Find<UiRect>() is { } card)
+        {
+            perRow = Math.Clamp(FitCount(area.Size.X, card.Size.X, spacing.X), 1, perRow);
+            rows = FitCount(area.Size.Y, card.Size.Y, spacing.Y);
+        }
+        PerPage = perRow * rows;
         for (var i = 0; i < count; i++)
         {
             if (parent.GetChild(i).Owner.Find<UiRect>() is not { } rect) continue;
-            var row = i / perRow;
-            var inRow = Math.Min(perRow, count - row * perRow);
-            var column = i % perRow;
+            var onPage = Math.Min(PerPage, count - i / PerPage * PerPage);
+            var k = i % PerPage;
+            var row = k / perRow;
+            // A page after the first keeps its rows where the first page's are.
+            var rowsOnPage = count > PerPage ? rows : (onPage + perRow - 1) / perRow;
+            var inRow = Math.Min(perRow, onPage - row * perRow);
+            var column = k % perRow;
             rect.AnchorMin = rect.AnchorMax = new Vector2(0.5f, 0.5f);
             rect.Pivot = new Vector2(0.5f, 0.5f);
-            rect.Offset = new Vector2((column - (inRow - 1) * 0.5f) * EntrySpacing.X, (row - (rows - 1) * 0.5f) * EntrySpacing.Y);
+            rect.Offset = new Vector2((column - (inRow - 1) * 0.5f) * spacing.X, (row - (rowsOnPage - 1) * 0.5f) * spacing.Y);
         }
     }
+
+    /// <summary>How many items of <paramref name="item"/> a side of <paramref name="room"/> holds at <paramref name="spacing"/> between centres; one at the least.</summary>
+    static int FitCount(float room, float item, float spacing) =>
+        Math.Max(1, (int)MathF.Floor((room - item) / spacing + 1e-3f) + 1);
 
     void SetUpEntry(Transform entry, int levelNo, int unlocked)
     {

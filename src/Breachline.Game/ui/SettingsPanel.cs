@@ -36,20 +36,20 @@ public sealed class SettingsPanel : Component
 
     protected override void OnCreated()
     {
-        if (Panel.IsAlive()) Panel!.IsActive = false;
+        if (Panel.IsAlive()) Panel.IsActive = false;
     }
 
     public void Open()
     {
         if (!Panel.IsAlive()) return;
-        Panel!.IsActive = true;
+        Panel.IsActive = true;
         Show();
         Scene.Input.BindKey(Key.Escape, CloseButton);
     }
 
     public void Close()
     {
-        if (Panel.IsAlive()) Panel!.IsActive = false;
+        if (Panel.IsAlive()) Panel.IsActive = false;
         if (CloseButton != null && Scene.Input.BoundButton(Key.Escape) == CloseButton) Scene.Input.BindKey(Key.Escape, null);
     }
 

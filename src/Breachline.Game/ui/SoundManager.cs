@@ -71,6 +71,8 @@ public sealed class SoundManager : Singleton<SoundManager>, IValidated
     // moved again while its last whizz still sounds would drag that sound along.
     readonly SoundEmitter[] WhizzSources = new SoundEmitter[3];
     int NextWhizz;
+    // The menu asked for its music; it starts when the music is switched on while the menu is up.
+    bool MenuMusicWanted;
 
     protected override void OnStarted() => Prepare();
 
@@ -83,8 +85,29 @@ public sealed class SoundManager : Singleton<SoundManager>, IValidated
         {
             asBg!.Clip = backgroundMusic;
             bgMusicPlaying = true;
+            MenuMusicWanted = false;
         }
         asBg!.Play();
+    }
+
+    /// <summary>
+    /// The main menu's music: the <see cref="play"/> clip, looped on the music source in place of
+    /// whatever it played, and only while the music is switched on (switched on later, it starts
+    /// then). The level's start-up still starts its own music, which takes the source back.
+    /// </summary>
+    public void PlayMenuMusic()
+    {
+        Prepare();
+        MenuMusicWanted = true;
+        bgMusicPlaying = false;
+        if (musicEnabled!.Value) StartMenuMusic();
+    }
+
+    void StartMenuMusic()
+    {
+        if (string.IsNullOrEmpty(play) || asBg!.IsPlaying && asBg.Clip == play) return;
+        asBg.Clip = play;
+        asBg.Play();
     }
 
     /// <summary>Plays an interface sound or a result jingle; nothing while the effects are switched off.</summary>
@@ -141,6 +164,7 @@ public sealed class SoundManager : Singleton<SoundManager>, IValidated
         Prepare();
         asBg!.Stop();
         bgMusicPlaying = false;
+        MenuMusicWanted = false;
     }
 
     /// <summary>Stops the interface sound and the jingle.</summary>
@@ -196,7 +220,11 @@ public sealed class SoundManager : Singleton<SoundManager>, IValidated
             whizz.MinDistance = 2f;
             WhizzSources[i] = whizz;
         }
-        musicEnabled.OnUpdate.AddListener(_ => FollowSwitches());
+        musicEnabled.OnUpdate.AddListener(music =>
+        {
+            FollowSwitches();
+            if (music.Value && MenuMusicWanted) StartMenuMusic();
+        });
         effectsEnabled.OnUpdate.AddListener(_ => FollowSwitches());
         FollowSwitches();
     }

@@ -103,7 +103,7 @@ public sealed class UIManager : Singleton<UIManager>
     /// <summary>Flashes the enemy-direction indicator: the trigger "state" on its first child's animation.</summary>
     public void showEnemyDirectionColor()
     {
-        if (!enemyDirection.IsAlive() || enemyDirection!.Transform.ChildCount == 0) return;
+        if (!enemyDirection.IsAlive() || enemyDirection.Transform.ChildCount == 0) return;
         enemyDirection.Transform.GetChild(0).Owner.Find<Animation>()?.Fire("state");
     }
 
@@ -133,7 +133,7 @@ public sealed class UIManager : Singleton<UIManager>
     void ShowSideButton(SceneObject? buttonObject, Key key, bool status)
     {
         Show(buttonObject, status);
-        var button = buttonObject.IsAlive() ? buttonObject!.Find<UiButton>() : null;
+        var button = buttonObject.IsAlive() ? buttonObject.Find<UiButton>() : null;
         if (button is null) return;
         var input = Scene.Input;
         if (status) input.BindKey(key, button);
@@ -297,10 +297,10 @@ public sealed class UIManager : Singleton<UIManager>
     }
 
     UiImage? EnemyDirectionArrow() =>
-        enemyDirection.IsAlive() && enemyDirection!.Transform.ChildCount > 0 ? enemyDirection.Transform.GetChild(0).Owner.Find<UiImage>() : null;
+        enemyDirection.IsAlive() && enemyDirection.Transform.ChildCount > 0 ? enemyDirection.Transform.GetChild(0).Owner.Find<UiImage>() : null;
 
     bool IsLeaving() =>
-        (loadingMain.IsAlive() && loadingMain!.IsActiveInScene) || ChangeSceneLoading.Instance is { IsChanging: true };
+        (loadingMain.IsAlive() && loadingMain.IsActiveInScene) || ChangeSceneLoading.Instance is { IsChanging: true };
 
     void SetBestLine(string text)
     {
@@ -310,7 +310,7 @@ public sealed class UIManager : Singleton<UIManager>
     void BindPopupKeys(SceneObject? buttonsObject, bool withEscape)
     {
         UnbindPopupKeys();
-        PopupKeyButton = buttonsObject.IsAlive() ? FirstShownButton(buttonsObject!) : null;
+        PopupKeyButton = buttonsObject.IsAlive() ? FirstShownButton(buttonsObject) : null;
         if (PopupKeyButton is null) return;
         Scene.Input.BindKey(Key.Enter, PopupKeyButton);
         if (withEscape) Scene.Input.BindKey(Key.Escape, PopupKeyButton);
@@ -472,6 +472,6 @@ public sealed class UIManager : Singleton<UIManager>
 
     static void Show(SceneObject? obj, bool status)
     {
-        if (obj.IsAlive()) obj!.IsActive = status;
+        if (obj.IsAlive()) obj.IsActive = status;
     }
 }

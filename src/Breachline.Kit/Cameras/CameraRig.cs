@@ -60,13 +60,13 @@ public sealed class CameraRig : Component, IValidated
         Pose = IsBlending ? CameraMath.Blend(from, target, CameraMath.SmoothStep(elapsed / duration)) : target;
         Transform.Position = Pose.Position;
         Transform.Rotation = Pose.Rotation;
-        if (viewCamera.IsAlive()) viewCamera!.FieldOfView = Pose.FieldOfView;
+        if (viewCamera.IsAlive()) viewCamera.FieldOfView = Pose.FieldOfView;
     }
 
     CameraPose SourcePose()
     {
-        var near = viewCamera.IsAlive() ? viewCamera!.Near : 0.1f;
-        var far = viewCamera.IsAlive() ? viewCamera!.Far : 500f;
+        var near = viewCamera.IsAlive() ? viewCamera.Near : 0.1f;
+        var far = viewCamera.IsAlive() ? viewCamera.Far : 500f;
         if (ActiveView != null) return ActiveView.Evaluate(near, far);
         if (orbit is { IsActiveAndEnabled: true })
         {
@@ -80,9 +80,9 @@ public sealed class CameraRig : Component, IValidated
     {
         Position = Transform.Position,
         Rotation = Transform.Rotation,
-        FieldOfView = viewCamera.IsAlive() ? viewCamera!.FieldOfView : 60f,
-        Near = viewCamera.IsAlive() ? viewCamera!.Near : 0.1f,
-        Far = viewCamera.IsAlive() ? viewCamera!.Far : 500f,
+        FieldOfView = viewCamera.IsAlive() ? viewCamera.FieldOfView : 60f,
+        Near = viewCamera.IsAlive() ? viewCamera.Near : 0.1f,
+        Far = viewCamera.IsAlive() ? viewCamera.Far : 500f,
     };
 
     public void Validate(FieldErrors errors)

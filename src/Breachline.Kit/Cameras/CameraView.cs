@@ -65,8 +65,8 @@ public sealed class CameraView : Component, IValidated
                 Transform.LocalRotation = rotation;
             }
         }
-        if (Follow.IsAlive()) Transform.Position = Follow!.Position + FollowOffset;
-        if (LookAt.IsAlive()) Transform.LookAt(LookAt!.Position);
+        if (Follow.IsAlive()) Transform.Position = Follow.Position + FollowOffset;
+        if (LookAt.IsAlive()) Transform.LookAt(LookAt.Position);
         return new CameraPose
         {
             Position = Transform.Position,

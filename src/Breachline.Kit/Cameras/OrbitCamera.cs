@@ -125,7 +125,7 @@ public sealed class OrbitCamera : Component, IValidated
     {
         get
         {
-            var t = viewCamera.IsAlive() ? viewCamera!.Transform : Transform;
+            var t = viewCamera.IsAlive() ? viewCamera.Transform : Transform;
             return new ViewRay(t.Position, t.Forward);
         }
     }
@@ -209,9 +209,6 @@ public sealed class OrbitCamera : Component, IValidated
         lookToPitch = pitch;
     }
 
-    /// <summary>Ends a <see cref="LookAtPoint"/> turn where it is.</summary>
-    public void StopLooking() => looking = false;
-
     protected override void OnEnabled()
     {
         viewCamera = Owner.Find<ViewCamera>() ?? Owner.FindBelow<ViewCamera>();
@@ -231,7 +228,7 @@ public sealed class OrbitCamera : Component, IValidated
         if (Owner.Find<CameraRig>() is { IsActiveAndEnabled: true }) return;
         Transform.Position = Pose.Position;
         Transform.Rotation = Pose.Rotation;
-        if (viewCamera.IsAlive()) viewCamera!.FieldOfView = Pose.FieldOfView;
+        if (viewCamera.IsAlive()) viewCamera.FieldOfView = Pose.FieldOfView;
     }
 
     /// <summary>Works out this frame's <see cref="Pose"/>; later calls in the same frame keep it.</summary>
@@ -255,7 +252,7 @@ public sealed class OrbitCamera : Component, IValidated
         var position = Pose.Position;
         if (Target.IsAlive())
         {
-            Pivot = Target!.Position + new Vector3(0f, PivotHeight, 0f);
+            Pivot = Target.Position + new Vector3(0f, PivotHeight, 0f);
             var desired = Pivot + Vector3.Transform(new Vector3(ShoulderOffset.X, ShoulderOffset.Y, ShoulderOffset.Z - distance), rotation);
             position = PullIn(desired, dt);
         }
@@ -265,8 +262,8 @@ public sealed class OrbitCamera : Component, IValidated
             Position = position,
             Rotation = rotation,
             FieldOfView = fov,
-            Near = viewCamera.IsAlive() ? viewCamera!.Near : Pose.Near,
-            Far = viewCamera.IsAlive() ? viewCamera!.Far : Pose.Far,
+            Near = viewCamera.IsAlive() ? viewCamera.Near : Pose.Near,
+            Far = viewCamera.IsAlive() ? viewCamera.Far : Pose.Far,
         };
     }
 

@@ -36,5 +36,5 @@ public sealed class AnimationWriter
         if (Declares(name)) Animation!.Fire(name);
     }
 
-    bool Declares(string name) => Animation.IsAlive() && Animation!.Has(name);
+    bool Declares(string name) => Animation.IsAlive() && Animation.Has(name);
 }

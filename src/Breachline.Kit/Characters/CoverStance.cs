@@ -1,5 +1,5 @@
 using Breachline.Engine.Scenes;
-using Breachline.Kit.Characters.Hooks;
+using Breachline.Kit.Hooks;
 using Breachline.Kit.Rigs;
 
 namespace Breachline.Kit.Characters;

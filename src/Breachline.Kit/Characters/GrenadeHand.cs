@@ -67,7 +67,7 @@ public sealed class GrenadeHand
     {
         get
         {
-            if (HandGrenade.IsAlive()) return HandGrenade!.Transform.Position;
+            if (HandGrenade.IsAlive()) return HandGrenade.Transform.Position;
             var body = host.Transform;
             return body.Position + new Vector3(0f, 1.55f, 0f) + body.Forward * 0.35f + body.Right * 0.25f;
         }
@@ -141,7 +141,7 @@ public sealed class GrenadeHand
 
     void Release()
     {
-        if (HandGrenade.IsAlive()) HandGrenade!.IsActive = false;
+        if (HandGrenade.IsAlive()) HandGrenade.IsActive = false;
         if (GrenadeTemplate is null) return;
         var thrown = GrenadeThrower.Launch(host, GrenadeTemplate, ThrowOrigin, Quaternion.Identity, throwVelocity, host.Owner);
         if (thrown != null) LastThrownGrenade = thrown.Owner;
@@ -149,7 +149,7 @@ public sealed class GrenadeHand
 
     void Show(bool holding)
     {
-        if (HandGrenade.IsAlive()) HandGrenade!.IsActive = holding;
+        if (HandGrenade.IsAlive()) HandGrenade.IsActive = holding;
         weapons.ShowGunInHand(!holding);
     }
 }

@@ -2,7 +2,7 @@ using Breachline.Engine.Diagnostics;
 using Breachline.Engine.Loading;
 using Breachline.Engine.Routines;
 using Breachline.Engine.Scenes;
-using Breachline.Kit.Characters.Hooks;
+using Breachline.Kit.Hooks;
 
 namespace Breachline.Kit.Characters;
 

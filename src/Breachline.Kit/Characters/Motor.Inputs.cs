@@ -1,6 +1,6 @@
 using System.Numerics;
 using Breachline.Engine.Scenes;
-using Breachline.Kit.Characters.Hooks;
+using Breachline.Kit.Hooks;
 using Breachline.Kit.Weapons;
 
 namespace Breachline.Kit.Characters;

@@ -155,7 +155,7 @@ public sealed class WeaponHolder
     {
         var slot = Slots[index];
         if (slot is null) return;
-        if (slot.InHand.IsAlive()) slot.InHand!.IsActive = drawn;
-        if (slot.Holster.IsAlive()) slot.Holster!.IsActive = !drawn;
+        if (slot.InHand.IsAlive()) slot.InHand.IsActive = drawn;
+        if (slot.Holster.IsAlive()) slot.Holster.IsActive = !drawn;
     }
 }

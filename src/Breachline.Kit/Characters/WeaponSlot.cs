@@ -22,5 +22,5 @@ public sealed class WeaponSlot
     public SceneObject? Holster;
 
     /// <summary>The gun of <see cref="Weapon"/>, or null when the slot points at nothing usable.</summary>
-    public Gun? FindGun() => Weapon.IsAlive() ? Weapon!.Find<Gun>() ?? Weapon.FindBelow<Gun>(includeInactive: true) : null;
+    public Gun? FindGun() => Weapon.IsAlive() ? Weapon.Find<Gun>() ?? Weapon.FindBelow<Gun>(includeInactive: true) : null;
 }

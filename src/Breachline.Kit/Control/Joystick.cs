@@ -95,7 +95,7 @@ public sealed class Joystick : Component, IValidated
         var input = Scene.Input;
         var holder = -1;
         var position = Vector2.Zero;
-        var held = button.IsAlive() && input.TryGetHolder(button!, out holder) && input.TryGetPointer(holder, out position);
+        var held = button.IsAlive() && input.TryGetHolder(button, out holder) && input.TryGetPointer(holder, out position);
         if (finger >= 0 && (!held || holder != finger))
         {
             finger = -1;
@@ -125,7 +125,7 @@ public sealed class Joystick : Component, IValidated
 
     void MoveKnob()
     {
-        if (Knob.IsAlive()) Knob!.Offset = knobRest + new Vector2(raw.X, -raw.Y) * Radius;
+        if (Knob.IsAlive()) Knob.Offset = knobRest + new Vector2(raw.X, -raw.Y) * Radius;
     }
 
     public void Validate(FieldErrors errors)

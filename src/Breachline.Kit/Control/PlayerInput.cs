@@ -2,7 +2,7 @@ using Breachline.Engine.Diagnostics;
 using Breachline.Engine.Loading;
 using Breachline.Engine.Scenes;
 using Breachline.Kit.Cameras;
-using Breachline.Kit.Characters.Hooks;
+using Breachline.Kit.Hooks;
 
 namespace Breachline.Kit.Control;
 
@@ -43,7 +43,7 @@ public sealed class PlayerInput : Component, IValidated
     /// <summary>The finger that is the mouse on the desktop.</summary>
     const int MouseFinger = 0;
 
-    PlayerControl? control;
+    PlayerHands? control;
 
     /// <summary>The turn worked out last frame, after the touch-turn hook.</summary>
     public TurnStep LastTurn { get; private set; }
@@ -56,7 +56,7 @@ public sealed class PlayerInput : Component, IValidated
     {
         get
         {
-            if (!Camera.IsAlive() || Camera!.ZoomAmount <= 0f || control?.Motor?.CurrentGun is not { } gun) return 1f;
+            if (!Camera.IsAlive() || Camera.ZoomAmount <= 0f || control?.Motor?.CurrentGun is not { } gun) return 1f;
             if (Camera.FieldOfView <= 0f) return 1f;
             var zoomed = Math.Clamp(gun.ZoomFieldOfView / Camera.FieldOfView, 0.05f, 1f);
             return 1f + (zoomed - 1f) * Camera.ZoomAmount;
@@ -65,7 +65,7 @@ public sealed class PlayerInput : Component, IValidated
 
     protected override void OnStarted()
     {
-        control = Owner.Find<PlayerControl>();
+        control = Owner.Find<PlayerHands>();
         Camera ??= FindCamera();
         if (Camera is null) Log.ErrorOnce($"{Owner.Path}: PlayerInput found no OrbitCamera to turn");
     }

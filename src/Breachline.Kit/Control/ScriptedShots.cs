@@ -33,7 +33,7 @@ public sealed class ScriptedShots : Component, IValidated
     /// <summary>Height aimed at while the target crouches.</summary>
     public float CrouchAimHeight = 0.8f;
 
-    PlayerControl? control;
+    PlayerHands? control;
     Health? target;
     List<SceneObject> candidates = new();
     int turn;
@@ -43,10 +43,10 @@ public sealed class ScriptedShots : Component, IValidated
 
     protected override void OnStarted()
     {
-        control = Owner.Find<PlayerControl>();
+        control = Owner.Find<PlayerHands>();
         if (control is null)
         {
-            Log.Error($"{Owner.Path}: ScriptedShots needs a PlayerControl on the character");
+            Log.Error($"{Owner.Path}: ScriptedShots needs a PlayerHands on the character");
             return;
         }
         StartRoutine(Shoot());

@@ -5,7 +5,7 @@ using Breachline.Engine.Diagnostics;
 using Breachline.Engine.Physics;
 using Breachline.Engine.Scenes;
 using Breachline.Kit.Characters;
-using Breachline.Kit.Characters.Hooks;
+using Breachline.Kit.Hooks;
 
 namespace Breachline.Kit.Weapons;
 

@@ -110,7 +110,7 @@ public sealed class Grenade : Component, IValidated
     {
         if (!IsArmed) return;
         burnt += Clock.Delta;
-        if (preview.IsAlive()) preview!.Transform.Position = Transform.Position;
+        if (preview.IsAlive()) preview.Transform.Position = Transform.Position;
         if (burnt >= ArmDelay + Fuse) Explode();
     }
 

@@ -44,7 +44,7 @@ public sealed class GrenadeThrower : Component, IValidated
     public event Action<GrenadeThrower, Grenade>? Thrown;
 
     /// <summary>The world point throws leave from now.</summary>
-    public Vector3 HandPosition => Hand.IsAlive() ? Hand!.Position : Transform.TransformPoint(HandOffset);
+    public Vector3 HandPosition => Hand.IsAlive() ? Hand.Position : Transform.TransformPoint(HandOffset);
 
     /// <summary>
     /// The launch velocity from the hand that lands on <paramref name="point"/>; when it is out of
@@ -55,10 +55,6 @@ public sealed class GrenadeThrower : Component, IValidated
         GrenadeArc.TrySolve(HandPosition, point, ThrowSpeed, Scene.Physics.Gravity, out var velocity, Lob);
         return velocity;
     }
-
-    /// <summary>The launch velocity along <paramref name="direction"/> (the camera's aim, tilted up to taste).</summary>
-    public Vector3 VelocityAlong(Vector3 direction) =>
-        VectorChecks.IsDirection(direction) ? Vector3.Normalize(direction) * ThrowSpeed : Transform.Forward * ThrowSpeed;
 
     /// <summary>
     /// The aim path of a throw from <paramref name="origin"/> at <paramref name="velocity"/>, into

@@ -8,7 +8,7 @@ using Breachline.Engine.Routines;
 using Breachline.Engine.Scenes;
 using Breachline.Kit.Cameras;
 using Breachline.Kit.Characters;
-using Breachline.Kit.Characters.Hooks;
+using Breachline.Kit.Hooks;
 
 namespace Breachline.Kit.Weapons;
 
@@ -130,7 +130,7 @@ public sealed class Gun : Component, IValidated
     /// <summary>Raised for code when a reload starts (the holder plays its reload pose).</summary>
     public event Action<Gun>? ReloadStarted;
 
-    Transform MuzzleTransform => Muzzle.IsAlive() ? Muzzle! : Transform;
+    Transform MuzzleTransform => Muzzle.IsAlive() ? Muzzle : Transform;
 
     protected override void OnCreated() => rounds = Math.Max(0, ClipSize);
 

@@ -18,7 +18,7 @@ sealed class MuzzleFlash
     /// <summary>Plays the effect at <paramref name="muzzle"/>, spawning it there first if needed.</summary>
     public void Play(Scene scene, Template template, Transform muzzle)
     {
-        if (!instance.IsAlive() || instance!.Parent != muzzle.Owner) Prepare(scene, template, muzzle);
+        if (!instance.IsAlive() || instance.Parent != muzzle.Owner) Prepare(scene, template, muzzle);
         for (var i = 0; i < emitters.Count; i++)
             if (emitters[i].IsActiveAndEnabled) emitters[i].Play();
     }

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Breachline.Engine.Scenes;
 using Breachline.Kit.Cameras;
-using Breachline.Kit.Characters.Hooks;
+using Breachline.Kit.Hooks;
 
 namespace Breachline.Kit.Weapons;
 

@@ -22,7 +22,8 @@ public class AudioFallbackTests : HostedTest
             output.Update(host.Scene.Audio);
         }
         Assert.NotEmpty(host.Scene.Audio.Voices.ToArray());
-        Assert.Equal(0, output.PlayingCount);
+        Assert.Null(host.Scene.Audio.Output);
+        Assert.Equal(0, output.QueuedFrames);
         Assert.Single(Log.Lines(), l => l.StartsWith("audio:", StringComparison.Ordinal));
         Assert.Contains(AudioOutput.SilentLine, Log.Lines());
     }
@@ -33,5 +34,17 @@ public class AudioFallbackTests : HostedTest
         using var output = AudioOutput.Open();
         var lines = Log.Lines().Count(l => l == AudioOutput.SilentLine);
         Assert.Equal(output.Ready ? 0 : 1, lines);
+    }
+    [Fact]
+    public void A_stalled_device_never_lets_the_queue_grow_past_a_quarter_second_so_the_sound_never_lags_the_picture()
+    {
+        using var output = new AudioOutput(deviceReady: false);
+        var frame = new float[2 * 735];
+        for (var i = 0; i < 60; i++)
+        {
+            Array.Fill(frame, i / 100f);
+            output.Write(frame);
+        }
+        Assert.Equal(AudioOutput.MaxQueuedFrames, output.QueuedFrames);
     }
 }

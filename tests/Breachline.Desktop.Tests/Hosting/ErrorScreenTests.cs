@@ -60,7 +60,7 @@ public class ErrorScreenTests(WindowFixture window)
         var (w, h) = (Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         var rows = host.Errors.Rows(w, h);
 
-        Assert.All(rows, r => Assert.True(r.x + Breachline.Desktop.Ui.TextPainter.Measure(r.text, 20).X <= w - 64, $"\"{r.text}\" runs past the right margin"));
+        Assert.All(rows, r => Assert.True(r.x + Breachline.Desktop.UI.TextPainter.Measure(r.text, 20).X <= w - 64, $"\"{r.text}\" runs past the right margin"));
         // Nothing is lost at a break but the spaces there.
         Assert.StartsWith(string.Concat(problems.Take(2)).Replace(" ", ""), string.Concat(rows.Select(r => r.text)).Replace(" ", ""));
         Assert.True(rows.Count(r => r.x > 64) >= 2, "the first problem should take three rows or more");

@@ -1,5 +1,7 @@
+using System.Buffers.Binary;
 using System.Text.Json;
 using Breachline.Desktop.Hosting;
+using Breachline.Engine.Audio;
 using Breachline.Engine.Diagnostics;
 using Breachline.Engine.Loading;
 using Breachline.TestSupport;
@@ -106,6 +108,42 @@ public class HeadlessRunTests() : HostedTest(Game.GameTypes.Register)
         finally { Console.SetError(saved); }
         Assert.Contains("bad.jsonl:2: unknown key \"Spacebar\"", err.ToString());
         Assert.False(File.Exists(dump));
+    }
+
+    [Fact]
+    public void Audio_out_writes_the_run_s_mix_as_16_bit_stereo_the_same_every_run()
+    {
+        byte[] Render(string name)
+        {
+            var wav = Path.Combine(dir, name);
+            Assert.Equal(0, HeadlessRun.Run(new CliOptions { Headless = true, Level = 1, Frames = 240, DataDir = Path.Combine(dir, name + "-data"), AudioOut = wav, Seed = 4 }));
+            return File.ReadAllBytes(wav);
+        }
+        var first = Render("a.wav");
+        var b = first.AsSpan();
+        Assert.Equal("RIFF", System.Text.Encoding.ASCII.GetString(b[..4]));
+        Assert.Equal(2, BinaryPrimitives.ReadInt16LittleEndian(b[22..]));
+        Assert.Equal(SoundBank.SampleRate, BinaryPrimitives.ReadInt32LittleEndian(b[24..]));
+        Assert.Equal(16, BinaryPrimitives.ReadInt16LittleEndian(b[34..]));
+        // Four seconds of frames, every sample of them.
+        Assert.Equal(240 * 735 * 4, BinaryPrimitives.ReadInt32LittleEndian(b[40..]));
+        Assert.Equal(WavFile.HeaderBytes + 240 * 735 * 4, first.Length);
+        var peak = 0;
+        for (var i = WavFile.HeaderBytes; i + 1 < first.Length; i += 2) peak = Math.Max(peak, Math.Abs((int)BinaryPrimitives.ReadInt16LittleEndian(b[i..])));
+        Assert.InRange(peak, 300, (int)(MixPlan.FromDb(MixPlan.CeilingDb) * short.MaxValue) + 1);
+        Assert.True(first.AsSpan().SequenceEqual(Render("b.wav")), "two runs of one seed wrote different sound");
+    }
+
+    [Fact]
+    public void An_audio_out_file_that_cannot_be_written_stops_the_run_before_it_starts_with_code_2()
+    {
+        var err = new StringWriter();
+        var saved = Console.Error;
+        Console.SetError(err);
+        var wav = Path.Combine(dir, "no", "such", "folder", "out.wav");
+        try { Assert.Equal(2, HeadlessRun.Run(new CliOptions { Headless = true, Frames = 2, DataDir = dir, AudioOut = wav, Scene = DemoScene })); }
+        finally { Console.SetError(saved); }
+        Assert.Contains($"--audio-out {wav}: cannot write the sound there", err.ToString());
     }
 
     [Fact]

@@ -1,6 +1,6 @@
 using System.Numerics;
 using Breachline.Desktop.Tests.Input;
-using Breachline.Desktop.Ui;
+using Breachline.Desktop.UI;
 using Raylib_cs;
 
 namespace Breachline.Desktop.Tests.Hosting;

@@ -2,6 +2,8 @@ using System.Numerics;
 using Breachline.Desktop.Hosting;
 using Breachline.Desktop.Tests.Input;
 using Breachline.Engine.Diagnostics;
+using Xunit.Abstractions;
+using Xunit.Sdk;
 
 namespace Breachline.Desktop.Tests.Hosting;
 
@@ -11,19 +13,27 @@ namespace Breachline.Desktop.Tests.Hosting;
 /// </summary>
 public sealed class WindowFixture : IDisposable
 {
-    readonly string dataDir = Directory.CreateTempSubdirectory("breachline-window-").FullName;
+    readonly string? dataDir;
 
-    public WindowFixture()
+    public WindowFixture(IMessageSink diagnostics)
     {
         if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
         {
-            SkipReason = "no display: DISPLAY is unset, so no window can open (run the tests under xvfb-run, as .ci/run does)";
+            SkipReason = NoDisplay;
+            // The console lists a skipped test by name only; its reason is said once here.
+            diagnostics.OnMessage(new DiagnosticMessage("the window tests are skipped: " + NoDisplay));
             return;
         }
+        dataDir = Directory.CreateTempSubdirectory("breachline-window-").FullName;
         Host = new WindowHost(new CliOptions { DataDir = dataDir });
         Host.Open();
         Host.Input.ReadDevices = false;
     }
+
+    /// <summary>Why a window test is skipped on a machine without a display, and how to run it.</summary>
+    public const string NoDisplay =
+        "no display (DISPLAY is unset), so no window can open; run them under a virtual display: " +
+        "xvfb-run -a -s \"-screen 0 1280x720x24\" dotnet test, or bash .ci/run";
 
     public WindowHost? Host { get; }
     public string? SkipReason { get; }
@@ -43,6 +53,7 @@ public sealed class WindowFixture : IDisposable
     public void Dispose()
     {
         Host?.Dispose();
+        if (dataDir is null) return;
         Log.CloseFile();
         Directory.Delete(dataDir, true);
     }

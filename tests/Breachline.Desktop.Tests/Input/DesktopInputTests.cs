@@ -40,6 +40,10 @@ public class DesktopInputTests : HostedTest
         { "two clicks inside one frame are two clicks", [Left(false, 2), Idle, Idle, Idle], "H0--- -1--- H1--- -2---" },
         { "released and pressed again inside one frame", [Left(true, 1), Left(true, 1), Left(true, 0), Left(false, 0)], "H0--- -1--- H1--- -2---" },
         { "a quick click off the button presses nothing", [Left(false, 1, ButtonScene.Away), Hover(ButtonScene.Away)], "-0--- -0---" },
+        { "a release read with the pointer already away still clicks", [Hover(ButtonScene.Centre), Left(true, 1), Left(false, 0, ButtonScene.Away), Idle], "-0--- H0--- -1--- -1---" },
+        { "a click and a move away inside one frame click", [Hover(ButtonScene.Centre), Left(false, 1, ButtonScene.Away), Idle, Idle], "-0--- H0--- -1--- -1---" },
+        { "a move onto the button and a click inside one frame click", [Hover(ButtonScene.Away), Left(false, 1), Idle], "-0--- H0--- -1---" },
+        { "a press slid off the button before its release is no click", [Hover(ButtonScene.Centre), Left(true, 1), Left(true, 0, ButtonScene.Away), Left(false, 0, ButtonScene.Away)], "-0--- H0--- H0--- -0---" },
         { "a quick key tap is down for a frame", [Keys((Key.Space, false, 1)), Idle], "-0d-- -0u--" },
         { "a key held down and let go", [Keys((Key.Space, true, 1)), Keys((Key.Space, true, 0)), Idle], "-0d-- -0d-- -0u--" },
         { "another key is not held up behind a tap", [Keys((Key.Space, false, 1), (Key.A, true, 1)), Keys((Key.A, true, 0)), Idle], "-0dd- -0ud- -0-u-" },
@@ -62,7 +66,7 @@ public class DesktopInputTests : HostedTest
         {
             var sample = new RawSample { Mouse = ButtonScene.Away };
             frame.Set(sample);
-            input.Apply(sample, paced);
+            input.Apply(sample, paced, host.Scene.Ui);
             paced.Forward(host.Scene.Input);
             host.Step();
             var keys = host.Scene.Input;
@@ -70,6 +74,23 @@ public class DesktopInputTests : HostedTest
             trace.Add($"{(button.IsHeld ? "H" : "-")}{clicks}{Mark(Key.Space)}{Mark(Key.A)}{Mark(DesktopInput.ZoomKey)}");
         }
         Assert.True(expected == string.Join(' ', trace), $"{because}: expected {expected}, got {string.Join(' ', trace)}");
+    }
+
+    [Fact]
+    public void A_turn_of_the_wheel_reaches_the_game_for_one_frame()
+    {
+        using var host = Start(ButtonScene.Json);
+        var input = new DesktopInput();
+        var paced = new PacedInput();
+        var seen = new List<float>();
+        foreach (var wheel in new[] { -1f, 0f, 2f, 0f })
+        {
+            input.Apply(new RawSample { Mouse = ButtonScene.Away, Wheel = wheel }, paced, host.Scene.Ui);
+            paced.Forward(host.Scene.Input);
+            host.Step();
+            seen.Add(host.Scene.Input.Scroll);
+        }
+        Assert.Equal([-1f, 0f, 2f, 0f], seen);
     }
 
     [Fact]

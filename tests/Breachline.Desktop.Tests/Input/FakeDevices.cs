@@ -1,4 +1,5 @@
 using System.Runtime.InteropServices;
+using Breachline.Desktop.Tests.Hosting;
 
 namespace Breachline.Desktop.Tests.Input;
 
@@ -22,16 +23,16 @@ internal sealed unsafe class FakeDevices : IDisposable
         IntPtr display;
         try { display = XOpenDisplay(IntPtr.Zero); }
         catch (DllNotFoundException) { display = IntPtr.Zero; }
-        Skip.If(display == IntPtr.Zero, "no X display to send events to");
+        Skip.If(display == IntPtr.Zero, "no X display to send events to: " + WindowFixture.NoDisplay);
         var devices = new FakeDevices(display);
         try
         {
-            Skip.IfNot(XTestQueryExtension(display, out _, out _, out _, out _), "the X server has no XTEST extension");
+            Skip.IfNot(XTestQueryExtension(display, out _, out _, out _, out _), "the X server has no XTEST extension (Xvfb has it: run under xvfb-run)");
         }
         catch (DllNotFoundException)
         {
             devices.Dispose();
-            Skip.If(true, "libXtst.so.6 is not installed");
+            Skip.If(true, "libXtst.so.6 is not installed (apt-get install libxtst6)");
         }
         if (devices.HasWindowManager())
         {

@@ -26,7 +26,18 @@ public class SoundBankTests
         var clip = bank.Get(name);
         Assert.NotNull(clip);
         var recipe = bank.Recipe(name)!;
-        Assert.Equal((int)MathF.Round(recipe.Duration * SoundBank.SampleRate), clip.SampleCount);
+        // The clip is the recipe's length less its inaudible tail; a loop keeps every sample, or its seam would move.
+        var length = (int)MathF.Round(recipe.Duration * SoundBank.SampleRate);
+        if (clip.Loops) Assert.Equal(length, clip.SampleCount);
+        else
+        {
+            var full = Synthesizer.Render(recipe, SoundBank.SampleRate);
+            Assert.Equal(length, full.Length);
+            Assert.True(full.AsSpan(0, clip.SampleCount).SequenceEqual(clip.Samples));
+            Assert.All(full[clip.SampleCount..], s => Assert.InRange(Math.Abs((int)s), 0, SoundBank.TailLevel - 1));
+            // Nothing inaudible is left at the end to hold a voice.
+            Assert.True(Math.Abs((int)clip.Samples[^1]) >= SoundBank.TailLevel, $"{name} ends on a silent tail");
+        }
 
         var samples = clip.Samples;
         var peak = 0;
@@ -51,11 +62,50 @@ public class SoundBankTests
     }
 
     [Theory]
-    [InlineData("menu_music", 8.0, 16.0)]
-    [InlineData("play_music", 8.0, 16.0)]
-    public void Music_loops_last_eight_to_sixteen_seconds(string name, double min, double max)
+    [InlineData("menu_music", 60.0, 90.0)]
+    [InlineData("play_music", 60.0, 90.0)]
+    public void Music_loops_last_a_minute_to_a_minute_and_a_half(string name, double min, double max)
     {
         Assert.InRange(SoundBank.Shared.Get(name)!.Duration, min, max);
+    }
+
+    [Theory]
+    [InlineData("menu_music")]
+    [InlineData("play_music")]
+    public void A_music_loop_is_made_of_sections_that_differ(string name)
+    {
+        var clip = SoundBank.Shared.Get(name)!;
+        var music = SoundBank.Shared.Recipe(name)!.Music!;
+        var length = (int)(32 * 60f / music.Tempo * SoundBank.SampleRate);
+        var sections = new List<short[]>();
+        for (var at = 0; at + length <= clip.SampleCount; at += length) sections.Add(clip.Samples.Slice(at, length).ToArray());
+        // Two sections are the same one repeated when their samples correlate almost fully.
+        static double Correlation(short[] a, short[] b)
+        {
+            double ab = 0, aa = 0, bb = 0;
+            for (var i = 0; i < a.Length; i++) { ab += a[i] * (double)b[i]; aa += a[i] * (double)a[i]; bb += b[i] * (double)b[i]; }
+            return ab / Math.Sqrt(aa * bb);
+        }
+        var distinct = new List<short[]>();
+        foreach (var s in sections)
+            if (!distinct.Any(d => Correlation(d, s) > 0.98)) distinct.Add(s);
+        Assert.True(distinct.Count >= 4, $"{name}: {distinct.Count} different sections of {sections.Count}");
+    }
+
+    [Fact]
+    public void A_track_plays_only_between_its_from_and_until_beats()
+    {
+        var bank = SoundBank.FromJson("""
+            {"clips":{"c":{"music":{"tempo":60,"beats":6,"tracks":[
+              {"instrument":{"wave":"sine","envelope":{"release":0.01}},"step":1,"from":2,"until":4,"notes":["A4"]}]}}}}
+            """);
+        Assert.Empty(bank.Errors.Lines);
+        var samples = bank.Get("c")!.Samples;
+        static int Peak(ReadOnlySpan<short> s) { var p = 0; foreach (var x in s) p = Math.Max(p, Math.Abs((int)x)); return p; }
+        var second = SoundBank.SampleRate;
+        Assert.True(Peak(samples[..(2 * second - 100)]) < 40);
+        Assert.True(Peak(samples[(2 * second)..(4 * second)]) > 10000);
+        Assert.True(Peak(samples[(4 * second + 1000)..]) < 40);
     }
 
     [Fact]
@@ -73,7 +123,7 @@ public class SoundBankTests
     {
         var bank = SoundBank.FromJson($$$"""{"clips":{"c":{{{recipe}}}}}""");
         Assert.Empty(bank.Errors.Lines);
-        Assert.Equal(samples, bank.Get("c")!.SampleCount);
+        Assert.Equal(samples, Synthesizer.Render(bank.Recipe("c")!, SoundBank.SampleRate).Length);
     }
 
     [Fact]
@@ -102,6 +152,10 @@ public class SoundBankTests
     [InlineData("""{"music":{"tracks":[{"instrument":{"wave":"saw"},"notes":["C4:0"]}]}}""", "clips.bad.music.tracks[0].notes[0]", "bad note length")]
     [InlineData("""{"music":{"tracks":[{"instrument":{"wave":"saw","length":1},"notes":["C4"]}]}}""", "clips.bad.music.tracks[0].instrument.length", "unknown key")]
     [InlineData("""{"music":{"tempo":0,"tracks":[{"instrument":{"wave":"saw"},"notes":["C4"]}]}}""", "clips.bad.music.tempo", "out of range")]
+    [InlineData("""{"kind":"gun","duration":0.5,"layers":[{"wave":"sine"}]}""", "clips.bad.kind", "unknown kind \"gun\" (expected gunshot,")]
+    [InlineData("""{"loudness":3,"duration":0.5,"layers":[{"wave":"sine"}]}""", "clips.bad.loudness", "out of range")]
+    [InlineData("""{"variants":0,"duration":0.5,"layers":[{"wave":"sine"}]}""", "clips.bad.variants", "out of range")]
+    [InlineData("""{"music":{"tracks":[{"instrument":{"wave":"saw"},"from":8,"until":4,"notes":["C4"]}]}}""", "clips.bad.music.tracks[0].until", "expected a beat after \"from\"")]
     public void A_broken_recipe_is_reported_with_file_and_path_and_the_others_still_load(string recipe, string path, string message)
     {
         var bank = SoundBank.FromJson($$$"""{"clips":{"ok":{"duration":0.1,"layers":[{"wave":"sine"}]},"bad":{{{recipe}}}}}""");

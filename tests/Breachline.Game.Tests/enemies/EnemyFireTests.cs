@@ -6,6 +6,7 @@ using Breachline.Engine.Scenes;
 using Breachline.Engine.Storage;
 using Breachline.Kit.AI;
 using Breachline.Kit.Characters;
+using Breachline.TestSupport;
 using static Breachline.Game.Tests.FightScene;
 
 namespace Breachline.Game.Tests;
@@ -288,7 +289,7 @@ public sealed class EnemyFireTests : GameTest
         var store = new KeyValueStore(null);
         store.SetString("ee", effects ? "true" : "false");
         store.SetString("me", music ? "true" : "false");
-        using var host = new HeadlessHost(3, store);
+        var host = TestHosts.Track(new HeadlessHost(3, store));
         Assert.Null(host.LoadText("Fight", FightScene.Json(Enemy("e0", z: 3f), Sounds)));
         host.Step(2);
         Fire(host, "e0").fire();
@@ -296,5 +297,25 @@ public sealed class EnemyFireTests : GameTest
         var shot = Assert.Single(host.Scene.Audio.Voices.ToArray(), v => v.Clip.Name == "rifle_shot");
         Assert.True(heard == shot.Volume > 0f, $"switched off: {off}; volume {shot.Volume}");
         Assert.Equal(SoundChannel.Effects, shot.Channel);
+    }
+    [Theory]
+    // the gun's own report, the weapon the soldier holds, the clip heard
+    [InlineData("", "Rifle", "rifle_shot")]
+    [InlineData("\"ShotClip\": \"pistol_shot\"", "Pistol", "pistol_shot")]
+    public void Each_round_of_a_burst_is_its_own_report_and_a_pistol_sounds_like_a_pistol(string gun, string weapon, string clip)
+    {
+        using var host = new HeadlessHost(3);
+        Assert.Null(host.LoadText("Fight", FightScene.Json(Enemy("e0", z: 3f, weapon: weapon, gun: gun), Sounds)));
+        host.Step(2);
+        var fire = Fire(host, "e0");
+        // Three rounds 0.1 s apart: each one's report still rings when the next goes off.
+        for (var round = 0; round < 3; round++)
+        {
+            fire.fire();
+            host.Step(round < 2 ? 6 : 2);
+        }
+        var reports = host.Scene.Audio.Voices.ToArray().Where(v => v.Clip.Name == clip).ToList();
+        Assert.Equal(3, reports.Count);
+        Assert.Equal(3, reports.Select(v => v.Id).Distinct().Count());
     }
 }

@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using Breachline.Engine.Hosting;
 using Breachline.Kit.Characters;
+using Breachline.TestSupport;
 
 namespace Breachline.Game.Tests;
 
@@ -77,7 +78,7 @@ static class FightScene
 
     public static HeadlessHost Fight(int seed, params string[] objects)
     {
-        var host = new HeadlessHost(seed);
+        var host = TestHosts.Track(new HeadlessHost(seed));
         var errors = host.LoadText("Fight", Json(objects));
         Assert.True(errors is null, errors?.ToString());
         return host;

@@ -6,16 +6,13 @@ namespace Breachline.Game.Tests;
 
 public sealed class ArrivalEdgeTests : GameTest
 {
-    static LevelFixture TwoInARow(float wait = 0f, int points = 1, bool guns = false)
-    {
-        var level = new LevelFixture();
-        level.AddLocation(0f, 0f, points: points, wait: wait).Volume.standingPointIndex = points / 2;
-        level.AddLocation(0f, 15f, points: points).Volume.standingPointIndex = points / 2;
-        level.Build(guns: guns);
-        level.Link(0, 1);
-        level.Manager.levelsInfo[0].endLocation = null;
-        return level;
-    }
+    // Each location's arrival at its middle standing point.
+    static LevelFixture TwoInARow(float wait = 0f, int points = 1, bool guns = false) =>
+        LevelFixture.Chain(2, points, guns: guns, endsAtLast: false, before: level =>
+        {
+            level.Locations[0].Volume.waitBeforeAttack = wait;
+            foreach (var location in level.Locations) location.Volume.standingPointIndex = points / 2;
+        });
 
     [Fact]
     public void A_location_cleared_during_its_own_wait_ends_that_arrival_at_once()
@@ -103,7 +100,7 @@ public sealed class ArrivalEdgeTests : GameTest
         var rounds = rifle.RoundsInClip;
         level.Host.StepSeconds(1f);
         Assert.Equal(rounds, rifle.RoundsInClip);
-        Assert.False(level.Character.Find<PlayerControl>()!.FireInput);
+        Assert.False(level.Character.Find<PlayerHands>()!.FireInput);
     }
 
     [Fact]
@@ -112,7 +109,7 @@ public sealed class ArrivalEdgeTests : GameTest
         var level = TwoInARow();
         var scope = level.Ui.zoomScopeAnimator!;
         Assert.True(level.RunUntilControls());
-        var control = level.Character.Find<PlayerControl>()!;
+        var control = level.Character.Find<PlayerHands>()!;
         control.ZoomInput = true;
         scope.Set("appear", true);
         level.Kill(0);

@@ -1,5 +1,6 @@
 using Breachline.Engine.Diagnostics;
 using Breachline.Engine.Hosting;
+using Breachline.TestSupport;
 
 namespace Breachline.Game.Tests;
 
@@ -20,7 +21,7 @@ public sealed class BrokenLevelDataTests : GameTest
     [Fact]
     public void Level_data_with_holes_is_logged_and_the_game_keeps_running()
     {
-        var host = new HeadlessHost();
+        var host = TestHosts.Track(new HeadlessHost());
         host.Scene.MakeCurrent();
         Assert.Null(host.LoadText("Holes", Stage));
         host.Step(30);
@@ -50,7 +51,7 @@ public sealed class BrokenLevelDataTests : GameTest
     [Fact]
     public void Texts_written_as_null_leave_the_start_up_the_win_and_pickups_working()
     {
-        var host = new HeadlessHost();
+        var host = TestHosts.Track(new HeadlessHost());
         host.Scene.MakeCurrent();
         Assert.Null(host.LoadText("NullTexts", NullTexts));
         host.Step(30);

@@ -2,7 +2,6 @@ using System.Numerics;
 using Breachline.Engine.Diagnostics;
 using Breachline.Engine.Hosting;
 using Breachline.Engine.Input;
-using Breachline.Engine.Scenes;
 using Breachline.Engine.UI;
 using Breachline.Kit.AI;
 using Breachline.Kit.Characters;
@@ -99,7 +98,7 @@ public sealed class HudSightlineTests : GameTest
             }
             foreach (var soldier in soldiers)
             {
-                var head = HeadOf(soldier) - soldier.Transform.Position;
+                var head = AutoPlayer.HeadOf(soldier) - soldier.Transform.Position;
                 var chest = new Vector3(0f, 1.1f, 0f);
                 var places = new List<(Vector3 At, string Name)> { (soldier.Transform.Position, "where he stands") };
                 if (soldier.Find<Posts>() is { } posts)
@@ -112,12 +111,6 @@ public sealed class HudSightlineTests : GameTest
             }
         }
         host.Scene.Ui.SetScreenSize(Screens[0].Width, Screens[0].Height);
-    }
-
-    static Vector3 HeadOf(SceneObject enemy)
-    {
-        var head = enemy.IsActiveInScene ? enemy.FindAllBelow<HitBox>().FirstOrDefault(b => b.IsHead) : null;
-        return head?.Volume is { } volume ? volume.WorldCenter : enemy.Transform.Position + new Vector3(0f, 1.6f, 0f);
     }
 
     /// <summary>Where <paramref name="point"/> falls on a screen of the given size through the main camera; null behind it.</summary>

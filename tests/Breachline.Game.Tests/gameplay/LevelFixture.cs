@@ -10,6 +10,7 @@ using Breachline.Kit.Cameras;
 using Breachline.Kit.Characters;
 using Breachline.Kit.Control;
 using Breachline.Kit.Weapons;
+using Breachline.TestSupport;
 using Halvecor;
 
 namespace Breachline.Game.Tests;
@@ -47,9 +48,6 @@ public sealed class FixtureLocation
 /// </summary>
 public sealed class LevelFixture : IDisposable
 {
-    // Every level a test builds, so the test's end disposes them all (tests run one at a time).
-    static readonly List<LevelFixture> Built = new();
-
     public readonly HeadlessHost Host;
     public readonly Scene Scene;
     public readonly List<FixtureLocation> Locations = new();
@@ -70,21 +68,33 @@ public sealed class LevelFixture : IDisposable
 
     public void Dispose() => Host.Dispose();
 
-    /// <summary>Disposes every level built since the last call.</summary>
-    public static void DisposeAll()
-    {
-        foreach (var level in Built) level.Dispose();
-        Built.Clear();
-    }
-
     /// <param name="store">The device's store the level reads and writes ("unl"); a fresh one in memory when none is given.</param>
     public LevelFixture(Breachline.Engine.Storage.KeyValueStore? store = null)
     {
-        Host = new HeadlessHost(seed: 7, store);
-        Built.Add(this);
+        // Freed at the test's end like every host a helper hands out.
+        Host = TestHosts.Track(new HeadlessHost(seed: 7, store));
         Scene = Host.Scene;
         Scene.MakeCurrent();
         Scene.Navigation.Use(NavMesh.Build(new[] { new NavRectangle(new Vector3(0f, 0f, 30f), new Vector2(60f, 100f)) }));
+    }
+
+    /// <summary>
+    /// A straight chain of <paramref name="locations"/> locations 15 units apart along +Z, each
+    /// leading on to the next, with <paramref name="points"/> standing points and
+    /// <paramref name="enemies"/> enemies each; <paramref name="before"/> adjusts the locations
+    /// before the level is built. With <paramref name="endsAtLast"/> false the level names no end
+    /// location, so clearing the last one is a dead end rather than the win.
+    /// </summary>
+    public static LevelFixture Chain(int locations, int points = 1, int enemies = 1, float introSeconds = 0f, bool guns = false,
+        bool endsAtLast = true, Action<LevelFixture>? before = null)
+    {
+        var level = new LevelFixture();
+        for (var i = 0; i < locations; i++) level.AddLocation(0f, i * 15f, points: points, enemies: enemies);
+        before?.Invoke(level);
+        level.Build(introSeconds: introSeconds, guns: guns);
+        for (var i = 0; i + 1 < locations; i++) level.Link(i, i + 1);
+        if (!endsAtLast) level.Manager.levelsInfo[0].endLocation = null;
+        return level;
     }
 
     /// <summary>Adds a location centred at (<paramref name="x"/>, 0, <paramref name="z"/>) with standing points 3 units before it.</summary>
@@ -178,7 +188,7 @@ public sealed class LevelFixture : IDisposable
         var input = Character.AddComponent<PlayerInput>();
         input.TouchMode = true;
         input.Camera = MainCamera.Find<OrbitCamera>();
-        Character.AddComponent<PlayerControl>();
+        Character.AddComponent<PlayerHands>();
         MainCamera.Find<OrbitCamera>()!.Target = Character.Transform;
         Scene.CreateObject("Gestures").AddComponent<GestureSource>();
 
@@ -299,6 +309,10 @@ public sealed class LevelFixture : IDisposable
         Host.Step();
         return RunUntil(() => Ui.gameplayUI!.IsActive, seconds);
     }
+
+    /// <summary>Runs until the controls show with the character standing at location <paramref name="location"/>.</summary>
+    public bool RunUntilControlsAt(int location, float seconds = 30f) =>
+        RunUntil(() => Ui.gameplayUI!.IsActive && LocationOfCharacter() == location, seconds);
 
     public bool Awake(SceneObject enemy) => enemy.IsActive;
 

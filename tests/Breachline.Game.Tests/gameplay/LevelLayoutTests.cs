@@ -41,15 +41,8 @@ public sealed class LevelLayoutTests : GameTest
         }
     }
 
-    static bool IsUnder(SceneObject obj, SceneObject root)
-    {
-        for (var t = obj.Transform; t != null; t = t.Parent)
-            if (t.Owner == root) return true;
-        return false;
-    }
-
     static bool IsCharacter(SceneObject obj) =>
-        IsUnder(obj, Manager.character!.Owner) || Manager.allEnemiesInLevel.Any(e => IsUnder(obj, e));
+        AutoPlayer.IsPartOf(obj, Manager.character!.Owner) || Manager.allEnemiesInLevel.Any(e => AutoPlayer.IsPartOf(obj, e));
 
     [Theory]
     [MemberData(nameof(ShippedLevels.Numbers), MemberType = typeof(ShippedLevels))]
@@ -111,7 +104,7 @@ public sealed class LevelLayoutTests : GameTest
                             var target = stand with { Y = stand.Y + aim };
                             var to = target - origin;
                             host.Scene.Physics.CastRayAll(origin, Vector3.Normalize(to), to.Length(), hits);
-                            foreach (var hit in hits.Where(h => IsUnder(h.Object, props!)))
+                            foreach (var hit in hits.Where(h => AutoPlayer.IsPartOf(h.Object, props!)))
                                 blocked.Add($"{hit.Object.Path} stands between {point.current.Owner.Path} and {soldier.Name}");
                         }
         Assert.True(blocked.Count == 0, string.Join("\n", blocked.Distinct()));

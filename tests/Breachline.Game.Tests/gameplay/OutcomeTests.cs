@@ -24,12 +24,7 @@ public sealed class OutcomeTests : GameTest
     static LevelFixture TwoInARow()
     {
         PoseControllers.Register(CheerPoseController.ControllerName, static () => new CheerPoseController());
-        var level = new LevelFixture();
-        level.AddLocation(0f, 0f);
-        level.AddLocation(0f, 15f);
-        level.Build();
-        level.Link(0, 1);
-        return level;
+        return LevelFixture.Chain(2);
     }
 
     [Fact]

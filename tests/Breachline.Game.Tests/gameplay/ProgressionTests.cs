@@ -8,16 +8,8 @@ namespace Breachline.Game.Tests;
 
 public sealed class ProgressionTests : GameTest
 {
-    static LevelFixture Chain(int locations, Action<LevelFixture>? before = null, int points = 1)
-    {
-        var level = new LevelFixture();
-        for (var i = 0; i < locations; i++) level.AddLocation(0f, i * 15f, points: points, enemies: 2);
-        before?.Invoke(level);
-        level.Build();
-        for (var i = 0; i + 1 < locations; i++) level.Link(i, i + 1);
-        level.Manager.levelsInfo[0].endLocation = null;
-        return level;
-    }
+    static LevelFixture Chain(int locations, Action<LevelFixture>? before = null, int points = 1) =>
+        LevelFixture.Chain(locations, points, enemies: 2, endsAtLast: false, before: before);
 
     [Fact]
     public void Arrival_at_the_checkpoint_stops_the_run_turns_to_the_enemies_and_hands_control_back()
@@ -348,12 +340,7 @@ public sealed class ProgressionTests : GameTest
     [Fact]
     public void A_checkpoint_of_another_location_crossed_on_the_way_is_ignored()
     {
-        var level = new LevelFixture();
-        level.AddLocation(0f, 0f);
-        level.AddLocation(0f, 15f);
-        level.Build();
-        level.Link(0, 1);
-        level.Manager.levelsInfo[0].endLocation = null;
+        var level = LevelFixture.Chain(2, endsAtLast: false);
         // Location 1's checkpoint stands right on the path to location 0's.
         level.Locations[1].Points[0].Transform.Position = new Vector3(0f, 0f, -8f);
         Assert.True(level.RunUntilControls());

@@ -5,18 +5,10 @@ namespace Breachline.Game.Tests;
 /// <summary>Level data and timings that once left the character frozen: the level must always go on or end.</summary>
 public sealed class SoftLockTests : GameTest
 {
-    static LevelFixture Chain(int locations, Action<LevelFixture>? before = null, float intro = 0f)
-    {
-        var level = new LevelFixture();
-        for (var i = 0; i < locations; i++) level.AddLocation(0f, i * 15f, points: 3);
-        before?.Invoke(level);
-        level.Build(introSeconds: intro);
-        for (var i = 0; i + 1 < locations; i++) level.Link(i, i + 1);
-        return level;
-    }
+    static LevelFixture Chain(int locations, Action<LevelFixture>? before = null, float intro = 0f) =>
+        LevelFixture.Chain(locations, points: 3, introSeconds: intro, before: before);
 
-    static bool ControlsAt(LevelFixture level, int location) =>
-        level.RunUntil(() => level.Ui.gameplayUI!.IsActive && level.LocationOfCharacter() == location, 30f);
+    static bool ControlsAt(LevelFixture level, int location) => level.RunUntilControlsAt(location);
 
     [Theory]
     [InlineData(1)]

@@ -7,17 +7,7 @@ namespace Breachline.Game.Tests;
 
 public sealed class StartUpTests : GameTest
 {
-    static LevelFixture ThreeInARow(float intro = 0f)
-    {
-        var level = new LevelFixture();
-        level.AddLocation(0f, 0f);
-        level.AddLocation(0f, 15f);
-        level.AddLocation(0f, 30f);
-        level.Build(introSeconds: intro);
-        level.Link(0, 1);
-        level.Link(1, 2);
-        return level;
-    }
+    static LevelFixture ThreeInARow(float intro = 0f) => LevelFixture.Chain(3, introSeconds: intro);
 
     [Fact]
     public void Start_up_builds_its_objects_in_order_and_sets_out_for_the_first_checkpoint_after_the_intro()

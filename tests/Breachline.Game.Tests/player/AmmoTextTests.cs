@@ -1,4 +1,3 @@
-using Breachline.Engine.Hosting;
 using Breachline.Engine.Input;
 using Breachline.Kit.Cameras;
 
@@ -21,13 +20,7 @@ public sealed class AmmoTextTests : GameTest
     [InlineData(Shot.ButtonBurst)]
     public void The_text_shows_the_guns_count_once_the_fire_is_let_go(Shot shot)
     {
-        using var host = new HeadlessHost(seed: 5);
-        StaticData.currentLevel = 1;
-        host.Scene.MakeCurrent();
-        var errors = host.Load("TestLevel");
-        Assert.True(errors is null, errors?.ToString());
-        host.Step();
-        Assert.True(host.RunUntil(() => UIManager.Instance!.gameplayUI!.IsActive, 40 * 60), "the controls never came");
+        var host = ShippedLevels.LoadToControls(1, seed: 5);
         // Aimed back along the way in, where no soldier is: the fight, and the controls, stay.
         GameplayManager.Instance!.mainCamera!.Find<OrbitCamera>()!.AddTurn(180f, 0f);
         // The gun is up once the arrival's draw is over.

@@ -92,7 +92,7 @@ public sealed class LookTests : GameTest
         level.Scene.Ui.SetScreenSize(width, height);
         var orbit = level.MainCamera.Find<OrbitCamera>()!;
         orbit.ZoomTime = 0f;
-        level.Character.Find<PlayerControl>()!.ZoomInput = zoomed;
+        level.Character.Find<PlayerHands>()!.ZoomInput = zoomed;
         level.Host.Step(3);
         var (yaw0, pitch0) = (orbit.Yaw, orbit.Pitch);
 
@@ -124,7 +124,7 @@ public sealed class LookTests : GameTest
     {
         var level = Level();
         Assert.True(level.RunUntilControls());
-        level.Character.Find<PlayerControl>()!.ZoomInput = zoomed;
+        level.Character.Find<PlayerHands>()!.ZoomInput = zoomed;
         var input = level.Character.Find<PlayerInput>()!;
         Vector2 Spot(string where) => where == "button" ? level.FireButton.ScreenRect.Center : new Vector2(500f, 200f);
         level.Scene.Input.PointerDown(1, Spot(from));
@@ -204,7 +204,7 @@ public sealed class LookTests : GameTest
 
         // The next location's enemies lie far outside this range: the arrival's turn still reaches them.
         level.Kill(0);
-        Assert.True(level.RunUntil(() => level.Ui.gameplayUI!.IsActive && level.LocationOfCharacter() == 1, 30f));
+        Assert.True(level.RunUntilControlsAt(1));
         var toEnemy = level.Locations[1].Enemies[0].Transform.Position - level.Locations[1].Camera.Transform.Position;
         var enemyYaw = MathF.Atan2(toEnemy.X, toEnemy.Z) * 180f / MathF.PI;
         Assert.InRange(Off(enemyYaw, 0f), 90f, 150f);

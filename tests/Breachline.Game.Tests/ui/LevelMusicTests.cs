@@ -2,13 +2,13 @@ using Breachline.Engine.Audio;
 
 namespace Breachline.Game.Tests;
 
-/// <summary>The real game: the test level starts its music, the menu stops it, and the next level starts it again.</summary>
+/// <summary>The real game: the test level starts its music, the menu stops it for its own, and the next level starts it again.</summary>
 public sealed class LevelMusicTests : MenuTest
 {
-    bool MusicPlaying()
+    bool MusicPlaying(string clip = "play_music")
     {
         foreach (var v in World.Audio.Voices)
-            if (v.Channel == SoundChannel.Music && v.Clip.Name == "play_music") return true;
+            if (v.Channel == SoundChannel.Music && v.Clip.Name == clip) return true;
         return false;
     }
 
@@ -27,10 +27,12 @@ public sealed class LevelMusicTests : MenuTest
         Assert.True(RunUntilScene(GameStart.MenuScene));
         Game.Step(3);
         Assert.False(MusicPlaying());
+        Assert.True(MusicPlaying("menu_music"));
 
         Assert.True(Game.Press("Canvas/Campaign"));
         Assert.True(RunUntilScene(level, 600));
         Game.Step(3);
         Assert.True(MusicPlaying());
+        Assert.False(MusicPlaying("menu_music"));
     }
 }

@@ -4,6 +4,7 @@ using Breachline.Engine.Scenes;
 using Breachline.Engine.Storage;
 using Breachline.Engine.UI;
 using Halvecor;
+using Breachline.TestSupport;
 
 namespace Breachline.Game.Tests;
 
@@ -95,7 +96,7 @@ public abstract class MenuTest : GameTest
     protected void StartGame(KeyValueStore? store = null, int? levelNo = null)
     {
         if (store != null) Store = store;
-        Game = new HeadlessHost(7, Store);
+        Game = TestHosts.Track(new HeadlessHost(7, Store));
         games.Add(Game);
         Assert.Null(GameStart.Begin(World, levelNo));
     }

@@ -3,6 +3,7 @@ using Breachline.Engine.Diagnostics;
 using Breachline.Engine.Hosting;
 using Breachline.Engine.Storage;
 using static Breachline.Game.SoundManager;
+using Breachline.TestSupport;
 
 namespace Breachline.Game.Tests;
 
@@ -27,7 +28,7 @@ public sealed class SoundManagerTests : GameTest
 
     SoundManager Start(bool step = true)
     {
-        host = new HeadlessHost(7, store);
+        host = TestHosts.Track(new HeadlessHost(7, store));
         Assert.Null(host.LoadText("Sounds", Manager));
         if (step) host.Step();
         return SoundManager.Instance!;

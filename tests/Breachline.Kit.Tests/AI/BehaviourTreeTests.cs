@@ -3,6 +3,7 @@ using Breachline.Engine.Hosting;
 using Breachline.Engine.Loading;
 using Breachline.Kit.AI;
 using Breachline.Kit.Characters;
+using Breachline.TestSupport;
 
 namespace Breachline.Kit.Tests.AI;
 
@@ -176,7 +177,7 @@ public sealed class BehaviourTreeTests : KitTest
     [Fact]
     public void A_tree_made_in_code_is_checked_when_created_and_a_cycle_is_refused()
     {
-        var host = new HeadlessHost();
+        var host = TestHosts.Track(new HeadlessHost());
         var enemy = host.Scene.CreateObject("coder");
         var probe = enemy.AddComponent<BrainProbe>();
         var loop = new BtNode { Kind = "Sequence", Children = new() };
@@ -220,7 +221,7 @@ public sealed class BehaviourTreeTests : KitTest
     [InlineData("null", "Root", "a behaviour tree needs a root node")]
     public void Tree_problems_are_load_errors_naming_file_and_json_path(string root, string path, string message)
     {
-        var errors = new HeadlessHost().LoadText("brain", Brain(root));
+        var errors = TestHosts.Track(new HeadlessHost()).LoadText("brain", Brain(root));
 
         Assert.NotNull(errors);
         var line = Assert.Single(errors!.Lines);
@@ -231,7 +232,7 @@ public sealed class BehaviourTreeTests : KitTest
     [Fact]
     public void IsAlive_without_a_health_is_a_load_error()
     {
-        var errors = new HeadlessHost().LoadText("lonely", """
+        var errors = TestHosts.Track(new HeadlessHost()).LoadText("lonely", """
             {"objects": [{"id": "x", "components": [{"type": "BehaviourTree", "fields": {"Root": {"Kind": "IsAlive"}}}]}]}
             """);
 
@@ -249,7 +250,7 @@ public sealed class BehaviourTreeTests : KitTest
               {"type": "BehaviourTree", "fields": {"Root": {{{SpawnedBrain}}}}}]}}
             """);
         Assert.False(template.Errors.Any, template.Errors.ToString());
-        var host = new HeadlessHost();
+        var host = TestHosts.Track(new HeadlessHost());
         var a = host.Scene.Spawn(template, default, System.Numerics.Quaternion.Identity);
         host.Step(4);
         var b = host.Scene.Spawn(template, default, System.Numerics.Quaternion.Identity);

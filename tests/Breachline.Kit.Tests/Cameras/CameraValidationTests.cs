@@ -1,4 +1,5 @@
 using Breachline.Engine.Hosting;
+using Breachline.TestSupport;
 
 namespace Breachline.Kit.Tests.Cameras;
 
@@ -23,7 +24,7 @@ public sealed class CameraValidationTests : KitTest
     [InlineData("""{"type": "CutSceneTrack", "fields": {"Length": -2}}""", "objects[0].components[0].fields.Length")]
     public void Bad_values_are_load_errors_naming_the_file_and_field(string component, string path)
     {
-        var host = new HeadlessHost();
+        var host = TestHosts.Track(new HeadlessHost());
         var json = $$"""{"objects": [{"id": "a", "components": [{{component}}]}]}""";
 
         var errors = host.LoadText("level9", json);

@@ -1,5 +1,5 @@
 using Breachline.Kit.Characters;
-using Breachline.Kit.Characters.Hooks;
+using Breachline.Kit.Hooks;
 
 namespace Breachline.Kit.Tests.Characters;
 

@@ -1,5 +1,6 @@
 using Breachline.Engine.Hosting;
 using Breachline.Kit.Tests.Control;
+using Breachline.TestSupport;
 
 namespace Breachline.Kit.Tests.Characters;
 
@@ -32,7 +33,7 @@ public sealed class FieldValidationTests : ControlTest
     [MemberData(nameof(Cases))]
     public void A_bad_field_is_a_load_error_naming_the_file_and_the_field(string motor, string input, string control, string extra, string path)
     {
-        var errors = new HeadlessHost().LoadText("kit", Character(motor, input, control, extra));
+        var errors = TestHosts.Track(new HeadlessHost()).LoadText("kit", Character(motor, input, control, extra));
 
         Assert.NotNull(errors);
         Assert.Contains("kit.scene.json: " + path, errors!.ToString());

@@ -3,6 +3,7 @@ using Breachline.Engine.Diagnostics;
 using Breachline.Engine.Hosting;
 using Breachline.Engine.Physics;
 using Breachline.Kit.Characters;
+using Breachline.TestSupport;
 
 namespace Breachline.Kit.Tests.Characters;
 
@@ -163,7 +164,7 @@ public sealed class HealthTests : KitTest
     [InlineData("""{"type": "HitBox", "fields": {"DamageScale": -2, "Volume": {"ref": "v"}}}""", "components[0].fields.DamageScale: expected a number of 0 or more, found -2")]
     public void Bad_health_and_hit_box_fields_are_load_errors_with_their_place(string component, string expected)
     {
-        var host = new HeadlessHost();
+        var host = TestHosts.Track(new HeadlessHost());
         var errors = host.LoadText("bad", $$"""{"objects": [{"id": "x", "components": [{{component}}]}, {"id": "v", "components": [{"type": "SphereVolume"}]}]}""");
 
         Assert.NotNull(errors);

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Breachline.Engine.Physics;
 using Breachline.Kit.Characters;
-using Breachline.Kit.Characters.Hooks;
+using Breachline.Kit.Hooks;
 using Breachline.Kit.Rigs;
 using Breachline.Kit.Tests.Control;
 using Breachline.Kit.Weapons;

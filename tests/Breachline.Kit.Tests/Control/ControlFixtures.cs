@@ -3,7 +3,7 @@ using Breachline.Engine.Hosting;
 using Breachline.Engine.Scenes;
 using Breachline.Kit.Cameras;
 using Breachline.Kit.Characters;
-using Breachline.Kit.Characters.Hooks;
+using Breachline.Kit.Hooks;
 using Breachline.Kit.Rigs;
 
 namespace Breachline.Kit.Tests.Control;
@@ -89,7 +89,7 @@ public abstract class ControlTest : KitTest
             {"Weapon": {"ref": "junk"}, "Holster": {"ref": "junkBack"}}],
           "GrenadeTemplate": {"template": "grenade"}{{{motorFields}}}}},
         {"type": "PlayerInput", "fields": {"TouchMode": true{{{inputFields}}}}},
-        {"type": "PlayerControl", "fields": {"AimHoldTime": 0.5{{{controlFields}}}}}],
+        {"type": "PlayerHands", "fields": {"AimHoldTime": 0.5{{{controlFields}}}}}],
        "children": [
         {"id": "heroBody", "name": "Body", "position": [0, 0.9, 0], "components": [
           {"type": "CapsuleVolume", "fields": {"Radius": 0.3, "Height": 1.8}}, {"type": "HitBox"}]},

@@ -1,4 +1,4 @@
-using Breachline.Kit.Characters.Hooks;
+using Breachline.Kit.Hooks;
 using Breachline.Kit.Control;
 
 namespace Breachline.Kit.Tests.Control;

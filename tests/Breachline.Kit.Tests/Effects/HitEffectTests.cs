@@ -5,6 +5,7 @@ using Breachline.Kit.Characters;
 using Breachline.Kit.Effects;
 using Breachline.Kit.Rigs;
 using Breachline.Kit.Tests.Rigs;
+using Breachline.TestSupport;
 
 namespace Breachline.Kit.Tests.Effects;
 
@@ -56,7 +57,7 @@ public sealed class HitEffectTests : RigTest
     [InlineData("\"Effect\": {\"template\": \"blood\"}, \"SurfaceOffset\": -0.1", "SurfaceOffset")]
     public void Bad_settings_are_load_errors_naming_the_field(string fields, string field)
     {
-        var host = new HeadlessHost();
+        var host = TestHosts.Track(new HeadlessHost());
         var errors = host.LoadText("bad", $$$"""{"objects": [{"id": "x", "components": [{"type": "Health"}, {"type": "HitEffect", "fields": { {{{fields}}} }}]}]}""");
         Assert.NotNull(errors);
         Assert.Contains($"objects[0].components[1].fields.{field}", errors!.ToString());

@@ -5,6 +5,7 @@ using Breachline.Kit.Characters;
 using Breachline.Kit.Effects;
 using Breachline.Kit.Rigs;
 using Breachline.Kit.Tests.Rigs;
+using Breachline.TestSupport;
 
 namespace Breachline.Kit.Tests.Effects;
 
@@ -77,7 +78,7 @@ public sealed class RagdollTests : RigTest
     [InlineData("\"AngularDrag\": -2", "AngularDrag")]
     public void Bad_settings_are_load_errors_naming_the_field(string fields, string field)
     {
-        var host = new HeadlessHost();
+        var host = TestHosts.Track(new HeadlessHost());
         var errors = host.LoadText("bad", $$$"""{"objects": [{"id": "x", "components": [{"type": "Ragdoll", "fields": { {{{fields}}} }}]}]}""");
         Assert.NotNull(errors);
         Assert.Contains($"objects[0].components[0].fields.{field}", errors!.ToString());

@@ -5,7 +5,7 @@ using Breachline.Engine.Effects;
 using Breachline.Engine.Physics;
 using Breachline.Engine.Scenes;
 using Breachline.Kit.Characters;
-using Breachline.Kit.Characters.Hooks;
+using Breachline.Kit.Hooks;
 using Breachline.Kit.Weapons;
 
 namespace Breachline.Kit.Tests.Weapons;

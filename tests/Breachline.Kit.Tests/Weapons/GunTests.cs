@@ -4,7 +4,7 @@ using Breachline.Engine.Hosting;
 using Breachline.Engine.Physics;
 using Breachline.Kit.Cameras;
 using Breachline.Kit.Characters;
-using Breachline.Kit.Characters.Hooks;
+using Breachline.Kit.Hooks;
 using Breachline.Kit.Weapons;
 
 namespace Breachline.Kit.Tests.Weapons;

@@ -2,7 +2,7 @@ using System.Numerics;
 using Breachline.Engine.Scenes;
 using Breachline.Kit.Cameras;
 using Breachline.Kit.Characters;
-using Breachline.Kit.Characters.Hooks;
+using Breachline.Kit.Hooks;
 using Breachline.Kit.Weapons;
 
 namespace Breachline.Kit.Tests.Weapons;

@@ -2,6 +2,7 @@ using Breachline.Engine.Hosting;
 using Breachline.Engine.Physics;
 using Breachline.Engine.Rendering;
 using Breachline.Kit.Weapons;
+using Breachline.TestSupport;
 
 namespace Breachline.Kit.Tests.Weapons;
 
@@ -22,7 +23,7 @@ public class WeaponLoadingTests : KitTest
     [InlineData("GrenadeThrower", "\"PreviewStep\": -0.1", "PreviewStep")]
     public void Bad_weapon_values_are_load_errors_naming_file_and_field(string type, string fields, string field)
     {
-        var host = new HeadlessHost();
+        var host = TestHosts.Track(new HeadlessHost());
         var errors = host.LoadText("armoury", $$$"""
             {"objects": [{"id": "ok"}, {"id": "bad", "components": [{"type": "{{{type}}}", "fields": { {{{fields}}} }}]}]}
             """);

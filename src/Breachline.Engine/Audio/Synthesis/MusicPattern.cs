@@ -15,6 +15,10 @@ internal sealed class MusicTrack
     /// <summary>Fraction of its length a note is held before its release.</summary>
     public float Gate = 0.9f;
     public float Volume = 1f;
+    /// <summary>The beat the track comes in on: a loop's sections are tracks that enter and leave.</summary>
+    public float From;
+    /// <summary>The beat the track falls silent on (notes starting before it still ring out).</summary>
+    public float Until = float.PositiveInfinity;
     public NoteEvent[] Notes = Array.Empty<NoteEvent>();
     /// <summary>Steps in one pass of the pattern, rests included.</summary>
     public int PatternSteps;

@@ -10,7 +10,7 @@ namespace Breachline.Engine.Audio.Synthesis;
 /// </summary>
 internal sealed class RecipeReader
 {
-    static readonly string[] ClipKeys = { "duration", "peak", "drive", "layers", "music" };
+    static readonly string[] ClipKeys = { "duration", "peak", "drive", "layers", "music", "kind", "loudness", "variants", "pitchJitter", "levelJitter" };
     static readonly string[] LayerKeys =
     {
         "wave", "freq", "freqEnd", "sweepTime", "sweep", "duty", "start", "length", "volume", "envelope",
@@ -20,7 +20,7 @@ internal sealed class RecipeReader
     static readonly string[] FilterKeys = { "type", "cutoff", "cutoffEnd", "q" };
     static readonly string[] VibratoKeys = { "rate", "depth" };
     static readonly string[] MusicKeys = { "tempo", "beats", "loop", "tracks" };
-    static readonly string[] TrackKeys = { "instrument", "step", "gate", "volume", "notes" };
+    static readonly string[] TrackKeys = { "instrument", "step", "gate", "volume", "notes", "from", "until" };
 
     readonly LoadErrors errors;
     int clipErrors;
@@ -65,6 +65,7 @@ internal sealed class RecipeReader
         var recipe = new SoundRecipe { Name = name };
         recipe.Peak = Number(e, "peak", path, 0.89f, 0.05f, 1f);
         recipe.Drive = Number(e, "drive", path, 1f, 1f, 20f);
+        ReadMix(recipe, e, path);
         var hasLayers = e.TryGetProperty("layers", out var layers);
         var hasMusic = e.TryGetProperty("music", out var music);
         if (hasLayers == hasMusic) Error(path, "a clip has either \"layers\" (an effect) or \"music\" (a pattern)");
@@ -83,6 +84,25 @@ internal sealed class RecipeReader
         }
         return clipErrors == 0 ? recipe : null;
     }
+
+    /// <summary>The clip's place in the mix: kind, loudness target, variants and per-play jitter.</summary>
+    void ReadMix(SoundRecipe recipe, JsonElement e, string path)
+    {
+        if (e.TryGetProperty("kind", out var kind))
+        {
+            var s = kind.ValueKind == JsonValueKind.String ? kind.GetString() : null;
+            var known = System.Array.FindIndex(KindNames, k => k == s);
+            if (known >= 0) recipe.Kind = (SoundKind)known;
+            else Error($"{path}.kind", $"unknown kind {Describe(kind)} (expected {string.Join(", ", KindNames.Skip(1))})");
+        }
+        recipe.Loudness = Optional(e, "loudness", path, -70f, 0f);
+        recipe.Variants = (int)Number(e, "variants", path, 1f, 1f, 8f);
+        recipe.PitchJitter = Number(e, "pitchJitter", path, 0f, 0f, 0.25f);
+        recipe.LevelJitter = Number(e, "levelJitter", path, 0f, 0f, 6f);
+    }
+
+    /// <summary>The recipe names of <see cref="SoundKind"/>, in its order.</summary>
+    static readonly string[] KindNames = { "other", "gunshot", "explosion", "whizz", "vocal", "foley", "interface", "jingle", "music" };
 
     SynthLayer? ReadLayer(JsonElement e, string path, string[] keys, uint seed)
     {
@@ -180,7 +200,10 @@ internal sealed class RecipeReader
             Step = Number(e, "step", path, 0.25f, 1f / 64f, 64f),
             Gate = Number(e, "gate", path, 0.9f, 0.01f, 1f),
             Volume = Number(e, "volume", path, 1f, 0f, 10f),
+            From = Number(e, "from", path, 0f, 0f, 1024f),
+            Until = Number(e, "until", path, float.PositiveInfinity, 0f, 1024f),
         };
+        if (!(track.Until > track.From)) Error($"{path}.until", $"expected a beat after \"from\" ({track.From}), found {track.Until}");
         if (!e.TryGetProperty("instrument", out var inst)) Error($"{path}.instrument", "missing: the track's instrument layer");
         else track.Instrument = ReadLayer(inst, $"{path}.instrument", InstrumentKeys, seed) ?? track.Instrument;
         if (!e.TryGetProperty("notes", out var notes) || notes.ValueKind != JsonValueKind.Array)

@@ -33,4 +33,7 @@ internal sealed class SynthLayer
     public int Unison = 1;
     public float Detune;
     public uint Seed = 1;
+
+    /// <summary>A copy to vary for another take of the same recipe.</summary>
+    public SynthLayer MemberwiseCopy() => (SynthLayer)MemberwiseClone();
 }

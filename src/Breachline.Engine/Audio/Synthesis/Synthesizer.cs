@@ -7,15 +7,21 @@ namespace Breachline.Engine.Audio.Synthesis;
 /// </summary>
 internal static class Synthesizer
 {
-    public static short[] Render(SoundRecipe recipe, int sampleRate)
+    /// <summary>
+    /// Renders take <paramref name="variant"/> of the recipe. Take 0 is the recipe as written; each
+    /// later one draws its layers' noise from other seeds and moves each layer's pitch by up to
+    /// ±4% and its level by up to ±2 dB, so takes differ the way two real shots of one gun do.
+    /// </summary>
+    public static short[] Render(SoundRecipe recipe, int sampleRate, int variant = 0)
     {
         var length = Math.Max(1, (int)MathF.Round(recipe.Duration * sampleRate));
         var mix = new float[length];
         var scratch = Array.Empty<float>();
         if (recipe.Music is { } music) RenderMusic(music, mix, ref scratch, sampleRate);
         else
-            foreach (var layer in recipe.Layers)
+            for (var index = 0; index < recipe.Layers.Length; index++)
             {
+                var layer = variant == 0 ? recipe.Layers[index] : Take(recipe.Layers[index], variant, index);
                 var start = (int)MathF.Round(layer.Start * sampleRate);
                 if (start >= length) continue;
                 var seconds = layer.Length ?? (recipe.Duration - layer.Start);
@@ -27,6 +33,26 @@ internal static class Synthesizer
         RemoveDc(mix, sampleRate, recipe.Music is { Loop: true });
         if (recipe.Drive > 1f) Saturate(mix, recipe.Drive);
         return ToPcm(mix, recipe.Peak);
+    }
+
+    static SynthLayer Take(SynthLayer layer, int variant, int index)
+    {
+        var h = (uint)(variant * 0x9E3779B1u) ^ (uint)(index * 0x85EBCA6Bu) ^ layer.Seed;
+        float Unit()
+        {
+            h ^= h << 13;
+            h ^= h >> 17;
+            h ^= h << 5;
+            return h / (float)uint.MaxValue * 2f - 1f;
+        }
+        var pitch = 1f + 0.04f * Unit();
+        var level = MathF.Pow(10f, 2f * Unit() / 20f);
+        var take = layer.MemberwiseCopy();
+        take.Seed = layer.Seed + (uint)variant * 104729u;
+        take.Freq *= pitch;
+        if (take.FreqEnd is { } end) take.FreqEnd = end * pitch;
+        take.Volume *= level;
+        return take;
     }
 
     /// <summary>Corner of the DC blocker: far below the lowest rumble of any recipe.</summary>
@@ -82,6 +108,8 @@ internal static class Synthesizer
                 {
                     var t0 = pass * passSeconds + note.StartStep * step;
                     if (t0 >= music.Seconds) break;
+                    // A track plays its pattern only inside its section, counted from the clip's start.
+                    if (t0 < track.From * beat - 1e-4f || t0 >= track.Until * beat - 1e-4f) continue;
                     var gate = note.Steps * step * track.Gate;
                     var n = (int)MathF.Round((gate + track.Instrument.Envelope.Release) * sampleRate);
                     var start = (int)MathF.Round(t0 * sampleRate);

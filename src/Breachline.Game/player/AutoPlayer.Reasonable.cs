@@ -1,0 +1,101 @@
+using System.Numerics;
+using Breachline.Engine.Input;
+using Breachline.Engine.Scenes;
+
+namespace Breachline.Game;
+
+// How the reasonable player decides, frame by frame.
+public sealed partial class AutoPlayer
+{
+    // The reasonable player's state between frames.
+    bool Recovering;
+    SceneObject? target;
+    long ReactUntil, DodgedUntil, HiddenSince, BurstUntil;
+
+    void ActReasonably(Attempt attempt)
+    {
+        var controls = Ui.gameplayUI!.IsActive;
+        if (Style == AutoPlayStyle.Idle && controls && Manager.isCroutching) { Tap("crouchBtn"); return; }
+        if (Style == AutoPlayStyle.Crouched && controls && !Manager.isCroutching) { Tap("crouchBtn"); return; }
+        var fights = Style == AutoPlayStyle.Reasonable;
+        if (!controls || !fights)
+        {
+            StopFiring();
+            if (fights && Ui.rightPathBtn!.IsActive) PressRightPath();
+            else Host.Step();
+            return;
+        }
+
+        var health = Manager.character!;
+        // A danger ring coming down near the player: off to the next standing point, the side
+        // away from the ring where there is a choice, or down behind the cover where there is none.
+        var gun = Manager.characterMotor!.CurrentGun;
+        if (NoticedRing(health.Transform.Position, 4.5f) is { } ring && Host.Frames >= DodgedUntil)
+        {
+            StopFiring();
+            DodgedUntil = Host.Frames + 90;
+            var toRing = ring.Transform.Position - health.Transform.Position;
+            var right = Vector3.Cross(Vector3.UnitY, Camera.AimRay.Direction);
+            var rightFirst = Vector3.Dot(toRing, right) < 0f;
+            if (rightFirst && Ui.rightDirectionBtn!.IsActive || !Ui.leftDirectionBtn!.IsActive && Ui.rightDirectionBtn!.IsActive) { Host.Key(Key.D); return; }
+            if (Ui.leftDirectionBtn!.IsActive) { Host.Key(Key.A); return; }
+            if (!Manager.isCroutching) { Tap("crouchBtn"); Host.StepSeconds(0.2f); return; }
+        }
+
+        // Hurt: down behind the cover until the health has come back; otherwise up whenever
+        // the cover is in the way of the shot.
+        if (health.CurrentHealth < health.MaxHealth * 0.5f) Recovering = true;
+        else if (health.CurrentHealth > health.MaxHealth * 0.8f) Recovering = false;
+        if (Recovering != Manager.isCroutching && (Recovering || target is null || !Sees(target, AimPoint(target))))
+        {
+            StopFiring();
+            Tap("crouchBtn");
+            Host.StepSeconds(0.2f);
+            return;
+        }
+
+        if (gun is { RoundsInClip: 0, Reserve: 0 } && Ui.changeGunBtn!.IsActive && !attempt.Switched) { StopFiring(); attempt.Switched = true; Host.Key(Key.Q); Host.StepSeconds(1f); return; }
+        if (gun is { RoundsInClip: 0, IsReloading: false, Reserve: > 0 }) { StopFiring(); Host.Key(Key.R); return; }
+
+        var targets = Targets();
+        var next = targets.Where(e => Sees(e, AimPoint(e))).OrderBy(e => Vector3.Distance(e.Transform.Position, health.Transform.Position)).FirstOrDefault()
+            ?? targets.OrderBy(e => Vector3.Distance(e.Transform.Position, health.Transform.Position)).FirstOrDefault();
+        if (next != target)
+        {
+            target = next;
+            ReactUntil = Host.Frames + 24;
+            StopFiring();
+        }
+        if (target is null || Host.Frames < ReactUntil || Recovering) { StopFiring(); Host.Step(); return; }
+
+        // A soldier out of Sight for a few seconds is looked for from the next standing point.
+        if (Manager.isCroutching || Sees(target, AimPoint(target))) HiddenSince = Host.Frames;
+        else if (Host.Frames - HiddenSince > 180)
+        {
+            HiddenSince = Host.Frames;
+            if (Ui.rightDirectionBtn!.IsActive) { StopFiring(); Host.Key(Key.D); return; }
+            if (Ui.leftDirectionBtn!.IsActive) { StopFiring(); Host.Key(Key.A); return; }
+            // Nowhere to step to: a grenade over the cover.
+            StopFiring();
+            for (var i = 0; i < 90 && !TurnToward(target.Transform.Position + new Vector3(0f, 1f, 0f)); i++) Host.Step();
+            Host.Key(Key.G);
+            Host.StepSeconds(1.5f);
+            return;
+        }
+        var onTarget = TurnToward(AimPoint(target)) && InCrosshair(target);
+        if (!onTarget) { StopFiring(); Host.Step(); return; }
+        if (gun is { Automatic: false }) { Tap("fireBtn"); Host.StepSeconds(0.15f); return; }
+        // Bursts of about half a second, a breath between them.
+        if (!Firing && Host.Frames >= BurstUntil)
+        {
+            Hold();
+            BurstUntil = Host.Frames + 30;
+        }
+        else if (Firing && Host.Frames >= BurstUntil)
+        {
+            StopFiring();
+            BurstUntil = Host.Frames + 15;
+        }
+        Host.Step();
+    }
+}
