@@ -152,6 +152,8 @@ public sealed class ContentCheckTests : GameTest
                 $"Yard.scene.json: {GameplayFields}.levelsInfo[0].endLocation.ref: no object with id \"nowhere\"" },
             { "missing template", Levels, Edit(Yard, "\"template\": \"pistol_enemy\"", "\"template\": \"no_such_soldier\""),
                 "Yard.scene.json: objects[0].children[5].template: template \"no_such_soldier\" not found" },
+            { "behaviour tree calling no method", Levels, Edit(Yard, "\"position\": [0, 0, 12], \"rotation\": [0, 180, 0]}", "\"position\": [0, 0, 12], \"rotation\": [0, 180, 0], \"components\": [{\"type\": \"BehaviourTree\", \"fields\": {\"Root\": {\"Kind\": \"Action\", \"Method\": \"EnemyFire.danceAround\"}}}]}"),
+                "Yard.scene.json: objects[0].children[3].components[0].fields.Root" },
             { "end cut off by the nav mesh", Levels, Edit(Yard, "{\"centre\": [8.0, 0.0, 15.0], \"size\": [8.0, 40.0]}", "{\"centre\": [8.5, 0.0, 15.0], \"size\": [7.0, 40.0]}"),
                 $"Yard.scene.json: {GameplayFields}.locations[0].choices.rightLocation: no run from location \"Start\" (a)'s standing point 0" },
             { "level without a start", Levels, Edit(Yard, "{\"levelNo\": 1, \"startLocation\": {\"ref\": \"a\", \"component\": \"EnemiesInLocation\"}, ", "{\"levelNo\": 1, "),
@@ -190,6 +192,16 @@ public sealed class ContentCheckTests : GameTest
         File.WriteAllText(Path.Combine(dir, "scenes", "Plain.scene.json"), """{"objects": [{"name": "Nothing here"}]}""");
         var problems = ContentCheck.Problems();
         Assert.True(problems.Any(p => p.StartsWith(expected, StringComparison.Ordinal)), $"{what}: no line starting \"{expected}\" in:\n{string.Join("\n", problems)}");
+    }
+
+    [Fact]
+    public void A_template_no_scene_uses_is_checked_too()
+    {
+        UseContent(Levels, Yard);
+        File.WriteAllText(Path.Combine(dir, "templates", "spare_crate.template.json"), """{"object": {"name": "Crate", "components": [{"type": "BoxVolume", "fields": {"Size": "big"}}]}}""");
+        var problems = ContentCheck.Problems();
+        var only = Assert.Single(problems);
+        Assert.StartsWith("spare_crate.template.json: object.components[0].fields.Size: ", only, StringComparison.Ordinal);
     }
 
     [Fact]
