@@ -236,6 +236,7 @@ public sealed class LevelSceneCheck
         }
         var player = Manager.character?.Owner;
         var chest = MuzzleCheck.ChestHeight(player);
+        var eye = MuzzleCheck.EyeHeight(player);
         foreach (var record in Manager.enemiesDetail)
         {
             var points = record.standingPoints.Select(p => p.current.Position).ToArray();
@@ -243,7 +244,7 @@ public sealed class LevelSceneCheck
             foreach (var soldier in record.enemies)
             {
                 var place = soldier.FilePlace ?? soldier.Path;
-                foreach (var problem in MuzzleCheck.Check(Host, soldier, stands[soldier], points, chest, player))
+                foreach (var problem in MuzzleCheck.Check(Host, soldier, stands[soldier], points, chest, eye, player))
                     Problems.Add(place, problem);
             }
         }

@@ -180,6 +180,10 @@ public sealed class ContentCheckTests : GameTest
                 "Plain.scene.json: has no GameplayManager" },
             { "buried muzzle", Levels, Edit(Yard, "{\"id\": \"soldierB\"", "{\"id\": \"crate\", \"name\": \"Crate\", \"position\": [0, 1.2, 11], \"components\": [{\"type\": \"BoxVolume\", \"fields\": {\"Size\": [1.6, 1.6, 1.2]}}]},\n{\"id\": \"soldierB\""),
                 "Yard.scene.json: objects[0].children[3]: Soldier A at (0.0, 0.0, 12.0) standing facing standing point 0: his muzzle" },
+            { "wall across every line of fire", Levels, Edit(Yard, "{\"id\": \"soldierB\"", "{\"id\": \"wall\", \"name\": \"Wall\", \"position\": [0, 2, 7], \"components\": [{\"type\": \"BoxVolume\", \"fields\": {\"Size\": [10, 4, 0.5]}}]},\n{\"id\": \"soldierB\""),
+                "Yard.scene.json: objects[0].children[3]: Soldier A at (0.0, 0.0, 12.0): from no standing point of his location can he and the player shoot each other (point 0: his shot meets World/Wall" },
+            { "player's view blocked, the soldier's shot not", Levels, Edit(Yard, "{\"id\": \"soldierB\"", "{\"id\": \"slab\", \"name\": \"Slab\", \"position\": [0, 2.2, 1], \"components\": [{\"type\": \"BoxVolume\", \"fields\": {\"Size\": [10, 1.5, 0.2]}}]},\n{\"id\": \"soldierB\""),
+                "Yard.scene.json: objects[0].children[3]: Soldier A at (0.0, 0.0, 12.0): from no standing point of his location can he and the player shoot each other (point 0: the player's shot meets World/Slab" },
         };
         return rows;
     }
