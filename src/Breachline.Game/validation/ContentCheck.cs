@@ -74,12 +74,12 @@ public static class ContentCheck
     }
 
     /// <summary>Loads each scene file; the level scenes are checked as levels too. Returns the level numbers each level scene's records serve.</summary>
-    static Dictionary<string, List<ServedLevel>> CheckScenes(List<LoadErrors> files, LevelsDetail levels)
+    static Dictionary<string, SceneLevels> CheckScenes(List<LoadErrors> files, LevelsDetail levels)
     {
         var levelScenes = new HashSet<string>(StringComparer.Ordinal);
         foreach (var level in levels.levelsDetail)
             if (level.ReadProblem is null && level.sceneName is { } name) levelScenes.Add(name);
-        var served = new Dictionary<string, List<ServedLevel>>(StringComparer.Ordinal);
+        var served = new Dictionary<string, SceneLevels>(StringComparer.Ordinal);
         foreach (var file in Files(ContentPaths.ScenesDir, ".scene.json"))
         {
             var fileName = Path.GetFileName(file);
@@ -98,7 +98,7 @@ public static class ContentCheck
                     errors.AddAll(failed);
                     continue;
                 }
-                if (levelScenes.Contains(name)) served[name] = LevelSceneCheck.Run(host, errors);
+                if (levelScenes.Contains(name) && LevelSceneCheck.Run(host, errors) is { } records) served[name] = records;
             }
             catch (Exception ex)
             {
@@ -146,24 +146,24 @@ public static class ContentCheck
     }
 
     /// <summary>Level N of the list is played in its scene by the one record of that scene whose levelNo is N.</summary>
-    static void CheckServedLevels(List<LoadErrors> files, LevelsDetail levels, Dictionary<string, List<ServedLevel>> served)
+    static void CheckServedLevels(List<LoadErrors> files, LevelsDetail levels, Dictionary<string, SceneLevels> served)
     {
         for (var i = 0; i < levels.Count; i++)
         {
             var level = levels.levelsDetail[i];
             var number = i + 1;
-            if (level.ReadProblem != null || !served.TryGetValue(level.sceneName, out var records)) continue;
+            if (level.ReadProblem != null || !served.TryGetValue(level.sceneName, out var scene)) continue;
             var errors = Find(files, level.sceneName + ".scene.json");
-            var serving = records.Where(r => r.LevelNo == number).ToList();
+            var serving = scene.Records.Where(r => r.LevelNo == number).ToList();
             if (serving.Count == 0)
-                errors.Add("", $"no levelsInfo record serves level {number}, which levels.json plays in this scene: the level cannot start");
+                errors.Add(scene.Place, $"no record serves level {number}, which levels.json plays in this scene: the level cannot start");
             for (var k = 1; k < serving.Count; k++)
                 errors.Add($"{serving[k].Place}.levelNo", $"level {number} is served twice (also by {serving[0].Place}); the second record is never played");
         }
-        foreach (var (scene, records) in served)
+        foreach (var (scene, levelsInfo) in served)
         {
             var errors = Find(files, scene + ".scene.json");
-            foreach (var record in records)
+            foreach (var record in levelsInfo.Records)
             {
                 if (record.LevelNo < 1) continue;
                 var listed = levels.Level(record.LevelNo);

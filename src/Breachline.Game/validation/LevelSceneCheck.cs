@@ -9,6 +9,9 @@ namespace Breachline.Game;
 /// <summary>One <c>levelsInfo</c> record of a level scene: the level number it serves and where it is in the file.</summary>
 public readonly record struct ServedLevel(int LevelNo, string Place);
 
+/// <summary>The <c>levelsInfo</c> of a level scene: where it is in the file and the level number each record serves.</summary>
+public sealed record SceneLevels(string Place, List<ServedLevel> Records);
+
 /// <summary>
 /// What a loaded level scene must hold for every level number it serves to be played to its end:
 /// its levels' start and end locations among its locations, each location's choices leading to
@@ -41,23 +44,23 @@ public sealed class LevelSceneCheck
 
     /// <summary>
     /// Checks the level scene running in <paramref name="host"/>, adding its problems to
-    /// <paramref name="problems"/>; returns the level numbers its records serve (none when the
-    /// scene has no single <see cref="GameplayManager"/>).
+    /// <paramref name="problems"/>; returns the level numbers its records serve, or null when the
+    /// scene has no <see cref="GameplayManager"/> to hold them.
     /// </summary>
-    public static List<ServedLevel> Run(HeadlessHost host, LoadErrors problems)
+    public static SceneLevels? Run(HeadlessHost host, LoadErrors problems)
     {
         var managers = host.Scene.FindAll<GameplayManager>(includeInactive: true);
         if (managers.Count == 0)
         {
             problems.Add("", "has no GameplayManager: it is not a level scene, yet the level list plays it");
-            return [];
+            return null;
         }
         for (var i = 1; i < managers.Count; i++)
             problems.Add(managers[i].FilePlace ?? managers[i].Owner.Path, $"a second GameplayManager (the first is at {managers[0].FilePlace}); a level scene has one");
         return new LevelSceneCheck(host, problems, managers[0]).Check();
     }
 
-    List<ServedLevel> Check()
+    SceneLevels Check()
     {
         // A scene file may write null where a list belongs; the level then has none, as at start-up.
         var levels = Manager.levelsInfo ?? [];
@@ -94,7 +97,7 @@ public sealed class LevelSceneCheck
         if (Manager.character is null) Problems.Add($"{ManagerPlace}.character", "is not set: no one plays the level");
         foreach (var (r, start, end, reached) in starts) CheckRuns(levels[r], r, start, end, reached);
         CheckSoldiers();
-        return served;
+        return new SceneLevels($"{ManagerPlace}.levelsInfo", served);
     }
 
     void IndexLocations(List<Locations> locations)
@@ -184,7 +187,7 @@ public sealed class LevelSceneCheck
             var from = startRecord.playerStartingLocation?.Position ?? Manager.character?.Transform.Position;
             if (from is { } f)
                 Run(f, first.Transform.Position, $"{ManagerPlace}.levelsInfo[{r}].startLocation",
-                    $"level {level.levelNo}: from where the character starts {Describe(f)} to {Name(start)}'s first standing point");
+                    $"level {level.levelNo}: from where the character starts {MuzzleCheck.Describe(f)} to {Name(start)}'s first standing point");
         }
         foreach (var volume in reached)
         {
@@ -202,7 +205,7 @@ public sealed class LevelSceneCheck
                 if (next is null || !IndexOf.TryGetValue(next, out var n) || records[n].checkpoint is not { } target) continue;
                 for (var k = 0; k < points.Length; k++)
                     Run(points[k].current.Position, target.Transform.Position, $"{ManagerPlace}.locations[{i}].choices.{side}",
-                        $"from {Name(volume)}'s standing point {k} {Describe(points[k].current.Position)} to {Name(next)}'s first standing point {Describe(target.Transform.Position)}");
+                        $"from {Name(volume)}'s standing point {k} {MuzzleCheck.Describe(points[k].current.Position)} to {Name(next)}'s first standing point {MuzzleCheck.Describe(target.Transform.Position)}");
             }
         }
     }
@@ -253,6 +256,4 @@ public sealed class LevelSceneCheck
     string Place(EnemiesInLocation volume) => (volume.FilePlace ?? volume.Owner.FilePlace ?? volume.Owner.Path) + ".fields";
 
     static string Name(EnemiesInLocation volume) => $"location \"{volume.Owner.Name}\"" + (volume.Owner.FileId is { } id ? $" ({id})" : "");
-
-    static string Describe(Vector3 v) => FormattableString.Invariant($"({v.X:0.0}, {v.Y:0.0}, {v.Z:0.0})");
 }

@@ -149,5 +149,6 @@ public static class MuzzleCheck
         return first ?? "nothing of his (no hit box in reach)";
     }
 
-    static string Describe(Vector3 v) => FormattableString.Invariant($"({v.X:0.0}, {v.Y:0.0}, {v.Z:0.0})");
+    /// <summary>A position as the problem lines show it, to a tenth of a metre.</summary>
+    internal static string Describe(Vector3 v) => FormattableString.Invariant($"({v.X:0.0}, {v.Y:0.0}, {v.Z:0.0})");
 }

@@ -171,7 +171,7 @@ public sealed class ContentCheckTests : GameTest
             { "level served twice", Levels, Edit(Yard, "\"levelsInfo\": [\n", "\"levelsInfo\": [\n{\"levelNo\": 1, \"startLocation\": {\"ref\": \"a\", \"component\": \"EnemiesInLocation\"}},\n"),
                 $"Yard.scene.json: {GameplayFields}.levelsInfo[1].levelNo: level 1 is served twice" },
             { "level served by no record", """[{ "number": 1, "scene": "Yard" }, { "number": 2, "scene": "Yard" }]""", Yard,
-                "Yard.scene.json: no levelsInfo record serves level 2" },
+                $"Yard.scene.json: {GameplayFields}.levelsInfo: no record serves level 2" },
             { "record for a level the list plays elsewhere", Levels, Edit(Yard, "\"levelNo\": 1", "\"levelNo\": 2"),
                 $"Yard.scene.json: {GameplayFields}.levelsInfo[0].levelNo: levels.json has no level 2" },
             { "level list naming no scene", """[{ "number": 1, "scene": "Yard" }, { "number": 2, "scene": "Nowhere" }]""", Yard,
