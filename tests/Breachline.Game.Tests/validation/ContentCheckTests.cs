@@ -139,12 +139,12 @@ public sealed class ContentCheckTests : GameTest
     {
         var rows = new TheoryData<string, string, string, string>
         {
-            { "truncated level list", Levels[..20], Yard, "levels.json: " },
-            { "truncated scene", Levels, Yard[..(Yard.Length / 2)], "Yard.scene.json: " },
-            { "empty scene file", Levels, "", "Yard.scene.json: " },
+            { "truncated level list", Levels[..20], Yard, "levels.json: invalid JSON at line 1" },
+            { "truncated scene", Levels, Yard[..(Yard.Length / 2)], "Yard.scene.json: invalid JSON at line " },
+            { "empty scene file", Levels, "", "Yard.scene.json: invalid JSON at line 1" },
             { "level list of the wrong shape", "{ \"number\": 1 }", Yard, "levels.json: expected a list" },
             { "empty level list", "[]", Yard, "levels.json: lists no levels" },
-            { "level list with a NUL in it", "[{ \"number\": 1, \"scene\": \"Ya\0rd\" }]", Yard, "levels.json: " },
+            { "level list with a NUL in it", "[{ \"number\": 1, \"scene\": \"Ya\0rd\" }]", Yard, "levels.json: bad text at line 1" },
             { "scene that is only null", Levels, "null", "Yard.scene.json: expected a JSON object" },
             { "wrong type of field value", Levels, Edit(Yard, "\"introCutSceenDuration\": 5", "\"introCutSceenDuration\": \"five\""),
                 $"Yard.scene.json: {GameplayFields}.introCutSceenDuration: expected" },
