@@ -22,6 +22,7 @@ public sealed record CliOptions
     public bool Help { get; init; }
     public bool BenchRender { get; init; }
     public string? ExportSounds { get; init; }
+    public bool Validate { get; init; }
     public string? AudioOut { get; init; }
     public bool Stats { get; init; }
 
@@ -69,13 +70,16 @@ public static class Cli
           --audio-out FILE   with --headless: write the run's mixed sound as FILE (16-bit stereo WAV)
           --export-sounds DIR
                              write every synthesized sound as DIR/NAME.wav (16-bit PCM), then exit
+          --validate         check every content file (or those of --content DIR) without starting
+                             the game; print each problem as "file: JSON path: what", exit 0 when
+                             clean, 1 otherwise
           -h, --help         show this text
 
         A run with --headless, --screenshot or --dump and no --frames/--seconds lasts 120 frames.
-        Exit codes: 0 after a run (content errors are shown, not fatal), 1 when no window can open,
-        2 for a bad command line, a malformed --replay script, an output option whose folder does not
-        exist, a --record or --audio-out file that cannot be written or an --export-sounds folder that
-        cannot be written.
+        Exit codes: 0 after a run (content errors are shown, not fatal) or a clean --validate, 1 when no
+        window can open or --validate found a problem, 2 for a bad command line, a malformed --replay
+        script, an output option whose folder does not exist, a --record or --audio-out file that
+        cannot be written or an --export-sounds folder that cannot be written.
         """;
 
     public static CliResult Parse(IReadOnlyList<string> args)
@@ -92,6 +96,7 @@ public static class Cli
                 case "--headless": o = o with { Headless = true }; break;
                 case "--bench-render": o = o with { BenchRender = true }; break;
                 case "--stats": o = o with { Stats = true }; break;
+                case "--validate": o = o with { Validate = true }; break;
                 case "--scene":
                     var scene = Value();
                     if (!ContentPaths.IsPlainName(scene)) error = $"--scene expects a scene name (letters, digits, '_', '-'), got {Shown(scene)}";
@@ -169,6 +174,9 @@ public static class Cli
         if (o.ExportSounds != null && (o.Scene != null || o.Level != null || o.Headless || o.Frames != null || o.Seconds != null || o.Screenshot != null
                 || o.Dump != null || o.FrameTimes != null || o.Replay != null || o.Record != null || o.BenchRender || o.AudioOut != null))
             return new CliResult(null, "--export-sounds writes the sounds and exits; it runs no game (only --content goes with it)");
+        if (o.Validate && (o.Scene != null || o.Level != null || o.Headless || o.Frames != null || o.Seconds != null || o.Screenshot != null
+                || o.Dump != null || o.FrameTimes != null || o.Replay != null || o.Record != null || o.BenchRender || o.ExportSounds != null || o.AudioOut != null || o.Stats))
+            return new CliResult(null, "--validate checks the content and exits; it runs no game (only --content goes with it)");
         if (o.AudioOut != null && !o.Headless) return new CliResult(null, "--audio-out writes a headless run's sound; add --headless (the window plays it on the device)");
         if (o.Headless && o.Record != null) return new CliResult(null, "--record writes what a player does in the window; a headless run has no player");
         return new CliResult(o, null);

@@ -45,6 +45,7 @@ public static class Program
             }
             ContentPaths.Root = options.Content;
         }
+        if (options.Validate) return Game.ContentCheck.Run(Console.Out);
         if (options.ExportSounds != null) return SoundExport.Run(SoundBank.Shared, options.ExportSounds, Console.Out, Console.Error);
         if (options.BenchRender) return RenderBench.Run();
         InputScript? replay = null;

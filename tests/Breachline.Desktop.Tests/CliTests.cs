@@ -18,6 +18,8 @@ public class CliTests
         { "--headless --replay demo.jsonl", new CliOptions { Headless = true, Replay = "demo.jsonl" } },
         { "--replay in.jsonl --record out.jsonl", new CliOptions { Replay = "in.jsonl", Record = "out.jsonl" } },
         { "--export-sounds out/wav --content mods", new CliOptions { ExportSounds = "out/wav", Content = "mods" } },
+        { "--validate", new CliOptions { Validate = true } },
+        { "--content mods --validate", new CliOptions { Validate = true, Content = "mods" } },
         { "--headless --level 2 --audio-out out/fight.wav", new CliOptions { Headless = true, Level = 2, AudioOut = "out/fight.wav" } },
         { "--headless --level 2 --stats", new CliOptions { Headless = true, Level = 2, Stats = true } },
         { "--stats --frame-times f.csv", new CliOptions { Stats = true, FrameTimes = "f.csv" } },
@@ -64,6 +66,10 @@ public class CliTests
     [InlineData("--export-sounds --headless", "--export-sounds expects a folder")]
     [InlineData("--export-sounds wav --headless", "it runs no game")]
     [InlineData("--level 2 --export-sounds wav", "it runs no game")]
+    [InlineData("--validate --level 1", "--validate checks the content and exits")]
+    [InlineData("--headless --validate", "--validate checks the content and exits")]
+    [InlineData("--validate --export-sounds wav", "--validate checks the content and exits")]
+    [InlineData("--validate --audio-out out.wav", "--validate checks the content and exits")]
     [InlineData("--audio-out", "--audio-out expects a file name, got nothing")]
     [InlineData("--level 1 --audio-out out.wav", "add --headless")]
     [InlineData("--export-sounds wav --audio-out out.wav", "it runs no game")]
@@ -89,7 +95,7 @@ public class CliTests
     [Fact]
     public void The_usage_documents_every_option_the_parser_knows()
     {
-        foreach (var option in new[] { "--scene", "--level", "--data-dir", "--content", "--seed", "--headless", "--frames", "--seconds", "--screenshot", "--dump", "--replay", "--record", "--bench-render", "--audio-out", "--export-sounds", "--help" })
+        foreach (var option in new[] { "--scene", "--level", "--data-dir", "--content", "--seed", "--headless", "--frames", "--seconds", "--screenshot", "--dump", "--replay", "--record", "--bench-render", "--audio-out", "--export-sounds", "--validate", "--help" })
             Assert.Contains(option + " ", Cli.Usage);
     }
 

@@ -64,6 +64,7 @@ internal sealed partial class SceneBuilder
             obj = new SceneObject("Object");
         }
 
+        obj.FilePlace = path;
         string? id = null;
         if (entry.TryGetProperty("id", out var idEl))
         {
@@ -140,6 +141,7 @@ internal sealed partial class SceneBuilder
             component = (Component)Activator.CreateInstance(type)!;
             obj.AddComponent(component);
         }
+        component.FilePlace = path;
         if (entry.TryGetProperty("enabled", out var en))
         {
             if (en.ValueKind is JsonValueKind.True or JsonValueKind.False) component.Enabled = en.GetBoolean();

@@ -24,6 +24,9 @@ public abstract class Component
     /// <summary>The object this component is attached to.</summary>
     public SceneObject Owner { get; internal set; } = null!;
 
+    /// <summary>Where the entry that last set this component's fields is in its file ("objects[3].components[0]"); null for one made in code.</summary>
+    public string? FilePlace { get; internal set; }
+
     public Transform Transform => Owner.Transform;
 
     /// <summary>The scene the component's object lives in; throws if used while detached.</summary>

@@ -44,6 +44,13 @@ public sealed class SceneObject
     /// <summary>The id the object had in its scene or template file, if any.</summary>
     public string? FileId { get; internal set; }
 
+    /// <summary>
+    /// Where the object's entry is in the file that made it ("objects[3].children[1]"), so a check
+    /// run on the loaded scene can point the designer at the line; for a template's copy, the place
+    /// of the entry that names the template, and for the parts inside it, their place in the template.
+    /// </summary>
+    public string? FilePlace { get; internal set; }
+
     public SceneObject? Parent => Transform.Parent?.Owner;
 
     public IReadOnlyList<Component> Components => attached;

@@ -50,16 +50,23 @@ public sealed class LevelsDetail
     public static LevelsDetail Parse(string json)
     {
         var errors = new LoadErrors(FileName);
+        var list = Read(json, errors);
+        foreach (var line in errors.Lines) Log.Error(list.Count == 0 ? line + "; the game has no levels" : line);
+        return list;
+    }
+
+    /// <summary>A list from the text of a level list file, its problems added to <paramref name="errors"/> and not logged (the content check prints them).</summary>
+    internal static LevelsDetail Read(string json, LoadErrors errors)
+    {
         using var doc = ContentJson.Parse(json, errors);
-        if (doc is null) return NoLevels(errors);
+        if (doc is null) return new LevelsDetail();
         if (doc.RootElement.ValueKind != JsonValueKind.Array)
         {
             errors.Add("", "expected a list of {\"number\": N, \"scene\": \"Name\"} entries");
-            return NoLevels(errors);
+            return new LevelsDetail();
         }
         var levels = new List<LevelDetail>();
         foreach (var entry in doc.RootElement.EnumerateArray()) levels.Add(ReadEntry(entry, levels, errors));
-        foreach (var line in errors.Lines) Log.Error(line);
         return new LevelsDetail { levelsDetail = levels.ToArray() };
     }
 
