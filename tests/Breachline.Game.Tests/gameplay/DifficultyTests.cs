@@ -313,6 +313,12 @@ public sealed class DifficultyTests(ITestOutputHelper output) : GameTest
     [Theory]
     [InlineData(2, 2)]
     [InlineData(3, 1)]
+    [InlineData(4, 2)]
+    [InlineData(5, 2)]
+    [InlineData(6, 2)]
+    [InlineData(7, 2)]
+    [InlineData(8, 2)]
+    [InlineData(9, 2)]
     public void A_reasonable_player_wins_the_later_levels_on_most_seeds(int levelNo, int wins)
     {
         var runs = Seeds.Select(seed => (seed, run: Attempt(levelNo, seed, Player.Reasonable))).ToList();
@@ -327,9 +333,7 @@ public sealed class DifficultyTests(ITestOutputHelper output) : GameTest
     /// before the first hit.
     /// </summary>
     [Theory]
-    [InlineData(1)]
-    [InlineData(2)]
-    [InlineData(3)]
+    [MemberData(nameof(ShippedLevels.Numbers), MemberType = typeof(ShippedLevels))]
     public void Runs_between_locations_are_quiet_and_every_arrival_gives_a_moment(int levelNo)
     {
         foreach (var seed in Seeds)
@@ -342,9 +346,7 @@ public sealed class DifficultyTests(ITestOutputHelper output) : GameTest
     }
 
     [Theory]
-    [InlineData(1)]
-    [InlineData(2)]
-    [InlineData(3)]
+    [MemberData(nameof(ShippedLevels.Numbers), MemberType = typeof(ShippedLevels))]
     public void A_player_who_does_nothing_dies(int levelNo)
     {
         foreach (var seed in Seeds.Take(2))
