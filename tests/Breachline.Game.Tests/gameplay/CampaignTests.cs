@@ -126,6 +126,8 @@ public sealed class CampaignTests : GameTest
         }
 
         Assert.Equal(side == "straight on" ? 0 : 1, forks);
+        // The level's own record picked the way: it began at that record's start location.
+        Assert.Equal(Manager.currentSceneLevelInfo!.startLocation!.Owner.Name, visited[0]);
         var last = levelNo == ShippedLevels.List.Count;
         Assert.Equal(last ? "Congratulations!" : "Level Complete!", Ui.popupTitleText!.Text);
         Assert.Equal(last ? levelNo : levelNo + 1, int.Parse(host.Scene.Store.GetString("unl")));
@@ -154,6 +156,10 @@ public sealed class CampaignTests : GameTest
     [InlineData(3, "Cabinet Gunman", "takes cover")]
     [InlineData(3, "Grenadier", "throws a grenade")]
     [InlineData(3, "Barrier Gunman", "takes cover")]
+    [InlineData(7, "Vent Gunman", "takes cover")]
+    [InlineData(7, "Roof Grenadier", "throws a grenade")]
+    [InlineData(9, "Billboard Grenadier", "throws a grenade")]
+    [InlineData(9, "Skylight Gunman", "takes cover")]
     public void A_scripted_soldier_answers_his_first_hit_as_his_level_says(int levelNo, string soldierName, string answer)
     {
         var host = ShippedLevels.Start(levelNo, 11);

@@ -31,7 +31,7 @@ public sealed class DifficultyTests(ITestOutputHelper output) : GameTest
     bool Popup => Ui.popupMain!.IsActive;
 
     /// <summary>What one attempt came to; FirstShotAfterArrival is the shortest time, over the locations, from the controls shown to the first hit there.</summary>
-    sealed record Run(bool Won, bool Died, string Figures, float RunDamage, float FirstShotAfterArrival, bool RifleRanDry);
+    sealed record Run(bool Won, bool Died, string Figures, float RunDamage, float FirstShotAfterArrival, bool RifleRanDry, float LowestHealth = 0f);
 
     void StartLevel(int levelNo, int seed)
     {
@@ -138,6 +138,7 @@ public sealed class DifficultyTests(ITestOutputHelper output) : GameTest
         var location = -1;
         float arrivedAt = -1f, firstShot = float.PositiveInfinity, runDamage = 0f, lowest = health.CurrentHealth;
         var hitHere = false;
+        var lowestOfAll = health.CurrentHealth;
         var blasts = 0f;
         var biggestBlast = 0f;
         health.DamageTaken += (h, hit) =>
@@ -149,6 +150,7 @@ public sealed class DifficultyTests(ITestOutputHelper output) : GameTest
                 firstShot = MathF.Min(firstShot, host.Frames / 60f - arrivedAt);
             }
             lowest = MathF.Min(lowest, h.CurrentHealth);
+            lowestOfAll = MathF.Min(lowestOfAll, h.CurrentHealth);
             if (hit.HitBox is null) { blasts += hit.Damage; biggestBlast = MathF.Max(biggestBlast, hit.Damage); }
         };
 
@@ -270,7 +272,7 @@ public sealed class DifficultyTests(ITestOutputHelper output) : GameTest
         if (blasts > 0f) figures.Add($"{blasts:0} of the damage from blasts, the biggest {biggestBlast:0}");
         // The last level's win has its own title.
         var won = Popup && Ui.popupTitleText!.Text is "Level Complete!" or "Congratulations!";
-        return new Run(won, health.IsDead, string.Join(", ", figures), runDamage, firstShot, switched);
+        return new Run(won, health.IsDead, string.Join(", ", figures), runDamage, firstShot, switched, lowestOfAll / health.MaxHealth);
     }
 
     static string Name(int location) => Manager.enemiesDetail[location].location?.Owner.Name ?? location.ToString(CultureInfo.InvariantCulture);
@@ -284,7 +286,7 @@ public sealed class DifficultyTests(ITestOutputHelper output) : GameTest
         {
             var run = Play(mode, 420f);
             output.WriteLine($"level {levelNo} seed {seed} {mode.ToString().ToLowerInvariant()}: {(run.Won ? "won" : run.Died ? "died" : "undecided")} " +
-                $"after {host.Frames / 60f:0}s; run damage {run.RunDamage:0}; first hit at the earliest {run.FirstShotAfterArrival:0.0}s after the controls; {run.Figures}");
+                $"after {host.Frames / 60f:0}s; lowest health {run.LowestHealth:P0}; run damage {run.RunDamage:0}; first hit at the earliest {run.FirstShotAfterArrival:0.0}s after the controls; {run.Figures}");
             return run;
         }
         finally
@@ -300,6 +302,8 @@ public sealed class DifficultyTests(ITestOutputHelper output) : GameTest
         {
             var run = Attempt(1, seed, Player.Reasonable);
             Assert.True(run.Won, $"seed {seed}: {run.Figures}");
+            // The campaign's first level is a warm-up: won with most of the health left.
+            Assert.True(run.LowestHealth > 0.75f, $"seed {seed}: down to {run.LowestHealth:P0} of the health; {run.Figures}");
         }
         // The shot that fells the last soldier puts the rifle away within itself; it still sounds.
         Assert.DoesNotContain(Breachline.Engine.Diagnostics.Log.Lines(Breachline.Engine.Diagnostics.LogLevel.Warn), l => l.Contains("cannot play", StringComparison.Ordinal));
