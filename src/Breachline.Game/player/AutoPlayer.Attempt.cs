@@ -12,6 +12,7 @@ public sealed partial class AutoPlayer
         readonly List<string> Noted = new();
         int Location = -1;
         float ArrivedAt = -1f, FirstHit = float.PositiveInfinity, RunDamage, Lowest = Manager.character!.CurrentHealth;
+        float LowestOfAll = Manager.character!.CurrentHealth;
         bool HitHere;
         float Blasts, BiggestBlast;
         public bool Switched;
@@ -25,6 +26,7 @@ public sealed partial class AutoPlayer
                 FirstHit = MathF.Min(FirstHit, player.Host.Frames / 60f - ArrivedAt);
             }
             Lowest = MathF.Min(Lowest, h.CurrentHealth);
+            LowestOfAll = MathF.Min(LowestOfAll, h.CurrentHealth);
             if (hit.HitBox is null) { Blasts += hit.Damage; BiggestBlast = MathF.Max(BiggestBlast, hit.Damage); }
         }
 
@@ -53,7 +55,7 @@ public sealed partial class AutoPlayer
                 }
             if (Blasts > 0f) Noted.Add($"{Blasts:0} of the damage from blasts, the biggest {BiggestBlast:0}");
             var won = PopupShown && Ui.popupTitleText!.Text is "Level Complete!" or "Congratulations!";
-            return new AutoPlayRun(won, health.IsDead, string.Join(", ", Noted), RunDamage, FirstHit, Switched, player.Host.Frames);
+            return new AutoPlayRun(won, health.IsDead, string.Join(", ", Noted), RunDamage, FirstHit, Switched, player.Host.Frames, LowestOfAll / health.MaxHealth);
         }
 
         static string Name(int location) => Manager.enemiesDetail[location].location?.Owner.Name ?? location.ToString(CultureInfo.InvariantCulture);

@@ -27,6 +27,8 @@ public sealed class DifficultyTests(ITestOutputHelper output) : GameTest
         {
             var run = Attempt(1, seed, AutoPlayStyle.Reasonable);
             Assert.True(run.Won, $"seed {seed}: {run.Figures}");
+            // The campaign's first level is a warm-up: won with most of the health left.
+            Assert.True(run.LowestHealth > 0.75f, $"seed {seed}: down to {run.LowestHealth:P0} of the health; {run.Figures}");
             // The shot that fells the last soldier puts the rifle away within itself; it still sounds.
             Assert.DoesNotContain(ShippedAttempts.Get(1, seed, AutoPlayStyle.Reasonable).Warnings, l => l.Contains("cannot play", StringComparison.Ordinal));
         }
@@ -40,6 +42,12 @@ public sealed class DifficultyTests(ITestOutputHelper output) : GameTest
     [Theory]
     [InlineData(2, 2)]
     [InlineData(3, 1)]
+    [InlineData(4, 2)]
+    [InlineData(5, 2)]
+    [InlineData(6, 2)]
+    [InlineData(7, 2)]
+    [InlineData(8, 2)]
+    [InlineData(9, 2)]
     public void A_reasonable_player_wins_the_later_levels_on_most_seeds(int levelNo, int wins)
     {
         var runs = Seeds.Select(seed => (seed, run: Attempt(levelNo, seed, AutoPlayStyle.Reasonable))).ToList();
@@ -54,9 +62,7 @@ public sealed class DifficultyTests(ITestOutputHelper output) : GameTest
     /// before the first hit.
     /// </summary>
     [Theory]
-    [InlineData(1)]
-    [InlineData(2)]
-    [InlineData(3)]
+    [MemberData(nameof(ShippedLevels.Numbers), MemberType = typeof(ShippedLevels))]
     public void Runs_between_locations_are_quiet_and_every_arrival_gives_a_moment(int levelNo)
     {
         foreach (var seed in Seeds)
@@ -69,9 +75,7 @@ public sealed class DifficultyTests(ITestOutputHelper output) : GameTest
     }
 
     [Theory]
-    [InlineData(1)]
-    [InlineData(2)]
-    [InlineData(3)]
+    [MemberData(nameof(ShippedLevels.Numbers), MemberType = typeof(ShippedLevels))]
     public void A_player_who_does_nothing_dies(int levelNo)
     {
         foreach (var seed in Seeds.Take(2))

@@ -8,7 +8,7 @@ public sealed record ShippedAttempt(int LevelNo, int Seed, AutoPlayStyle Style, 
     /// <summary>One line for the test output: how it ended, when, and the figures.</summary>
     public override string ToString() =>
         $"level {LevelNo} seed {Seed} {Style.ToString().ToLowerInvariant()}: {(Run.Won ? "won" : Run.Died ? "died" : "undecided")} " +
-        $"after {Run.EndFrame / 60f:0}s; run damage {Run.RunDamage:0}; first hit at the earliest {Run.FirstHitAfterArrival:0.0}s after the controls; {Run.Figures}";
+        $"after {Run.EndFrame / 60f:0}s; lowest health {Run.LowestHealth:P0}; run damage {Run.RunDamage:0}; first hit at the earliest {Run.FirstHitAfterArrival:0.0}s after the controls; {Run.Figures}";
 }
 
 /// <summary>

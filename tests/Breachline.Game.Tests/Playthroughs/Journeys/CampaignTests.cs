@@ -18,23 +18,54 @@ namespace Breachline.Game.Tests;
 public sealed class CampaignTests : GameTest
 {
 
-    /// <summary>One row per level and side of its forks; a level without a fork has one row.</summary>
+    /// <summary>One row per level and side of its forks; a level whose way meets no fork has one row.</summary>
     public static TheoryData<int, string> Routes()
     {
         var rows = new TheoryData<int, string>();
         for (var n = 1; n <= ShippedLevels.List.Count; n++)
         {
-            if (HasFork(ShippedLevels.List.Level(n)!.sceneName)) { rows.Add(n, "left"); rows.Add(n, "right"); }
+            if (MeetsFork(n)) { rows.Add(n, "left"); rows.Add(n, "right"); }
             else rows.Add(n, "straight on");
         }
         return rows;
     }
 
-    static bool HasFork(string scene)
+    /// <summary>
+    /// Whether level <paramref name="levelNo"/>'s way, from its record's start location along the
+    /// scene's locations, meets a fork before its end location: a scene serves several levels, and
+    /// a level that starts past the fork, or ends before it, has none.
+    /// </summary>
+    static bool MeetsFork(int levelNo)
     {
+        var scene = ShippedLevels.List.Level(levelNo)!.sceneName;
         using var doc = JsonDocument.Parse(File.ReadAllText(Path.Combine(ContentPaths.ScenesDir, scene + ".scene.json")),
             new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
-        return doc.RootElement.ToString().Contains("\"leftLocation\"", StringComparison.Ordinal);
+        var fields = ManagerFields(doc.RootElement) ?? throw new InvalidOperationException($"{scene} has no GameplayManager");
+        static string? Ref(JsonElement record, string key) =>
+            record.TryGetProperty(key, out var r) && r.ValueKind == JsonValueKind.Object ? r.GetProperty("ref").GetString() : null;
+        var entry = fields.GetProperty("levelsInfo").EnumerateArray().Single(e => e.GetProperty("levelNo").GetInt32() == levelNo);
+        var choices = fields.GetProperty("locations").EnumerateArray().ToDictionary(
+            l => Ref(l, "locationCircle")!,
+            l => l.TryGetProperty("choices", out var c) ? (Left: Ref(c, "leftLocation"), Right: Ref(c, "rightLocation")) : (null, null));
+        var end = Ref(entry, "endLocation");
+        for (var at = Ref(entry, "startLocation"); at != null && at != end; at = choices[at].Right ?? choices[at].Left)
+            if (choices[at] is { Left: not null, Right: not null }) return true;
+        return false;
+    }
+
+    static JsonElement? ManagerFields(JsonElement element)
+    {
+        if (element.ValueKind == JsonValueKind.Object)
+        {
+            if (element.TryGetProperty("type", out var type) && type.ValueKind == JsonValueKind.String && type.GetString() == "GameplayManager")
+                return element.GetProperty("fields");
+            foreach (var property in element.EnumerateObject())
+                if (ManagerFields(property.Value) is { } found) return found;
+        }
+        else if (element.ValueKind == JsonValueKind.Array)
+            foreach (var item in element.EnumerateArray())
+                if (ManagerFields(item) is { } found) return found;
+        return null;
     }
 
     static GameplayManager Manager => GameplayManager.Instance!;
@@ -95,6 +126,8 @@ public sealed class CampaignTests : GameTest
         }
 
         Assert.Equal(side == "straight on" ? 0 : 1, forks);
+        // The level's own record picked the way: it began at that record's start location.
+        Assert.Equal(Manager.currentSceneLevelInfo!.startLocation!.Owner.Name, visited[0]);
         var last = levelNo == ShippedLevels.List.Count;
         Assert.Equal(last ? "Congratulations!" : "Level Complete!", Ui.popupTitleText!.Text);
         Assert.Equal(last ? levelNo : levelNo + 1, int.Parse(host.Scene.Store.GetString("unl")));
@@ -103,9 +136,13 @@ public sealed class CampaignTests : GameTest
 
         if (last) return;
         // The popup's next level really leads on: its handler loads the next scene of the list.
+        // The next level may be served by this same scene: it is loaded again, with a manager of its own.
+        var finished = Manager;
         Ui.nextLevel();
         var next = ShippedLevels.List.Level(levelNo + 1)!.sceneName;
-        Assert.True(host.RunUntil(() => host.Scene.Name == next && GameplayManager.Instance is { enemiesDetail.Count: > 0 }, 600), $"next level {next} never started");
+        Assert.True(host.RunUntil(() => host.Scene.Name == next && GameplayManager.Instance is { currentSceneLevelInfo: not null } m && m != finished, 60 * 15),
+            $"next level {next} never started");
+        Assert.Equal(levelNo + 1, Manager.currentSceneLevelInfo?.levelNo);
         Assert.Equal(levelNo + 1, StaticData.currentLevel);
         Assert.Empty(Log.Lines(LogLevel.Error));
     }
@@ -119,6 +156,10 @@ public sealed class CampaignTests : GameTest
     [InlineData(3, "Cabinet Gunman", "takes cover")]
     [InlineData(3, "Grenadier", "throws a grenade")]
     [InlineData(3, "Barrier Gunman", "takes cover")]
+    [InlineData(7, "Vent Gunman", "takes cover")]
+    [InlineData(7, "Roof Grenadier", "throws a grenade")]
+    [InlineData(9, "Billboard Grenadier", "throws a grenade")]
+    [InlineData(9, "Skylight Gunman", "takes cover")]
     public void A_scripted_soldier_answers_his_first_hit_as_his_level_says(int levelNo, string soldierName, string answer)
     {
         var host = ShippedLevels.Start(levelNo, 11);
