@@ -3,7 +3,7 @@ namespace Breachline.Engine.UI;
 /// <summary>The icons every window host can draw from primitives, by name.</summary>
 public static class UiIcons
 {
-    public static readonly IReadOnlyList<string> Names = new[] { "crosshair", "pause", "grenade", "reload", "gun", "arrow", "lock", "star" };
+    public static readonly IReadOnlyList<string> Names = new[] { "crosshair", "pause", "grenade", "reload", "gun", "arrow", "lock", "star", "hit", "ring", "edge_left", "edge_right", "edge_top", "edge_bottom" };
 
     public static bool IsKnown(string? name)
     {
