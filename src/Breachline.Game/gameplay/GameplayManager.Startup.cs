@@ -86,7 +86,7 @@ public sealed partial class GameplayManager
         if (ReplayFrom == 0 && hasIntroCutSceen)
         {
             SetActive(introCutSceen, true);
-            yield return Wait.Seconds(introCutSceenDuration);
+            yield return WaitForIntro(introCutSceenDuration);
             SetActive(introCutSceen, false);
         }
 
@@ -200,6 +200,7 @@ public sealed partial class GameplayManager
                 CharacterAnimation?.Set("Speed", 1f);
                 StopRoutine(runWithWeaponIE);
                 runWithWeaponIE = StartRoutine(_runWithWeapon());
+                SkipFirstRun(record);
             }
         }
         UpdateAmmoLabel();
