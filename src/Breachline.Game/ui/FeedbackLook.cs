@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using Breachline.Engine.Data;
+using Breachline.Engine.Rendering;
 
 namespace Breachline.Game;
 
@@ -69,4 +70,23 @@ public static class FeedbackLook
 
     /// <summary>Whether a clip is low enough to warn of: a quarter or less of it, with rounds left in it.</summary>
     public static bool IsLowClip(int rounds, int clipSize) => clipSize > 0 && rounds > 0 && rounds * 4 <= clipSize;
+
+    /// <summary>
+    /// Where <paramref name="point"/> falls on a screen of <paramref name="width"/> × <paramref name="height"/>
+    /// pixels seen through <paramref name="pose"/>; false when it lies behind the camera.
+    /// </summary>
+    public static bool ToScreen(in CameraPose pose, Vector3 point, float width, float height, out Vector2 pixel)
+    {
+        pixel = default;
+        var forward = pose.Forward;
+        var up = pose.Up;
+        var d = point - pose.Position;
+        var depth = Vector3.Dot(d, forward);
+        if (depth <= 0.1f || width <= 0f || height <= 0f) return false;
+        var f = 1f / MathF.Tan(pose.FieldOfView * MathF.PI / 360f);
+        var x = Vector3.Dot(d, Vector3.Cross(up, forward)) / depth * f * height / width;
+        var y = Vector3.Dot(d, up) / depth * f;
+        pixel = new Vector2((1f + x) * 0.5f * width, (1f - y) * 0.5f * height);
+        return true;
+    }
 }

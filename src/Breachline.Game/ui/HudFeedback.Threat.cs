@@ -3,6 +3,7 @@ using Breachline.Engine.Data;
 using Breachline.Engine.Scenes;
 using Breachline.Engine.UI;
 using Breachline.Kit.Characters;
+using Breachline.Kit.Effects;
 
 namespace Breachline.Game;
 
@@ -15,7 +16,15 @@ public sealed partial class HudFeedback
 
     static readonly Color FlashColor = new(0.9f, 0.08f, 0.05f);
 
+    /// <summary>Grenades on the ground within this many metres of the player get an icon with their fuse on the HUD.</summary>
+    public const float GrenadeWarningReach = 9f;
+
+    static readonly Color GrenadeIconColor = new(1f, 0.35f, 0.2f);
+
     readonly UiImage?[] Edges = new UiImage?[4];
+    readonly UiImage?[] GrenadeIcons = new UiImage?[3];
+    readonly UiImage?[] GrenadeFuses = new UiImage?[3];
+    readonly List<FuseMarker> Markers = new();
     readonly float[] Flash = new float[4];
     float LowTint;
 
@@ -31,6 +40,15 @@ public sealed partial class HudFeedback
         Edges[(int)ScreenEdge.Right] = Edge("Edge Right", new(1f, 0f), new(1f, 1f), new(180f, 0f), new(1f, 0.5f), "edge_right");
         Edges[(int)ScreenEdge.Top] = Edge("Edge Top", new(0f, 0f), new(1f, 0f), new(0f, 130f), new(0.5f, 0f), "edge_top");
         Edges[(int)ScreenEdge.Bottom] = Edge("Edge Bottom", new(0f, 1f), new(1f, 1f), new(0f, 130f), new(0.5f, 1f), "edge_bottom");
+        for (var i = 0; i < GrenadeIcons.Length; i++)
+        {
+            var icon = Image(Widget("Grenade Warning", Vector2.Zero, Vector2.Zero, new(54f, 54f), Vector2.Zero), "grenade", GrenadeIconColor);
+            var fuse = Image(Widget("Fuse", Vector2.Zero, Vector2.One, new(22f, 22f), Vector2.Zero, icon.Owner.Transform), "ring", GrenadeIconColor);
+            fuse.FillMode = UiFillMode.Radial;
+            icon.Owner.IsActive = false;
+            GrenadeIcons[i] = icon;
+            GrenadeFuses[i] = fuse;
+        }
         // Beneath the other widgets and the controls: the edges are drawn first.
         for (var i = Edges.Length - 1; i >= 0; i--) Edges[i]!.Owner.Transform.SetSiblingIndex(0);
     }
@@ -73,6 +91,7 @@ public sealed partial class HudFeedback
             Show(edge.Owner, a > 0.001f);
             edge.Color = FlashColor.WithAlpha(a);
         }
+        ShowGrenades(manager);
         if (UIManager.Instance?.healthbar is { } bar && health is not null)
         {
             var color = FeedbackLook.HealthColor(share);
@@ -80,8 +99,45 @@ public sealed partial class HudFeedback
         }
     }
 
+    /// <summary>How many grenade warnings are on screen now.</summary>
+    public int GrenadeWarnings
+    {
+        get
+        {
+            var n = 0;
+            foreach (var icon in GrenadeIcons)
+                if (icon is { Owner.IsActive: true }) n++;
+            return n;
+        }
+    }
+
+    // An icon over each grenade lying near the player, its ring the fuse still to burn.
+    void ShowGrenades(GameplayManager? manager)
+    {
+        FuseMarker.ShownIn(Scene, Markers);
+        var player = manager?.character?.Transform.Position;
+        var camera = Scene.Drawing.MainCamera;
+        var scale = Owner.FindAbove<UiRoot>()?.Scale ?? 1f;
+        var used = 0;
+        for (var i = 0; i < Markers.Count && used < GrenadeIcons.Length; i++)
+        {
+            var at = Markers[i].Transform.Position;
+            if (player is null || camera is null || Vector3.Distance(at, player.Value) > GrenadeWarningReach) continue;
+            if (!FeedbackLook.ToScreen(camera.Pose, at + new Vector3(0f, 0.4f, 0f), Scene.Ui.Width, Scene.Ui.Height, out var pixel)) continue;
+            var icon = GrenadeIcons[used]!;
+            var margin = 40f * scale;
+            pixel = Vector2.Clamp(pixel, new Vector2(margin), new Vector2(Scene.Ui.Width - margin, Scene.Ui.Height - margin));
+            icon.Owner.Find<UiRect>()!.Offset = pixel / MathF.Max(scale, 1e-3f);
+            GrenadeFuses[used]!.Fill = Markers[i].FuseLeft;
+            Show(icon.Owner, true);
+            used++;
+        }
+        for (var i = used; i < GrenadeIcons.Length; i++) Show(GrenadeIcons[i]!.Owner, false);
+    }
+
     void ClearThreat()
     {
+        for (var i = 0; i < GrenadeIcons.Length; i++) Show(GrenadeIcons[i]?.Owner, false);
         for (var i = 0; i < Edges.Length; i++)
         {
             Flash[i] = 0f;
