@@ -243,4 +243,47 @@ public sealed class HudFeedbackTests : GameTest
         Assert.False(level.Manager.thirdPersonController!.ZoomInput);
         Assert.DoesNotContain(level.Feedback.Owner.FindAllBelow<UiElement>(), e => e.IsShown);
     }
+
+    [Fact]
+    public void A_grenade_lying_near_the_player_gets_an_icon_whose_ring_is_the_fuse_left()
+    {
+        var level = FeedbackLevel.Start();
+        var manager = level.Manager;
+        var view = manager.mainCamera!.Transform;
+        var ahead = Vector3.Normalize(view.Forward with { Y = 0f });
+        var at = manager.character!.Transform.Position + ahead * 3f + new Vector3(0f, 0.5f, 0f);
+        var grenade = level.Host.Scene.Spawn(manager.enemy_grenade!, at, Quaternion.Identity).Find<Breachline.Kit.Weapons.Grenade>()!;
+        grenade.ExplosionPreview = manager.enemy_grenadeExplosionPreview;
+        grenade.Fuse = 3f;
+        grenade.Arm();
+        Assert.True(level.Host.RunUntil(() => level.Feedback.GrenadeWarnings == 1, 60), "no warning for a grenade at the player's feet");
+        var fuse = level.Feedback.Owner.FindDescendant("Fuse")!.Find<UiImage>()!;
+        var first = fuse.Fill;
+        level.Host.StepSeconds(1f);
+        Assert.True(fuse.Fill < first - 0.2f, $"the fuse ring went from {first} to {fuse.Fill}");
+        level.Host.StepSeconds(2.5f);
+        Assert.Equal(0, level.Feedback.GrenadeWarnings);
+    }
+
+    [Fact]
+    public void A_grenade_held_ready_draws_its_arc_and_landing_ring_and_none_shows_without_one()
+    {
+        var level = FeedbackLevel.Start();
+        var arc = level.Manager.character!.Owner.Find<Breachline.Kit.Effects.ThrowArcDisplay>()!;
+        level.Host.Step();
+        Assert.Equal(0, arc.BeadsShown);
+        Assert.False(arc.LandingShown);
+        // Over the crate in front, toward the soldiers.
+        level.Camera.LookAtPoint(level.Standing()[0].Transform.Position + new Vector3(0f, 4f, 0f), 0f);
+        level.Ui.AimGrenade();
+        level.Host.Step(3);
+        Assert.True(arc.BeadsShown > 5, $"{arc.BeadsShown} beads, path {level.Manager.thirdPersonController!.AimPath.Count} from {level.Manager.thirdPersonController!.AimPath[0]} to {level.Manager.thirdPersonController!.AimPath[^1]}, player at {level.Manager.character!.Transform.Position}, pitch {level.Camera.Pitch}");
+        Assert.True(arc.LandingShown);
+        var path = level.Manager.thirdPersonController!.AimPath;
+        Assert.True(Vector3.Distance(path[^1], arc.LandingPoint) < 0.1f);
+        level.Ui.CancelGrenade();
+        level.Host.Step(2);
+        Assert.Equal(0, arc.BeadsShown);
+        Assert.False(arc.LandingShown);
+    }
 }
