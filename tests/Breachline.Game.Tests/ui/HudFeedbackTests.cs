@@ -286,4 +286,28 @@ public sealed class HudFeedbackTests : GameTest
         Assert.Equal(0, arc.BeadsShown);
         Assert.False(arc.LandingShown);
     }
+
+    [Fact]
+    public void Zoomed_the_character_s_own_parts_are_not_drawn_and_a_camera_close_behind_him_sees_through_him()
+    {
+        var level = FeedbackLevel.Start();
+        var body = level.Manager.character!.Owner;
+        var parts = body.FindAllBelow<Breachline.Engine.Rendering.Visual>();
+        var fade = body.Find<Breachline.Kit.Effects.OwnBodyFade>()!;
+        level.Host.Step();
+        Assert.Equal(1f, fade.Opacity);
+        level.Manager.zoom(true);
+        level.Host.StepSeconds(0.4f);
+        Assert.All(parts, p => Assert.False(p.Visible));
+        level.Manager.zoom(true);
+        level.Host.StepSeconds(0.4f);
+        Assert.All(parts, p => Assert.True(p.Visible));
+        Assert.Equal(1f, fade.Opacity);
+
+        level.Camera.Distance = 0.3f;
+        level.Camera.ShoulderOffset = level.Camera.ShoulderOffset with { X = 0.1f };
+        level.Host.StepSeconds(0.3f);
+        Assert.True(fade.Opacity < 0.6f, $"opacity {fade.Opacity} with the camera {level.Camera.CurrentDistance} m from the pivot");
+        Assert.Contains(parts, p => p.Color.A < 0.6f);
+    }
 }
