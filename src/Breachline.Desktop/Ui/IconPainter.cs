@@ -48,8 +48,8 @@ internal static class IconPainter
     // Four short strokes round the crosshair's centre, pointing at it.
     static void HitMarker(Vector2 c, float s, Raylib_cs.Color color)
     {
-        var thick = MathF.Max(2f, s * 0.09f);
-        var inner = s * 0.16f;
+        var thick = MathF.Max(3f, s * 0.08f);
+        var inner = s * 0.2f;
         var outer = s * 0.46f;
         for (var i = 0; i < 4; i++)
         {

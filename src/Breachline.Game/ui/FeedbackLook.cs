@@ -41,8 +41,9 @@ public static class FeedbackLook
 
     /// <summary>
     /// The edge toward a shooter at <paramref name="toShooter"/> from the camera looking along
-    /// <paramref name="forward"/>, judged on the ground plane: ahead is the top edge, behind the
-    /// bottom, and the sides their own (each edge covers a quarter of the turn).
+    /// <paramref name="forward"/>, judged on the ground plane: within 30 degrees of straight ahead
+    /// is the top edge, within 30 of straight behind the bottom, and the rest the side it lies on
+    /// (a shooter well to the left on screen flashes the left edge).
     /// </summary>
     public static ScreenEdge EdgeToward(Vector3 forward, Vector3 toShooter)
     {
@@ -52,9 +53,9 @@ public static class FeedbackLook
         // Yaw grows clockwise seen from above (+Z ahead, +X to the right), as the camera turns.
         var angle = MathF.Atan2(f.X * d.Y - f.Y * d.X, Vector2.Dot(f, d)) * (180f / MathF.PI);
         // angle > 0: the shooter is anticlockwise of the view, that is to the left.
-        if (angle is > -45f and < 45f) return ScreenEdge.Top;
-        if (angle is >= 45f and <= 135f) return ScreenEdge.Left;
-        if (angle is <= -45f and >= -135f) return ScreenEdge.Right;
+        if (angle is > -30f and < 30f) return ScreenEdge.Top;
+        if (angle is >= 30f and <= 150f) return ScreenEdge.Left;
+        if (angle is <= -30f and >= -150f) return ScreenEdge.Right;
         return ScreenEdge.Bottom;
     }
 

@@ -38,6 +38,7 @@ public sealed class FirstPlayHints : Component
     SceneObject? Panel;
     Action? OnFire, OnCrouch;
     float Turned;
+    bool WasTurning;
     float LastYaw = float.NaN, LastPitch = float.NaN;
 
     /// <summary>The hint on screen now, or empty.</summary>
@@ -75,12 +76,14 @@ public sealed class FirstPlayHints : Component
     protected override void OnFrame()
     {
         if (Panel is null || GameplayManager.Instance?.thirdPersonInput is not { } input || input.Camera is not { } camera) return;
-        // The player's own turning only: the arrival turns the camera with no turn input.
+        // The player's own turning only: the arrival turns the camera with no turn input. The
+        // camera may take this frame's input before or after this step, so last frame's counts too.
         var turning = input.HorizontalTurn != 0f || input.VerticalTurn != 0f;
-        if (turning && float.IsFinite(LastYaw))
+        if ((turning || WasTurning) && float.IsFinite(LastYaw))
             Turned += MathF.Abs(((camera.Yaw - LastYaw) % 360f + 540f) % 360f - 180f) + MathF.Abs(camera.Pitch - LastPitch);
         LastYaw = camera.Yaw;
         LastPitch = camera.Pitch;
+        WasTurning = turning;
         if (Turned >= AimDegrees) Complete(0);
     }
 

@@ -37,10 +37,10 @@ public sealed partial class HudFeedback
 
     void BuildAmmo()
     {
-        Reserve = Label(Widget("Reserve", new(1f, 1f), new(1f, 1f), new(110f, 40f), new(-24f, -40f), pivot: new(1f, 0.5f)), 24f,
+        Reserve = Label(Widget("Reserve", new(1f, 1f), new(1f, 1f), new(96f, 40f), new(-24f, -40f), pivot: new(1f, 0.5f)), 24f,
             new Color(0.85f, 0.88f, 0.92f), UiAlign.Left);
         Reserve.Owner.IsActive = false;
-        var dot = Widget("Dot", new(0f, 0.5f), new(0f, 0.5f), new(6f, 6f), new(-12f, 2f), Reserve.Owner.Transform).AddComponent<UiImage>();
+        var dot = Widget("Dot", new(0f, 0.5f), new(0f, 0.5f), new(6f, 6f), new(-9f, 0f), Reserve.Owner.Transform).AddComponent<UiImage>();
         dot.Shape = UiShape.Circle;
         dot.Color = new Color(0.85f, 0.88f, 0.92f);
         CrosshairWord = Label(Widget("Crosshair Word", new(0.5f, 0.5f), new(0.5f, 0.5f), new(420f, 32f), new(0f, 44f)), 24f, Color.White);

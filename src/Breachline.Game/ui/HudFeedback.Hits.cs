@@ -51,7 +51,7 @@ public sealed partial class HudFeedback
 
     void BuildHits()
     {
-        Marker = Image(Widget("Hit Marker", new(0.5f, 0.5f), new(0.5f, 0.5f), new(46f, 46f), Vector2.Zero), "hit", BodyMarkerColor);
+        Marker = Image(Widget("Hit Marker", new(0.5f, 0.5f), new(0.5f, 0.5f), new(64f, 64f), Vector2.Zero), "hit", BodyMarkerColor);
         Marker.Owner.IsActive = false;
         KillWord = Label(Widget("Kill Word", new(0.5f, 0.5f), new(0.5f, 0.5f), new(320f, 40f), new(0f, -62f)), 30f, Color.White);
         KillWord.Owner.IsActive = false;
@@ -107,6 +107,8 @@ public sealed partial class HudFeedback
         LastMarkerWasHead = head;
         MarkerLeft = MarkerSeconds;
         Marker!.Color = (head ? HeadMarkerColor : BodyMarkerColor).WithAlpha(1f);
+        // A headshot's marker is larger as well as red, for eyes that tell colours apart poorly.
+        if (Marker.Owner.Find<UiRect>() is { } rect) rect.Size = head ? new Vector2(88f, 88f) : new Vector2(64f, 64f);
         Show(Marker.Owner, true);
     }
 

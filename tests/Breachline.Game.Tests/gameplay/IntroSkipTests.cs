@@ -39,7 +39,10 @@ public sealed class IntroSkipTests : GameTest
         var point = record.checkpoint!.Transform.Position;
         var at = manager.character!.Transform.Position;
         Assert.True(Vector2.Distance(new Vector2(at.X, at.Z), new Vector2(point.X, point.Z)) < 0.6f, $"the character is at {at}, not at the checkpoint {point}");
-        // No pause popup from the Esc that skipped it.
+        // No pause popup from the Esc that skipped it, and no shot from the Space.
         Assert.False(UIManager.Instance!.popupMain!.IsActive);
+        host.StepSeconds(1f);
+        var rifle = manager.characterMotor!.WeaponSlots[0].FindGun()!;
+        Assert.Equal(rifle.ClipSize, rifle.RoundsInClip);
     }
 }

@@ -42,6 +42,7 @@ public sealed class FeedbackLookTests
     [InlineData(10f, 0f, ScreenEdge.Right)]
     [InlineData(0f, -10f, ScreenEdge.Bottom)]
     [InlineData(-5f, 10f, ScreenEdge.Top)]
+    [InlineData(-7f, 10f, ScreenEdge.Left)]
     [InlineData(-10f, 5f, ScreenEdge.Left)]
     [InlineData(10f, -8f, ScreenEdge.Right)]
     [InlineData(-3f, -10f, ScreenEdge.Bottom)]

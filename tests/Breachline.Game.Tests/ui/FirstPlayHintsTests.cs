@@ -14,7 +14,16 @@ public sealed class FirstPlayHintsTests : GameTest
         var hints = host.Scene.FindFirst<FirstPlayHints>(includeInactive: true)!;
         Assert.Equal("DRAG ON THE SCREEN TO AIM", hints.Shown);
         var yaw = level.Camera.Yaw;
-        host.Drag(new Vector2(700f, 300f), new Vector2(580f, 330f), frames: 12);
+        // As a mouse moves: a move every other frame, so half the frames carry no turn.
+        var input = host.Scene.Input;
+        input.PointerDown(1, new Vector2(640f, 600f));
+        host.Step();
+        for (var i = 1; i <= 8; i++)
+        {
+            input.PointerMove(1, new Vector2(640f, 600f - i * 40f));
+            host.Step(2);
+        }
+        input.PointerUp(1, new Vector2(640f, 280f));
         host.Step();
         Assert.True(hints.Shown == "HOLD FIRE (SPACE) TO SHOOT", $"{hints.Shown}: yaw {yaw} -> {level.Camera.Yaw}");
         host.Key(Key.Space);
