@@ -9,6 +9,8 @@ namespace Breachline.Game;
 /// between the crosshair and the soldier he aims at: over the right shoulder the character sits
 /// left of the crosshair, so a soldier just left of it brings the camera over the left shoulder,
 /// and one just right of it back over the right. Soldiers further off the crosshair change nothing.
+/// The side is judged from the character, not from the camera: the camera's own swing would
+/// otherwise move the soldier across the line and swing it back.
 /// </summary>
 public sealed class ShoulderChoice : Component
 {
@@ -16,7 +18,7 @@ public sealed class ShoulderChoice : Component
     public float Within = 14f;
 
     /// <summary>Degrees to one side a soldier must be before the camera swings for him, so one straight ahead does not make it sway.</summary>
-    public float Dead = 1.5f;
+    public float Dead = 2f;
 
     protected override void OnFrame()
     {
@@ -33,14 +35,18 @@ public sealed class ShoulderChoice : Component
         {
             var enemy = enemies[k];
             if (!enemy.IsAlive() || !enemy.IsActiveInScene || enemy.Find<Health>() is { IsDead: true }) continue;
-            var to = enemy.Transform.Position + new Vector3(0f, 1.2f, 0f) - ray.Origin;
+            var chest = enemy.Transform.Position + new Vector3(0f, 1.2f, 0f);
+            var to = chest - ray.Origin;
             var length = to.Length();
             if (length < 0.5f) continue;
             var angle = MathF.Acos(Math.Clamp(Vector3.Dot(to / length, ray.Direction), -1f, 1f)) * (180f / MathF.PI);
             if (angle >= best) continue;
             best = angle;
             // Yaw is clockwise seen from above, so the camera's right is up × forward.
-            var across = MathF.Asin(Math.Clamp(Vector3.Dot(to / length, right), -1f, 1f)) * (180f / MathF.PI);
+            var fromBody = chest - camera.Pivot;
+            var reach = fromBody.Length();
+            if (reach < 0.5f) continue;
+            var across = MathF.Asin(Math.Clamp(Vector3.Dot(fromBody / reach, right), -1f, 1f)) * (180f / MathF.PI);
             side = across < -Dead ? -1f : across > Dead ? 1f : 0f;
         }
         if (side != 0f) camera.ShoulderSide = side;

@@ -22,7 +22,7 @@ public sealed class FirstPlayHints : Component
     public UiButton? CrouchButton;
 
     /// <summary>Degrees the player must turn the camera himself before aiming counts as done.</summary>
-    public float AimDegrees = 6f;
+    public float AimDegrees = 3f;
 
     static readonly string[] Keys = ["hint.aim", "hint.fire", "hint.crouch"];
 

@@ -20,9 +20,9 @@ public sealed class ThrowArcDisplay : Component, IValidated
     /// <summary>Every how many points of the path a bead sits.</summary>
     public int Every = 2;
 
-    public Color BeadColor = new(1f, 0.85f, 0.35f, 0.85f);
+    public Color BeadColor = new(1f, 0.9f, 0.4f);
 
-    public Color LandingColor = new(1f, 0.75f, 0.2f, 0.8f);
+    public Color LandingColor = new(1f, 0.78f, 0.25f, 0.85f);
 
     /// <summary>Diameter of the landing ring, in metres.</summary>
     public float LandingSize = 1.2f;
@@ -48,7 +48,7 @@ public sealed class ThrowArcDisplay : Component, IValidated
         {
             var bead = Scene.CreateObject($"{Owner.Name} Throw Bead {i}").AddComponent<Visual>();
             bead.Shape = ShapeKind.Sphere;
-            bead.Size = new Vector3(0.07f);
+            bead.Size = new Vector3(0.11f);
             bead.Glow = 1f;
             bead.CastsShadow = false;
             bead.Visible = false;

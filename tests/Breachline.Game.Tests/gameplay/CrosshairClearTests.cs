@@ -9,8 +9,9 @@ namespace Breachline.Game.Tests;
 /// <summary>
 /// The player's own soldier never stands between the crosshair and the soldier he aims at. Every
 /// level is walked as a player walks it, each side of a fork in its own run; at every standing
-/// point, the camera is aimed at each living soldier in turn, and the parts of the character drawn
-/// solid are projected to the screen: none may cover the crosshair.
+/// point, with the view as the arrival hands it over and then aimed at each living soldier in turn,
+/// the parts of the character drawn solid are projected to the screen: none may cover the
+/// crosshair, and the camera settles on one shoulder.
 /// </summary>
 public sealed class CrosshairClearTests : GameTest
 {
@@ -41,6 +42,12 @@ public sealed class CrosshairClearTests : GameTest
             Assert.True(host.RunUntil(() => CampaignTests.DirectionButtonsBack(record), 60 * 5));
             void LookFromHere()
             {
+                // First the view as the arrival hands it over: the camera has settled on one shoulder.
+                host.StepSeconds(1f);
+                var here = $"{record.location!.Owner.Name} point {record.currentStandingPointsIndex}";
+                if (MathF.Abs(Manager.thirdPersonInput!.Camera!.CurrentSide) < 0.99f)
+                    covered.Add($"{here}: the camera sways between the shoulders ({Manager.thirdPersonInput.Camera.CurrentSide:0.00})");
+                if (CoveringPart(host) is { } first) covered.Add($"{here}, as handed over: {first} covers the crosshair");
                 foreach (var soldier in record.enemies.Where(e => e.IsActiveInScene && e.Find<Health>() is { IsDead: false }).ToList())
                 {
                     looks++;
