@@ -31,12 +31,16 @@ public sealed partial class GameplayManager
 
 
     // After a skipped intro the first run is over before it starts: the character stands on the
-    // checkpoint, whose trigger starts the arrival in the next physics step.
+    // checkpoint, whose trigger starts the arrival in the next physics step. No approach view
+    // either: the arrival turns the camera toward the soldiers from where the camera is, and that
+    // must be behind the character, not where the approach view would have it.
     void SkipFirstRun(EnemiesLocationDetail record)
     {
         if (!IntroSkipped || record.checkpoint is null || characterNavAgent is null) return;
         var point = record.checkpoint.Transform.Position;
         characterNavAgent.PlaceAt(point);
         if (record.location.IsAlive()) TurnCharacterToward(record.location!.Transform.Position);
+        SetActive(record.cutSceneCamera, false);
+        EnableCameraRig(false);
     }
 }

@@ -39,6 +39,11 @@ public sealed class IntroSkipTests : GameTest
         var point = record.checkpoint!.Transform.Position;
         var at = manager.character!.Transform.Position;
         Assert.True(Vector2.Distance(new Vector2(at.X, at.Z), new Vector2(point.X, point.Z)) < 0.6f, $"the character is at {at}, not at the checkpoint {point}");
+        // The arrival turned the view onto the first soldier, as after a run.
+        var aim = manager.thirdPersonInput!.Camera!.Pose;
+        var first = record.enemies[0].Transform.Position + new Vector3(0f, 1.1f, 0f) - aim.Position;
+        var off = MathF.Acos(Math.Clamp(Vector3.Dot(Vector3.Normalize(first), aim.Forward), -1f, 1f)) * 180f / MathF.PI;
+        Assert.True(off < 8f, $"the crosshair is {off:0.0} degrees off the first soldier");
         // No pause popup from the Esc that skipped it, and no shot from the Space.
         Assert.False(UIManager.Instance!.popupMain!.IsActive);
         host.StepSeconds(1f);
