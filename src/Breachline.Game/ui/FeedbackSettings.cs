@@ -49,8 +49,9 @@ public sealed class FeedbackSettings : Component
         var button = row.AddComponent<UiButton>();
         var light = Box("Light", new(0f, 0.5f), new(22f, 22f), new(28f, 0f), row.Transform, new(0.5f, 0.5f)).AddComponent<UiImage>();
         light.Shape = UiShape.Circle;
-        var label = Box("Label", Vector2.Zero, Vector2.Zero, new(0f, 0f), row.Transform, new(0.5f, 0.5f), stretch: true).AddComponent<UiText>();
-        label.Size = 22f;
+        // Clear of the light on the left.
+        var label = Box("Label", Vector2.Zero, new(-48f, 0f), new(20f, 0f), row.Transform, new(0.5f, 0.5f), stretch: true).AddComponent<UiText>();
+        label.Size = 21f;
         var at = Rows.Count;
         Rows.Add((setting, name, label, light, button));
         button.OnClick.AddListener(() => Toggle(at));
