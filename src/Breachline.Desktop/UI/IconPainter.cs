@@ -9,8 +9,10 @@ namespace Breachline.Desktop.UI;
 /// </summary>
 internal static class IconPainter
 {
-    public static void Draw(string name, Engine.UI.PixelRect rect, Raylib_cs.Color color)
+    public static void Draw(string name, Engine.UI.PixelRect rect, Raylib_cs.Color color, float fill = 1f)
     {
+        // The edge glows fill their whole rectangle, fading from the screen's edge inward.
+        if (Edge(name, rect, color)) return;
         var sq = Shapes.Square(rect);
         var s = sq.Width;
         var c = new Vector2(sq.X + s * 0.5f, sq.Y + s * 0.5f);
@@ -24,10 +26,50 @@ internal static class IconPainter
             case "arrow": Arrow(c, s, color); break;
             case "lock": Lock(c, s, color); break;
             case "star": Star(c, s, color); break;
+            case "hit": HitMarker(c, s, color); break;
+            case "ring": Ring(c, s, color, fill); break;
             default:
                 if (name.StartsWith("pad_", StringComparison.Ordinal)) PadIcons.Draw(name, c, s, color);
                 break;
         }
+    }
+
+    static bool Edge(string name, Engine.UI.PixelRect rect, Raylib_cs.Color color)
+    {
+        var clear = new Raylib_cs.Color(color.R, color.G, color.B, (byte)0);
+        int x = (int)rect.X, y = (int)rect.Y, w = (int)MathF.Ceiling(rect.Width), h = (int)MathF.Ceiling(rect.Height);
+        switch (name)
+        {
+            case "edge_left": Raylib.DrawRectangleGradientH(x, y, w, h, color, clear); return true;
+            case "edge_right": Raylib.DrawRectangleGradientH(x, y, w, h, clear, color); return true;
+            case "edge_top": Raylib.DrawRectangleGradientV(x, y, w, h, color, clear); return true;
+            case "edge_bottom": Raylib.DrawRectangleGradientV(x, y, w, h, clear, color); return true;
+            default: return false;
+        }
+    }
+
+    // Four short strokes round the crosshair's centre, pointing at it.
+    static void HitMarker(Vector2 c, float s, Raylib_cs.Color color)
+    {
+        var thick = MathF.Max(3f, s * 0.08f);
+        var inner = s * 0.2f;
+        var outer = s * 0.46f;
+        for (var i = 0; i < 4; i++)
+        {
+            var a = MathF.PI * (0.25f + 0.5f * i);
+            var d = new Vector2(MathF.Cos(a), MathF.Sin(a));
+            Raylib.DrawLineEx(c + d * inner, c + d * outer, thick, color);
+        }
+    }
+
+    // A progress ring, clockwise from the top as far as <fill> goes.
+    static void Ring(Vector2 c, float s, Raylib_cs.Color color, float fill)
+    {
+        var outer = s * 0.5f;
+        var inner = outer - MathF.Max(3f, s * 0.07f);
+        var dim = new Raylib_cs.Color(color.R, color.G, color.B, (byte)(color.A / 4));
+        Raylib.DrawRing(c, inner, outer, 0, 360, 48, dim);
+        if (fill > 0f) Raylib.DrawRing(c, inner, outer, -90f, -90f + 360f * Math.Clamp(fill, 0f, 1f), 48, color);
     }
 
     static void Crosshair(Vector2 c, float s, Raylib_cs.Color color)

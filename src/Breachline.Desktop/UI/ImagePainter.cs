@@ -17,6 +17,11 @@ internal static class ImagePainter
         var fill = image.FillMode == UiFillMode.None ? 1f : Math.Clamp(image.Fill, 0f, 1f);
         if (fill <= 0f) return;
 
+        if (image.Shape == UiShape.Icon && image.Icon == "ring")
+        {
+            IconPainter.Draw(image.Icon, rect, color, image.FillMode == UiFillMode.None ? 1f : fill);
+            return;
+        }
         if (image.FillMode == UiFillMode.Radial && fill < 1f)
         {
             if (image.Shape == UiShape.Circle)

@@ -86,6 +86,7 @@ public sealed class ExplodeForce : Component, IValidated
         if (health.CurrentHealth > 0f) return;
         var position = obj.Transform.Position;
         var rotation = obj.Transform.Rotation;
+        if (obj.Tag != PlayerLookup.PlayerTag) DroppedGun.Drop(obj, hit.Direction);
         obj.IsActive = false;
         if (obj.Tag != PlayerLookup.PlayerTag) Destroy(obj, 5f);
         if (SharedContent.Instance?.prefeb_EnemyRagdroll is not { } template)

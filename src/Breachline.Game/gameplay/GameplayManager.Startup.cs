@@ -88,7 +88,7 @@ public sealed partial class GameplayManager
         if (ReplayFrom == 0 && hasIntroCutSceen)
         {
             Show(introCutSceen, true);
-            yield return Wait.Seconds(introCutSceenDuration);
+            yield return WaitForIntro(introCutSceenDuration);
             Show(introCutSceen, false);
         }
 
@@ -202,6 +202,7 @@ public sealed partial class GameplayManager
                 CharacterAnimation?.Set("Speed", 1f);
                 StopRoutine(runWithWeaponIE);
                 runWithWeaponIE = StartRoutine(_runWithWeapon());
+                SkipFirstRun(record);
             }
         }
         UpdateAmmoLabel();

@@ -206,6 +206,12 @@ public sealed class SettingsPanel : Component
         UiBuild.Button(reset, ResetKeys);
         UiBuild.Text(Scene, reset, "RESET TO DEFAULTS", 20f, TextColor);
 
+        var effects = Page(t, "Effects", "EFFECTS", 3);
+        y = 0f;
+        ChoiceRow(effects, "Shake", "SCREEN SHAKE", FeedbackSwitches.Shake(Scene.Store), "ON", "OFF", ref y);
+        ChoiceRow(effects, "SlowMotion", "SLOW MOTION", FeedbackSwitches.SlowMotion(Scene.Store), "ON", "OFF", ref y);
+        ChoiceRow(effects, "HitMarkers", "HIT MARKERS", FeedbackSwitches.HitMarkers(Scene.Store), "ON", "OFF", ref y);
+
         var close = UiBuild.Box(Scene, t, "Close", new Vector2(240f, 404f), new Vector2(280f, 50f));
         UiBuild.Image(close, AccentColor, UiShape.Rounded, 14f);
         CloseButton = UiBuild.Button(close, Close);
@@ -215,10 +221,10 @@ public sealed class SettingsPanel : Component
 
     SceneObject Page(Transform card, string name, string title, int index)
     {
-        var tab = UiBuild.Box(Scene, card, name + "Tab", new Vector2(330f + index * 140f, 16f), new Vector2(130f, 44f));
+        var tab = UiBuild.Box(Scene, card, name + "Tab", new Vector2(300f + index * 112f, 16f), new Vector2(104f, 44f));
         var tabImage = UiBuild.Image(tab, RowColor);
         UiBuild.Button(tab, () => ShowPage(index));
-        UiBuild.Text(Scene, tab, title, 22f, TextColor);
+        UiBuild.Text(Scene, tab, title, 20f, TextColor);
         var page = UiBuild.Box(Scene, card, name, new Vector2(30f, 104f), new Vector2(700f, 290f));
         Pages.Add((page, tabImage));
         return page;

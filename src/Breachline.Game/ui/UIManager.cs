@@ -187,6 +187,7 @@ public sealed class UIManager : Singleton<UIManager>
         Show(buttonsObject, true);
         // Hiding the controls would let go of the fire button only at the next input; the shots stop now.
         manager?.fire(false);
+        manager?.DropZoomForPopup();
         setGameplayUIWithCross(false);
         BindPopupKeys(buttonsObject, timescaleStatus);
         LockControlsBehindPopup();

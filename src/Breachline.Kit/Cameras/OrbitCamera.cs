@@ -93,13 +93,36 @@ public sealed class OrbitCamera : Component, IValidated
     /// <summary>Whether the HUD shows the crosshair.</summary>
     public bool CrosshairEnabled = true;
 
+    /// <summary>
+    /// The shoulder the camera looks over: 1 the right (as <see cref="ShoulderOffset"/> says), -1
+    /// the left. The camera swings across to it over <see cref="SideSwapTime"/>; where a wall
+    /// leaves no room beside the character it stays nearer the middle.
+    /// </summary>
+    public float ShoulderSide = 1f;
+
+    /// <summary>Scaled seconds a swing from one shoulder to the other takes.</summary>
+    public float SideSwapTime = 0.35f;
+
+    /// <summary>How fast a shot's kick settles, per second (the share left after a second is e to the minus this).</summary>
+    public float KickReturn = 10f;
+
+    /// <summary>Degrees the view trembles at a full-strength <see cref="Shake"/>.</summary>
+    public float ShakeDegrees = 1.4f;
+
+    /// <summary>Scaled seconds a <see cref="Shake"/> lasts.</summary>
+    public float ShakeTime = 0.3f;
+
     const float Skin = 0.05f;
+    const float MostKick = 4f;
 
     readonly List<RayHit> hits = new();
     ViewCamera? viewCamera;
     long poseFrame = -1;
     float pullIn;
     bool looking;
+    float side = 1f;
+    float kickPitch, kickYaw, shakeLeft, shakeStrength, shakeClock;
+    int kicks;
     float lookElapsed, lookTime, lookFromYaw, lookFromPitch, lookToYaw, lookToPitch;
 
     /// <summary>Progress of the zoom, 0 out to 1 in (before easing).</summary>
@@ -113,6 +136,12 @@ public sealed class OrbitCamera : Component, IValidated
 
     /// <summary>The pose this camera wants this frame, whether it or the rig puts the camera there.</summary>
     public CameraPose Pose { get; private set; }
+
+    /// <summary>Where the camera is between the shoulders now: 1 right … -1 left.</summary>
+    public float CurrentSide => side;
+
+    /// <summary>Degrees the view is turned off its aim by kicks and shakes this frame (they settle back to 0).</summary>
+    public float ViewOffset => MathF.Abs(kickPitch) + MathF.Abs(kickYaw) + (shakeLeft > 0f ? shakeStrength * ShakeDegrees : 0f);
 
     /// <summary>True while a <see cref="LookAtPoint"/> turn is under way.</summary>
     public bool IsLooking => looking;
@@ -209,6 +238,30 @@ public sealed class OrbitCamera : Component, IValidated
         lookToPitch = pitch;
     }
 
+    /// <summary>Ends a <see cref="LookAtPoint"/> turn where it is.</summary>
+    public void StopLooking() => looking = false;
+
+    /// <summary>
+    /// A shot's kick: the view jumps up by <paramref name="degrees"/> (a little to one side, in
+    /// turn) and settles back at <see cref="KickReturn"/>; the angles the player aims with are
+    /// untouched, so the aim comes back where it was.
+    /// </summary>
+    public void Kick(float degrees)
+    {
+        if (!float.IsFinite(degrees) || degrees <= 0f) return;
+        kicks++;
+        kickPitch = MathF.Min(MostKick, kickPitch + degrees);
+        kickYaw = Math.Clamp(kickYaw + ((kicks & 1) == 0 ? 0.3f : -0.3f) * degrees, -MostKick, MostKick);
+    }
+
+    /// <summary>A short tremble of the view, <paramref name="strength"/> from 0 to 1 (a hit, a blast nearby).</summary>
+    public void Shake(float strength)
+    {
+        if (!float.IsFinite(strength) || strength <= 0f) return;
+        shakeStrength = MathF.Max(shakeLeft > 0f ? shakeStrength : 0f, MathF.Min(1f, strength));
+        shakeLeft = ShakeTime;
+    }
+
     protected override void OnEnabled()
     {
         viewCamera = Owner.Find<ViewCamera>() ?? Owner.FindBelow<ViewCamera>();
@@ -248,14 +301,22 @@ public sealed class OrbitCamera : Component, IValidated
         if (looking) StepLook(dt);
         HoldAngles();
         var rotation = Transform.FromEuler(new Vector3(Pitch, Yaw, 0f));
-
+        var wantedSide = ShoulderSide < 0f ? -1f : 1f;
         var position = Pose.Position;
         if (Target.IsAlive())
         {
             Pivot = Target.Position + new Vector3(0f, PivotHeight, 0f);
-            var desired = Pivot + Vector3.Transform(new Vector3(ShoulderOffset.X, ShoulderOffset.Y, ShoulderOffset.Z - distance), rotation);
-            position = PullIn(desired, dt);
+            wantedSide = RoomierSide(wantedSide, rotation);
+            side = SideSwapTime > 0f ? CameraMath.MoveTowards(side, wantedSide, 2f * dt / SideSwapTime) : wantedSide;
+            var shoulder = Pivot + Vector3.Transform(new Vector3(ShoulderOffset.X * side, ShoulderOffset.Y, 0f), rotation);
+            var back = Vector3.Transform(new Vector3(0f, 0f, ShoulderOffset.Z - distance), rotation);
+            position = PullIn(shoulder, back, dt);
         }
+        else side = wantedSide;
+        var view = rotation;
+        if (StepShake(dt) is var (shakePitch, shakeYaw) && (kickPitch != 0f || kickYaw != 0f || shakePitch != 0f || shakeYaw != 0f))
+            view = Transform.FromEuler(new Vector3(Pitch - kickPitch + shakePitch, Yaw + kickYaw + shakeYaw, 0f));
+        rotation = view;
 
         Pose = new CameraPose
         {
@@ -265,6 +326,32 @@ public sealed class OrbitCamera : Component, IValidated
             Near = viewCamera.IsAlive() ? viewCamera.Near : Pose.Near,
             Far = viewCamera.IsAlive() ? viewCamera.Far : Pose.Far,
         };
+    }
+
+    // A wall close beside the character on the wanted side leaves the camera behind his head:
+    // it looks over the other shoulder instead when that one has clearly more room.
+    float RoomierSide(float wanted, Quaternion rotation)
+    {
+        var reach = MathF.Abs(ShoulderOffset.X);
+        if (reach < 1e-3f || CollisionRadius <= 0f) return wanted;
+        Clear(Pivot, Vector3.Transform(new Vector3(ShoulderOffset.X * wanted, 0f, 0f), rotation), out var room);
+        if (room >= reach * 0.6f) return wanted;
+        Clear(Pivot, Vector3.Transform(new Vector3(-ShoulderOffset.X * wanted, 0f, 0f), rotation), out var other);
+        return other > room + 0.1f ? -wanted : wanted;
+    }
+
+    // The kick settles and the shake runs out; the shake is a pair of fast waves, the same every time.
+    (float, float) StepShake(float dt)
+    {
+        var settle = MathF.Exp(-MathF.Max(0f, KickReturn) * dt);
+        kickPitch = MathF.Abs(kickPitch * settle) < 1e-3f ? 0f : kickPitch * settle;
+        kickYaw = MathF.Abs(kickYaw * settle) < 1e-3f ? 0f : kickYaw * settle;
+        if (shakeLeft <= 0f) return (0f, 0f);
+        shakeLeft -= dt;
+        shakeClock += dt;
+        var envelope = ShakeTime > 0f ? Math.Clamp(shakeLeft / ShakeTime, 0f, 1f) : 0f;
+        var amount = ShakeDegrees * shakeStrength * envelope;
+        return (MathF.Sin(shakeClock * 71f) * amount, MathF.Sin(shakeClock * 53f + 1.3f) * amount);
     }
 
     void StepLook(float dt)
@@ -303,32 +390,49 @@ public sealed class OrbitCamera : Component, IValidated
 
     float ZoomedDistance() => Distance + (ZoomDistance - Distance) * CameraMath.SmoothStep(ZoomAmount);
 
-    /// <summary>The desired position, or the nearest point toward the pivot that no solid volume blocks.</summary>
-    Vector3 PullIn(Vector3 desired, float dt)
+    /// <summary>
+    /// Where the camera can be: out from the pivot to the shoulder as far as nothing solid is in
+    /// the way, then back from there along <paramref name="back"/> as far as nothing blocks it. A
+    /// camera pulled in keeps its place beside the character, so the character stays off the
+    /// middle of the view even in a narrow alley.
+    /// </summary>
+    Vector3 PullIn(Vector3 shoulder, Vector3 back, float dt)
     {
-        var toward = desired - Pivot;
-        var length = toward.Length();
-        CurrentDistance = length;
-        if (length < 1e-4f) return desired;
-        var dir = toward / length;
-        var free = length;
-        if (CollisionRadius > 0f)
+        var shoulderPoint = Pivot + Clear(Pivot, shoulder - Pivot, out _);
+        var length = back.Length();
+        if (length < 1e-4f)
         {
-            var count = Scene.Physics.SweepSphereAll(Pivot, CollisionRadius, dir, length, hits, SolidLayers);
-            for (var i = 0; i < count; i++)
-            {
-                var v = hits[i].Volume;
-                if (IgnoreBodies && v.Body != null) continue;
-                if (Target != null && Holding.IsPartOf(v.Owner, Target.Owner)) continue;
-                free = MathF.Max(0f, hits[i].Distance - Skin);
-                break;
-            }
+            CurrentDistance = Vector3.Distance(Pivot, shoulderPoint);
+            return shoulderPoint;
         }
+        var dir = back / length;
+        Clear(shoulderPoint, back, out var free);
         var blocked = length - free;
         pullIn = blocked >= pullIn ? blocked : MathF.Max(blocked, pullIn - ReturnSpeed * dt);
         pullIn = Math.Clamp(pullIn, 0f, length);
-        CurrentDistance = length - pullIn;
-        return Pivot + dir * CurrentDistance;
+        var position = shoulderPoint + dir * (length - pullIn);
+        CurrentDistance = Vector3.Distance(Pivot, position);
+        return position;
+    }
+
+    // The part of the move from <from> along <move> that no solid volume blocks (the camera's sphere kept off it).
+    Vector3 Clear(Vector3 from, Vector3 move, out float free)
+    {
+        var length = move.Length();
+        free = length;
+        if (length < 1e-4f || CollisionRadius <= 0f) return move;
+        var dir = move / length;
+        var count = Scene.Physics.SweepSphereAll(from, CollisionRadius, dir, length, hits, SolidLayers);
+        for (var i = 0; i < count; i++)
+        {
+            var v = hits[i].Volume;
+            if (IgnoreBodies && v.Body != null) continue;
+            if (Target != null && Holding.IsPartOf(v.Owner, Target.Owner)) continue;
+            free = MathF.Max(0f, hits[i].Distance - Skin);
+            break;
+        }
+        hits.Clear();
+        return dir * free;
     }
 
     public void Validate(FieldErrors errors)
@@ -338,6 +442,11 @@ public sealed class OrbitCamera : Component, IValidated
         errors.AtLeast(nameof(CollisionRadius), CollisionRadius, 0f);
         errors.AtLeast(nameof(ReturnSpeed), ReturnSpeed, 0f);
         errors.AtLeast(nameof(ZoomTime), ZoomTime, 0f);
+        errors.AtLeast(nameof(SideSwapTime), SideSwapTime, 0f);
+        errors.AtLeast(nameof(KickReturn), KickReturn, 0f);
+        errors.AtLeast(nameof(ShakeDegrees), ShakeDegrees, 0f);
+        errors.AtLeast(nameof(ShakeTime), ShakeTime, 0f);
+        errors.Range(nameof(ShoulderSide), ShoulderSide, -1f, 1f);
         errors.Finite(nameof(PivotHeight), PivotHeight);
         errors.Finite(nameof(FloorClearance), FloorClearance);
         errors.Finite(nameof(Yaw), Yaw);

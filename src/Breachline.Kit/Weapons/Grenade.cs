@@ -3,6 +3,7 @@ using Breachline.Engine.Audio;
 using Breachline.Engine.Loading;
 using Breachline.Engine.Physics;
 using Breachline.Engine.Scenes;
+using Breachline.Kit.Effects;
 
 namespace Breachline.Kit.Weapons;
 
@@ -11,7 +12,8 @@ namespace Breachline.Kit.Weapons;
 /// in scaled seconds once armed (so a paused game holds it), and a blast through
 /// <see cref="Explosion.Detonate"/> when it runs out, after which the grenade is gone. A hard
 /// contact (a sudden change of velocity that gravity does not explain) clicks, and an optional
-/// preview object marks where the grenade lies while its fuse burns.
+/// preview object marks on the ground where the grenade is going to come down as soon as it flies
+/// (never up in the air with it), and then where it lies while its fuse burns.
 /// </summary>
 public sealed class Grenade : Component, IValidated
 {
@@ -57,11 +59,19 @@ public sealed class Grenade : Component, IValidated
     /// <summary>Scaled seconds between two bounce sounds, so rolling does not rattle.</summary>
     const float BounceQuiet = 0.12f;
 
+    /// <summary>A grenade this near a surface below it is down (lying or rolling).</summary>
+    const float GroundReach = 0.35f;
+
     float burnt;
     bool exploded, hasLastVelocity;
     Vector3 lastVelocity, lastPosition;
     double quietUntil;
     SceneObject? preview;
+    FuseMarker? fuseMarker;
+    bool landed, predicted, hasLanding;
+    Vector3 landingPoint;
+    readonly List<RayHit> groundHits = new();
+    readonly List<Vector3> flightPath = new();
     SoundEmitter? sound;
     PhysicsBody? body;
 
@@ -103,15 +113,67 @@ public sealed class Grenade : Component, IValidated
         ArmDelay = float.IsFinite(delay) && delay > 0f ? delay : 0f;
         burnt = 0f;
         if (ExplosionPreview is not null && Owner.Scene is not null)
+        {
             preview = Spawn(ExplosionPreview, Transform.Position, Quaternion.Identity);
+            fuseMarker = preview.Find<FuseMarker>() ?? preview.FindBelow<FuseMarker>(includeInactive: true);
+            preview.IsActive = false;
+        }
     }
+
+    /// <summary>True once the grenade has come down and lies (or rolls slowly) on a surface.</summary>
+    public bool HasLanded => landed;
 
     protected override void OnFrame()
     {
         if (!IsArmed) return;
         burnt += Clock.Delta;
-        if (preview.IsAlive()) preview.Transform.Position = Transform.Position;
+        if (preview.IsAlive()) PlacePreview(preview);
         if (burnt >= ArmDelay + Fuse) Explode();
+    }
+
+    // In flight the marker lies where the flight first meets a surface; once the grenade is down,
+    // under the grenade itself.
+    void PlacePreview(SceneObject marker)
+    {
+        var speed = body.IsAlive() ? body!.Velocity.Length() : 0f;
+        if (!predicted && body.IsAlive() && speed > 0.01f) PredictLanding(body!);
+        var ground = GroundUnder(Transform.Position, GroundReach, out var point);
+        if (!landed && ground) landed = true;
+        Vector3 at;
+        if (landed) at = ground ? point : Transform.Position;
+        else if (hasLanding) at = landingPoint;
+        else return;
+        if (!marker.IsActive) marker.IsActive = true;
+        marker.Transform.Position = at;
+        fuseMarker?.ShowFuse(ArmDelay + Fuse > 0f ? TimeLeft / (ArmDelay + Fuse) : 0f);
+    }
+
+    void PredictLanding(PhysicsBody flying)
+    {
+        predicted = true;
+        if (!GrenadeArc.Preview(Scene.Physics, Transform.Position, flying.Velocity, flightPath, 120, out var landing, 0.05f, 0.05f, BlastLayers, Owner))
+            return;
+        var end = flightPath[^1];
+        // Struck on a wall's face, it drops to the floor below.
+        hasLanding = GroundUnder(end + new Vector3(0f, 0.05f, 0f), landing.Normal.Y > 0.5f ? 0.3f : 20f, out landingPoint);
+        flightPath.Clear();
+    }
+
+    bool GroundUnder(Vector3 from, float reach, out Vector3 point)
+    {
+        point = default;
+        var count = Scene.Physics.CastRayAll(from, -Vector3.UnitY, reach, groundHits, BlastLayers);
+        for (var i = 0; i < count; i++)
+        {
+            var hit = groundHits[i];
+            // Only a surface facing up is ground: a wall the grenade is pressed against is not.
+            if (hit.Volume.Owner == Owner || hit.Volume.Trigger || hit.Normal.Y < 0.5f || hit.Distance <= 1e-4f) continue;
+            point = hit.Point + new Vector3(0f, 0.02f, 0f);
+            groundHits.Clear();
+            return true;
+        }
+        groundHits.Clear();
+        return false;
     }
 
     protected override void OnPhysicsStep()
@@ -180,6 +242,7 @@ public sealed class Grenade : Component, IValidated
     {
         if (preview.IsAlive()) Owner.Scene?.Destroy(preview);
         preview = null;
+        fuseMarker = null;
     }
 
     public void Validate(FieldErrors errors)

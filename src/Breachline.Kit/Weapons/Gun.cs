@@ -84,6 +84,7 @@ public sealed class Gun : Component, IValidated
     long lastPullFrame = long.MinValue;
     bool triggerSpent;
     Routine? reload;
+    double reloadStartedAt;
     SoundEmitter? sound;
 
     /// <summary>Clock rounding may put a shot's time a hair before its slot; it still fires on that frame.</summary>
@@ -107,6 +108,10 @@ public sealed class Gun : Component, IValidated
 
     /// <summary>True while a reload is under way.</summary>
     public bool IsReloading { get; private set; }
+
+    /// <summary>How far the reload under way has come, 0 at its start to 1 when the clip fills; 0 while none runs.</summary>
+    public float ReloadProgress =>
+        !IsReloading ? 0f : ReloadTime <= 0f ? 1f : Math.Clamp((float)((Clock.Now - reloadStartedAt) / ReloadTime), 0f, 1f);
 
     /// <summary>Whether a trigger pull now would fire a round (semi-automatic release aside).</summary>
     public bool CanFire => IsActiveAndEnabled && !IsReloading && rounds > 0 && Clock.Now >= nextShotAt - TimeTolerance;
@@ -204,6 +209,7 @@ public sealed class Gun : Component, IValidated
     {
         if (!IsActiveAndEnabled || IsReloading || rounds >= ClipSize || Reserve <= 0) return false;
         IsReloading = true;
+        reloadStartedAt = Clock.Now;
         if (!string.IsNullOrEmpty(ReloadClip)) sound?.PlayOnce(ReloadClip);
         reload = StartRoutine(Reloading());
         if (ReloadStarted != null)

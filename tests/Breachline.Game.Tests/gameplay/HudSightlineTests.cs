@@ -53,8 +53,12 @@ public sealed class HudSightlineTests : GameTest
             void LookFromHere()
             {
                 looks++;
+                // With a grenade in hand, so its drop button is up too.
+                Ui.AimGrenade();
                 host.StepSeconds(0.5f);
                 Look(host, record, $"{scene} {record.location!.Owner.Name} point {record.currentStandingPointsIndex}", covered);
+                Ui.CancelGrenade();
+                host.Step(2);
             }
             LookFromHere();
             void StepTo(int index, Key key)

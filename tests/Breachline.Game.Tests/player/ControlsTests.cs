@@ -23,7 +23,8 @@ public sealed class ControlsTests : GameTest
         Manager.pickGun(2);
         Assert.True(host.RunUntil(() => Ui.rightDirectionBtn!.IsActive || Ui.leftDirectionBtn!.IsActive, 60 * 5), "no direction button came up");
         var pressed = new List<string>();
-        foreach (var b in host.Scene.FindAll<UiButton>())
+        // Hidden ones too: the drop button shows only with a grenade in hand.
+        foreach (var b in host.Scene.FindAll<UiButton>(includeInactive: true))
         {
             var name = b.Owner.Name;
             b.Pressed.AddListener(() => pressed.Add(name));
@@ -61,7 +62,14 @@ public sealed class ControlsTests : GameTest
     public void Each_pad_control_presses_its_hud_button_and_no_other(PadButton button, string hudButton)
     {
         var (host, pressed) = AtTheFirstLocation();
-        var target = host.Scene.FindAll<UiButton>().FirstOrDefault(b => b.Owner.Name == hudButton);
+        if (hudButton == "cancelGrenadeBtn")
+        {
+            // The drop button shows only with a grenade in hand.
+            Ui.AimGrenade();
+            host.StepSeconds(0.5f);
+            pressed.Clear();
+        }
+        var target = host.Scene.FindAll<UiButton>(includeInactive: true).FirstOrDefault(b => b.Owner.Name == hudButton);
         if (target != null && !target.IsShown)
         {
             // Only one of the two direction buttons shows at the first standing point: put the player where the other does.

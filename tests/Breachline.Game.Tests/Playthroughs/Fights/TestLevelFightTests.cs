@@ -83,6 +83,9 @@ public sealed class TestLevelFightTests : GameTest
         ArriveAtTheCourtyard();
         // Which soldier's shot lands first is the dice's; kept alive, the player is hit by both.
         Manager.character!.TakesDamage = false;
+        // Over the right shoulder throughout: the soldier straight ahead is then on one side of the camera for good.
+        host.Scene.FindFirst<ShoulderChoice>()!.Enabled = false;
+        Manager.thirdPersonInput!.Camera!.ShoulderSide = 1f;
         var arrow = UIManager.Instance!.enemyDirection!.Transform;
         var turns = new Dictionary<string, float>();
         SceneObject? previous = null;
