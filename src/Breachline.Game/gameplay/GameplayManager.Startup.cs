@@ -59,6 +59,7 @@ public sealed partial class GameplayManager
             Log.Error("character is null in function start()");
             yield break;
         }
+        ListenToCharacter(character);
         var characterObj = character.Owner;
         // The player hears the fight from where the character stands, and its own guns and steps as its own.
         if (Scene.Audio.Listener is { } ear) ear.Focus = character.Transform;
