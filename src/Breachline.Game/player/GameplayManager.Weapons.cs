@@ -13,9 +13,7 @@ public sealed partial class GameplayManager
     const float AmmoRefreshDelay = 1.8f;
 
     readonly OwnedGuns GunsOwned = new();
-    Breachline.Engine.UI.UiText? ShownAmmoLabel;
-    string? ShownAmmo;
-    int ShownRounds = -1, ShownClip = -1;
+    readonly AmmoReadout Ammo = new();
 
     // The gun the text follows while fire is held: the one in hand at the press.
     Gun? FiringGun;
@@ -190,16 +188,7 @@ public sealed partial class GameplayManager
 
     void UpdateAmmoLabel() => ShowAmmo(GunOfSlot(currentGunNo));
 
-    // Written only when it changes: while the fire button is held this runs every frame.
-    void ShowAmmo(Gun? gun)
-    {
-        if (gun is null || UIManager.Instance?.ammoStat is not { } label) return;
-        if (label == ShownAmmoLabel && ReferenceEquals(label.Text, ShownAmmo) && gun.RoundsInClip == ShownRounds && gun.ClipSize == ShownClip) return;
-        ShownAmmoLabel = label;
-        ShownRounds = gun.RoundsInClip;
-        ShownClip = gun.ClipSize;
-        label.Text = ShownAmmo = $"{ShownRounds} / {ShownClip}";
-    }
+    void ShowAmmo(Gun? gun) => Ammo.Show(gun, UIManager.Instance?.ammoStat);
 
     void SetTurnInputs(float horizontal, float vertical)
     {
