@@ -220,16 +220,7 @@ public sealed partial class GameplayManager
     /// <summary>For the level designer to bind to a clear event while testing a level.</summary>
     public void testLocationClearFunction() => Log.Info("testLocationClearFunction()");
 
-    bool TryGetRecord(int index, out EnemiesLocationDetail record)
-    {
-        if (index >= 0 && index < enemiesDetail.Count)
-        {
-            record = enemiesDetail[index];
-            return true;
-        }
-        record = null!;
-        return false;
-    }
+    bool TryGetRecord(int index, out EnemiesLocationDetail record) => LocationRecords.TryGet(enemiesDetail, index, out record);
 
     static void Show(SceneObject? obj, bool status)
     {
