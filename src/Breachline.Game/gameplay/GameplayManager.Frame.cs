@@ -87,17 +87,8 @@ public sealed partial class GameplayManager
         var indicator = UIManager.Instance?.enemyDirection;
         if (!indicator.IsAlive()) return;
         var d = from - mainCamera!.Transform.Position;
-        var angle = SignedAngle(d, cameraForwardDirectionVector, Vector3.UnitY);
+        var angle = LookTurning.SignedAngle(d, cameraForwardDirectionVector, Vector3.UnitY);
         indicator!.Transform.Rotation = Transform.FromEuler(new Vector3(0f, 0f, angle));
-    }
-
-    static float SignedAngle(Vector3 from, Vector3 to, Vector3 axis)
-    {
-        var lengths = from.Length() * to.Length();
-        if (lengths < 1e-12f) return 0f;
-        var cos = Math.Clamp(Vector3.Dot(from, to) / lengths, -1f, 1f);
-        var angle = MathF.Acos(cos) * 180f / MathF.PI;
-        return Vector3.Dot(axis, Vector3.Cross(from, to)) < 0f ? -angle : angle;
     }
 
     /// <summary>Hands look input to the character: each axis times the joystick sensitivity.</summary>
