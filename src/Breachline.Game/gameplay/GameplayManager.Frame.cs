@@ -11,8 +11,7 @@ public sealed partial class GameplayManager
 
     bool LookStickHeld;
 
-    // Where the last hit on the player came from; the attacker's muzzle while he is known and there.
-    Vector3? DangerFrom;
+    readonly DangerDirection Danger = new();
     float ShownHealth = float.NaN;
 
     protected override void OnFrame()
@@ -21,7 +20,7 @@ public sealed partial class GameplayManager
         ReadLookJoystick();
         if (cameraForwadObj.IsAlive() && mainCamera.IsAlive())
             cameraForwardDirectionVector = cameraForwadObj.Position - mainCamera.Transform.Position;
-        PointEnemyDirection();
+        Danger.Point(enemy, mainCamera, cameraForwardDirectionVector, UIManager.Instance?.enemyDirection);
         FollowRegainedHealth();
     }
 
@@ -76,19 +75,8 @@ public sealed partial class GameplayManager
     public void ShotCameFrom(Vector3 source, SceneObject? shooter = null)
     {
         enemy = shooter;
-        DangerFrom = source;
+        Danger.CameFrom(source);
         UIManager.Instance?.showEnemyDirectionColor();
-    }
-
-    void PointEnemyDirection()
-    {
-        if (enemy.IsAlive() && enemy!.Find<EnemyFire>()?.weaponDetail?.gunNosel is { } muzzle && muzzle.IsAlive()) DangerFrom = muzzle.Position;
-        if (DangerFrom is not { } from || !mainCamera.IsAlive()) return;
-        var indicator = UIManager.Instance?.enemyDirection;
-        if (!indicator.IsAlive()) return;
-        var d = from - mainCamera!.Transform.Position;
-        var angle = LookTurning.SignedAngle(d, cameraForwardDirectionVector, Vector3.UnitY);
-        indicator!.Transform.Rotation = Transform.FromEuler(new Vector3(0f, 0f, angle));
     }
 
     /// <summary>Hands look input to the character: each axis times the joystick sensitivity.</summary>
