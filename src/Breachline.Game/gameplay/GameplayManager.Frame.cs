@@ -7,24 +7,21 @@ namespace Breachline.Game;
 // and the health bar while health comes back.
 public sealed partial class GameplayManager
 {
-    const float StickLimit = 0.4f;
-
-    bool LookStickHeld;
-
+    readonly LookStick Stick = new();
     readonly DangerDirection Danger = new();
     float ShownHealth = float.NaN;
 
     protected override void OnFrame()
     {
         HoldCrouch();
-        ReadLookJoystick();
+        Stick.Read(UIManager.Instance?.joyStickScript, this);
         if (cameraForwadObj.IsAlive() && mainCamera.IsAlive())
             cameraForwardDirectionVector = cameraForwadObj.Position - mainCamera.Transform.Position;
         Danger.Point(enemy, mainCamera, cameraForwardDirectionVector, UIManager.Instance?.enemyDirection);
         FollowRegainedHealth();
     }
 
-    // Damage refreshes the bar through the kit's damage step; health regained between hits
+    // Damage refreshes the bar through the health's own event; health regained between hits
     // changes nothing the kit reports, so the bar is brought up to date here when it moved.
     void FollowRegainedHealth()
     {
@@ -36,33 +33,6 @@ public sealed partial class GameplayManager
     void HoldCrouch()
     {
         if (isCroutching && characterMotor != null && !characterMotor.IsSprinting) characterMotor.Crouch();
-    }
-
-    void ReadLookJoystick()
-    {
-        var stick = UIManager.Instance?.joyStickScript;
-        // A stick let go, switched off or hidden under the finger all end the turn it drove.
-        if (!stick.IsAlive() || !stick.IsActiveAndEnabled || !stick.IsHeld)
-        {
-            if (!LookStickHeld) return;
-            // One write, then the stick stays out of the way of finger-drag aiming.
-            LookStickHeld = false;
-            canSetJoysticNormal = false;
-            joyStickAxis = Vector2.Zero;
-            updateTargetPosition(0f, 0f);
-            return;
-        }
-        LookStickHeld = true;
-        if (stick.LastMovement == Vector2.Zero)
-        {
-            canSetJoysticNormal = true;
-            return;
-        }
-        canSetJoysticNormal = false;
-        var x = Math.Clamp(stick.Horizontal, -StickLimit, StickLimit);
-        var y = Math.Clamp(stick.Vertical, -StickLimit, StickLimit);
-        updateTargetPosition(x, y);
-        joyStickAxis = new Vector2(x, y);
     }
 
     /// <summary>
