@@ -143,7 +143,7 @@ public sealed partial class GameplayManager
         var v = unlockedLevels.Value;
         var ui = UIManager.Instance;
         SoundManager.Instance?.playEffect(SoundManager.MusicName.LEVEL_WIN);
-        if (LevelExists(c + 1))
+        if (Leaving.Exists(c + 1))
         {
             if (c + 1 > v) unlockedLevels.Value = c + 1;
             ui?.openLevelCompletePopup();
@@ -160,26 +160,26 @@ public sealed partial class GameplayManager
     public void nextLevel()
     {
         var c = StaticData.currentLevel;
-        var next = LevelExists(c + 1) ? c + 1 : c;
+        var next = Leaving.Exists(c + 1) ? c + 1 : c;
         if (next == c) Log.Info($"level {c} is the last level; nextLevel() plays it again");
-        if (LevelList().Level(next) is not { } entry)
+        if (Leaving.List().Level(next) is not { } entry)
         {
             Log.Error($"level {next} is not in the level list in function nextLevel(); this scene is played again");
-            ChangeScene(Scene.Name);
+            Leaving.To(Scene, Scene.Name);
             return;
         }
-        ChangeScene(entry.sceneName, next);
+        Leaving.To(Scene, entry.sceneName, next);
     }
 
     /// <summary>Plays this level again from its start.</summary>
-    public void replayLevel() => ChangeScene(Scene.Name);
+    public void replayLevel() => Leaving.To(Scene, Scene.Name);
 
     /// <summary>Plays this level again from the location being fought (from the start when that is the first).</summary>
     public void replayLocation()
     {
         var before = StaticData.replayLocation;
         StaticData.replayLocation = clearedLocationsIndex;
-        ChangeScene(Scene.Name);
+        Leaving.To(Scene, Scene.Name);
         // A refused change must not send a later start of the level to this location.
         if (!IsLeaving) StaticData.replayLocation = before;
     }
