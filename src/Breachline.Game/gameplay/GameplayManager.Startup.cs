@@ -1,14 +1,12 @@
 using System.Numerics;
 using Breachline.Engine.Animations;
 using Breachline.Engine.Diagnostics;
-using Breachline.Engine.Effects;
 using Breachline.Engine.Navigation;
 using Breachline.Engine.Routines;
 using Breachline.Engine.Scenes;
 using Breachline.Kit.Cameras;
 using Breachline.Kit.Characters;
 using Breachline.Kit.Control;
-using Breachline.Kit.Effects;
 using Halvecor;
 
 namespace Breachline.Game;
@@ -103,13 +101,13 @@ public sealed partial class GameplayManager
     void PrepareLevel(Health health)
     {
         var characterObj = health.Owner;
-        CreateBloodParticle(characterObj);
+        if (LevelSetUp.TrySpawnBlood(Scene, characterObj, out var blood)) bloodParticle = blood;
         generatedBullets = Utils.createGameobject("GeneratedBullets").Transform;
         characterNavAgent = characterObj.Find<PathAgent>();
         if (characterNavAgent != null) characterDefaultNavSpeed = characterNavAgent.Speed;
         characterShootingPoints = new List<HitBox>();
         getAllCharacterHitingPoints(characterShootingPoints, health.Transform);
-        CreateCameraForwardObj();
+        if (mainCamera.IsAlive()) cameraForwadObj = LevelSetUp.CreateCameraForwardMarker(mainCamera.Transform);
         updateGunsStatus();
         adjustEnemiesDetail();
     }
@@ -133,7 +131,7 @@ public sealed partial class GameplayManager
     // The level's entry and its start and end records; false (logged) when the level cannot start.
     bool PickStartLocation()
     {
-        currentSceneLevelInfo = FindLevelEntry(StaticData.currentLevel);
+        currentSceneLevelInfo = LevelSetUp.FindLevelEntry(levelsInfo, StaticData.currentLevel);
         if (currentSceneLevelInfo is null)
         {
             Log.Error("currentSceneLevelInfo is null in function start()");
@@ -170,34 +168,6 @@ public sealed partial class GameplayManager
         foreach (var volume in start.hideEnemiesBefore)
             foreach (var record in enemiesDetail)
                 if (volume != null && record.location == volume) SetEnemiesActive(record, false);
-    }
-
-    SceneLevel? FindLevelEntry(int levelNo)
-    {
-        foreach (var entry in levelsInfo)
-            if (entry != null && entry.levelNo == levelNo) return entry;
-        return null;
-    }
-
-    void CreateBloodParticle(SceneObject characterObj)
-    {
-        var hitEffect = characterObj.Find<HitEffect>();
-        if (hitEffect?.Effect is null)
-        {
-            Log.Error("HitEffect component is missing on the character");
-            return;
-        }
-        var blood = Spawn(hitEffect.Effect, characterObj.Transform.Position, Quaternion.Identity);
-        bloodParticle = blood.Find<ParticleEmitter>() ?? blood.FindBelow<ParticleEmitter>(true);
-    }
-
-    void CreateCameraForwardObj()
-    {
-        if (!mainCamera.IsAlive()) return;
-        var marker = Utils.createGameobject("Camera Forward Obj", mainCamera.Transform);
-        cameraForwadObj = marker.Transform;
-        cameraForwadObj.LocalRotation = Transform.FromEuler(Vector3.Zero);
-        cameraForwadObj.LocalPosition = new Vector3(0f, 0f, 8f);
     }
 
     /// <summary>The last step of start-up: the first run, the timer and the HUD's readouts.</summary>
