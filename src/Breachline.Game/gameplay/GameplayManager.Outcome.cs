@@ -13,39 +13,19 @@ public sealed partial class GameplayManager
     // a death no longer ends it in a game over.
     bool WinStarted;
 
-    Health? ListenedCharacter;
-    Action? OnCharacterHit, OnCharacterDeath;
+    PlayerHealthWatch? CharacterWatch;
 
     // The health bar and the game over answer the character's own health, from the manager's
     // creation on (a manager switched off still ends the attempt) or from the start-up when the
-    // character was named later; only a character tagged "Player" is the player.
-    void ListenToCharacter(Health health)
-    {
-        if (ListenedCharacter == health) return;
-        StopListeningToCharacter();
-        OnCharacterHit ??= () => { if (IsPlayer(ListenedCharacter)) updateCharacterHelth(); };
-        OnCharacterDeath ??= () => { if (IsPlayer(ListenedCharacter)) characterDied(); };
-        ListenedCharacter = health;
-        health.Damaged.AddListener(OnCharacterHit);
-        health.Died.AddListener(OnCharacterDeath);
-    }
-
-    void StopListeningToCharacter()
-    {
-        if (ListenedCharacter is null) return;
-        if (OnCharacterHit != null) ListenedCharacter.Damaged.RemoveListener(OnCharacterHit);
-        if (OnCharacterDeath != null) ListenedCharacter.Died.RemoveListener(OnCharacterDeath);
-        ListenedCharacter = null;
-    }
-
-    static bool IsPlayer(Health? health) => health is not null && health.Owner.Tag == PlayerLookup.PlayerTag;
+    // character was named later.
+    void ListenToCharacter(Health health) => (CharacterWatch ??= new PlayerHealthWatch(updateCharacterHelth, characterDied)).Watch(health);
 
     protected override void OnInstanceCreated()
     {
         if (character != null) ListenToCharacter(character);
     }
 
-    protected override void OnDestroyed() => StopListeningToCharacter();
+    protected override void OnDestroyed() => CharacterWatch?.Stop();
 
     /// <summary>True once the win sequence is under way; the attempt can then no longer fail.</summary>
     public bool IsWinStarted => WinStarted;
