@@ -52,10 +52,10 @@ public sealed class Health : Component, IValidated
 
     public bool IsDead => CurrentHealth <= 0f;
 
-    /// <summary>The hit flinch the game's rules run on this character, or null while none runs.</summary>
+    /// <summary>The hit flinch the game runs on this character in answer to a hit, or null while none runs.</summary>
     public Routine? FlinchRoutine { get; set; }
 
-    /// <summary>The hit nod the game's rules run on this character, or null while none runs.</summary>
+    /// <summary>The hit nod the game runs on this character in answer to a hit, or null while none runs.</summary>
     public Routine? NodRoutine { get; set; }
 
     /// <summary>The last hit that took health, with its final damage.</summary>
