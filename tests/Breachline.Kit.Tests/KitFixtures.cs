@@ -42,7 +42,6 @@ public sealed class BrainProbe : Component
 
     public bool IsReady() => Ready;
     public void Count() => Counter++;
-    public void OnDead() => Note("OnDead");
 
     public void RemoveTree() { Note("remove"); Owner.RemoveComponent(Owner.Find<BehaviourTree>()!); }
     public void DisableTree() { Note("disable"); Owner.Find<BehaviourTree>()!.Enabled = false; }

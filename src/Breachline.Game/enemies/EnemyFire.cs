@@ -85,6 +85,7 @@ public sealed partial class EnemyFire : Component
     {
         OwnHealth = Owner.Find<Health>();
         Animator = Owner.Find<Animation>();
+        ListenToOwnHealth();
     }
 
     protected override void OnEnabled() => GameplayManager.OnCharacterKilledEvent += characterDied;

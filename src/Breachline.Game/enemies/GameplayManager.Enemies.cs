@@ -13,7 +13,7 @@ public sealed partial class GameplayManager
     public void adjustEnemiesDetail()
     {
         enemiesDetail = new List<EnemiesLocationDetail>();
-        allEnemiesInLevel = FindEnemies();
+        allEnemiesInLevel = LocationRecords.FindEnemies(Scene);
         var unplaced = Utils.convertArrayToList(allEnemiesInLevel);
         var volumes = new List<EnemiesInLocation>(locations.Count);
         foreach (var entry in locations) volumes.Add(entry?.locationCircle!);
@@ -34,7 +34,7 @@ public sealed partial class GameplayManager
                 enemiesDetail.Add(new EnemiesLocationDetail());
                 continue;
             }
-            enemiesDetail.Add(BuildRecord(volume, i, unplaced));
+            enemiesDetail.Add(LocationRecords.Build(this, volume, i, unplaced));
         }
 
         foreach (var enemyObj in unplaced)
@@ -44,77 +44,6 @@ public sealed partial class GameplayManager
             enemiesDetail[idx].enemies.Add(enemyObj);
             enemyObj.Find<EnemyFire>()!.locationIndex = idx;
         }
-    }
-
-    EnemiesLocationDetail BuildRecord(EnemiesInLocation volume, int i, List<SceneObject> unplaced)
-    {
-        var points = UsableStandingPoints(volume);
-        if (points.Length == 0) Log.Error($"standingPoints of {volume.Owner.Path} are missing in function adjustEnemiesDetail()");
-        if (volume.standingPointIndex >= points.Length) volume.standingPointIndex = points.Length - 1;
-        if (volume.standingPointIndex < 0) volume.standingPointIndex = 0;
-
-        var enemies = getListOfEnemiesInLocationNRemove(unplaced, volume.inRangeEnemies);
-        var record = new EnemiesLocationDetail(
-            enemies,
-            volume.cutsceen,
-            points.Length > 0 ? points[volume.standingPointIndex].Owner : null,
-            volume.playerStartingLocation,
-            getAdjustedStandingPoints(points),
-            volume.waitBeforeAttack,
-            volume.standingPointIndex,
-            false,
-            volume.crouchOnDestination)
-        {
-            location = volume,
-            specialCutScene = volume.locationClearCutScene ?? new CutSceneInfo(),
-            locationClearEvent = volume.locationClearEvent ?? new CustomEvent(),
-            hideEnemiesBefore = volume.hideEnemiesBefore ?? [],
-        };
-        foreach (var enemyObj in enemies) enemyObj.Find<EnemyFire>()!.locationIndex = i;
-        return record;
-    }
-
-    // An unset or destroyed entry is dropped from the row, and the checkpoint index follows the
-    // point it named (or, if that entry is the one dropped, the next point kept).
-    static Transform[] UsableStandingPoints(EnemiesInLocation volume)
-    {
-        var points = volume.standingPoints ?? [];
-        var kept = new List<Transform>(points.Length);
-        var index = volume.standingPointIndex;
-        for (var k = 0; k < points.Length; k++)
-        {
-            if (points[k].IsAlive())
-            {
-                kept.Add(points[k]);
-                continue;
-            }
-            Log.Error($"standingPoints[{k}] of {volume.Owner.Path} is not set in function adjustEnemiesDetail()");
-            if (k < volume.standingPointIndex) index--;
-        }
-        if (kept.Count == points.Length) return points;
-        volume.standingPoints = kept.ToArray();
-        volume.standingPointIndex = index;
-        return volume.standingPoints;
-    }
-
-    // Only what carries EnemyFire can be woken, slept and counted dead; anything else tagged
-    // "Enemy" would sit in a record for ever and keep its location from being cleared.
-    SceneObject[] FindEnemies()
-    {
-        var tagged = Scene.FindAllByTag("Enemy");
-        var enemies = new List<SceneObject>(tagged.Count);
-        foreach (var obj in tagged)
-        {
-            // One killed before the records exist could never leave its record's list.
-            if (!obj.IsActiveInScene || obj.Find<Health>() is { IsDead: true }) continue;
-            if (obj.Find<EnemyFire>() is null)
-            {
-                Log.Error($"{obj.Path} is tagged Enemy but has no EnemyFire in function adjustEnemiesDetail()");
-                continue;
-            }
-            enemies.Add(obj);
-        }
-        return enemies.ToArray();
     }
 
     /// <summary>The objects of <paramref name="enemiesInLocation"/> still unplaced, taken out of <paramref name="allEnemies"/>.</summary>
@@ -212,6 +141,8 @@ public sealed partial class GameplayManager
         }
     }
 
+    static void SetEnemiesActive(EnemiesLocationDetail record, bool awake) => LocationRecords.SetAwake(record, awake);
+
     void WakeSide(EnemiesInLocation? side)
     {
         var d = findIndexOfLocation(side);
@@ -221,12 +152,6 @@ public sealed partial class GameplayManager
             return;
         }
         SetEnemiesActive(enemiesDetail[d], true);
-    }
-
-    static void SetEnemiesActive(EnemiesLocationDetail record, bool awake)
-    {
-        foreach (var enemyObj in record.enemies)
-            if (enemyObj.IsAlive()) enemyObj.IsActive = awake;
     }
 
     /// <summary>Appends the hit boxes below <paramref name="partParent"/>, each subtree before its root.</summary>

@@ -1,5 +1,3 @@
-using System.Diagnostics.CodeAnalysis;
-using System.Globalization;
 using Breachline.Engine.Animations;
 using Breachline.Engine.Diagnostics;
 using Breachline.Engine.Routines;
@@ -12,8 +10,6 @@ namespace Breachline.Game;
 // watched, finish reaching a point, and a grenade throw with the motor on for a second.
 public sealed partial class GameplayManager
 {
-    const string NoEnemyGiven = "You didn't pass enemy as parameter";
-
     // Enough steps to climb from 0 to 1, and an end even when the parameter reads back nothing.
     const int CoverSteps = 110;
     const int ReachSteps = 11;
@@ -21,7 +17,7 @@ public sealed partial class GameplayManager
     /// <summary>The enemy sits down behind cover, once per attempt.</summary>
     public void test_enemytakecover(SceneObject? enemyItself)
     {
-        if (!ScriptedEnemy(enemyItself, nameof(test_enemytakecover), out var animation)) return;
+        if (!ScriptedEnemyCheck.Take(enemyItself, nameof(test_enemytakecover), out var animation)) return;
         if (enemyItself.Find<EnemyFire>() is not { } fire)
         {
             Log.Error($"{enemyItself.Path} has no EnemyFire in function test_enemytakecover()");
@@ -46,7 +42,7 @@ public sealed partial class GameplayManager
     /// <summary>The enemy looks watched.</summary>
     public void test_watched(SceneObject? enemyItself)
     {
-        if (!ScriptedEnemy(enemyItself, nameof(test_watched), out var animation)) return;
+        if (!ScriptedEnemyCheck.Take(enemyItself, nameof(test_watched), out var animation)) return;
         animation.Set("state", 2);
         animation.Set("weapontype_for_run", 0f);
         animation.Set("state_for_run", 1f);
@@ -55,34 +51,31 @@ public sealed partial class GameplayManager
     /// <summary>The enemy finishes reaching a point: it sits down over a few frames, then its run and sitting reset.</summary>
     public void test_reachedPoint(SceneObject? enemyItself)
     {
-        if (!ScriptedEnemy(enemyItself, nameof(test_reachedPoint), out var animation)) return;
+        if (!ScriptedEnemyCheck.Take(enemyItself, nameof(test_reachedPoint), out var animation)) return;
         StartRoutine(_test_reachedPoint(enemyItself, animation));
     }
 
     IEnumerator<Wait> _test_reachedPoint(SceneObject enemy, Animation animation)
     {
-        Log.Info(ParameterMessage(animation));
+        Log.Info(ScriptedEnemyCheck.ParameterMessage(animation));
         for (var step = 0; step < ReachSteps && animation.GetFloat("sitting") < 1f; step++)
         {
             yield return Wait.Frame;
             if (!enemy.IsAlive()) yield break;
             animation.Set("sitting", animation.GetFloat("sitting") + 0.1f);
         }
-        Log.Info(ParameterMessage(animation));
+        Log.Info(ScriptedEnemyCheck.ParameterMessage(animation));
         animation.Set("state_for_run", 0f);
         animation.Set("sitting", 0f);
-        Log.Info(ParameterMessage(animation));
+        Log.Info(ScriptedEnemyCheck.ParameterMessage(animation));
     }
-
-    static string ParameterMessage(Animation a) => string.Create(CultureInfo.InvariantCulture,
-        $"State: {a.GetInt("state")}\nsitting: {a.GetFloat("sitting")}\nweaponType: {a.GetFloat("weaponType")}\nstate_for_run: {a.GetFloat("state_for_run")}\nweapontype_for_run: {a.GetFloat("weapontype_for_run")}");
 
     /// <summary>Switches the enemy's motor on for one second around a grenade throw.</summary>
     public void test_throwGrenade(SceneObject? enemy)
     {
         if (enemy is null || !enemy.IsAlive())
         {
-            Log.Error(NoEnemyGiven);
+            Log.Error(ScriptedEnemyCheck.NoEnemyGiven);
             return;
         }
         if (enemy.Find<Motor>() is not { } motor)
@@ -100,22 +93,5 @@ public sealed partial class GameplayManager
         // The dead keep their motor: it carries their fall.
         if (!enemy.IsAlive() || !motor.IsAlive() || enemy.Find<Health>() is { IsDead: true }) yield break;
         motor.Enabled = false;
-    }
-
-    bool ScriptedEnemy([NotNullWhen(true)] SceneObject? enemy, string operation, out Animation animation)
-    {
-        animation = null!;
-        if (enemy is null || !enemy.IsAlive())
-        {
-            Log.Error(NoEnemyGiven);
-            return false;
-        }
-        if (enemy.Find<Animation>() is not { } found)
-        {
-            Log.Error($"{enemy.Path} has no Animation in function {operation}()");
-            return false;
-        }
-        animation = found;
-        return true;
     }
 }

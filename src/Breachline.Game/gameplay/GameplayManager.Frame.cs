@@ -7,25 +7,21 @@ namespace Breachline.Game;
 // and the health bar while health comes back.
 public sealed partial class GameplayManager
 {
-    const float StickLimit = 0.4f;
-
-    bool LookStickHeld;
-
-    // Where the last hit on the player came from; the attacker's muzzle while he is known and there.
-    Vector3? DangerFrom;
+    readonly LookStick Stick = new();
+    readonly DangerDirection Danger = new();
     float ShownHealth = float.NaN;
 
     protected override void OnFrame()
     {
         HoldCrouch();
-        ReadLookJoystick();
+        Stick.Read(UIManager.Instance?.joyStickScript, this);
         if (cameraForwadObj.IsAlive() && mainCamera.IsAlive())
             cameraForwardDirectionVector = cameraForwadObj.Position - mainCamera.Transform.Position;
-        PointEnemyDirection();
+        Danger.Point(enemy, mainCamera, cameraForwardDirectionVector, UIManager.Instance?.enemyDirection);
         FollowRegainedHealth();
     }
 
-    // Damage refreshes the bar through the kit's damage step; health regained between hits
+    // Damage refreshes the bar through the health's own event; health regained between hits
     // changes nothing the kit reports, so the bar is brought up to date here when it moved.
     void FollowRegainedHealth()
     {
@@ -39,35 +35,6 @@ public sealed partial class GameplayManager
         if (isCroutching && characterMotor != null && !characterMotor.IsSprinting) characterMotor.Crouch();
     }
 
-    void ReadLookJoystick()
-    {
-        var stick = UIManager.Instance?.joyStickScript;
-        // A stick let go, switched off or hidden under the finger all end the turn it drove.
-        if (!stick.IsAlive() || !stick.IsActiveAndEnabled || !stick.IsHeld)
-        {
-            if (!LookStickHeld) return;
-            // One write, then the stick stays out of the way of finger-drag aiming.
-            LookStickHeld = false;
-            canSetJoysticNormal = false;
-            joyStickAxis = Vector2.Zero;
-            updateTargetPosition(0f, 0f);
-            return;
-        }
-        LookStickHeld = true;
-        if (stick.LastMovement == Vector2.Zero)
-        {
-            canSetJoysticNormal = true;
-            return;
-        }
-        canSetJoysticNormal = false;
-        var x = Math.Clamp(stick.Horizontal, -StickLimit, StickLimit);
-        var y = Math.Clamp(stick.Vertical, -StickLimit, StickLimit);
-        // The turn takes the player's look speed and inversion; the easing works on the stick's own reading.
-        var look = GameOptions.For(Scene.Store).Look(new Vector2(x, y), IsZoomed());
-        updateTargetPosition(look.X, look.Y);
-        joyStickAxis = new Vector2(x, y);
-    }
-
     /// <summary>
     /// The one way to tell the player where danger comes from: a shot that hit him came from
     /// <paramref name="source"/> (a world position), fired by <paramref name="shooter"/> when there
@@ -78,28 +45,8 @@ public sealed partial class GameplayManager
     public void ShotCameFrom(Vector3 source, SceneObject? shooter = null)
     {
         enemy = shooter;
-        DangerFrom = source;
+        Danger.CameFrom(source);
         UIManager.Instance?.showEnemyDirectionColor();
-    }
-
-    void PointEnemyDirection()
-    {
-        if (enemy.IsAlive() && enemy!.Find<EnemyFire>()?.weaponDetail?.gunNosel is { } muzzle && muzzle.IsAlive()) DangerFrom = muzzle.Position;
-        if (DangerFrom is not { } from || !mainCamera.IsAlive()) return;
-        var indicator = UIManager.Instance?.enemyDirection;
-        if (!indicator.IsAlive()) return;
-        var d = from - mainCamera!.Transform.Position;
-        var angle = SignedAngle(d, cameraForwardDirectionVector, Vector3.UnitY);
-        indicator!.Transform.Rotation = Transform.FromEuler(new Vector3(0f, 0f, angle));
-    }
-
-    static float SignedAngle(Vector3 from, Vector3 to, Vector3 axis)
-    {
-        var lengths = from.Length() * to.Length();
-        if (lengths < 1e-12f) return 0f;
-        var cos = Math.Clamp(Vector3.Dot(from, to) / lengths, -1f, 1f);
-        var angle = MathF.Acos(cos) * 180f / MathF.PI;
-        return Vector3.Dot(axis, Vector3.Cross(from, to)) < 0f ? -angle : angle;
     }
 
     /// <summary>Hands look input to the character: each axis times the joystick sensitivity.</summary>

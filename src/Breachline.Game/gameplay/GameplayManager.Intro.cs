@@ -39,7 +39,7 @@ public sealed partial class GameplayManager
         if (!IntroSkipped || record.checkpoint is null || characterNavAgent is null) return;
         var point = record.checkpoint.Transform.Position;
         characterNavAgent.PlaceAt(point);
-        if (record.location.IsAlive()) TurnCharacterToward(record.location!.Transform.Position);
+        if (record.location.IsAlive() && character != null) LookTurning.TurnYawToward(character.Transform, record.location.Transform.Position);
         Show(record.cutSceneCamera, false);
         EnableCameraRig(false);
     }

@@ -1,6 +1,7 @@
 using Breachline.Engine.Diagnostics;
 using Breachline.Engine.Routines;
 using Breachline.Engine.Scenes;
+using Breachline.Kit.Characters;
 
 namespace Breachline.Game;
 
@@ -11,6 +12,20 @@ public sealed partial class GameplayManager
     // Set when the win sequence has got past its first frame: from then on the attempt is won and
     // a death no longer ends it in a game over.
     bool WinStarted;
+
+    PlayerHealthWatch? CharacterWatch;
+
+    // The health bar and the game over answer the character's own health, from the manager's
+    // creation on (a manager switched off still ends the attempt) or from the start-up when the
+    // character was named later.
+    void ListenToCharacter(Health health) => (CharacterWatch ??= new PlayerHealthWatch(updateCharacterHelth, characterDied)).Watch(health);
+
+    protected override void OnInstanceCreated()
+    {
+        if (character != null) ListenToCharacter(character);
+    }
+
+    protected override void OnDestroyed() => CharacterWatch?.Stop();
 
     /// <summary>True once the win sequence is under way; the attempt can then no longer fail.</summary>
     public bool IsWinStarted => WinStarted;
@@ -108,7 +123,7 @@ public sealed partial class GameplayManager
         var v = unlockedLevels.Value;
         var ui = UIManager.Instance;
         SoundManager.Instance?.playEffect(SoundManager.MusicName.LEVEL_WIN);
-        if (LevelExists(c + 1))
+        if (Leaving.Exists(c + 1))
         {
             if (c + 1 > v) unlockedLevels.Value = c + 1;
             ui?.openLevelCompletePopup();
@@ -125,26 +140,26 @@ public sealed partial class GameplayManager
     public void nextLevel()
     {
         var c = StaticData.currentLevel;
-        var next = LevelExists(c + 1) ? c + 1 : c;
+        var next = Leaving.Exists(c + 1) ? c + 1 : c;
         if (next == c) Log.Info($"level {c} is the last level; nextLevel() plays it again");
-        if (LevelList().Level(next) is not { } entry)
+        if (Leaving.List().Level(next) is not { } entry)
         {
             Log.Error($"level {next} is not in the level list in function nextLevel(); this scene is played again");
-            ChangeScene(Scene.Name);
+            Leaving.To(Scene, Scene.Name);
             return;
         }
-        ChangeScene(entry.sceneName, next);
+        Leaving.To(Scene, entry.sceneName, next);
     }
 
     /// <summary>Plays this level again from its start.</summary>
-    public void replayLevel() => ChangeScene(Scene.Name);
+    public void replayLevel() => Leaving.To(Scene, Scene.Name);
 
     /// <summary>Plays this level again from the location being fought (from the start when that is the first).</summary>
     public void replayLocation()
     {
         var before = StaticData.replayLocation;
         StaticData.replayLocation = clearedLocationsIndex;
-        ChangeScene(Scene.Name);
+        Leaving.To(Scene, Scene.Name);
         // A refused change must not send a later start of the level to this location.
         if (!IsLeaving) StaticData.replayLocation = before;
     }

@@ -1,4 +1,3 @@
-using System.Numerics;
 using Breachline.Engine.Diagnostics;
 using Breachline.Engine.Routines;
 using Breachline.Engine.Scenes;
@@ -139,23 +138,9 @@ public sealed partial class GameplayManager
         yield return Wait.Frame;
         yield return Wait.Frame;
         if (characterNavAgent != null && characterNavAgent.Corners.Count >= 2 && character != null)
-            TurnCharacterToward(characterNavAgent.Corners[1]);
+            LookTurning.TurnYawToward(character.Transform, characterNavAgent.Corners[1]);
         StopRoutine(runWithWeaponIE);
         runWithWeaponIE = StartRoutine(_runWithWeapon());
-    }
-
-    // Only the yaw changes: the angle on the ground between where the character faces and the
-    // first corner of its path.
-    void TurnCharacterToward(Vector3 corner)
-    {
-        var t = character!.Transform;
-        var toCorner = corner - t.Position;
-        var forward = t.Forward;
-        if (toCorner.X * toCorner.X + toCorner.Z * toCorner.Z < 1e-8f) return;
-        if (forward.X * forward.X + forward.Z * forward.Z < 1e-8f) return;
-        var angle = (MathF.Atan2(toCorner.X, toCorner.Z) - MathF.Atan2(forward.X, forward.Z)) * 180f / MathF.PI;
-        var euler = t.EulerAngles;
-        t.EulerAngles = new Vector3(euler.X, euler.Y + angle, euler.Z);
     }
 
     /// <summary>The run animation: set the running pose, then swing the legs until stopped.</summary>
@@ -220,16 +205,7 @@ public sealed partial class GameplayManager
     /// <summary>For the level designer to bind to a clear event while testing a level.</summary>
     public void testLocationClearFunction() => Log.Info("testLocationClearFunction()");
 
-    bool TryGetRecord(int index, out EnemiesLocationDetail record)
-    {
-        if (index >= 0 && index < enemiesDetail.Count)
-        {
-            record = enemiesDetail[index];
-            return true;
-        }
-        record = null!;
-        return false;
-    }
+    bool TryGetRecord(int index, out EnemiesLocationDetail record) => LocationRecords.TryGet(enemiesDetail, index, out record);
 
     static void Show(SceneObject? obj, bool status)
     {

@@ -1,14 +1,12 @@
 using System.Numerics;
 using Breachline.Engine.Animations;
 using Breachline.Engine.Diagnostics;
-using Breachline.Engine.Effects;
 using Breachline.Engine.Navigation;
 using Breachline.Engine.Routines;
 using Breachline.Engine.Scenes;
 using Breachline.Kit.Cameras;
 using Breachline.Kit.Characters;
 using Breachline.Kit.Control;
-using Breachline.Kit.Effects;
 using Halvecor;
 
 namespace Breachline.Game;
@@ -19,7 +17,6 @@ public sealed partial class GameplayManager
 {
     Animation? CharacterAnimation;
 
-    // The replay location this start-up consumed; the class-wide value is reset as soon as it is read.
     int ReplayFrom;
 
     protected override void OnEnabled()
@@ -40,65 +37,107 @@ public sealed partial class GameplayManager
 
     IEnumerator<Wait> StartUp()
     {
-        ReplayFrom = StaticData.replayLocation;
-        StaticData.replayLocation = 0;
-        // A scene file may write null where a list, record or text belongs; the level then has none.
-        settings ??= new Settings();
-        levelsInfo ??= [];
-        locations ??= new List<Locations>();
-        gameWinCharacter ??= "";
-        activeGuns ??= "";
-
-        ChangeSceneLoading.Instance?.hideLoadingScreen();
-        UIManager.Instance?.setUIStatus(true);
-        UIManager.Instance?.hideLoadingScreen();
-        unlockedLevels = PersistedState.UnlockedLevels(Scene.Store);
-        if (SoundManager.Instance is { bgMusicPlaying: false } sound) sound.playMusic(SoundManager.MusicName.BACKGROUND);
+        TakeReplayLocation();
+        FillMissingLists();
+        ShowLevelScreen();
         if (character is null)
         {
             Log.Error("character is null in function start()");
             yield break;
         }
-        var characterObj = character.Owner;
+        GatherCharacterParts(character);
+
+        yield return Wait.Frame;
+
+        PrepareLevel(character);
+        CheckReplayLocation();
+        foreach (var wait in PlayIntro()) yield return wait;
+        if (!PickStartLocation()) yield break;
+        PlaceCharacterAtStart(character);
+        enableEnemies(clearedLocationsIndex);
+        startGame();
+    }
+
+    // The replay location this start-up consumed; the class-wide value is reset as soon as it is read.
+    void TakeReplayLocation()
+    {
+        ReplayFrom = StaticData.replayLocation;
+        StaticData.replayLocation = 0;
+    }
+
+    // A scene file may write null where a list, record or text belongs; the level then has none.
+    void FillMissingLists()
+    {
+        settings ??= new Settings();
+        levelsInfo ??= [];
+        locations ??= new List<Locations>();
+        gameWinCharacter ??= "";
+        activeGuns ??= "";
+    }
+
+    void ShowLevelScreen()
+    {
+        ChangeSceneLoading.Instance?.hideLoadingScreen();
+        UIManager.Instance?.setUIStatus(true);
+        UIManager.Instance?.hideLoadingScreen();
+        unlockedLevels = PersistedState.UnlockedLevels(Scene.Store);
+        if (SoundManager.Instance is { bgMusicPlaying: false } sound) sound.playMusic(SoundManager.MusicName.BACKGROUND);
+    }
+
+    void GatherCharacterParts(Health health)
+    {
+        ListenToCharacter(health);
+        var characterObj = health.Owner;
         // The player hears the fight from where the character stands, and its own guns and steps as its own.
-        if (Scene.Audio.Listener is { } ear) ear.Focus = character.Transform;
+        if (Scene.Audio.Listener is { } ear) ear.Focus = health.Transform;
         thirdPersonInput = characterObj.Find<PlayerInput>();
         thirdPersonController = characterObj.Find<PlayerHands>();
         characterMotor = characterObj.Find<Motor>();
         CharacterAnimation = characterObj.Find<Animation>();
         SetGameplayUIActive(false);
+    }
 
-        yield return Wait.Frame;
-
-        CreateBloodParticle(characterObj);
+    // The blood, the bullets' parent, the hit boxes, the camera's forward marker, the guns and the location records.
+    void PrepareLevel(Health health)
+    {
+        var characterObj = health.Owner;
+        if (LevelSetUp.TrySpawnBlood(Scene, characterObj, out var blood)) bloodParticle = blood;
         generatedBullets = Utils.createGameobject("GeneratedBullets").Transform;
         characterNavAgent = characterObj.Find<PathAgent>();
         if (characterNavAgent != null) characterDefaultNavSpeed = characterNavAgent.Speed;
         characterShootingPoints = new List<HitBox>();
-        getAllCharacterHitingPoints(characterShootingPoints, character.Transform);
-        CreateCameraForwardObj();
+        getAllCharacterHitingPoints(characterShootingPoints, health.Transform);
+        if (mainCamera.IsAlive()) cameraForwadObj = LevelSetUp.CreateCameraForwardMarker(mainCamera.Transform);
         updateGunsStatus();
         adjustEnemiesDetail();
+    }
 
-        if (ReplayFrom != 0 && (ReplayFrom < 0 || ReplayFrom >= enemiesDetail.Count))
-        {
-            Log.Error($"replayLocation {ReplayFrom} is out of range in function start()");
-            ReplayFrom = 0;
-        }
-        if (ReplayFrom == 0 && hasIntroCutSceen)
-        {
-            Show(introCutSceen, true);
-            yield return WaitForIntro(introCutSceenDuration);
-            Show(introCutSceen, false);
-        }
+    void CheckReplayLocation()
+    {
+        if (ReplayFrom == 0 || (ReplayFrom > 0 && ReplayFrom < enemiesDetail.Count)) return;
+        Log.Error($"replayLocation {ReplayFrom} is out of range in function start()");
+        ReplayFrom = 0;
+    }
 
-        currentSceneLevelInfo = FindLevelEntry(StaticData.currentLevel);
+    // A replay from a later location starts without the intro.
+    IEnumerable<Wait> PlayIntro()
+    {
+        if (ReplayFrom != 0 || !hasIntroCutSceen) yield break;
+        Show(introCutSceen, true);
+        yield return WaitForIntro(introCutSceenDuration);
+        Show(introCutSceen, false);
+    }
+
+    // The level's entry and its start and end records; false (logged) when the level cannot start.
+    bool PickStartLocation()
+    {
+        currentSceneLevelInfo = LevelSetUp.FindLevelEntry(levelsInfo, StaticData.currentLevel);
         if (currentSceneLevelInfo is null)
         {
             Log.Error("currentSceneLevelInfo is null in function start()");
-            yield break;
+            return false;
         }
-        if (currentSceneLevelInfo.startLocation is null) yield break;
+        if (currentSceneLevelInfo.startLocation is null) return false;
         currentSceneLevelInfo.startLocationIndex = findIndexOfLocation(currentSceneLevelInfo.startLocation);
         // Without an end location no record completes the level, whatever the scene file held.
         currentSceneLevelInfo.endLocationIndex = currentSceneLevelInfo.endLocation is null
@@ -107,53 +146,28 @@ public sealed partial class GameplayManager
         if (currentSceneLevelInfo.startLocationIndex == -1)
         {
             Log.Error("startLocationIndex is -1 in function start()");
-            yield break;
+            return false;
         }
         clearedLocationsIndex = currentSceneLevelInfo.startLocationIndex;
         LocationPicked = true;
-        var start = enemiesDetail[clearedLocationsIndex];
+        return true;
+    }
 
+    // The character stands at the start location's own spot, and the locations it hides are put to sleep.
+    void PlaceCharacterAtStart(Health health)
+    {
+        var start = enemiesDetail[clearedLocationsIndex];
         if (start.playerStartingLocation.IsAlive())
         {
+            var characterObj = health.Owner;
             characterObj.IsActive = false;
             var p = start.playerStartingLocation!.Position;
-            character.Transform.Position = new Vector3(p.X, character.Transform.Position.Y, p.Z);
+            health.Transform.Position = new Vector3(p.X, health.Transform.Position.Y, p.Z);
             characterObj.IsActive = true;
         }
         foreach (var volume in start.hideEnemiesBefore)
             foreach (var record in enemiesDetail)
                 if (volume != null && record.location == volume) SetEnemiesActive(record, false);
-
-        enableEnemies(clearedLocationsIndex);
-        startGame();
-    }
-
-    SceneLevel? FindLevelEntry(int levelNo)
-    {
-        foreach (var entry in levelsInfo)
-            if (entry != null && entry.levelNo == levelNo) return entry;
-        return null;
-    }
-
-    void CreateBloodParticle(SceneObject characterObj)
-    {
-        var hitEffect = characterObj.Find<HitEffect>();
-        if (hitEffect?.Effect is null)
-        {
-            Log.Error("HitEffect component is missing on the character");
-            return;
-        }
-        var blood = Spawn(hitEffect.Effect, characterObj.Transform.Position, Quaternion.Identity);
-        bloodParticle = blood.Find<ParticleEmitter>() ?? blood.FindBelow<ParticleEmitter>(true);
-    }
-
-    void CreateCameraForwardObj()
-    {
-        if (!mainCamera.IsAlive()) return;
-        var marker = Utils.createGameobject("Camera Forward Obj", mainCamera.Transform);
-        cameraForwadObj = marker.Transform;
-        cameraForwadObj.LocalRotation = Transform.FromEuler(Vector3.Zero);
-        cameraForwadObj.LocalPosition = new Vector3(0f, 0f, 8f);
     }
 
     /// <summary>The last step of start-up: the first run, the timer and the HUD's readouts.</summary>

@@ -17,8 +17,9 @@ public sealed partial class AutoPlayer
         float Blasts, BiggestBlast;
         public bool Switched;
 
-        public void Took(Health h, HitInfo hit)
+        public void Took(Health h)
         {
+            var hit = h.LastHit;
             if (!Ui.gameplayUI!.IsActive && !PopupShown) RunDamage += hit.Damage;
             else if (!HitHere && ArrivedAt >= 0f)
             {

@@ -189,7 +189,8 @@ public sealed partial class AutoPlayer
         (LastTarget, target, Recovering) = (null, null, false);
         (ReactUntil, DodgedUntil, HiddenSince, BurstUntil) = (0, 0, 0, 0);
         var health = Manager.character!;
-        health.DamageTaken += attempt.Took;
+        Action took = () => attempt.Took(health);
+        health.Damaged.AddListener(took);
         try
         {
             var end = Host.Frames + (long)(seconds * 60f);
@@ -204,7 +205,7 @@ public sealed partial class AutoPlayer
         }
         finally
         {
-            health.DamageTaken -= attempt.Took;
+            health.Damaged.RemoveListener(took);
         }
     }
 }

@@ -58,14 +58,7 @@ public sealed partial class GameplayManager
     }
 
     /// <summary>One easing pass on one axis: a step toward zero, and zero once within reach.</summary>
-    public static float EaseToZero(float v)
-    {
-        const float d = JoystickEaseStep;
-        if (v > 0f) v -= d;
-        if (v < 0f) v += d;
-        if (v > -(0.1f + d) && v < 0.1f + d) v = 0f;
-        return v;
-    }
+    public static float EaseToZero(float v) => LookTurning.EaseToZero(v, JoystickEaseStep);
 
     /// <summary>Where the player's head is: its head hit box, else head height over the character; null with no live character.</summary>
     public Vector3? PlayerHead()
@@ -109,7 +102,7 @@ public sealed partial class GameplayManager
         updateGunsStatus();
         enableEnemies(index);
         if (record.enemies.Count > 0 && record.enemies[0].IsAlive() && CurrentOrbitCamera() is { } orbit)
-            TurnCameraToward(orbit, record.enemies[0].Transform.Position);
+            LookTurning.TurnCameraToward(orbit, record.enemies[0].Transform.Position);
         GiveWeaponInput(currentGunNo);
         fire(false);
         if (record.crouchOnDestination && !isCroutching) croutch();
@@ -117,7 +110,8 @@ public sealed partial class GameplayManager
         StartRoutine(changeLocationCheck());
 
         yield return Wait.Seconds(1f);
-        if (record.location.IsAlive()) SetLookLimitsToward(record.location.Transform.Position);
+        if (record.location.IsAlive() && mainCamera.IsAlive())
+            LookTurning.HoldLookToward(mainCamera.Transform, record.location.Transform.Position, settings, CurrentOrbitCamera());
         if (PlayMovedOn(index, record)) yield break;
         SetGameplayUIActive(true);
 
@@ -128,38 +122,6 @@ public sealed partial class GameplayManager
 
     // Once the location is cleared or another run set out, the controls belong to what follows.
     bool PlayMovedOn(int index, EnemiesLocationDetail record) => index != clearedLocationsIndex || record.isLocationCleared;
-
-    // The yaw a transform at the orbit camera would have after looking at the enemy; worked out
-    // directly, as a helper object would only carry the same rotation through the scene.
-    static void TurnCameraToward(OrbitCamera orbit, Vector3 enemyPosition)
-    {
-        var look = LookRotationOr(enemyPosition - orbit.Transform.Position, orbit.Transform.Rotation);
-        // The range of the location left behind must not hold back the turn to this one's enemies.
-        orbit.LimitYaw = false;
-        orbit.SetAngles(Transform.ToEuler(look).Y, 5.556f);
-    }
-
-    // The look toward the location in the frame of the camera's parent, as the camera would hold it
-    // locally; the camera is then held within the range around it (its yaw is a world angle, so the
-    // range is shifted by however far the parent is turned).
-    void SetLookLimitsToward(Vector3 locationPosition)
-    {
-        if (!mainCamera.IsAlive()) return;
-        var camera = mainCamera.Transform;
-        var parent = camera.Parent;
-        var world = LookRotationOr(locationPosition - camera.Position, parent?.Rotation ?? Quaternion.Identity);
-        var local = parent is null ? world : Quaternion.Inverse(parent.Rotation) * world;
-        var angles = Transform.ToEuler(Quaternion.Normalize(local));
-        settings.setCameraLimits(angles.Y, angles.X);
-        if (CurrentOrbitCamera() is not { } orbit) return;
-        var turned = Transform.ToEuler(Quaternion.Normalize(world)).Y - angles.Y;
-        orbit.SetYawLimits(settings.cHLeftLimit + turned, settings.cHRightLimit + turned);
-        orbit.SetPitchLimits(settings.cVUpLimit, settings.cVDownLimit);
-    }
-
-    // A look along a direction too short to have one keeps the rotation it had.
-    static Quaternion LookRotationOr(Vector3 direction, Quaternion unchanged) =>
-        direction.LengthSquared() < 1e-12f ? unchanged : Transform.LookRotation(direction, Vector3.UnitY);
 
     OrbitCamera? CurrentOrbitCamera() =>
         thirdPersonInput?.Camera ?? (mainCamera.IsAlive() ? mainCamera.Find<OrbitCamera>() : null);

@@ -13,9 +13,7 @@ public sealed partial class GameplayManager
     const float AmmoRefreshDelay = 1.8f;
 
     readonly OwnedGuns GunsOwned = new();
-    Breachline.Engine.UI.UiText? ShownAmmoLabel;
-    string? ShownAmmo;
-    int ShownRounds = -1, ShownClip = -1;
+    readonly AmmoReadout Ammo = new();
 
     // The gun the text follows while fire is held: the one in hand at the press.
     Gun? FiringGun;
@@ -23,7 +21,7 @@ public sealed partial class GameplayManager
     /// <summary>Adds gun <paramref name="gunNo"/> to the owned guns. A number with no weapon slot is refused with an error.</summary>
     public void pickGun(int gunNo)
     {
-        if (!HasSlot(gunNo, "pickGun")) return;
+        if (!CharacterGuns.HasSlot(characterMotor, gunNo, "pickGun")) return;
         activeGuns = string.IsNullOrEmpty(activeGuns) ? gunNo.ToString(System.Globalization.CultureInfo.InvariantCulture) : $"{activeGuns},{gunNo}";
         updateGunsStatus();
     }
@@ -67,7 +65,7 @@ public sealed partial class GameplayManager
     /// <summary>Switches to gun <paramref name="gunNo"/> when it is owned; any other number is refused with an error.</summary>
     public void SelectGun(int gunNo)
     {
-        if (!HasSlot(gunNo, "SelectGun")) return;
+        if (!CharacterGuns.HasSlot(characterMotor, gunNo, "SelectGun")) return;
         if (!isActiveGun(gunNo))
         {
             Log.Error($"gun {gunNo} is not owned (activeGuns \"{activeGuns}\") in function SelectGun()");
@@ -97,7 +95,7 @@ public sealed partial class GameplayManager
         if (status)
         {
             if (updateAmmoStatIE is { IsRunning: true }) return;
-            FiringGun = GunOfSlot(currentGunNo);
+            FiringGun = CharacterGuns.OfSlot(characterMotor, currentGunNo);
             updateAmmoStatIE = StartRoutine(updateAmmoStat());
             return;
         }
@@ -115,7 +113,7 @@ public sealed partial class GameplayManager
     /// <summary>Refreshes the ammunition text every frame from the gun in hand at the start.</summary>
     public IEnumerator<Wait> updateAmmoStat()
     {
-        var gun = GunOfSlot(currentGunNo);
+        var gun = CharacterGuns.OfSlot(characterMotor, currentGunNo);
         yield return Wait.Frame;
         while (true)
         {
@@ -130,9 +128,9 @@ public sealed partial class GameplayManager
         yield return Wait.Seconds(waitBefore);
         // A reload that outlasts the wait (the rifle's takes longer) is shown once it is through,
         // not as the clip stood half-way.
-        var gun = GunOfSlot(currentGunNo);
+        var gun = CharacterGuns.OfSlot(characterMotor, currentGunNo);
         if (gun is { IsReloading: true }) yield return Wait.Until(() => !gun.IsAlive() || !gun.IsReloading);
-        ShowAmmo(GunOfSlot(currentGunNo));
+        ShowAmmo(CharacterGuns.OfSlot(characterMotor, currentGunNo));
     }
 
     /// <summary>Toggles the zoom, whatever <paramref name="status"/> says; the scope shows exactly while zoomed.</summary>
@@ -163,14 +161,6 @@ public sealed partial class GameplayManager
 
     OwnedGuns Owned() => GunsOwned.Read(activeGuns, characterMotor?.WeaponSlots.Count ?? 0);
 
-    bool HasSlot(int gunNo, string operation)
-    {
-        var count = characterMotor?.WeaponSlots.Count ?? 0;
-        if (gunNo >= 1 && gunNo <= count) return true;
-        Log.Error($"gun {gunNo} has no weapon slot (the character has {count}) in function {operation}()");
-        return false;
-    }
-
     void GiveWeaponInput(int gunNumber) => characterMotor?.SelectWeapon(gunNumber);
 
     /// <summary>Whether the scope is on.</summary>
@@ -183,24 +173,9 @@ public sealed partial class GameplayManager
         UIManager.Instance?.setZoomScope(false);
     }
 
-    Gun? GunOfSlot(int gunNo)
-    {
-        if (characterMotor is null || gunNo < 1 || gunNo > characterMotor.WeaponSlots.Count) return null;
-        return characterMotor.WeaponSlots[gunNo - 1]?.FindGun();
-    }
+    void UpdateAmmoLabel() => ShowAmmo(CharacterGuns.OfSlot(characterMotor, currentGunNo));
 
-    void UpdateAmmoLabel() => ShowAmmo(GunOfSlot(currentGunNo));
-
-    // Written only when it changes: while the fire button is held this runs every frame.
-    void ShowAmmo(Gun? gun)
-    {
-        if (gun is null || UIManager.Instance?.ammoStat is not { } label) return;
-        if (label == ShownAmmoLabel && ReferenceEquals(label.Text, ShownAmmo) && gun.RoundsInClip == ShownRounds && gun.ClipSize == ShownClip) return;
-        ShownAmmoLabel = label;
-        ShownRounds = gun.RoundsInClip;
-        ShownClip = gun.ClipSize;
-        label.Text = ShownAmmo = $"{ShownRounds} / {ShownClip}";
-    }
+    void ShowAmmo(Gun? gun) => Ammo.Show(gun, UIManager.Instance?.ammoStat);
 
     void SetTurnInputs(float horizontal, float vertical)
     {

@@ -23,7 +23,7 @@ public sealed partial class HudFeedback
 
     readonly List<Gun> Guns = new();
     Action<Gun, ShotResult>? OnShotHandler;
-    Action<Health, HitInfo>? OnHurtHandler;
+    Action? OnHurtHandler;
     Health? PlayerHealth;
 
     UiImage? Marker;
@@ -60,7 +60,7 @@ public sealed partial class HudFeedback
         EnemiesLeft.Owner.IsActive = false;
         if (Crosshair.IsAlive()) CrosshairSize = Crosshair!.Size;
         OnShotHandler = OnShot;
-        OnHurtHandler = OnHurt;
+        OnHurtHandler = () => { if (PlayerHealth is { } h) OnHurt(h, h.LastHit); };
     }
 
     // The player's guns and health are the manager's once its start-up has gathered them.
@@ -79,7 +79,7 @@ public sealed partial class HudFeedback
         if (PlayerHealth is null && manager?.character is { } health)
         {
             PlayerHealth = health;
-            health.DamageTaken += OnHurtHandler;
+            health.Damaged.AddListener(OnHurtHandler!);
         }
     }
 
@@ -88,7 +88,7 @@ public sealed partial class HudFeedback
         foreach (var gun in Guns)
             if (gun.IsAlive()) gun.Fired -= OnShotHandler;
         Guns.Clear();
-        if (PlayerHealth.IsAlive()) PlayerHealth!.DamageTaken -= OnHurtHandler;
+        if (PlayerHealth.IsAlive() && OnHurtHandler != null) PlayerHealth.Damaged.RemoveListener(OnHurtHandler);
         PlayerHealth = null;
     }
 

@@ -9,8 +9,10 @@ namespace Breachline.Kit.Characters;
 /// <summary>
 /// A character's life. Every hit reaches it through <see cref="DealDamage(float, in HitInfo)"/> (directly, from a hit
 /// box, or from a blast); the damage step lets the installed <see cref="IKitRules"/> weigh the hit,
-/// takes the health down (never clamped: overkill shows as a negative value), tells the rules and
-/// listeners, and hands the character to death exactly once when it falls to 0 or below.
+/// takes the health down (never clamped: overkill shows as a negative value), raises
+/// <see cref="Damaged"/>, and raises <see cref="Died"/> exactly once when it falls to 0 or below.
+/// Each is the one signal of its moment: scene files bind calls to it and code adds listeners,
+/// which read the hit from <see cref="LastHit"/>.
 /// Optional regeneration heals per second once a delay after the last damage has passed.
 /// </summary>
 public sealed class Health : Component, IValidated
@@ -27,7 +29,10 @@ public sealed class Health : Component, IValidated
     /// <summary>Scaled seconds after the last damage before regeneration starts.</summary>
     public float RegenerationDelay = 3f;
 
-    /// <summary>Raised after each hit that took health; scene files bind calls to it.</summary>
+    /// <summary>
+    /// Raised after each hit that took health, bound calls first, then code's listeners; the
+    /// health already shows the hit, and a listener may still heal the character before the death check.
+    /// </summary>
     public SceneEvent Damaged = new();
 
     /// <summary>
@@ -36,7 +41,7 @@ public sealed class Health : Component, IValidated
     /// </summary>
     public SceneEvent FirstDamaged = new();
 
-    /// <summary>Raised once, when the character dies.</summary>
+    /// <summary>Raised once, when the character dies; <see cref="LastHit"/> is the killing hit.</summary>
     public SceneEvent Died = new();
 
     double lastDamageAt = double.NegativeInfinity;
@@ -47,20 +52,14 @@ public sealed class Health : Component, IValidated
 
     public bool IsDead => CurrentHealth <= 0f;
 
-    /// <summary>The hit flinch the game's rules run on this character, or null while none runs.</summary>
+    /// <summary>The hit flinch the game runs on this character in answer to a hit, or null while none runs.</summary>
     public Routine? FlinchRoutine { get; set; }
 
-    /// <summary>The hit nod the game's rules run on this character, or null while none runs.</summary>
+    /// <summary>The hit nod the game runs on this character in answer to a hit, or null while none runs.</summary>
     public Routine? NodRoutine { get; set; }
 
     /// <summary>The last hit that took health, with its final damage.</summary>
     public HitInfo LastHit { get; private set; }
-
-    /// <summary>Raised for code after each hit that took health, after the rules heard of it.</summary>
-    public event Action<Health, HitInfo>? DamageTaken;
-
-    /// <summary>Raised for code once, when the character dies.</summary>
-    public event Action<Health, HitInfo>? Killed;
 
     protected override void OnCreated() => CurrentHealth = MaxHealth;
 
@@ -84,8 +83,6 @@ public sealed class Health : Component, IValidated
         var taken = hit with { Damage = amount };
         LastHit = taken;
 
-        KitHooks.RaiseDamaged(this, taken);
-        if (DamageTaken != null) RaiseGuarded(DamageTaken, taken, nameof(DamageTaken));
         Damaged.Invoke();
         if (!everDamaged)
         {
@@ -93,21 +90,13 @@ public sealed class Health : Component, IValidated
             FirstDamaged.Invoke();
         }
 
-        // A rule or listener may have healed the character in the meantime.
-        if (IsDead) Die(taken);
+        // A listener may have healed the character in the meantime.
+        if (IsDead) Died.Invoke();
         return true;
     }
 
     /// <summary>Deals damage with no attacker or place (falls, scripted kills).</summary>
     public bool DealDamage(float amount) => DealDamage(amount, new HitInfo());
-
-    void Die(in HitInfo hit)
-    {
-        Owner.Notify("OnDead");
-        KitHooks.RaiseDied(this, hit);
-        if (Killed != null) RaiseGuarded(Killed, hit, nameof(Killed));
-        Died.Invoke();
-    }
 
     protected override void OnFrame()
     {
@@ -121,12 +110,6 @@ public sealed class Health : Component, IValidated
         if (float.IsFinite(amount) && amount >= 0f) return true;
         Log.Error($"{Owner?.Path ?? "?"}: Health ignored {what} of {amount}");
         return false;
-    }
-
-    void RaiseGuarded(Action<Health, HitInfo> handlers, HitInfo hit, string name)
-    {
-        try { handlers(this, hit); }
-        catch (Exception ex) { Scene.Report(this, name, ex); }
     }
 
     public void Validate(FieldErrors errors)

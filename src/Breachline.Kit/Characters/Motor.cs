@@ -58,10 +58,12 @@ public sealed partial class Motor : Component, IValidated
     public float ThrowRecovery = 0.4f;
 
     readonly AnimationWriter animation = new();
+    readonly Action onDied;
     Health? health;
 
     public Motor()
     {
+        onDied = OnDead;
         Locomotion = new Locomotion(this);
         Heading = new Heading(this);
         Weapons = new WeaponHolder(this, animation);
@@ -94,7 +96,7 @@ public sealed partial class Motor : Component, IValidated
     public bool CanFire => !IsDead && CurrentGun != null && !IsDrawing && !Grenades.IsBusy && !Cover.HidesBehindWall;
 
     /// <summary>
-    /// The kit's answer to the "OnDead" notification a health sends at death: the character stops
+    /// The motor's answer to its health's <see cref="Health.Died"/>: the character stops
     /// where it is (its path agent halts, whoever sent it off), stops turning, lets go of its
     /// grenade and shows its death from the next animation step on.
     /// </summary>
@@ -111,14 +113,24 @@ public sealed partial class Motor : Component, IValidated
     {
         WeaponSlots ??= new List<WeaponSlot>();
         animation.Animation = Owner.Find<Animation>();
-        health = Owner.Find<Health>();
+        ListenToHealth();
         HandOverSetUp();
         Locomotion.Resync();
         Weapons.Arm(StartWeapon);
     }
 
+    // Subscribed while the motor lives, enabled or not: an enemy's motor is off between its
+    // scripted moves, and its death must still stop it.
+    void ListenToHealth()
+    {
+        if (health is not null) return;
+        health = Owner.Find<Health>();
+        health?.Died.AddListener(onDied);
+    }
+
     protected override void OnEnabled()
     {
+        ListenToHealth();
         animation.Animation ??= Owner.Find<Animation>();
         // Whatever moved the body while the motor was off is not the motor's speed.
         Locomotion.Resync();
@@ -138,7 +150,11 @@ public sealed partial class Motor : Component, IValidated
         WriteAnimation();
     }
 
-    protected override void OnDestroyed() => Weapons.LetGo();
+    protected override void OnDestroyed()
+    {
+        health?.Died.RemoveListener(onDied);
+        Weapons.LetGo();
+    }
 
     void HandOverSetUp()
     {

@@ -29,11 +29,11 @@ public sealed class HitEffect : Component, IValidated
     /// <summary>Metres the effect starts out from the surface, so it is not buried in the part it hit.</summary>
     public float SurfaceOffset = 0.02f;
 
-    readonly Action<Health, HitInfo> onDamage;
+    readonly Action onDamage;
     readonly EffectPool pool = new();
     Health? listening;
 
-    public HitEffect() => onDamage = (health, hit) => Show(hit);
+    public HitEffect() => onDamage = () => Show(listening?.LastHit ?? new HitInfo());
 
     /// <summary>How many hits have been shown.</summary>
     public int Shown { get; private set; }
@@ -48,12 +48,12 @@ public sealed class HitEffect : Component, IValidated
     {
         listening = Target ?? Owner.FindAbove<Health>();
         if (listening is null) Log.WarnOnce($"{Owner.Path}: HitEffect finds no Health to listen to; it shows nothing");
-        else listening.DamageTaken += onDamage;
+        else listening.Damaged.AddListener(onDamage);
     }
 
     protected override void OnDisabled()
     {
-        if (listening is not null) listening.DamageTaken -= onDamage;
+        listening?.Damaged.RemoveListener(onDamage);
         listening = null;
     }
 

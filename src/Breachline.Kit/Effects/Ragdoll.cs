@@ -39,11 +39,11 @@ public sealed class Ragdoll : Component, IValidated
     /// <summary>Share of spin the limbs lose per second.</summary>
     public float AngularDrag = 2f;
 
-    readonly Action<Health, HitInfo> onKilled;
+    readonly Action onKilled;
     readonly List<PhysicsBody> bodies = new();
     Health? listening;
 
-    public Ragdoll() => onKilled = (health, hit) => SwitchOn(hit);
+    public Ragdoll() => onKilled = () => SwitchOn(listening?.LastHit ?? new HitInfo());
 
     /// <summary>True once the character has gone limp.</summary>
     public bool IsOn { get; private set; }
@@ -55,12 +55,12 @@ public sealed class Ragdoll : Component, IValidated
     {
         listening = Target ?? Owner.FindAbove<Health>();
         if (listening is null) Log.WarnOnce($"{Owner.Path}: Ragdoll finds no Health; it switches on only when asked");
-        else listening.Killed += onKilled;
+        else listening.Died.AddListener(onKilled);
     }
 
     protected override void OnDisabled()
     {
-        if (listening is not null) listening.Killed -= onKilled;
+        listening?.Died.RemoveListener(onKilled);
         listening = null;
     }
 

@@ -8,7 +8,8 @@ namespace Breachline.Kit.Hooks;
 /// game layer, which the kit never references, answers it; install one set through
 /// <see cref="KitHooks.Rules"/>. Every method has a default that leaves the kit's own behaviour
 /// alone, so a rule set overrides only what it cares about. A hook that throws is logged and the
-/// step goes on as if the hook had not been there.
+/// step goes on as if the hook had not been there. Reactions to a hit or a death are not rules:
+/// they listen to <see cref="Health.Damaged"/> and <see cref="Health.Died"/> like any other code.
 /// </summary>
 public partial interface IKitRules
 {
@@ -19,19 +20,6 @@ public partial interface IKitRules
     /// the hit ignored.
     /// </summary>
     float WeighDamage(Health health, in HitInfo hit, float amount) => amount;
-
-    /// <summary>
-    /// Raised right after a hit took health (<paramref name="hit"/>.Damage is the amount, the
-    /// health already shows it) and before the death check, so a reaction here sees the new
-    /// value and may still change it (a heal keeps the character alive).
-    /// </summary>
-    void Damaged(Health health, in HitInfo hit) { }
-
-    /// <summary>
-    /// Raised once per death, after the character's components were sent "OnDead" and before
-    /// the health's own death events; <paramref name="hit"/> is the killing hit.
-    /// </summary>
-    void Died(Health health, in HitInfo hit) { }
 
     /// <summary>
     /// Raised for every hit on a hit box, before its damage is passed on and whether or not it

@@ -32,18 +32,6 @@ public static partial class KitHooks
         catch (Exception ex) { Scene.Report(health, "damage rule", ex); return amount; }
     }
 
-    public static void RaiseDamaged(Health health, in HitInfo hit)
-    {
-        try { rules.Damaged(health, hit); }
-        catch (Exception ex) { Scene.Report(health, "damaged rule", ex); }
-    }
-
-    public static void RaiseDied(Health health, in HitInfo hit)
-    {
-        try { rules.Died(health, hit); }
-        catch (Exception ex) { Scene.Report(health, "death rule", ex); }
-    }
-
     public static void RaiseHitBoxHit(HitBox box, in HitInfo hit)
     {
         try { rules.HitBoxHit(box, hit); }

@@ -74,7 +74,7 @@ public sealed class Gun : Component, IValidated
     /// <summary>Played when a reload starts and when the trigger is pulled with nothing left.</summary>
     public string ReloadClip = "reload_click";
 
-    /// <summary>Raised whenever the clip or the reserve changes; scene files bind the ammunition display to it.</summary>
+    /// <summary>Raised whenever the clip or the reserve changes: scene files bind calls to it and code adds listeners.</summary>
     public SceneEvent AmmoChanged = new();
 
     readonly List<RayHit> hits = new();
@@ -125,9 +125,6 @@ public sealed class Gun : Component, IValidated
             return new ViewRay(muzzle.Position, muzzle.Forward);
         }
     }
-
-    /// <summary>Raised for code whenever the clip or the reserve changes.</summary>
-    public event Action<Gun>? AmmoCountChanged;
 
     /// <summary>Raised for code after each round that went off, with what it struck.</summary>
     public event Action<Gun, ShotResult>? Fired;
@@ -301,11 +298,6 @@ public sealed class Gun : Component, IValidated
 
     void RaiseAmmoChanged()
     {
-        if (AmmoCountChanged != null)
-        {
-            try { AmmoCountChanged(this); }
-            catch (Exception ex) { Scene.Report(this, nameof(AmmoCountChanged), ex); }
-        }
         if (AmmoChanged.ListenerCount > 0) AmmoChanged.Invoke();
     }
 

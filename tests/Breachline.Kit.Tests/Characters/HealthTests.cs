@@ -41,7 +41,7 @@ public sealed class HealthTests : KitTest
         var health = Object(host, "enemy").Find<Health>()!;
         var probe = Object(host, "enemy").Find<BrainProbe>()!;
         var kills = 0;
-        health.Killed += (_, _) => kills++;
+        health.Died.AddListener(() => kills++);
 
         foreach (var damage in hits) box.TakeHit(damage, Shot);
 
@@ -49,7 +49,6 @@ public sealed class HealthTests : KitTest
         Assert.Equal(dead, health.IsDead);
         Assert.Equal(dead ? 1 : 0, kills);
         Assert.Equal(dead ? 1 : 0, probe.Calls.Count(c => c == "ping"));
-        Assert.Equal(dead ? 1 : 0, probe.Calls.Count(c => c == "OnDead"));
         Assert.Equal(headshot, health.LastHit.IsHeadshot);
         Assert.Same(box, health.LastHit.HitBox);
         Assert.Equal(box.DamageScale, health.LastHit.DamageScale);
@@ -71,7 +70,7 @@ public sealed class HealthTests : KitTest
 
         Assert.False(health.DealDamage(25f, Shot));
         Assert.Equal(0f, health.CurrentHealth);
-        Assert.Equal(new[] { "yes", "OnDead", "ping" }, probe.Calls);
+        Assert.Equal(new[] { "yes", "ping" }, probe.Calls);
     }
 
     [Theory]

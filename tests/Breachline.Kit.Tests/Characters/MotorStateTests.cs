@@ -98,6 +98,21 @@ public sealed class MotorStateTests : ControlTest
         Assert.True(motor.IsDead);
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_death_stops_the_motor_in_the_same_step_whether_or_not_it_is_switched_on(bool enabled)
+    {
+        var host = Start(Character());
+        var motor = MotorOf(host);
+        motor.Enabled = enabled;
+        host.Step();
+
+        Object(host, "hero").Find<Health>()!.DealDamage(500f);
+
+        Assert.True(motor.IsDead);
+    }
+
     [Fact]
     public void A_dead_body_is_neither_turned_toward_its_look_target_nor_walked_on_by_its_agent()
     {

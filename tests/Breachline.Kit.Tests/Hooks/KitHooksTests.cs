@@ -16,7 +16,7 @@ sealed class RecordingRules : IKitRules
 {
     public readonly List<string> Journal;
     public float DamageFactor = 1f;
-    public bool KeepAlive, HealOnDamage, Throw;
+    public bool KeepAlive, Throw;
     public int Headshots;
     public readonly List<HitInfo> Seen = new();
 
@@ -30,14 +30,6 @@ sealed class RecordingRules : IKitRules
         amount *= DamageFactor;
         return KeepAlive ? MathF.Min(amount, health.CurrentHealth - 1f) : amount;
     }
-
-    public void Damaged(Health health, in HitInfo hit)
-    {
-        Journal.Add($"damaged {health.Owner.Tag} {hit.Damage} now {health.CurrentHealth}");
-        if (HealOnDamage) health.CurrentHealth = 5f;
-    }
-
-    public void Died(Health health, in HitInfo hit) => Journal.Add($"died {health.Owner.Tag} by {hit.Attacker?.Name}");
 
     public void HitBoxHit(HitBox box, in HitInfo hit)
     {
@@ -88,6 +80,7 @@ public sealed class KitHooksTests : KitTest
     readonly List<string> journal = new();
     readonly RecordingRules rules;
     readonly HeadlessHost host;
+    bool healOnDamage;
 
     public KitHooksTests()
     {
@@ -96,8 +89,14 @@ public sealed class KitHooksTests : KitTest
         host = Start(Stage);
         var enemy = Object(host, "enemy");
         enemy.Find<BrainProbe>()!.Journal = journal;
+        // Code hears a hit and a death where content does: on the health's own events.
         var health = enemy.Find<Health>()!;
-        health.Killed += (_, _) => journal.Add("killed event");
+        health.Damaged.AddListener(() =>
+        {
+            journal.Add($"damaged {health.Owner.Tag} {health.LastHit.Damage} now {health.CurrentHealth}");
+            if (healOnDamage) health.CurrentHealth = 5f;
+        });
+        health.Died.AddListener(() => journal.Add($"died {health.Owner.Tag} by {health.LastHit.Attacker?.Name}"));
     }
 
     HitBox Box(string name) => Object(host, "enemy/" + name).Find<HitBox>()!;
@@ -105,7 +104,7 @@ public sealed class KitHooksTests : KitTest
     HitInfo From(string attacker) => new(Object(host, attacker), new Vector3(0, 1.7f, 0), -Vector3.UnitZ);
 
     [Fact]
-    public void A_killing_head_hit_raises_every_hook_in_order_with_its_data()
+    public void A_killing_head_hit_raises_every_hook_and_event_in_order_with_its_data()
     {
         Box("head").TakeHit(25f, From("shooter"));
 
@@ -114,10 +113,8 @@ public sealed class KitHooksTests : KitTest
             "hitbox head hit 1 scale 5 head True",
             "weigh enemy 125 at 100",
             "damaged Enemy 125 now -25",
-            "OnDead",
-            "died Enemy by shooter",
-            "killed event",
             "ping",
+            "died Enemy by shooter",
         }, journal);
         var seen = Assert.Single(rules.Seen);
         Assert.Same(Box("head"), seen.HitBox);
@@ -127,7 +124,7 @@ public sealed class KitHooksTests : KitTest
     }
 
     [Fact]
-    public void Hits_on_the_dead_reach_the_hit_box_hook_but_not_the_damage_hooks()
+    public void Hits_on_the_dead_reach_the_hit_box_hook_but_raise_no_damage()
     {
         EnemyHealth.DealDamage(100f, From("shooter"));
         journal.Clear();
@@ -159,13 +156,13 @@ public sealed class KitHooksTests : KitTest
     {
         rules.DamageFactor = factor;
         rules.KeepAlive = keepAlive;
-        rules.HealOnDamage = heal;
+        healOnDamage = heal;
 
         Box("body").TakeHit(damage, From("shooter"));
 
         Assert.Equal(left, EnemyHealth.CurrentHealth, 3);
         Assert.Equal(dies, EnemyHealth.IsDead);
-        Assert.Equal(dies, journal.Contains("OnDead"));
+        Assert.Equal(dies, journal.Contains("ping"));
         Assert.Equal(dies, journal.Any(l => l.StartsWith("died")));
     }
 
@@ -189,14 +186,6 @@ public sealed class KitHooksTests : KitTest
         Assert.Equal(70f, EnemyHealth.CurrentHealth);
         Assert.Contains(journal, l => l.StartsWith("damaged Enemy 30"));
         Assert.Contains(Log.Lines(LogLevel.Error), l => l.Contains("enemy: Health.damage rule threw InvalidOperationException: rule broke"));
-    }
-
-    [Fact]
-    public void The_player_death_reaches_the_rules_with_its_tag()
-    {
-        Object(host, "shooter").Find<Health>()!.DealDamage(100f, From("enemy"));
-
-        Assert.Contains("died Player by enemy", journal);
     }
 
     [Fact]
@@ -254,6 +243,7 @@ public sealed class KitHooksTests : KitTest
         Assert.Equal(1f, pose.CoverDirection);
         Assert.Equal(3f, turn.Horizontal);
         Assert.Equal(50f, EnemyHealth.CurrentHealth);
-        Assert.Empty(journal);
+        // No rule heard anything; the health's own event is raised as ever.
+        Assert.Equal(new[] { "damaged Enemy 50 now 50" }, journal);
     }
 }

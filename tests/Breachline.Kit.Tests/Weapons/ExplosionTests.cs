@@ -103,10 +103,11 @@ public class ExplosionTests : KitTest
             ring.Select((at, i) => WeaponScenes.Target($"v{i}", at))
                 .Append(WeaponScenes.Target("barrel", barrelAt, maxHealth: 10)).ToArray()));
         host.Step();
-        rules.OnDied = health => Explosion.Detonate(health, new Blast
+        var barrel = Object(host, "barrel").Find<Health>()!;
+        barrel.Died.AddListener(() => Explosion.Detonate(barrel, new Blast
         {
-            Centre = health.Transform.Position, Radius = 3, Damage = 100, Power = 0, Clip = "",
-        });
+            Centre = barrel.Transform.Position, Radius = 3, Damage = 100, Power = 0, Clip = "",
+        }));
 
         Object(host, "g").Find<Grenade>()!.Explode();
 

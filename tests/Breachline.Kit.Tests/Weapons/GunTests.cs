@@ -68,7 +68,7 @@ public class GunTests : KitTest
         var gun = GunOf(host);
         var probe = Object(host, "probe").Find<BrainProbe>()!;
         var changes = 0;
-        gun.AmmoCountChanged += _ => changes++;
+        gun.AmmoChanged.AddListener(() => changes++);
 
         Assert.False(gun.Reload());
         while (gun.RoundsInClip > 1) Fire(host, gun, WeaponScenes.AimAt(Wall), 1);
@@ -153,7 +153,7 @@ public class GunTests : KitTest
         host.Step();
         var gun = GunOf(host);
         // The last soldier falls and the level holsters the gun, all inside the shot.
-        Object(host, "target").Find<Health>()!.DamageTaken += (_, _) => gun.Owner.IsActive = false;
+        Object(host, "target").Find<Health>()!.Damaged.AddListener(() => gun.Owner.IsActive = false);
 
         Assert.True(gun.TryFire(WeaponScenes.AimAt(Body)).Fired);
 

@@ -1,7 +1,6 @@
 using System.Numerics;
 using Breachline.Engine.Scenes;
 using Breachline.Kit.Cameras;
-using Breachline.Kit.Characters;
 using Breachline.Kit.Hooks;
 using Breachline.Kit.Weapons;
 
@@ -12,13 +11,10 @@ sealed class WeaponRules : IKitRules
 {
     public readonly List<ShotHit> Shots = new();
     public readonly List<(Blast Blast, BlastReport Report)> Blasts = new();
-    public Action<Health>? OnDied;
 
     public void GunShot(Component gun, in ShotHit hit) => Shots.Add(hit);
 
     public void Exploded(Component source, in Blast blast, in BlastReport report) => Blasts.Add((blast, report));
-
-    public void Died(Health health, in HitInfo hit) => OnDied?.Invoke(health);
 }
 
 /// <summary>Small scenes for the weapon tests, written as the level files would write them.</summary>

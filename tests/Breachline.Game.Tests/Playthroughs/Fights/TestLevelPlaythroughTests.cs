@@ -53,7 +53,8 @@ public sealed class TestLevelPlaythroughTests(Xunit.Abstractions.ITestOutputHelp
         var motor = Manager.characterMotor!;
         // Every hit the player takes, for the message when the attempt is lost.
         var trace = new List<string>();
-        Manager.character!.DamageTaken += (h, hit) => trace.Add($"HIT {hit.Damage:0} by {hit.Attacker?.Name} at {host.Frames / 60f:0.0} left {h.CurrentHealth:0} c{(Manager.isCroutching ? 1 : 0)} loc{Manager.clearedLocationsIndex}");
+        var h = Manager.character!;
+        h.Damaged.AddListener(() => trace.Add($"HIT {h.LastHit.Damage:0} by {h.LastHit.Attacker?.Name} at {host.Frames / 60f:0.0} left {h.CurrentHealth:0} c{(Manager.isCroutching ? 1 : 0)} loc{Manager.clearedLocationsIndex}"));
         // A grenade first, thrown with one tap of G at the courtyard's soldiers.
         var soldiers = Targets();
         for (var i = 0; i < 60 && !TurnToward(soldiers[0].Transform.Position); i++) host.Step();
