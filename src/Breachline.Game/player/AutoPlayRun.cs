@@ -8,4 +8,5 @@ namespace Breachline.Game;
 /// <param name="FirstHitAfterArrival">The shortest time, over the locations, from the controls shown to the first hit there.</param>
 /// <param name="RifleRanDry">The player switched guns because the one in hand had no rounds left at all.</param>
 /// <param name="EndFrame">The host's frame count when the attempt ended.</param>
-public sealed record AutoPlayRun(bool Won, bool Died, string Figures, float RunDamage, float FirstHitAfterArrival, bool RifleRanDry, long EndFrame);
+/// <param name="LowestHealth">The player's lowest health over the whole attempt.</param>
+public sealed record AutoPlayRun(bool Won, bool Died, string Figures, float RunDamage, float FirstHitAfterArrival, bool RifleRanDry, long EndFrame, float LowestHealth);

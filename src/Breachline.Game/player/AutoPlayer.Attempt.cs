@@ -11,7 +11,7 @@ public sealed partial class AutoPlayer
     {
         readonly List<string> Noted = new();
         int Location = -1;
-        float ArrivedAt = -1f, FirstHit = float.PositiveInfinity, RunDamage, Lowest = Manager.character!.CurrentHealth;
+        float ArrivedAt = -1f, FirstHit = float.PositiveInfinity, RunDamage, Lowest = Manager.character!.CurrentHealth, LowestOfAll = Manager.character!.CurrentHealth;
         bool HitHere;
         float Blasts, BiggestBlast;
         public bool Switched;
@@ -25,6 +25,8 @@ public sealed partial class AutoPlayer
                 FirstHit = MathF.Min(FirstHit, player.Host.Frames / 60f - ArrivedAt);
             }
             Lowest = MathF.Min(Lowest, h.CurrentHealth);
+            if (hit.HitBox is not null && Ui.gameplayUI!.IsActive) player.Felt(hit);
+            LowestOfAll = MathF.Min(LowestOfAll, h.CurrentHealth);
             if (hit.HitBox is null) { Blasts += hit.Damage; BiggestBlast = MathF.Max(BiggestBlast, hit.Damage); }
         }
 
@@ -53,7 +55,7 @@ public sealed partial class AutoPlayer
                 }
             if (Blasts > 0f) Noted.Add($"{Blasts:0} of the damage from blasts, the biggest {BiggestBlast:0}");
             var won = PopupShown && Ui.popupTitleText!.Text is "Level Complete!" or "Congratulations!";
-            return new AutoPlayRun(won, health.IsDead, string.Join(", ", Noted), RunDamage, FirstHit, Switched, player.Host.Frames);
+            return new AutoPlayRun(won, health.IsDead, string.Join(", ", Noted), RunDamage, FirstHit, Switched, player.Host.Frames, MathF.Max(0f, LowestOfAll));
         }
 
         static string Name(int location) => Manager.enemiesDetail[location].location?.Owner.Name ?? location.ToString(CultureInfo.InvariantCulture);
