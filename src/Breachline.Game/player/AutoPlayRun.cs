@@ -9,4 +9,5 @@ namespace Breachline.Game;
 /// <param name="RifleRanDry">The player switched guns because the one in hand had no rounds left at all.</param>
 /// <param name="EndFrame">The host's frame count when the attempt ended.</param>
 /// <param name="LowestHealth">The player's lowest health over the whole attempt.</param>
-public sealed record AutoPlayRun(bool Won, bool Died, string Figures, float RunDamage, float FirstHitAfterArrival, bool RifleRanDry, long EndFrame, float LowestHealth);
+/// <param name="WorstRunDamage">The most damage taken over any one run between two locations.</param>
+public sealed record AutoPlayRun(bool Won, bool Died, string Figures, float RunDamage, float FirstHitAfterArrival, bool RifleRanDry, long EndFrame, float LowestHealth, float WorstRunDamage);

@@ -13,12 +13,17 @@ public sealed partial class AutoPlayer
         int Location = -1;
         float ArrivedAt = -1f, FirstHit = float.PositiveInfinity, RunDamage, Lowest = Manager.character!.CurrentHealth, LowestOfAll = Manager.character!.CurrentHealth;
         bool HitHere;
-        float Blasts, BiggestBlast;
+        float Blasts, BiggestBlast, ThisRun, WorstRun;
         public bool Switched;
 
         public void Took(Health h, HitInfo hit)
         {
-            if (!Ui.gameplayUI!.IsActive && !PopupShown) RunDamage += hit.Damage;
+            if (!Ui.gameplayUI!.IsActive && !PopupShown)
+            {
+                RunDamage += hit.Damage;
+                ThisRun += hit.Damage;
+                WorstRun = MathF.Max(WorstRun, ThisRun);
+            }
             else if (!HitHere && ArrivedAt >= 0f)
             {
                 HitHere = true;
@@ -38,6 +43,7 @@ public sealed partial class AutoPlayer
             Location = Manager.clearedLocationsIndex;
             Noted.Add($"{Name(Location)} arrived {Manager.character!.CurrentHealth:0}");
             ArrivedAt = player.Host.Frames / 60f;
+            ThisRun = 0f;
             HitHere = false;
             Lowest = Manager.character!.CurrentHealth;
         }
@@ -55,7 +61,7 @@ public sealed partial class AutoPlayer
                 }
             if (Blasts > 0f) Noted.Add($"{Blasts:0} of the damage from blasts, the biggest {BiggestBlast:0}");
             var won = PopupShown && Ui.popupTitleText!.Text is "Level Complete!" or "Congratulations!";
-            return new AutoPlayRun(won, health.IsDead, string.Join(", ", Noted), RunDamage, FirstHit, Switched, player.Host.Frames, MathF.Max(0f, LowestOfAll));
+            return new AutoPlayRun(won, health.IsDead, string.Join(", ", Noted), RunDamage, FirstHit, Switched, player.Host.Frames, MathF.Max(0f, LowestOfAll), WorstRun);
         }
 
         static string Name(int location) => Manager.enemiesDetail[location].location?.Owner.Name ?? location.ToString(CultureInfo.InvariantCulture);

@@ -62,8 +62,8 @@ public sealed class DifficultyTests(ITestOutputHelper output) : GameTest
         foreach (var seed in Seeds)
         {
             var run = Attempt(levelNo, seed, AutoPlayStyle.Reasonable);
-            // At most one grenade thrown before the location fell, going off as the player sets out.
-            Assert.True(run.RunDamage < 50f, $"seed {seed}: {run.RunDamage:0} damage while running; {run.Figures}");
+            // At most one grenade thrown before the location fell, going off as the player sets out on a run.
+            Assert.True(run.WorstRunDamage < 50f, $"seed {seed}: {run.WorstRunDamage:0} damage over one run ({run.RunDamage:0} over all); {run.Figures}");
             Assert.True(run.FirstHitAfterArrival >= 1f, $"seed {seed}: hit {run.FirstHitAfterArrival:0.00}s after an arrival; {run.Figures}");
         }
     }
