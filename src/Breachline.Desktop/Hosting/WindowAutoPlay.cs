@@ -26,7 +26,7 @@ public sealed class WindowAutoPlay(WindowHost host, int levelNo) : IPlayerSeat
     readonly SemaphoreSlim go = new(0), frameWanted = new(0);
     readonly Dictionary<UiButton, int> held = new();
     Thread? worker;
-    volatile bool done;
+    volatile bool done, stopping;
 
     /// <summary>True while the scripted player has the game; the devices' input is not passed on meanwhile.</summary>
     public bool IsPlaying => !done;
@@ -45,6 +45,16 @@ public sealed class WindowAutoPlay(WindowHost host, int levelNo) : IPlayerSeat
             worker.Start();
         }
         else go.Release();
+        frameWanted.Wait();
+    }
+
+    /// <summary>Takes the game back from the scripted player: it lets go of what it holds (handed on with the next frame) and stops; on the window's thread.</summary>
+    public void Stop()
+    {
+        stopping = true;
+        if (done) return;
+        if (worker is null) { done = true; return; }
+        go.Release();
         frameWanted.Wait();
     }
 
@@ -68,6 +78,9 @@ public sealed class WindowAutoPlay(WindowHost host, int levelNo) : IPlayerSeat
             }
         }
         // A fault of the demo must not take the game down: it stops, and the person plays on.
+        catch (OperationCanceledException) when (stopping)
+        {
+        }
 #pragma warning disable CA1031
         catch (Exception e)
 #pragma warning restore CA1031
@@ -89,6 +102,7 @@ public sealed class WindowAutoPlay(WindowHost host, int levelNo) : IPlayerSeat
         {
             frameWanted.Release();
             go.Wait();
+            if (stopping) throw new OperationCanceledException("the window took the game back");
         }
     }
 

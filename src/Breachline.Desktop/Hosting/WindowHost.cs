@@ -67,8 +67,18 @@ public sealed class WindowHost : IDisposable
     /// </summary>
     public void Play(InputScript script) => replay = new ScriptPlayer(script, scriptClock.Now);
 
-    /// <summary>From the next frame on, the scripted player plays level <paramref name="levelNo"/> (and the ones after it) as a demo.</summary>
-    public void AutoPlay(int levelNo) => autoPlay = new WindowAutoPlay(this, levelNo);
+    /// <summary>
+    /// From the next frame on, the scripted player plays level <paramref name="levelNo"/> (and the
+    /// ones after it) as a demo; null takes the game back from it.
+    /// </summary>
+    public void AutoPlay(int? levelNo)
+    {
+        autoPlay?.Stop();
+        autoPlay = levelNo is { } n ? new WindowAutoPlay(this, n) : null;
+    }
+
+    /// <summary>True while the scripted player has the game.</summary>
+    public bool IsAutoPlaying => autoPlay is { IsPlaying: true };
 
     /// <summary>
     /// From the next frame on, <paramref name="to"/> writes down every event the game is handed,
@@ -385,6 +395,7 @@ public sealed class WindowHost : IDisposable
     public void Dispose()
     {
         Scene.Loader.Failed -= ShowFailure;
+        AutoPlay(null);
         Record(null);
         Input.Dispose();
         Store.Save();

@@ -15,14 +15,16 @@ public static class AutoPlaySession
     const int StartFrames = 60 * 60;
 
     /// <summary>
-    /// Waits for a level other than <paramref name="before"/> to run, then plays it for at most
-    /// <paramref name="seconds"/>; null when no level started in time.
+    /// Waits for a level other than <paramref name="before"/> to run, then plays it; the wait and
+    /// the play together last at most <paramref name="seconds"/>. Null when no level started in time.
     /// </summary>
     public static AutoPlayRun? PlayLevel(IPlayerSeat seat, float seconds, GameplayManager? before = null)
     {
-        for (var i = 0; i < StartFrames && !Running(before); i++) seat.Step();
+        var start = seat.Frames;
+        var limit = Math.Min(StartFrames, (long)(seconds * 60f));
+        while (seat.Frames - start < limit && !Running(before)) seat.Step();
         if (!Running(before)) return null;
-        return new AutoPlayer(seat, AutoPlayStyle.Reasonable).Play(seconds);
+        return new AutoPlayer(seat, AutoPlayStyle.Reasonable).Play(seconds - (seat.Frames - start) / 60f);
     }
 
     static bool Running(GameplayManager? before) =>
