@@ -25,6 +25,7 @@ public sealed record CliOptions
     public bool Validate { get; init; }
     public string? AudioOut { get; init; }
     public bool Stats { get; init; }
+    public bool AutoPlay { get; init; }
 
     /// <summary>True when the run has an end of its own (a count, a time, or a file to write after it).</summary>
     public bool IsBounded => Frames.HasValue || Seconds.HasValue || Screenshot != null || Dump != null || Headless;
@@ -65,6 +66,9 @@ public static class Cli
                              after the run, write each window frame's timing and log lines (CSV)
           --replay FILE      play the input script FILE into the game (headless or in the window)
           --record FILE      write what the player does as an input script (window only)
+          --autoplay         the scripted player plays the --level: in the window as a demo to watch
+                             (the devices are not listened to while it plays), headless as a test
+                             that prints its outcome and exits 0 on a win, 1 otherwise
           --stats            at exit, print what the run cost (frames, rate, allocations, collections, memory, costliest frame)
           --bench-render     draw a 300-object scene through the renderer and through bare raylib, print both
           --audio-out FILE   with --headless: write the run's mixed sound as FILE (16-bit stereo WAV)
@@ -97,6 +101,7 @@ public static class Cli
                 case "--bench-render": o = o with { BenchRender = true }; break;
                 case "--stats": o = o with { Stats = true }; break;
                 case "--validate": o = o with { Validate = true }; break;
+                case "--autoplay": o = o with { AutoPlay = true }; break;
                 case "--scene":
                     var scene = Value();
                     if (!ContentPaths.IsPlainName(scene)) error = $"--scene expects a scene name (letters, digits, '_', '-'), got {Shown(scene)}";
@@ -175,9 +180,13 @@ public static class Cli
                 || o.Dump != null || o.FrameTimes != null || o.Replay != null || o.Record != null || o.BenchRender || o.AudioOut != null))
             return new CliResult(null, "--export-sounds writes the sounds and exits; it runs no game (only --content goes with it)");
         if (o.Validate && (o.Scene != null || o.Level != null || o.Headless || o.Frames != null || o.Seconds != null || o.Screenshot != null
-                || o.Dump != null || o.FrameTimes != null || o.Replay != null || o.Record != null || o.BenchRender || o.ExportSounds != null || o.AudioOut != null || o.Stats))
+                || o.Dump != null || o.FrameTimes != null || o.Replay != null || o.Record != null || o.BenchRender || o.ExportSounds != null || o.AudioOut != null || o.Stats || o.AutoPlay))
             return new CliResult(null, "--validate checks the content and exits; it runs no game (only --content goes with it)");
         if (o.AudioOut != null && !o.Headless) return new CliResult(null, "--audio-out writes a headless run's sound; add --headless (the window plays it on the device)");
+        if (o.AutoPlay && o.Level is null) return new CliResult(null, "--autoplay plays a level; give its number with --level N");
+        if (o.AutoPlay && o.Stats) return new CliResult(null, "--stats counts the frames of a plain run; the scripted player's run prints its own outcome");
+        if (o.AutoPlay && o.Replay != null) return new CliResult(null, "--autoplay and --replay both drive the game; give one");
+        if (o.AutoPlay && o.Record != null) return new CliResult(null, "--record writes a person's input; the scripted player turns the camera itself, so its file would not play back (a seeded --headless --autoplay repeats exactly instead)");
         if (o.Headless && o.Record != null) return new CliResult(null, "--record writes what a player does in the window; a headless run has no player");
         return new CliResult(o, null);
     }

@@ -62,6 +62,7 @@ public static class Program
         host.Record(recorder);
         if (!host.OpenAndBegin()) return NoWindowExitCode;
         if (replay != null) host.Play(replay);
+        if (options.AutoPlay) host.AutoPlay(options.Level!.Value);
         return host.Run();
     }
 

@@ -23,6 +23,8 @@ public class CliTests
         { "--headless --level 2 --audio-out out/fight.wav", new CliOptions { Headless = true, Level = 2, AudioOut = "out/fight.wav" } },
         { "--headless --level 2 --stats", new CliOptions { Headless = true, Level = 2, Stats = true } },
         { "--stats --frame-times f.csv", new CliOptions { Stats = true, FrameTimes = "f.csv" } },
+        { "--headless --level 2 --autoplay --seed 4", new CliOptions { Headless = true, Level = 2, AutoPlay = true, Seed = 4 } },
+        { "--autoplay --level 1 --screenshot s.png --seconds 30", new CliOptions { AutoPlay = true, Level = 1, Screenshot = "s.png", Seconds = 30f } },
     };
 
     [Theory]
@@ -73,6 +75,12 @@ public class CliTests
     [InlineData("--audio-out", "--audio-out expects a file name, got nothing")]
     [InlineData("--level 1 --audio-out out.wav", "add --headless")]
     [InlineData("--export-sounds wav --audio-out out.wav", "it runs no game")]
+    [InlineData("--autoplay", "--autoplay plays a level; give its number with --level N")]
+    [InlineData("--headless --scene Arena_2 --autoplay", "--autoplay plays a level")]
+    [InlineData("--level 1 --autoplay --replay in.jsonl", "--autoplay and --replay both drive the game")]
+    [InlineData("--level 1 --autoplay --record out.jsonl", "--record writes a person's input")]
+    [InlineData("--headless --level 1 --autoplay --stats", "--stats counts the frames of a plain run")]
+    [InlineData("--validate --autoplay", "--validate checks the content and exits")]
     public void Bad_command_lines_are_refused_with_the_reason(string line, string reason)
     {
         var result = Cli.Parse(Split(line));
@@ -95,7 +103,7 @@ public class CliTests
     [Fact]
     public void The_usage_documents_every_option_the_parser_knows()
     {
-        foreach (var option in new[] { "--scene", "--level", "--data-dir", "--content", "--seed", "--headless", "--frames", "--seconds", "--screenshot", "--dump", "--replay", "--record", "--bench-render", "--audio-out", "--export-sounds", "--validate", "--help" })
+        foreach (var option in new[] { "--scene", "--level", "--data-dir", "--content", "--seed", "--headless", "--frames", "--seconds", "--screenshot", "--dump", "--replay", "--record", "--bench-render", "--audio-out", "--export-sounds", "--validate", "--autoplay", "--help" })
             Assert.Contains(option + " ", Cli.Usage);
     }
 

@@ -28,9 +28,10 @@ public static class HeadlessRun
         if (FirstScene.Start(host.Scene, options) is { } problem) Log.Error(problem);
         if (replay != null) host.Play(replay);
 
-        var frames = FrameCount(options);
         var stats = options.Stats ? new RunStats() : null;
         var watch = Stopwatch.StartNew();
+        if (options.AutoPlay) return AutoPlayRunner.Headless(host, options, store, watch);
+        var frames = FrameCount(options);
         // The game may end the run itself, as its menu's quit button does.
         RunUntil(host, () => host.Scene.QuitRequested || signals.Requested, frames, stats);
         // Without a length of its own, a replay runs until its last event has been played, and a frame more to show it.

@@ -40,6 +40,7 @@ public sealed class WindowHost : IDisposable
     double frameTime = 1.0 / DefaultFrameRate;
     readonly ScriptClock scriptClock = new();
     ScriptPlayer? replay;
+    WindowAutoPlay? autoPlay;
     InputRecorder? recorder;
     double recordingSince;
     SceneRenderer? renderer;
@@ -65,6 +66,19 @@ public sealed class WindowHost : IDisposable
     /// While it has events left it alone drives the game; the window's own keys still work.
     /// </summary>
     public void Play(InputScript script) => replay = new ScriptPlayer(script, scriptClock.Now);
+
+    /// <summary>
+    /// From the next frame on, the scripted player plays level <paramref name="levelNo"/> (and the
+    /// ones after it) as a demo; null takes the game back from it.
+    /// </summary>
+    public void AutoPlay(int? levelNo)
+    {
+        autoPlay?.Stop();
+        autoPlay = levelNo is { } n ? new WindowAutoPlay(this, n) : null;
+    }
+
+    /// <summary>True while the scripted player has the game.</summary>
+    public bool IsAutoPlaying => autoPlay is { IsPlaying: true };
 
     /// <summary>
     /// From the next frame on, <paramref name="to"/> writes down every event the game is handed,
@@ -252,6 +266,7 @@ public sealed class WindowHost : IDisposable
         Scene.MakeCurrent();
         TrackWindowSize();
         FollowFrameRate();
+        autoPlay?.BeforeFrame();
         // The frame as the clock will count it, so a replay's events land where its time says.
         TakeInput(Clock.Counted(realDelta));
         overlay.Record(realDelta);
@@ -295,7 +310,7 @@ public sealed class WindowHost : IDisposable
         }
         else if (reading != null)
         {
-            Input.Apply(reading, replay is { Finished: false } ? null : Paced, Scene.Ui);
+            Input.Apply(reading, replay is { Finished: false } || autoPlay is { IsPlaying: true } ? null : Paced, Scene.Ui);
         }
         var frameStart = scriptClock.Now;
         var screen = new Vector2(Scene.Ui.Width, Scene.Ui.Height);
@@ -380,6 +395,7 @@ public sealed class WindowHost : IDisposable
     public void Dispose()
     {
         Scene.Loader.Failed -= ShowFailure;
+        AutoPlay(null);
         Record(null);
         Input.Dispose();
         Store.Save();

@@ -13,7 +13,7 @@ namespace Breachline.Engine.Hosting;
 /// bot and the benchmarks drive the game through it, by hand or with a scripted input file.
 /// Disposing it disposes its scene.
 /// </summary>
-public sealed class HeadlessHost : IDisposable
+public sealed class HeadlessHost : IDisposable, IPlayerSeat
 {
     /// <summary>The simulated length of one headless frame.</summary>
     public const float FrameTime = 1f / 60f;

@@ -8,5 +8,11 @@ namespace Breachline.Game;
 /// <param name="FirstHitAfterArrival">The shortest time, over the locations, from the controls shown to the first hit there.</param>
 /// <param name="RifleRanDry">The player switched guns because the one in hand had no rounds left at all.</param>
 /// <param name="EndFrame">The host's frame count when the attempt ended.</param>
-/// <param name="LowestHealth">The least health the character had over the whole attempt, as a share of his most (0..1).</param>
-public sealed record AutoPlayRun(bool Won, bool Died, string Figures, float RunDamage, float FirstHitAfterArrival, bool RifleRanDry, long EndFrame, float LowestHealth);
+/// <param name="LowestHealth">The player's lowest health over the whole attempt.</param>
+/// <param name="WorstRunDamage">The most damage taken over any one run between two locations.</param>
+/// <param name="MostHealth">The player's full health, against which <see cref="LowestShare"/> is read.</param>
+public sealed record AutoPlayRun(bool Won, bool Died, string Figures, float RunDamage, float FirstHitAfterArrival, bool RifleRanDry, long EndFrame, float LowestHealth, float WorstRunDamage, float MostHealth)
+{
+    /// <summary>The lowest health as a share of the full health, 0..1.</summary>
+    public float LowestShare => MostHealth > 0f ? LowestHealth / MostHealth : 0f;
+}

@@ -11,22 +11,27 @@ public sealed partial class AutoPlayer
     {
         readonly List<string> Noted = new();
         int Location = -1;
-        float ArrivedAt = -1f, FirstHit = float.PositiveInfinity, RunDamage, Lowest = Manager.character!.CurrentHealth;
-        float LowestOfAll = Manager.character!.CurrentHealth;
+        float ArrivedAt = -1f, FirstHit = float.PositiveInfinity, RunDamage, Lowest = Manager.character!.CurrentHealth, LowestOfAll = Manager.character!.CurrentHealth;
         bool HitHere;
-        float Blasts, BiggestBlast;
+        float Blasts, BiggestBlast, ThisRun, WorstRun;
         public bool Switched;
 
         public void Took(Health h)
         {
             var hit = h.LastHit;
-            if (!Ui.gameplayUI!.IsActive && !PopupShown) RunDamage += hit.Damage;
+            if (!Ui.gameplayUI!.IsActive && !PopupShown)
+            {
+                RunDamage += hit.Damage;
+                ThisRun += hit.Damage;
+                WorstRun = MathF.Max(WorstRun, ThisRun);
+            }
             else if (!HitHere && ArrivedAt >= 0f)
             {
                 HitHere = true;
                 FirstHit = MathF.Min(FirstHit, player.Host.Frames / 60f - ArrivedAt);
             }
             Lowest = MathF.Min(Lowest, h.CurrentHealth);
+            if (hit.HitBox is not null && Ui.gameplayUI!.IsActive) player.Felt(hit);
             LowestOfAll = MathF.Min(LowestOfAll, h.CurrentHealth);
             if (hit.HitBox is null) { Blasts += hit.Damage; BiggestBlast = MathF.Max(BiggestBlast, hit.Damage); }
         }
@@ -39,6 +44,7 @@ public sealed partial class AutoPlayer
             Location = Manager.clearedLocationsIndex;
             Noted.Add($"{Name(Location)} arrived {Manager.character!.CurrentHealth:0}");
             ArrivedAt = player.Host.Frames / 60f;
+            ThisRun = 0f;
             HitHere = false;
             Lowest = Manager.character!.CurrentHealth;
         }
@@ -56,7 +62,7 @@ public sealed partial class AutoPlayer
                 }
             if (Blasts > 0f) Noted.Add($"{Blasts:0} of the damage from blasts, the biggest {BiggestBlast:0}");
             var won = PopupShown && Ui.popupTitleText!.Text is "Level Complete!" or "Congratulations!";
-            return new AutoPlayRun(won, health.IsDead, string.Join(", ", Noted), RunDamage, FirstHit, Switched, player.Host.Frames, LowestOfAll / health.MaxHealth);
+            return new AutoPlayRun(won, health.IsDead, string.Join(", ", Noted), RunDamage, FirstHit, Switched, player.Host.Frames, MathF.Max(0f, LowestOfAll), WorstRun, health.MaxHealth);
         }
 
         static string Name(int location) => Manager.enemiesDetail[location].location?.Owner.Name ?? location.ToString(CultureInfo.InvariantCulture);

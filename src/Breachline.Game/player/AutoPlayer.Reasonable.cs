@@ -1,6 +1,7 @@
 using System.Numerics;
 using Breachline.Engine.Input;
 using Breachline.Engine.Scenes;
+using Breachline.Kit.Characters;
 
 namespace Breachline.Game;
 
@@ -11,6 +12,45 @@ public sealed partial class AutoPlayer
     bool Recovering;
     SceneObject? target;
     long ReactUntil, DodgedUntil, HiddenSince, BurstUntil;
+
+    /// <summary>
+    /// Nobody in sight: after a moment, a slow turn of the camera one way until it stops at its
+    /// limit, then the other, as a player looks for where the shots come from.
+    /// </summary>
+    void LookAround()
+    {
+        StopFiring();
+        if (Host.Frames - HiddenSince <= 60) { Host.Step(); return; }
+        var before = Camera.AimRay.Direction;
+        Camera.AddTurn(SweepLeft ? -1.5f : 1.5f, 0f);
+        Host.Step();
+        if (Vector3.Dot(before, Camera.AimRay.Direction) > 0.99999f) SweepLeft = !SweepLeft;
+    }
+
+    bool SweepLeft;
+
+    // Where the last shot came from, as its tracer and the hit show it, and when; and whether
+    // the cover of this standing failed to stop one.
+    Vector3 ShotFrom;
+    long ShotAt = -1000;
+    bool CoverFails;
+
+    /// <summary>A bullet struck the player: it notes the way it came and whether the cover it crouched behind let it through.</summary>
+    void Felt(HitInfo hit)
+    {
+        if (hit.Direction.LengthSquared() > 0f) { ShotFrom = hit.Point - Vector3.Normalize(hit.Direction) * 15f; ShotAt = Host.Frames; }
+        if (Manager.isCroutching) CoverFails = true;
+    }
+
+    /// <summary>Shot at by someone not seen: the camera goes the way the shot came from; true while it does.</summary>
+    bool TurnToShooter(bool targetInSight)
+    {
+        if (targetInSight || Host.Frames - ShotAt > 90) return false;
+        StopFiring();
+        if (TurnToward(ShotFrom)) ShotAt = -1000;
+        Host.Step();
+        return true;
+    }
 
     void ActReasonably(Attempt attempt)
     {
@@ -44,7 +84,9 @@ public sealed partial class AutoPlayer
 
         // Hurt: down behind the cover until the health has come back; otherwise up whenever
         // the cover is in the way of the shot.
-        if (health.CurrentHealth < health.MaxHealth * 0.5f) Recovering = true;
+        // Cover that lets the shots through is no place to wait for the health to come back.
+        if (CoverFails) Recovering = false;
+        else if (health.CurrentHealth < health.MaxHealth * 0.5f) Recovering = true;
         else if (health.CurrentHealth > health.MaxHealth * 0.8f) Recovering = false;
         if (Recovering != Manager.isCroutching && (Recovering || target is null || !Sees(target, AimPoint(target))))
         {
@@ -57,7 +99,7 @@ public sealed partial class AutoPlayer
         if (gun is { RoundsInClip: 0, Reserve: 0 } && Ui.changeGunBtn!.IsActive && !attempt.Switched) { StopFiring(); attempt.Switched = true; Host.Key(Key.Q); Host.StepSeconds(1f); return; }
         if (gun is { RoundsInClip: 0, IsReloading: false, Reserve: > 0 }) { StopFiring(); Host.Key(Key.R); return; }
 
-        var targets = Targets();
+        var targets = SeenTargets();
         var next = targets.Where(e => Sees(e, AimPoint(e))).OrderBy(e => Vector3.Distance(e.Transform.Position, health.Transform.Position)).FirstOrDefault()
             ?? targets.OrderBy(e => Vector3.Distance(e.Transform.Position, health.Transform.Position)).FirstOrDefault();
         if (next != target)
@@ -66,6 +108,8 @@ public sealed partial class AutoPlayer
             ReactUntil = Host.Frames + 24;
             StopFiring();
         }
+        if (!Recovering && TurnToShooter(target is not null && Sees(target, AimPoint(target)))) return;
+        if (target is null && !Recovering) { LookAround(); return; }
         if (target is null || Host.Frames < ReactUntil || Recovering) { StopFiring(); Host.Step(); return; }
 
         // A soldier out of Sight for a few seconds is looked for from the next standing point.

@@ -2,6 +2,7 @@ using System.Numerics;
 using Breachline.Engine.Hosting;
 using Breachline.Engine.Physics;
 using Breachline.Engine.Scenes;
+using Breachline.Engine.UI;
 using Breachline.Kit.Cameras;
 using Breachline.Kit.Characters;
 
@@ -21,12 +22,12 @@ public sealed partial class AutoPlayer
 
     const string RightPath = "Hud/Path Buttons/rightPath";
 
-    readonly HeadlessHost Host;
+    readonly IPlayerSeat Host;
     readonly AutoPlayStyle Style;
     readonly List<RayHit> Sight = new();
     readonly Dictionary<SceneObject, long> RingsSeen = new();
 
-    public AutoPlayer(HeadlessHost host, AutoPlayStyle style)
+    public AutoPlayer(IPlayerSeat host, AutoPlayStyle style)
     {
         Host = host;
         Style = style;
@@ -39,7 +40,10 @@ public sealed partial class AutoPlayer
     /// <summary>Whether a popup (level complete, fail, pause) is open.</summary>
     public static bool PopupShown => Ui.popupMain!.IsActive;
 
-    /// <summary>The living, awake soldiers of the location being fought.</summary>
+    /// <summary>
+    /// The living, awake soldiers of the location being fought, as the level keeps them: for the
+    /// figures of an attempt and for tests; the player itself goes by <see cref="SeenTargets"/>.
+    /// </summary>
     public static List<SceneObject> Targets()
     {
         var index = Manager.clearedLocationsIndex;
@@ -153,7 +157,8 @@ public sealed partial class AutoPlayer
 
     void StopFiring()
     {
-        if (Firing) Host.Release(Controls + "fireBtn");
+        // A fire button the HUD has hidden (a popup, the run to the next location) let go of its finger as it went.
+        if (Firing && Host.Scene.FindPath(Controls + "fireBtn")?.Find<UiButton>() is { IsShown: true, IsActiveAndEnabled: true }) Host.Release(Controls + "fireBtn");
         Firing = false;
     }
 
@@ -186,7 +191,9 @@ public sealed partial class AutoPlayer
     public AutoPlayRun Play(float seconds, Func<bool>? until = null)
     {
         var attempt = new Attempt(this);
-        (LastTarget, target, Recovering) = (null, null, false);
+        (LastTarget, target, Recovering, CoverFails, ControlsWereUp) = (null, null, false, false, false);
+        ShotAt = -1000;
+        Remembered.Clear();
         (ReactUntil, DodgedUntil, HiddenSince, BurstUntil) = (0, 0, 0, 0);
         var health = Manager.character!;
         Action took = () => attempt.Took(health);
@@ -197,6 +204,7 @@ public sealed partial class AutoPlayer
             while (!PopupShown && Host.Frames < end && !(until?.Invoke() ?? false))
             {
                 attempt.Notice();
+                NoteControls();
                 if (Style == AutoPlayStyle.Direct) ActDirectly();
                 else ActReasonably(attempt);
             }

@@ -33,6 +33,28 @@ public class HeadlessRunTests() : HostedTest(Game.GameTypes.Register)
         Assert.Equal(expected, HeadlessRun.FrameCount(new CliOptions { Headless = true, Frames = frames, Seconds = seconds }));
     }
 
+    /// <summary>
+    /// --headless --autoplay plays the level through the menu's start to its end and says how it
+    /// went; the exit code tells a script whether it was won, and a win is kept on disk like a
+    /// person's. Cut short, the attempt is undecided and fails.
+    /// </summary>
+    [Theory]
+    [InlineData(null, 0, "autoplay: level 1 won after ", "2")]
+    [InlineData(5f, 1, "autoplay: level 1 undecided after 5.0 s", null)]
+    public void An_autoplayed_level_prints_its_outcome_and_exits_by_it(float? seconds, int code, string line, string? unlocked)
+    {
+        var output = new StringWriter();
+        var saved = Console.Out;
+        Console.SetOut(output);
+        try { Assert.Equal(code, HeadlessRun.Run(new CliOptions { Headless = true, Level = 1, AutoPlay = true, Seconds = seconds, DataDir = dir })); }
+        finally { Console.SetOut(saved); }
+        Assert.Contains(line, output.ToString());
+        Assert.Contains("0 error line(s)", output.ToString());
+        var prefs = Path.Combine(dir, "prefs.json");
+        var stored = File.Exists(prefs) ? JsonDocument.Parse(File.ReadAllText(prefs)).RootElement : default;
+        Assert.Equal(unlocked, stored.ValueKind == JsonValueKind.Object && stored.TryGetProperty("unl", out var unl) ? unl.ToString() : null);
+    }
+
     [Fact]
     public void The_dump_lists_scene_objects_ui_and_errors()
     {

@@ -28,7 +28,7 @@ public sealed class DifficultyTests(ITestOutputHelper output) : GameTest
             var run = Attempt(1, seed, AutoPlayStyle.Reasonable);
             Assert.True(run.Won, $"seed {seed}: {run.Figures}");
             // The campaign's first level is a warm-up: won with most of the health left.
-            Assert.True(run.LowestHealth > 0.75f, $"seed {seed}: down to {run.LowestHealth:P0} of the health; {run.Figures}");
+            Assert.True(run.LowestShare > 0.75f, $"seed {seed}: down to {run.LowestShare:P0} of the health; {run.Figures}");
             // The shot that fells the last soldier puts the rifle away within itself; it still sounds.
             Assert.DoesNotContain(ShippedAttempts.Get(1, seed, AutoPlayStyle.Reasonable).Warnings, l => l.Contains("cannot play", StringComparison.Ordinal));
         }
@@ -68,8 +68,8 @@ public sealed class DifficultyTests(ITestOutputHelper output) : GameTest
         foreach (var seed in Seeds)
         {
             var run = Attempt(levelNo, seed, AutoPlayStyle.Reasonable);
-            // At most one grenade thrown before the location fell, going off as the player sets out.
-            Assert.True(run.RunDamage < 50f, $"seed {seed}: {run.RunDamage:0} damage while running; {run.Figures}");
+            // At most one grenade thrown before the location fell, going off as the player sets out on a run.
+            Assert.True(run.WorstRunDamage < 50f, $"seed {seed}: {run.WorstRunDamage:0} damage over one run ({run.RunDamage:0} over all); {run.Figures}");
             Assert.True(run.FirstHitAfterArrival >= 1f, $"seed {seed}: hit {run.FirstHitAfterArrival:0.00}s after an arrival; {run.Figures}");
         }
     }

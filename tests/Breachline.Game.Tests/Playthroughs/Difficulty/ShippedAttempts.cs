@@ -1,14 +1,22 @@
 using Breachline.Engine.Diagnostics;
+using Breachline.Engine.Hosting;
 
 namespace Breachline.Game.Tests;
 
-/// <summary>One attempt at a shipped level, its figures and the warnings its run logged.</summary>
-public sealed record ShippedAttempt(int LevelNo, int Seed, AutoPlayStyle Style, AutoPlayRun Run, IReadOnlyList<string> Warnings)
+/// <summary>
+/// What a win led to: the popup's title, the unlocked count ("unl") stored, and what the popup's
+/// NEXT LEVEL did when tapped (the scene that came up, the level number that became current and
+/// the number of the scene record it plays), with the error lines from the win on.
+/// </summary>
+public sealed record AfterWin(string PopupTitle, string Unlocked, bool NextShown, string? NextScene, int NextLevel, int? NextRecord, IReadOnlyList<string> Errors);
+
+/// <summary>One attempt at a shipped level, its figures and the warnings its run logged; after a win, what the win led to.</summary>
+public sealed record ShippedAttempt(int LevelNo, int Seed, AutoPlayStyle Style, AutoPlayRun Run, IReadOnlyList<string> Warnings, AfterWin? After = null)
 {
     /// <summary>One line for the test output: how it ended, when, and the figures.</summary>
     public override string ToString() =>
         $"level {LevelNo} seed {Seed} {Style.ToString().ToLowerInvariant()}: {(Run.Won ? "won" : Run.Died ? "died" : "undecided")} " +
-        $"after {Run.EndFrame / 60f:0}s; lowest health {Run.LowestHealth:P0}; run damage {Run.RunDamage:0}; first hit at the earliest {Run.FirstHitAfterArrival:0.0}s after the controls; {Run.Figures}";
+        $"after {Run.EndFrame / 60f:0}s; lowest health {Run.LowestShare:P0}; run damage {Run.RunDamage:0}; first hit at the earliest {Run.FirstHitAfterArrival:0.0}s after the controls; {Run.Figures}";
 }
 
 /// <summary>
@@ -34,6 +42,20 @@ public static class ShippedAttempts
         }
     }
 
+    /// <summary>Reads the win's popup and the store, then taps NEXT LEVEL as a player would and waits for the next level to run.</summary>
+    static AfterWin LedTo(HeadlessHost host)
+    {
+        Log.Clear();
+        var title = UIManager.Instance!.popupTitleText!.Text;
+        var unlocked = host.Scene.Store.GetString(PersistedState.UnlockedLevelsKey);
+        var won = GameplayManager.Instance;
+        var nextShown = AutoPlaySession.PressNextLevel(host);
+        if (nextShown) host.RunUntil(() => GameplayManager.Instance is { enemiesDetail.Count: > 0, currentSceneLevelInfo: not null } m && m != won, 60 * 20);
+        var next = GameplayManager.Instance != won ? GameplayManager.Instance : null;
+        return new AfterWin(title, unlocked, nextShown, next is null ? null : host.Scene.Name, StaticData.currentLevel,
+            next?.currentSceneLevelInfo?.levelNo, Log.Lines(LogLevel.Error));
+    }
+
     static ShippedAttempt Play(int levelNo, int seed, AutoPlayStyle style)
     {
         StaticData.Reset();
@@ -44,7 +66,8 @@ public static class ShippedAttempts
         try
         {
             var run = new AutoPlayer(host, style).Play(Seconds);
-            return new ShippedAttempt(levelNo, seed, style, run, Log.Lines(LogLevel.Warn));
+            var warnings = Log.Lines(LogLevel.Warn);
+            return new ShippedAttempt(levelNo, seed, style, run, warnings, run.Won ? LedTo(host) : null);
         }
         finally
         {
