@@ -20,6 +20,10 @@ public static class HeadlessRun
         var dataDir = KeyValueStore.ResolveDataDir(options.DataDir);
         Log.OpenFile(dataDir);
         var store = new KeyValueStore(dataDir);
+        // As in the window: every clip is rendered while the first scene is built, so no frame of
+        // play stops to synthesize one (a blast's clip is over a megabyte, enough to cost a full
+        // collection in the middle of a level).
+        var clips = SoundBank.Shared.RenderInBackground();
         using var host = new HeadlessHost(options.Seed, store);
         using var signals = StopSignals.Listen();
         using var sound = options.AudioOut is { } wav ? OpenAudioOut(wav) : null;
@@ -27,6 +31,7 @@ public static class HeadlessRun
         host.Scene.Audio.Output = sound;
         if (FirstScene.Start(host.Scene, options) is { } problem) Log.Error(problem);
         if (replay != null) host.Play(replay);
+        clips.Wait();
 
         var frames = FrameCount(options);
         var stats = options.Stats ? new RunStats() : null;
