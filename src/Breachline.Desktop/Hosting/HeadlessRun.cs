@@ -78,8 +78,9 @@ public static class HeadlessRun
         for (var i = 0; i < frames && !stop(); i++)
         {
             stats.FrameBegin();
+            var loading = host.Scene.Loader.Current != null;
             host.Step();
-            stats.FrameEnd(host.Frames);
+            stats.FrameEnd(host.Frames, loading || host.Scene.Loader.Current != null);
         }
     }
 

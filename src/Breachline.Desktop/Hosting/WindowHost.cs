@@ -298,6 +298,7 @@ public sealed class WindowHost : IDisposable
         if (!open) throw new InvalidOperationException("the window is not open");
         frameTimes?.Begin();
         stats?.FrameBegin();
+        var loading = Scene.Loader.Current != null;
         Scene.MakeCurrent();
         TrackWindowSize();
         FollowFrameRate();
@@ -321,7 +322,7 @@ public sealed class WindowHost : IDisposable
         if (screenshotRequested) { screenshotRequested = false; Screenshot.Save(Screenshot.InDataFolder(DataDir)); }
         if (captureNext) { capture = Raylib.LoadImageFromScreen(); captureNext = false; }
         frameTimes?.End(Scene.Clock.Frame, realDelta, Scene.Name);
-        stats?.FrameEnd(Scene.Clock.Frame);
+        stats?.FrameEnd(Scene.Clock.Frame, loading || Scene.Loader.Current != null);
         Present();
     }
 
