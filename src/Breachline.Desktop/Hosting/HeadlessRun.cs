@@ -31,7 +31,12 @@ public static class HeadlessRun
         host.Scene.Audio.Output = sound;
         if (FirstScene.Start(host.Scene, options) is { } problem) Log.Error(problem);
         if (replay != null) host.Play(replay);
-        clips.Wait();
+        try { clips.Wait(); }
+        catch (AggregateException e)
+        {
+            // A clip that cannot be rendered fails where it is played, as in the window; the run goes on.
+            Log.Error($"sound: the clips could not all be rendered up front: {e.InnerException?.Message ?? e.Message}");
+        }
 
         var frames = FrameCount(options);
         var stats = options.Stats ? new RunStats() : null;
