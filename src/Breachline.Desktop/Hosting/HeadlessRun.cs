@@ -20,6 +20,10 @@ public static class HeadlessRun
         var dataDir = KeyValueStore.ResolveDataDir(options.DataDir);
         Log.OpenFile(dataDir);
         var store = new KeyValueStore(dataDir);
+        // As in the window: every clip is rendered while the first scene is built, so no frame of
+        // play stops to synthesize one (a blast's clip is over a megabyte, enough to cost a full
+        // collection in the middle of a level).
+        var clips = SoundBank.Shared.RenderInBackground();
         using var host = new HeadlessHost(options.Seed, store);
         using var signals = StopSignals.Listen();
         using var sound = options.AudioOut is { } wav ? OpenAudioOut(wav) : null;
@@ -27,6 +31,12 @@ public static class HeadlessRun
         host.Scene.Audio.Output = sound;
         if (FirstScene.Start(host.Scene, options) is { } problem) Log.Error(problem);
         if (replay != null) host.Play(replay);
+        try { clips.Wait(); }
+        catch (AggregateException e)
+        {
+            // A clip that cannot be rendered fails where it is played, as in the window; the run goes on.
+            Log.Error($"sound: the clips could not all be rendered up front: {e.InnerException?.Message ?? e.Message}");
+        }
 
         var stats = options.Stats ? new RunStats() : null;
         var watch = Stopwatch.StartNew();
@@ -74,8 +84,9 @@ public static class HeadlessRun
         for (var i = 0; i < frames && !stop(); i++)
         {
             stats.FrameBegin();
+            var loading = host.Scene.Loader.Current != null;
             host.Step();
-            stats.FrameEnd(host.Frames);
+            stats.FrameEnd(host.Frames, loading || host.Scene.Loader.Current != null);
         }
     }
 

@@ -7,7 +7,9 @@ namespace Breachline.Desktop.Hosting;
 /// What a run cost, for --stats: counted from the first frame of play to the last, printed at
 /// exit one <c>name: value</c> a line so a script can read it: the frames, the wall time and the
 /// rate, the bytes the game's own thread allocated a frame, the garbage collections of each
-/// generation, the process's peak resident memory, and the costliest frame with its time.
+/// generation, the process's peak resident memory, and the costliest frame with its time. The
+/// "play" figures count only the frames after the last one in which a scene was loading: the
+/// frames, their bytes a frame and their collections, the cost of play without the cost of a load.
 /// </summary>
 public sealed class RunStats
 {
@@ -16,18 +18,30 @@ public sealed class RunStats
     readonly int[] collectionsAtStart = { GC.CollectionCount(0), GC.CollectionCount(1), GC.CollectionCount(2) };
     long frameStart;
     long frames, costliestFrame;
+    long playFrames, allocatedAtPlay = GC.GetAllocatedBytesForCurrentThread();
+    int[] collectionsAtPlay = { GC.CollectionCount(0), GC.CollectionCount(1), GC.CollectionCount(2) };
     double costliestMs;
 
     /// <summary>A frame's work starts.</summary>
     public void FrameBegin() => frameStart = Stopwatch.GetTimestamp();
 
-    /// <summary>The work of frame <paramref name="frame"/> (the scene's count) is done.</summary>
-    public void FrameEnd(long frame) => Record(frame, Stopwatch.GetElapsedTime(frameStart).TotalMilliseconds);
+    /// <summary>The work of frame <paramref name="frame"/> (the scene's count) is done; <paramref name="loading"/> when a scene loaded during it.</summary>
+    public void FrameEnd(long frame, bool loading = false) => Record(frame, Stopwatch.GetElapsedTime(frameStart).TotalMilliseconds, loading);
 
-    /// <summary>Counts frame <paramref name="frame"/> as having taken <paramref name="ms"/> milliseconds; the first of equal costliest frames is kept.</summary>
-    public void Record(long frame, double ms)
+    /// <summary>
+    /// Counts frame <paramref name="frame"/> as having taken <paramref name="ms"/> milliseconds; the
+    /// first of equal costliest frames is kept. A <paramref name="loading"/> frame starts play afresh after it.
+    /// </summary>
+    public void Record(long frame, double ms, bool loading = false)
     {
         frames++;
+        if (loading)
+        {
+            playFrames = 0;
+            allocatedAtPlay = GC.GetAllocatedBytesForCurrentThread();
+            collectionsAtPlay = new[] { GC.CollectionCount(0), GC.CollectionCount(1), GC.CollectionCount(2) };
+        }
+        else playFrames++;
         if (frames == 1 || ms > costliestMs)
         {
             costliestMs = ms;
@@ -39,7 +53,9 @@ public sealed class RunStats
     public IReadOnlyList<(string Name, string Value)> Figures()
     {
         var wall = Stopwatch.GetElapsedTime(startTicks).TotalSeconds;
-        var allocated = GC.GetAllocatedBytesForCurrentThread() - allocatedAtStart;
+        var now = GC.GetAllocatedBytesForCurrentThread();
+        var allocated = now - allocatedAtStart;
+        var played = now - allocatedAtPlay;
         var c = CultureInfo.InvariantCulture;
         return new (string, string)[]
         {
@@ -53,6 +69,11 @@ public sealed class RunStats
             ("peak resident MiB", PeakResidentMiB().ToString("0.0", c)),
             ("costliest frame", frames > 0 ? costliestFrame.ToString(c) : "none"),
             ("costliest frame ms", costliestMs.ToString("0.000", c)),
+            ("play frames", playFrames.ToString(c)),
+            ("play bytes allocated per frame", (playFrames > 0 ? played / (double)playFrames : 0).ToString("0", c)),
+            ("play gen0 collections", (GC.CollectionCount(0) - collectionsAtPlay[0]).ToString(c)),
+            ("play gen1 collections", (GC.CollectionCount(1) - collectionsAtPlay[1]).ToString(c)),
+            ("play gen2 collections", (GC.CollectionCount(2) - collectionsAtPlay[2]).ToString(c)),
         };
     }
 

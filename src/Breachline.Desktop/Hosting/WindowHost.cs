@@ -110,7 +110,9 @@ public sealed class WindowHost : IDisposable
     /// <summary>Opens the window, the renderer and the audio device; false (logged) when no window can open, as without a display.</summary>
     public bool Open()
     {
-        if (!OpenWindow()) return false;
+        var samples = PlanAntiAliasing();
+        if (!OpenWindow(samples)) return false;
+        KeepRenderer();
         StartBackgroundWork();
         return true;
     }
@@ -124,7 +126,9 @@ public sealed class WindowHost : IDisposable
     /// </summary>
     public bool OpenAndBegin()
     {
-        if (!HasDisplay()) return OpenWindow();
+        if (!HasDisplay()) return OpenWindow(0);
+        // Read before the worker starts: it uses the same store.
+        var samples = PlanAntiAliasing();
         string? problem = null;
         ExceptionDispatchInfo? failure = null;
         var first = new Thread(() =>
@@ -139,14 +143,36 @@ public sealed class WindowHost : IDisposable
         })
         { Name = "first scene" };
         first.Start();
-        var opened = OpenWindow();
+        var opened = OpenWindow(samples);
         first.Join();
         failure?.Throw();
+        if (opened) KeepRenderer();
         if (problem != null) ShowProblem($"Level {options.Level}", problem);
         return opened;
     }
 
-    bool OpenWindow()
+    /// <summary>
+    /// The samples a pixel to open the window with: the player's choice, else what suits the
+    /// renderer this data folder saw last (none the first time, which is the cheap guess: a
+    /// window on a GPU is reopened at once with its 4 samples).
+    /// </summary>
+    int PlanAntiAliasing()
+    {
+        var options = GameOptions.For(Store);
+        rendererSeen = Store.HasKey(GlDriver.RendererKey) ? Store.GetString(GlDriver.RendererKey) : null;
+        options.SuitedAntiAliasing = GlDriver.SuitedSamples(rendererSeen);
+        return options.ChosenAntiAliasing;
+    }
+
+    /// <summary>Remembers the renderer the window got (after the first scene's worker is done with the store).</summary>
+    void KeepRenderer()
+    {
+        if (rendererNow != null && rendererNow != rendererSeen) Store.SetString(GlDriver.RendererKey, rendererNow);
+    }
+
+    string? rendererSeen, rendererNow;
+
+    bool OpenWindow(int samples)
     {
         if (!HasDisplay())
         {
@@ -154,8 +180,23 @@ public sealed class WindowHost : IDisposable
             return false;
         }
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.Msaa4xHint);
-        Raylib.InitWindow(StartWidth, StartHeight, "Breachline");
+        InitWindow(samples);
+        rendererNow = GlDriver.ReadRenderer();
+        var options = GameOptions.For(Store);
+        if (rendererNow != null)
+        {
+            options.SuitedAntiAliasing = GlDriver.SuitedSamples(rendererNow);
+            if (options.ChosenAntiAliasing != samples)
+            {
+                // Only when the driver is new to this data folder and the player left the choice to it.
+                Raylib.CloseWindow();
+                samples = options.ChosenAntiAliasing;
+                InitWindow(samples);
+            }
+        }
+        options.RunningAntiAliasing = samples;
+        var from = options.AntiAliasing.Value == GameOptions.AntiAliasingFromDriver ? "suits the driver" : "chosen";
+        Log.Info($"window: GL renderer {rendererNow ?? "unknown"}; anti-aliasing {SettingsPanel.AntiAliasingLabel(samples)} ({from})");
         // On a screen smaller than the start size (a small laptop, a phone-shaped display) the
         // window would run off its edge and hide the bottom row of buttons.
         var monitor = Raylib.GetCurrentMonitor();
@@ -172,6 +213,14 @@ public sealed class WindowHost : IDisposable
         audio = AudioOutput.Open();
         open = true;
         return true;
+    }
+
+    static void InitWindow(int samples)
+    {
+        var flags = ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint;
+        if (samples > 0) flags |= ConfigFlags.Msaa4xHint;
+        Raylib.SetConfigFlags(flags);
+        Raylib.InitWindow(StartWidth, StartHeight, "Breachline");
     }
 
     static void StartBackgroundWork()
@@ -263,6 +312,7 @@ public sealed class WindowHost : IDisposable
         if (!open) throw new InvalidOperationException("the window is not open");
         frameTimes?.Begin();
         stats?.FrameBegin();
+        var loading = Scene.Loader.Current != null;
         Scene.MakeCurrent();
         TrackWindowSize();
         FollowFrameRate();
@@ -287,7 +337,7 @@ public sealed class WindowHost : IDisposable
         if (screenshotRequested) { screenshotRequested = false; Screenshot.Save(Screenshot.InDataFolder(DataDir)); }
         if (captureNext) { capture = Raylib.LoadImageFromScreen(); captureNext = false; }
         frameTimes?.End(Scene.Clock.Frame, realDelta, Scene.Name);
-        stats?.FrameEnd(Scene.Clock.Frame);
+        stats?.FrameEnd(Scene.Clock.Frame, loading || Scene.Loader.Current != null);
         Present();
     }
 

@@ -120,7 +120,33 @@ public sealed class AudioMixer : SceneService
 
     // ------------------------------------------------------------ voices
 
-    internal long Start(SoundEmitter emitter, SoundClip clip, bool oneShot, float volumeScale)
+    // Main clips whose loop the bank is still rendering, started on the first frame it is there.
+    readonly List<(long Id, SoundEmitter Emitter, string Name)> waiting = new();
+
+    /// <summary>
+    /// Reserves a voice for <paramref name="name"/>, a loop the bank's background pass is still
+    /// rendering: it starts from its beginning on the first frame the clip is there, and until then
+    /// counts as sounding for its emitter, so nothing starts it twice.
+    /// </summary>
+    internal long StartWhenRendered(SoundEmitter emitter, string name)
+    {
+        var id = nextId++;
+        waiting.Add((id, emitter, name));
+        return id;
+    }
+
+    void StartRendered()
+    {
+        for (var i = 0; i < waiting.Count; i++)
+        {
+            var (id, emitter, name) = waiting[i];
+            if (Bank.IsLoopStillRendering(name)) continue;
+            waiting.RemoveAt(i--);
+            if (Bank.Get(name) is { } clip && emitter.IsActiveAndEnabled) Start(emitter, clip, false, 1f, id);
+        }
+    }
+
+    internal long Start(SoundEmitter emitter, SoundClip clip, bool oneShot, float volumeScale, long reserved = 0)
     {
         var v = new SoundVoice
         {
@@ -147,7 +173,7 @@ public sealed class AudioMixer : SceneService
             }
             RemoveAt(victim);
         }
-        v.Id = nextId++;
+        v.Id = reserved != 0 ? reserved : nextId++;
         if (v.Bus == SoundBus.PlayerWeapons) playerFiredAt = clock;
         voices[count++] = v;
         return v.Id;
@@ -188,18 +214,22 @@ public sealed class AudioMixer : SceneService
 
     internal void Stop(long id)
     {
+        if (waiting.Count > 0) waiting.RemoveAll(w => w.Id == id);
         var i = IndexOf(id);
         if (i >= 0) RemoveAt(i);
     }
 
     internal void StopAll(SoundEmitter emitter)
     {
+        if (waiting.Count > 0) waiting.RemoveAll(w => w.Emitter == emitter);
         for (var i = count - 1; i >= 0; i--)
             if (voices[i].Emitter == emitter) RemoveAt(i);
     }
 
     internal bool AnyOf(SoundEmitter emitter)
     {
+        foreach (var w in waiting)
+            if (w.Emitter == emitter) return true;
         for (var i = 0; i < count; i++)
             if (voices[i].Emitter == emitter) return true;
         return false;
@@ -272,6 +302,7 @@ public sealed class AudioMixer : SceneService
     /// <summary>Renders the frame that is starting (its real time; effects hold still while the game is paused); finished clips end here.</summary>
     protected internal override void FrameStart()
     {
+        if (waiting.Count > 0) StartRendered();
         var dt = Scene.Clock.RealDelta;
         sampleDebt += dt * SampleRate;
         var n = (int)sampleDebt;

@@ -152,4 +152,25 @@ public sealed class SoundBank
     {
         lock (backgroundGate) return background ??= Task.Run(RenderAll);
     }
+
+    /// <summary>
+    /// True for a music loop the background pass has not rendered yet: a loop takes a few hundred
+    /// milliseconds to render, which the menu's first frame should not wait for, so its start is
+    /// put off until the pass has it (<see cref="AudioMixer"/>). False without a background pass,
+    /// where a clip asked for is rendered at once.
+    /// </summary>
+    public bool IsLoopStillRendering(string name)
+    {
+        Task? pass;
+        lock (backgroundGate) pass = background;
+        return pass is { IsCompleted: false }
+            && recipes.TryGetValue(name, out var recipe) && recipe.Music is { Loop: true }
+            && !(clips.TryGetValue(name, out var made) && made.IsValueCreated);
+    }
+
+    /// <summary>Stands <paramref name="pass"/> in for the background pass (tests: a pass that ends when the test says).</summary>
+    internal void UseBackgroundPass(Task pass)
+    {
+        lock (backgroundGate) background = pass;
+    }
 }

@@ -65,6 +65,13 @@ public sealed class SoundEmitter : Component, IValidated
             Log.WarnOnce($"{Owner.Path}: SoundEmitter has no clip to play");
             return;
         }
+        if (Mixer.Bank.IsLoopStillRendering(Clip))
+        {
+            if (!CanPlay()) return;
+            Mixer.Stop(voice);
+            voice = Mixer.StartWhenRendered(this, Clip);
+            return;
+        }
         var clip = Resolve(Clip);
         if (clip is null || !CanPlay()) return;
         Mixer.Stop(voice);

@@ -23,6 +23,16 @@ public sealed class GameOptions
     public const string HoldZoomKey = "hold.zoom";
     public const string HoldCrouchKey = "hold.crouch";
     public const string InterfaceScaleKey = "ui.scale";
+    public const string AntiAliasingKey = "video.aa";
+
+    /// <summary>
+    /// The anti-aliasing a player can choose, in samples a pixel (0 is off). The window's creation
+    /// offers a 4-sample hint and nothing between, so there is no 2-sample choice.
+    /// </summary>
+    public static readonly int[] AntiAliasingChoices = { 0, 4 };
+
+    /// <summary>The stored <see cref="AntiAliasing"/> of a player who never chose: the window takes what suits its GL driver.</summary>
+    public const int AntiAliasingFromDriver = -1;
 
     /// <summary>Look sensitivity in percent of the game's own turn rate (100 turns as the game always did).</summary>
     public const int MinSensitivity = 10, MaxSensitivity = 300, DefaultSensitivity = 100;
@@ -62,6 +72,18 @@ public sealed class GameOptions
     /// <summary>The size of every HUD control, popup and menu, in percent.</summary>
     public readonly PersistentProperty<int> InterfaceScale;
 
+    /// <summary>Samples a pixel the player chose, or <see cref="AntiAliasingFromDriver"/>; read when the window opens.</summary>
+    public readonly PersistentProperty<int> AntiAliasing;
+
+    /// <summary>Samples a pixel that suit the GL driver (none under a software renderer); the window says, 0 until it does.</summary>
+    public int SuitedAntiAliasing { get; set; }
+
+    /// <summary>Samples a pixel the open window was made with; null without a window.</summary>
+    public int? RunningAntiAliasing { get; set; }
+
+    /// <summary>The samples a pixel the window opens with: the player's choice, else what suits the driver.</summary>
+    public int ChosenAntiAliasing => AntiAliasing.Value == AntiAliasingFromDriver ? SuitedAntiAliasing : AntiAliasing.Value;
+
     GameOptions(KeyValueStore store)
     {
         Sensitivity = Percent(store, SensitivityKey, DefaultSensitivity, MinSensitivity, MaxSensitivity);
@@ -73,6 +95,14 @@ public sealed class GameOptions
         HoldZoom = new PersistentProperty<bool>(HoldZoomKey, false, null, store);
         HoldCrouch = new PersistentProperty<bool>(HoldCrouchKey, false, null, store);
         InterfaceScale = Percent(store, InterfaceScaleKey, MinInterfaceScale, MinInterfaceScale, MaxInterfaceScale);
+        AntiAliasing = new PersistentProperty<int>(AntiAliasingKey, AntiAliasingFromDriver, v => Array.IndexOf(AntiAliasingChoices, v) >= 0, store);
+    }
+
+    /// <summary>Chooses the anti-aliasing after <see cref="ChosenAntiAliasing"/>, from the last choice back to off.</summary>
+    public void NextAntiAliasing()
+    {
+        var at = Array.IndexOf(AntiAliasingChoices, ChosenAntiAliasing);
+        AntiAliasing.Value = AntiAliasingChoices[(at + 1) % AntiAliasingChoices.Length];
     }
 
     /// <summary>The options kept in <paramref name="store"/>, read from it the first time they are asked for.</summary>

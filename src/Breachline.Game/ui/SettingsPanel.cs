@@ -12,8 +12,9 @@ namespace Breachline.Game;
 /// a row per option, from the player's <see cref="GameOptions"/> and the music and effects
 /// switches ("me", "ee", written through the sound manager's own switches so the change is heard at
 /// once): GAME (look sensitivity, zoomed sensitivity, inverted look, zoom and crouch held or
-/// switched, interface scale), SOUND (each switch beside its volume) and KEYS (the controls list:
-/// a key per action, changed by pressing the action's button and then a key). Every change is
+/// switched, interface scale), SOUND (each switch beside its volume), KEYS (the controls list:
+/// a key per action, changed by pressing the action's button and then a key) and VIDEO
+/// (anti-aliasing). Every change is
 /// applied and kept at once. While the panel is open Escape presses its close button, and the
 /// screen behind it takes no keys.
 /// </summary>
@@ -206,11 +207,13 @@ public sealed class SettingsPanel : Component
         UiBuild.Button(reset, ResetKeys);
         UiBuild.Text(Scene, reset, "RESET TO DEFAULTS", 20f, TextColor);
 
-        var effects = Page(t, "Effects", "EFFECTS", 3);
+        // What the view shows: the window's smoothing and the fight's effects a player may want off.
+        var video = Page(t, "Video", "VIDEO", 3);
         y = 0f;
-        ChoiceRow(effects, "Shake", "SCREEN SHAKE", FeedbackSwitches.Shake(Scene.Store), "ON", "OFF", ref y);
-        ChoiceRow(effects, "SlowMotion", "SLOW MOTION", FeedbackSwitches.SlowMotion(Scene.Store), "ON", "OFF", ref y);
-        ChoiceRow(effects, "HitMarkers", "HIT MARKERS", FeedbackSwitches.HitMarkers(Scene.Store), "ON", "OFF", ref y);
+        AntiAliasingRow(video, ref y);
+        ChoiceRow(video, "Shake", "SCREEN SHAKE", FeedbackSwitches.Shake(Scene.Store), "ON", "OFF", ref y);
+        ChoiceRow(video, "SlowMotion", "SLOW MOTION", FeedbackSwitches.SlowMotion(Scene.Store), "ON", "OFF", ref y);
+        ChoiceRow(video, "HitMarkers", "HIT MARKERS", FeedbackSwitches.HitMarkers(Scene.Store), "ON", "OFF", ref y);
 
         var close = UiBuild.Box(Scene, t, "Close", new Vector2(240f, 404f), new Vector2(280f, 50f));
         UiBuild.Image(close, AccentColor, UiShape.Rounded, 14f);
@@ -221,7 +224,7 @@ public sealed class SettingsPanel : Component
 
     SceneObject Page(Transform card, string name, string title, int index)
     {
-        var tab = UiBuild.Box(Scene, card, name + "Tab", new Vector2(300f + index * 112f, 16f), new Vector2(104f, 44f));
+        var tab = UiBuild.Box(Scene, card, name + "Tab", new Vector2(330f + index * 105f, 16f), new Vector2(100f, 44f));
         var tabImage = UiBuild.Image(tab, RowColor);
         UiBuild.Button(tab, () => ShowPage(index));
         UiBuild.Text(Scene, tab, title, 20f, TextColor);
@@ -277,6 +280,30 @@ public sealed class SettingsPanel : Component
             image.Color = option.Value ? OnColor with { A = 0.55f } : RowColor;
         });
     }
+
+    /// <summary>
+    /// The anti-aliasing row: its button steps through the choices. The window's samples are fixed
+    /// when it opens, so a choice other than the one it runs with says it comes at the next start.
+    /// </summary>
+    void AntiAliasingRow(SceneObject page, ref float y)
+    {
+        var row = Row(page, "AntiAliasing", "ANTI-ALIASING", ref y);
+        var choice = UiBuild.Box(Scene, row.Transform, "Choice", new Vector2(ControlX, 2f), new Vector2(TrackWidth, RowHeight - 4f));
+        var image = UiBuild.Image(choice, RowColor);
+        UiBuild.Button(choice, () => { Options!.NextAntiAliasing(); Refresh(); });
+        var text = UiBuild.Text(Scene, choice, "", 20f, TextColor);
+        Refreshers.Add(() =>
+        {
+            var samples = Options!.ChosenAntiAliasing;
+            var running = Options.RunningAntiAliasing;
+            text.Text = AntiAliasingLabel(samples) + (running is { } r && r != samples ? " (AT NEXT START)" : "");
+            image.Color = samples > 0 ? OnColor with { A = 0.55f } : RowColor;
+        });
+    }
+
+    /// <summary>"OFF", or the samples a pixel as "4X".</summary>
+    public static string AntiAliasingLabel(int samples) =>
+        samples <= 0 ? "OFF" : samples.ToString(CultureInfo.InvariantCulture) + "X";
 
     void Slider(SceneObject row, PersistentProperty<int> option, int min, int max, int step, Vector2 at)
     {

@@ -226,7 +226,8 @@ public class HeadlessRunTests() : HostedTest(Game.GameTypes.Register)
         var summary = Array.FindIndex(lines, l => l.StartsWith("headless: ", StringComparison.Ordinal));
         var figures = lines[(summary + 1)..].Select(l => l.Split(": ")).ToDictionary(p => p[0], p => p[1]);
         Assert.Equal(new[] { "frames", "wall seconds", "frames per second", "bytes allocated per frame", "gen0 collections", "gen1 collections",
-            "gen2 collections", "peak resident MiB", "costliest frame", "costliest frame ms" }, figures.Keys);
+            "gen2 collections", "peak resident MiB", "costliest frame", "costliest frame ms",
+            "play frames", "play bytes allocated per frame", "play gen0 collections", "play gen1 collections", "play gen2 collections" }, figures.Keys);
         Assert.Equal("40", figures["frames"]);
         var number = System.Globalization.CultureInfo.InvariantCulture;
         Assert.InRange(long.Parse(figures["costliest frame"], number), 1, 40);
@@ -255,6 +256,20 @@ public class HeadlessRunTests() : HostedTest(Game.GameTypes.Register)
         Assert.Equal("4", figures["frames"]);
         Assert.Equal("8", figures["costliest frame"]);
         Assert.Equal("4.000", figures["costliest frame ms"]);
+    }
+
+    [Fact]
+    public void Play_counts_only_the_frames_after_the_last_loading_one()
+    {
+        var stats = new RunStats();
+        foreach (var loading in new[] { true, false, true, true, false, false, false }) stats.Record(1, 1.0, loading);
+        var figures = stats.Figures().ToDictionary(f => f.Name, f => f.Value);
+        Assert.Equal("7", figures["frames"]);
+        Assert.Equal("3", figures["play frames"]);
+
+        var none = new RunStats();
+        none.Record(1, 1.0, loading: true);
+        Assert.Equal("0", none.Figures().Single(f => f.Name == "play bytes allocated per frame").Value);
     }
 }
 

@@ -34,6 +34,41 @@ public class SoundEmitterTests : EngineTest
     }
 
     [Fact]
+    public void A_music_loop_still_rendering_in_the_background_starts_on_the_first_frame_it_is_there_and_meanwhile_counts_as_playing()
+    {
+        var bank = SoundBank.FromJson("""
+            {"clips":{
+              "loop":{"music":{"tempo":120,"beats":4,"tracks":[{"instrument":{"wave":"sine"},"notes":["A4"]}]}},
+              "tick":{"duration":0.1,"layers":[{"wave":"noise"}]}
+            }}
+            """);
+        var pass = new TaskCompletionSource();
+        bank.UseBackgroundPass(pass.Task);
+        Scene.Audio.Bank = bank;
+        var music = Emitter(Host, "loop");
+        var other = Emitter(Host, "loop");
+
+        music.Play();
+        other.Play();
+        other.Stop();
+        // Not waited for: the frame goes on without the loop, and a one-shot is not held back.
+        Assert.True(music.IsPlaying);
+        Assert.False(other.IsPlaying);
+        Assert.False(bank.IsLoopStillRendering("tick"));
+        Host.Step();
+        Assert.Equal(0, Scene.Audio.Voices.Length);
+
+        bank.RenderAll();
+        pass.SetResult();
+        Host.Step();
+        var voice = Assert.Single(Scene.Audio.Voices.ToArray());
+        Assert.Same(music, voice.Emitter);
+        Assert.True(music.Time < 2f / 60f);
+        music.Stop();
+        Assert.False(music.IsPlaying);
+    }
+
+    [Fact]
     public void A_clip_plays_for_its_length_then_ends()
     {
         var (host, mixer) = Speakers();

@@ -3,7 +3,7 @@ using Breachline.Engine.UI;
 
 namespace Breachline.Game.Tests;
 
-/// <summary>The settings page of the fight's effects: each switch is kept under its own key and read back after a restart.</summary>
+/// <summary>The fight's effects on the settings' VIDEO page: each switch is kept under its own key and read back after a restart.</summary>
 public sealed class FeedbackSettingsTests : MenuTest
 {
     string Label(string path) => World.FindPath(path)!.Find<UiText>()!.Text;
@@ -18,8 +18,8 @@ public sealed class FeedbackSettingsTests : MenuTest
         using var data = new TempDir();
         StartToMenu(new KeyValueStore(data.Path));
         Assert.True(Game.Press("Canvas/SettingsButton"));
-        Assert.True(Game.Press("Canvas/Settings/Card/EffectsTab"));
-        var path = $"Canvas/Settings/Card/Effects/{row}/Choice";
+        Assert.True(Game.Press("Canvas/Settings/Card/VideoTab"));
+        var path = $"Canvas/Settings/Card/Video/{row}/Choice";
         Assert.Equal("ON", Label(path + "/Label"));
         Assert.True(Game.Press(path));
         Assert.Equal("OFF", Label(path + "/Label"));
@@ -29,7 +29,7 @@ public sealed class FeedbackSettingsTests : MenuTest
 
         StartToMenu(new KeyValueStore(data.Path));
         Assert.True(Game.Press("Canvas/SettingsButton"));
-        Assert.True(Game.Press("Canvas/Settings/Card/EffectsTab"));
+        Assert.True(Game.Press("Canvas/Settings/Card/VideoTab"));
         Assert.Equal("OFF", Label(path + "/Label"));
     }
 }

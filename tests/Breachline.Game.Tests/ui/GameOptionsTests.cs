@@ -22,6 +22,7 @@ public sealed class GameOptionsTests : GameTest
             GameOptions.HoldZoomKey => o.HoldZoom.Value,
             GameOptions.HoldCrouchKey => o.HoldCrouch.Value,
             GameOptions.InterfaceScaleKey => o.InterfaceScale.Value,
+            GameOptions.AntiAliasingKey => o.AntiAliasing.Value,
             _ => throw new ArgumentException(key),
         };
     }
@@ -36,6 +37,8 @@ public sealed class GameOptionsTests : GameTest
         { "vol.effects", "50.5", 100 }, { "vol.effects", "[50]", 100 },
         { "hold.zoom", "0", false }, { "hold.crouch", "\"hold\"", false },
         { "ui.scale", "99", 100 }, { "ui.scale", "151", 100 }, { "ui.scale", "2", 100 }, { "ui.scale", "NaN", 100 },
+        // An anti-aliasing the window cannot open with leaves the choice to the driver.
+        { "video.aa", "2", -1 }, { "video.aa", "8", -1 }, { "video.aa", "-1", -1 }, { "video.aa", "\"4x\"", -1 }, { "video.aa", "true", -1 },
     };
 
     [Theory]
@@ -56,8 +59,36 @@ public sealed class GameOptionsTests : GameTest
     {
         { "sens", "10", 10 }, { "sens", "300", 300 }, { "sens.zoom", "40", 40 }, { "invert.y", "true", true }, { "invert.x", "true", true },
         { "vol.music", "0", 0 }, { "vol.effects", "35", 35 }, { "hold.zoom", "true", true }, { "hold.crouch", "true", true },
-        { "ui.scale", "150", 150 }, { "ui.scale", "100", 100 },
+        { "ui.scale", "150", 150 }, { "ui.scale", "100", 100 }, { "video.aa", "0", 0 }, { "video.aa", "4", 4 },
     };
+
+    [Theory]
+    // stored text ("" for none), what suits the driver → the samples the window opens with, then after each press of the row's button
+    [InlineData("", 0, "0 4 0")]
+    [InlineData("", 4, "4 0 4")]
+    [InlineData("0", 4, "0 4 0")]
+    [InlineData("4", 0, "4 0 4")]
+    [InlineData("2", 0, "0 4 0")]
+    public void Anti_aliasing_follows_the_driver_until_the_player_chooses_and_the_choice_is_kept(string stored, int suited, string expected)
+    {
+        var store = new KeyValueStore(null);
+        if (stored.Length > 0) store.SetString(GameOptions.AntiAliasingKey, stored);
+        var options = GameOptions.For(store);
+        options.SuitedAntiAliasing = suited;
+
+        var seen = new List<int> { options.ChosenAntiAliasing };
+        for (var i = 0; i < 2; i++)
+        {
+            options.NextAntiAliasing();
+            seen.Add(options.ChosenAntiAliasing);
+        }
+
+        Assert.Equal(expected, string.Join(" ", seen));
+        // A choice once made holds whatever the driver of a later run suits.
+        var again = GameOptions.For(CopyOf(store));
+        again.SuitedAntiAliasing = 4 - suited;
+        Assert.Equal(seen[^1], again.ChosenAntiAliasing);
+    }
 
     [Theory]
     [MemberData(nameof(GoodTexts))]
@@ -141,7 +172,7 @@ public sealed class GameOptionsTests : GameTest
     static KeyValueStore CopyOf(KeyValueStore store)
     {
         var copy = new KeyValueStore(null);
-        if (store.HasKey(ControlBindings.StoreKey)) copy.SetString(ControlBindings.StoreKey, store.GetString(ControlBindings.StoreKey));
+        foreach (var key in store.Keys) copy.SetString(key, store.GetString(key));
         return copy;
     }
 }

@@ -51,6 +51,31 @@ public sealed class SettingsPanelTests : MenuTest
     }
 
     [Fact]
+    public void The_anti_aliasing_row_shows_the_drivers_choice_and_says_a_new_one_comes_at_the_next_start()
+    {
+        UseLevels(1);
+        using var data = new TempDir();
+        var store = new KeyValueStore(data.Path);
+        var options = GameOptions.For(store);
+        // As a window on a GPU opened it.
+        options.SuitedAntiAliasing = 4;
+        options.RunningAntiAliasing = 4;
+        StartToMenu(store);
+        const string Choice = "Canvas/Settings/Card/Video/AntiAliasing/Choice";
+
+        Assert.True(Game.Press("Canvas/SettingsButton"));
+        Assert.True(Game.Press("Canvas/Settings/Card/VideoTab"));
+        Assert.Equal("4X", Label(Choice + "/Label"));
+        Assert.False(store.HasKey(GameOptions.AntiAliasingKey));
+
+        Assert.True(Game.Press(Choice));
+        Assert.Equal("OFF (AT NEXT START)", Label(Choice + "/Label"));
+        Assert.Contains("\"video.aa\": \"0\"", File.ReadAllText(data.Prefs));
+        Assert.True(Game.Press(Choice));
+        Assert.Equal("4X", Label(Choice + "/Label"));
+    }
+
+    [Fact]
     public void Escape_closes_the_panel_and_then_presses_nothing()
     {
         UseLevels(1);
@@ -295,7 +320,7 @@ public sealed class SettingsPanelTests : MenuTest
             // The panel grows all the way; the menu under it stops where its buttons would meet.
             var fit = MathF.Min(width / 1280f, height / 720f);
             Assert.Equal(760f * fit * percent / 100f, World.FindPath(Card)!.Find<UiRect>()!.ScreenRect.Width, 0.5f);
-            foreach (var tab in new[] { "GameTab", "SoundTab", "KeysTab" })
+            foreach (var tab in new[] { "GameTab", "SoundTab", "KeysTab", "VideoTab" })
             {
                 Assert.True(Game.Press(Card + "/" + tab));
                 Check("settings " + tab);
