@@ -31,9 +31,8 @@ public sealed class AutoPlayTests(Xunit.Abstractions.ITestOutputHelper output) :
     }
 
     /// <summary>
-    /// Standing in the open, the player dies. Crouched behind the cover, he never gets through: the
-    /// level is not won without a shot (the soldiers' grenades come down behind the cover, though
-    /// in some places the health they leave comes back faster than they take it).
+    /// Standing in the open, the player dies. Crouched behind the cover he dies too, only later:
+    /// the soldiers' grenades come down behind it faster than his health comes back.
     /// </summary>
     [Theory]
     [MemberData(nameof(ShippedLevels.Numbers), MemberType = typeof(ShippedLevels))]
@@ -44,6 +43,6 @@ public sealed class AutoPlayTests(Xunit.Abstractions.ITestOutputHelper output) :
         Assert.True(idle.Run.Died, idle.ToString());
         var crouched = ShippedAttempts.Get(levelNo, Seed, AutoPlayStyle.Crouched);
         output.WriteLine(crouched.ToString());
-        Assert.False(crouched.Run.Won, crouched.ToString());
+        Assert.True(crouched.Run.Died, crouched.ToString());
     }
 }
