@@ -57,6 +57,19 @@ public sealed class DifficultyTests(ITestOutputHelper output) : GameTest
     }
 
     /// <summary>
+    /// The campaign rises to its end: the last level, won, leaves the reasonable player with less
+    /// than half his health on most seeds, where the first leaves him most of it.
+    /// </summary>
+    [Fact]
+    public void The_last_level_is_won_with_little_health_left()
+    {
+        var last = ShippedLevels.List.Count;
+        var runs = Seeds.Select(seed => Attempt(last, seed, AutoPlayStyle.Reasonable)).ToList();
+        var figures = string.Join("; ", runs.Select(r => $"{(r.Won ? "won" : "lost")} down to {r.LowestShare:P0}"));
+        Assert.True(runs.Count(r => r.Won && r.LowestShare < 0.5f) >= 2, $"level {last}: {figures}");
+    }
+
+    /// <summary>
     /// Soldiers of the next location are awake early but hold their fire until the player stands
     /// there with the controls: the runs cost next to nothing, and every arrival gives a moment
     /// before the first hit.
