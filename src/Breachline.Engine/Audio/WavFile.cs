@@ -23,23 +23,29 @@ public static class WavFile
         var dataBytes = clip.SampleCount * 2;
         var bytes = new byte[HeaderBytes + dataBytes];
         var b = bytes.AsSpan();
+        WriteHeader(b, 1, clip.SampleRate, dataBytes);
+        var samples = clip.Samples;
+        for (var i = 0; i < samples.Length; i++)
+            BinaryPrimitives.WriteInt16LittleEndian(b[(HeaderBytes + 2 * i)..], samples[i]);
+        stream.Write(bytes);
+    }
+
+    /// <summary>The 44-byte header of 16-bit integer PCM with <paramref name="channels"/> channels and <paramref name="dataBytes"/> of samples.</summary>
+    internal static void WriteHeader(Span<byte> b, short channels, int sampleRate, int dataBytes)
+    {
         "RIFF"u8.CopyTo(b);
         BinaryPrimitives.WriteInt32LittleEndian(b[4..], 36 + dataBytes);
         "WAVE"u8.CopyTo(b[8..]);
         "fmt "u8.CopyTo(b[12..]);
         BinaryPrimitives.WriteInt32LittleEndian(b[16..], 16);
         BinaryPrimitives.WriteInt16LittleEndian(b[20..], 1); // integer PCM
-        BinaryPrimitives.WriteInt16LittleEndian(b[22..], 1); // mono
-        BinaryPrimitives.WriteInt32LittleEndian(b[24..], clip.SampleRate);
-        BinaryPrimitives.WriteInt32LittleEndian(b[28..], clip.SampleRate * 2);
-        BinaryPrimitives.WriteInt16LittleEndian(b[32..], 2);
+        BinaryPrimitives.WriteInt16LittleEndian(b[22..], channels);
+        BinaryPrimitives.WriteInt32LittleEndian(b[24..], sampleRate);
+        BinaryPrimitives.WriteInt32LittleEndian(b[28..], sampleRate * channels * 2);
+        BinaryPrimitives.WriteInt16LittleEndian(b[32..], (short)(channels * 2));
         BinaryPrimitives.WriteInt16LittleEndian(b[34..], 16);
         "data"u8.CopyTo(b[36..]);
         BinaryPrimitives.WriteInt32LittleEndian(b[40..], dataBytes);
-        var samples = clip.Samples;
-        for (var i = 0; i < samples.Length; i++)
-            BinaryPrimitives.WriteInt16LittleEndian(b[(HeaderBytes + 2 * i)..], samples[i]);
-        stream.Write(bytes);
     }
 }
 
@@ -87,20 +93,7 @@ public sealed class WavRecorder : IMixOutput, IDisposable
     {
         var dataBytes = (int)Math.Min(int.MaxValue - 36, frames * 4);
         var h = new byte[WavFile.HeaderBytes];
-        var b = h.AsSpan();
-        "RIFF"u8.CopyTo(b);
-        BinaryPrimitives.WriteInt32LittleEndian(b[4..], 36 + dataBytes);
-        "WAVE"u8.CopyTo(b[8..]);
-        "fmt "u8.CopyTo(b[12..]);
-        BinaryPrimitives.WriteInt32LittleEndian(b[16..], 16);
-        BinaryPrimitives.WriteInt16LittleEndian(b[20..], 1); // integer PCM
-        BinaryPrimitives.WriteInt16LittleEndian(b[22..], 2); // stereo
-        BinaryPrimitives.WriteInt32LittleEndian(b[24..], SoundBank.SampleRate);
-        BinaryPrimitives.WriteInt32LittleEndian(b[28..], SoundBank.SampleRate * 4);
-        BinaryPrimitives.WriteInt16LittleEndian(b[32..], 4);
-        BinaryPrimitives.WriteInt16LittleEndian(b[34..], 16);
-        "data"u8.CopyTo(b[36..]);
-        BinaryPrimitives.WriteInt32LittleEndian(b[40..], dataBytes);
+        WavFile.WriteHeader(h, 2, SoundBank.SampleRate, dataBytes);
         stream.Position = 0;
         stream.Write(h);
         stream.Dispose();
