@@ -81,19 +81,6 @@ public static class Loudness
         return blocks;
     }
 
-    struct Biquad
-    {
-        public double B0, B1, B2, A1, A2;
-        double x1, x2, y1, y2;
-
-        public double Process(double x)
-        {
-            var y = B0 * x + B1 * x1 + B2 * x2 - A1 * y1 - A2 * y2;
-            x2 = x1; x1 = x; y2 = y1; y1 = y;
-            return y;
-        }
-    }
-
     // The two stages of the K-weighting, worked out for any rate from their analogue prototypes.
     static Biquad KShelf(int rate)
     {
@@ -117,17 +104,6 @@ public static class Loudness
     static Biquad KHighPass(int rate)
     {
         const double q = 0.5003270373253953, fc = 38.13547087613982;
-        var w = 2 * Math.PI * fc / rate;
-        var alpha = Math.Sin(w) / (2 * q);
-        var cos = Math.Cos(w);
-        var a0 = 1 + alpha;
-        return new Biquad
-        {
-            B0 = (1 + cos) / 2 / a0,
-            B1 = -(1 + cos) / a0,
-            B2 = (1 + cos) / 2 / a0,
-            A1 = -2 * cos / a0,
-            A2 = (1 - alpha) / a0,
-        };
+        return Biquad.HighPass(fc, q, rate);
     }
 }

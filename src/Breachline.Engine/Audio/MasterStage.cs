@@ -16,7 +16,7 @@ public sealed class MasterStage
     readonly float ceiling = MixPlan.FromDb(MixPlan.CeilingDb);
     readonly float release;
     // The high-pass: a fourth-order Butterworth (two sections), per channel.
-    readonly Section[] left = new Section[2], right = new Section[2];
+    readonly Biquad[] left = new Biquad[2], right = new Biquad[2];
 
     // Look-ahead: the delayed samples, the gain each one needs, the running minimum of those over
     // the window ahead and a moving average of that minimum (which is never above what any sample
@@ -28,43 +28,12 @@ public sealed class MasterStage
     double minimaSum = LookAhead;
     float gain = 1f;
 
-    struct Section
-    {
-        public float B0, B1, B2, A1, A2;
-        float x1, x2, y1, y2;
-
-        public float Process(float x)
-        {
-            var y = B0 * x + B1 * x1 + B2 * x2 - A1 * y1 - A2 * y2;
-            x2 = x1; x1 = x; y2 = y1; y1 = y;
-            return y;
-        }
-
-        public void Reset() => x1 = x2 = y1 = y2 = 0f;
-    }
-
-    static Section HighPass(float hz, float q, int rate)
-    {
-        var w = 2f * MathF.PI * hz / rate;
-        var cos = MathF.Cos(w);
-        var alpha = MathF.Sin(w) / (2f * q);
-        var a0 = 1f + alpha;
-        return new Section
-        {
-            B0 = (1f + cos) / 2f / a0,
-            B1 = -(1f + cos) / a0,
-            B2 = (1f + cos) / 2f / a0,
-            A1 = -2f * cos / a0,
-            A2 = (1f - alpha) / a0,
-        };
-    }
-
     public MasterStage(int sampleRate)
     {
         release = 1f - MathF.Exp(-1f / (0.12f * sampleRate));
         // The two sections' Q of a fourth-order Butterworth.
-        left[0] = right[0] = HighPass(HighPassHz, 0.5412f, sampleRate);
-        left[1] = right[1] = HighPass(HighPassHz, 1.3066f, sampleRate);
+        left[0] = right[0] = Biquad.HighPass(HighPassHz, 0.5412, sampleRate);
+        left[1] = right[1] = Biquad.HighPass(HighPassHz, 1.3066, sampleRate);
         Array.Fill(need, 1f);
         Array.Fill(minima, 1f);
     }
@@ -75,10 +44,10 @@ public sealed class MasterStage
     /// </summary>
     public static float[] HighPassed(ReadOnlySpan<short> mono, int sampleRate)
     {
-        var a = HighPass(HighPassHz, 0.5412f, sampleRate);
-        var b = HighPass(HighPassHz, 1.3066f, sampleRate);
+        var a = Biquad.HighPass(HighPassHz, 0.5412, sampleRate);
+        var b = Biquad.HighPass(HighPassHz, 1.3066, sampleRate);
         var output = new float[mono.Length];
-        for (var i = 0; i < mono.Length; i++) output[i] = b.Process(a.Process(mono[i] / 32767f));
+        for (var i = 0; i < mono.Length; i++) output[i] = (float)b.Process(a.Process(mono[i] / 32767.0));
         return output;
     }
 
@@ -92,8 +61,8 @@ public sealed class MasterStage
         {
             var l = stereo[i];
             var r = stereo[i + 1];
-            var hl = left[1].Process(left[0].Process(l));
-            var hr = right[1].Process(right[0].Process(r));
+            var hl = (float)left[1].Process(left[0].Process(l));
+            var hr = (float)right[1].Process(right[0].Process(r));
             if (!float.IsFinite(hl) || !float.IsFinite(hr))
             {
                 hl = hr = 0f;
