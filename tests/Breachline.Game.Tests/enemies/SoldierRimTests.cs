@@ -1,5 +1,7 @@
+using System.Numerics;
 using Breachline.Engine.Rendering;
 using Breachline.Engine.Scenes;
+using Breachline.Kit.Characters;
 
 namespace Breachline.Game.Tests;
 
@@ -34,5 +36,20 @@ public sealed class SoldierRimTests : GameTest
         var wrong = others.Where(v => rimmed.Contains(v.WorldMatrix)).Select(v => v.Owner.Path).ToList();
         Assert.True(wrong.Count == 0, $"level {level}: drawn with a rim but no enemy: {string.Join(", ", wrong.Take(5))}");
         Assert.All(items.Where(i => i.Rim > 0f), i => Assert.InRange(i.Rim, 0.3f, 1f));
+    }
+
+    [Fact]
+    public void A_soldier_who_falls_loses_his_rim_and_the_living_keep_theirs()
+    {
+        var host = ShippedLevels.Start(1, 3);
+        host.Step(3);
+        var soldiers = host.Scene.FindAll<EnemyFire>().Select(f => f.Owner).Where(o => o.Find<Health>() != null).ToList();
+        Assert.True(soldiers.Count >= 2);
+        var fallen = soldiers[0];
+        var health = fallen.Find<Health>()!;
+        health.DealDamage(health.CurrentHealth + 1f, new HitInfo(null, fallen.Transform.Position, Vector3.UnitZ));
+        host.Step(2);
+        Assert.All(fallen.FindAllBelow<Visual>(true), v => Assert.Equal(0f, v.Rim));
+        Assert.All(soldiers[1].FindAllBelow<Visual>().Where(v => v.Visible), v => Assert.True(v.Rim > 0f, v.Owner.Path));
     }
 }
