@@ -7,8 +7,10 @@ namespace Breachline.Desktop.Rendering;
 /// <summary>
 /// The one shader every primitive is drawn with: a directional sun, a sky-tinted ambient that is
 /// brighter on upward faces, and distance fog, all per pixel in the engine's
-/// world space. Glow blends a surface toward its unlit colour (muzzle flashes, lamps). An
-/// instanced variant draws many opaque shapes of one kind in a single call.
+/// world space. Glow blends a surface toward its unlit colour (muzzle flashes, lamps); rim
+/// brightens the outline of a shape, where its surface turns away from the eye, so a soldier
+/// stands out from the wall behind him. An instanced variant draws many opaque shapes of one kind
+/// in a single call; its glow and rim share one number per shape (see <see cref="PackLook"/>).
 /// </summary>
 internal sealed class LitShader : IDisposable
 {
@@ -21,16 +23,19 @@ internal sealed class LitShader : IDisposable
         uniform mat4 matNormal;
         uniform vec4 colDiffuse;
         uniform float glow;
+        uniform float rim;
         out vec3 worldPosition;
         out vec3 worldNormal;
         out vec4 surface;
         out float surfaceGlow;
+        out float surfaceRim;
         void main()
         {
             worldPosition = vec3(matModel * vec4(vertexPosition, 1.0));
             worldNormal = vec3(matNormal * vec4(vertexNormal, 0.0));
             surface = colDiffuse;
             surfaceGlow = glow;
+            surfaceRim = rim;
             gl_Position = mvp * vec4(vertexPosition, 1.0);
         }
         """;
@@ -47,13 +52,16 @@ internal sealed class LitShader : IDisposable
         out vec3 worldNormal;
         out vec4 surface;
         out float surfaceGlow;
+        out float surfaceRim;
         void main()
         {
             worldPosition = vec3(instanceTransform * vec4(vertexPosition, 1.0));
             worldNormal = transpose(inverse(mat3(instanceTransform))) * vertexNormal;
             vec4 look = instanceLooks[gl_InstanceID];
             surface = vec4(look.rgb, 1.0);
-            surfaceGlow = look.a;
+            float steps = floor(look.a * 0.5);
+            surfaceGlow = look.a - steps * 2.0;
+            surfaceRim = steps / RIMSTEPS;
             gl_Position = mvp * instanceTransform * vec4(vertexPosition, 1.0);
         }
         """;
@@ -64,6 +72,7 @@ internal sealed class LitShader : IDisposable
         in vec3 worldNormal;
         in vec4 surface;
         in float surfaceGlow;
+        in float surfaceRim;
         uniform vec3 sunDirection;
         uniform vec3 sunColor;
         uniform vec3 ambient;
@@ -78,6 +87,11 @@ internal sealed class LitShader : IDisposable
             vec3 sky = ambient * mix(0.6, 1.15, n.y * 0.5 + 0.5);
             vec3 lit = surface.rgb * (sky + sunColor * sun);
             vec3 color = mix(lit, surface.rgb * 1.4, surfaceGlow);
+            if (surfaceRim > 0.0)
+            {
+                float edge = 1.0 - max(dot(n, normalize(viewPosition - worldPosition)), 0.0);
+                color += vec3(1.0, 0.95, 0.82) * (surfaceRim * edge * edge);
+            }
             if (fogRange.y > 0.0)
             {
                 float f = clamp((distance(viewPosition, worldPosition) - fogRange.x) / (fogRange.y - fogRange.x), 0.0, 1.0);
@@ -90,12 +104,22 @@ internal sealed class LitShader : IDisposable
     /// <summary>Shapes one instanced draw can carry (the size of the per-instance uniform array).</summary>
     public const int Batch = 128;
 
-    readonly int sunDirection, sunColor, ambient, fogColor, fogRange, viewPosition, glow, looks;
+    /// <summary>Levels of rim an instanced shape can carry.</summary>
+    const int RimSteps = 15;
+
+    /// <summary>
+    /// An instanced shape's glow and rim in the one number its look has room for: the glow (0 to 1)
+    /// plus twice the rim's step, so the shader takes the step back as the even part.
+    /// </summary>
+    public static float PackLook(float glow, float rim) =>
+        Math.Clamp(glow, 0f, 1f) + 2f * MathF.Round(Math.Clamp(rim, 0f, 1f) * RimSteps);
+
+    readonly int sunDirection, sunColor, ambient, fogColor, fogRange, viewPosition, glow, rim, looks;
 
     /// <summary>Compiles the one-shape variant, or the instanced one when <paramref name="instanced"/> is set.</summary>
     public unsafe LitShader(bool instanced)
     {
-        Shader = Raylib.LoadShaderFromMemory(instanced ? InstancedVertex.Replace("BATCH", Batch.ToString(System.Globalization.CultureInfo.InvariantCulture)) : Vertex, Fragment);
+        Shader = Raylib.LoadShaderFromMemory(instanced ? InstancedVertex.Replace("BATCH", Batch.ToString(System.Globalization.CultureInfo.InvariantCulture)).Replace("RIMSTEPS", RimSteps.ToString("0.0", System.Globalization.CultureInfo.InvariantCulture)) : Vertex, Fragment);
         // raylib binds the per-instance matrices to whatever attribute the model-matrix slot names.
         if (instanced) Shader.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocationAttrib(Shader, "instanceTransform");
         looks = Raylib.GetShaderLocation(Shader, "instanceLooks");
@@ -106,6 +130,7 @@ internal sealed class LitShader : IDisposable
         fogRange = Raylib.GetShaderLocation(Shader, "fogRange");
         viewPosition = Raylib.GetShaderLocation(Shader, "viewPosition");
         glow = Raylib.GetShaderLocation(Shader, "glow");
+        rim = Raylib.GetShaderLocation(Shader, "rim");
     }
 
     public Shader Shader { get; }
@@ -126,7 +151,9 @@ internal sealed class LitShader : IDisposable
 
     public void SetGlow(float value) => Raylib.SetShaderValue(Shader, glow, value, ShaderUniformDataType.Float);
 
-    /// <summary>The colours (rgb) and glows (a) of the next instanced draw's shapes.</summary>
+    public void SetRim(float value) => Raylib.SetShaderValue(Shader, rim, value, ShaderUniformDataType.Float);
+
+    /// <summary>The colours (rgb) and packed glows and rims (a, <see cref="PackLook"/>) of the next instanced draw's shapes.</summary>
     public void SetLooks(Span<Vector4> values) => Raylib.SetShaderValueV(Shader, looks, values, ShaderUniformDataType.Vec4, values.Length);
 
     void SetVec3(int location, Vector3 value) => Raylib.SetShaderValue(Shader, location, value, ShaderUniformDataType.Vec3);

@@ -62,7 +62,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
         for (var shape = 0; shape < meshes.Length; shape++) DrawOpaque(items, (ShapeKind)shape);
         // See-through ones one by one, farthest first, so each blends over what lies behind it.
         var glow = float.NaN;
-        for (var k = seeThroughEnd - 1; k >= opaqueCount; k--) DrawItem(items[order[k]], ref glow);
+        var rim = float.NaN;
+        for (var k = seeThroughEnd - 1; k >= opaqueCount; k--) DrawItem(items[order[k]], ref glow, ref rim);
 
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableDepthMask();
@@ -85,7 +86,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             ref readonly var item = ref items[order[k]];
             if (item.Shape != shape) continue;
             batchTransforms[n] = ViewMath.Model(item.World);
-            batchLooks[n] = new Vector4(item.Color.R, item.Color.G, item.Color.B, item.Glow);
+            batchLooks[n] = new Vector4(item.Color.R, item.Color.G, item.Color.B, LitShader.PackLook(item.Glow, item.Rim));
             if (++n == LitShader.Batch) { FlushBatch(shape, n); n = 0; }
         }
         if (n > 0) FlushBatch(shape, n);
@@ -97,9 +98,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Raylib.DrawMeshInstanced(meshes[(int)shape], instancedMaterial, batchTransforms, count);
     }
 
-    void DrawItem(in DrawItem item, ref float glow)
+    void DrawItem(in DrawItem item, ref float glow, ref float rim)
     {
         if (item.Glow != glow) { glow = item.Glow; shader.SetGlow(glow); }
+        if (item.Rim != rim) { rim = item.Rim; shader.SetRim(rim); }
         material.Maps[(int)MaterialMapIndex.Albedo].Color = item.Color.ToRaylib();
         Raylib.DrawMesh(meshes[(int)item.Shape], material, ViewMath.Model(item.World));
     }

@@ -16,6 +16,8 @@ public struct DrawItem
     public float Glow;
     /// <summary>Characters and props get a blob shadow on the ground under them.</summary>
     public bool CastsShadow;
+    /// <summary>0 none … 1 full: a bright edge where the surface turns away from the eye, so the shape stands out from what lies behind it.</summary>
+    public float Rim;
 }
 
 /// <summary>One live particle, in world space.</summary>

@@ -102,7 +102,7 @@ public sealed class DrawListBuilder : SceneService
                 Log.ErrorOnce($"{v.Owner.Path}: Visual has a non-finite pose and is not drawn");
                 continue;
             }
-            list.Add(new DrawItem { Shape = v.Shape, World = world, Color = v.Color, Glow = v.Glow, CastsShadow = v.CastsShadow });
+            list.Add(new DrawItem { Shape = v.Shape, World = world, Color = v.Color, Glow = v.Glow, CastsShadow = v.CastsShadow, Rim = v.Rim });
         }
 
         var camera = MainCamera;

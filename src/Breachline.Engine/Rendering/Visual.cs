@@ -24,6 +24,8 @@ public sealed class Visual : Component, IValidated
     /// <summary>Hides the shape without disabling the component (blinking, hidden props).</summary>
     public bool Visible = true;
     public bool CastsShadow = true;
+    /// <summary>0 none … 1 full: a bright edge on the shape's outline, so it stands out from the scene (soldiers).</summary>
+    public float Rim;
 
     /// <summary>Where the shape is drawn this frame: the unit shape's world matrix.</summary>
     public Matrix4x4 WorldMatrix
@@ -54,5 +56,6 @@ public sealed class Visual : Component, IValidated
         if (Size.X < 0 || Size.Y < 0 || Size.Z < 0) errors.Add(nameof(Size), $"expected sizes of 0 or more, found {Size}");
         errors.Finite(nameof(Offset), Offset);
         errors.Range(nameof(Glow), Glow, 0f, 1f);
+        errors.Range(nameof(Rim), Rim, 0f, 1f);
     }
 }

@@ -1,4 +1,5 @@
 using Breachline.Engine.Animations;
+using Breachline.Engine.Rendering;
 using Breachline.Engine.Routines;
 using Breachline.Engine.Scenes;
 using Breachline.Kit.Characters;
@@ -44,6 +45,8 @@ public sealed partial class EnemyFire
     {
         if (Owner.Tag != EnemyTag) return;
         if (Owner.Find<Motor>() is { } motor) motor.Enabled = true;
+        // The rim picks out the living: a body left lit would read as a target still standing.
+        foreach (var part in Owner.FindAllBelow<Visual>(includeInactive: true)) part.Rim = 0f;
         enemyDead();
     }
 

@@ -52,6 +52,7 @@ public sealed partial class EnemyFire
 
         SendBullet(manager, from, toTarget);
         FlashMuzzle();
+        manager.AttackerFired(Owner);
 
         if (!ShotLine.FirstStruck(Scene.Physics, muzzle.Position, toTarget, PhysicsWorld.MaxQueryDistance, characterLayerMask, Owner, out var struck)) return;
         if (HitBox.Of(struck.Volume) is not { } box) return;

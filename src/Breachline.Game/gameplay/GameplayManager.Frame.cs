@@ -47,6 +47,16 @@ public sealed partial class GameplayManager
         enemy = shooter;
         Danger.CameFrom(source);
         UIManager.Instance?.showEnemyDirectionColor();
+        if (shooter != null) AttackerFired(shooter);
+    }
+
+    /// <summary>
+    /// <paramref name="shooter"/> fired at the player, hit or miss: while he is the last attacker
+    /// the enemy-direction arrow stays up and pulses.
+    /// </summary>
+    public void AttackerFired(SceneObject shooter)
+    {
+        if (enemy == shooter) EnemyDirectionArrow.Under(UIManager.Instance?.enemyDirection)?.AttackerFiring();
     }
 
     /// <summary>Hands look input to the character: each axis times the joystick sensitivity.</summary>

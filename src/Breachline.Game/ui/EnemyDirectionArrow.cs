@@ -15,6 +15,9 @@ namespace Breachline.Game;
 /// colour on its image is left alone. It sits <see cref="Radius"/> from the indicator's centre on
 /// the side the indicator is turned to (its turn about the screen's depth axis: 0 straight ahead,
 /// the arrow above the crosshair; negative for a shooter on the right) and points outward, toward the shooter.
+/// While the last attacker keeps firing (<see cref="AttackerFiring"/> at each of his shots, hit or
+/// miss) it stays fully shown and pulses in size; <see cref="FiringHoldSeconds"/> after his last
+/// shot it settles and fades out at once: that wait was its hold.
 /// </summary>
 public sealed class EnemyDirectionArrow : Component, IValidated
 {
@@ -30,11 +33,41 @@ public sealed class EnemyDirectionArrow : Component, IValidated
     /// <summary>Scaled seconds it then takes to fade out.</summary>
     public float FadeSeconds = 0.7f;
 
+    /// <summary>Scaled seconds after the attacker's last shot during which he still counts as firing.</summary>
+    public float FiringHoldSeconds = 1.2f;
+
+    /// <summary>Pulses per second while the attacker fires.</summary>
+    public float PulseRate = 3f;
+
+    /// <summary>How much larger the arrow grows at the top of a pulse (0.3: 30 % larger).</summary>
+    public float PulseGrowth = 0.35f;
+
     Animation? Animator;
     UiGroup? Group;
     UiRect? Rect;
     UiImage? Image;
     float ShownLeft;
+    float FiringLeft;
+    float PulseTime;
+    Vector2 BaseSize;
+
+    /// <summary>The arrow's size now against its designed size: 1 at rest, above 1 during a pulse.</summary>
+    public float Pulse { get; private set; } = 1f;
+
+    /// <summary>Whether the last attacker counts as firing now, so the arrow pulses.</summary>
+    public bool IsPulsing => FiringLeft > 0f;
+
+    /// <summary>The arrow under the HUD's enemy-direction <paramref name="indicator"/>, or null.</summary>
+    public static EnemyDirectionArrow? Under(SceneObject? indicator) =>
+        indicator.IsAlive() && indicator!.Transform.ChildCount > 0 ? indicator.Transform.GetChild(0).Owner.Find<EnemyDirectionArrow>() : null;
+
+    /// <summary>The last attacker fired again: the arrow stays up and pulses.</summary>
+    public void AttackerFiring()
+    {
+        if (FiringLeft <= 0f) PulseTime = 0f;
+        FiringLeft = FiringHoldSeconds;
+        ShownLeft = HoldSeconds + FadeSeconds;
+    }
 
     /// <summary>How much of the arrow shows now, from 0 (hidden) to 1.</summary>
     public float Shown => Group?.Alpha ?? 0f;
@@ -48,6 +81,7 @@ public sealed class EnemyDirectionArrow : Component, IValidated
         Group ??= Owner.Find<UiGroup>();
         Rect ??= Owner.Find<UiRect>();
         Image ??= Owner.Find<UiImage>();
+        if (Rect != null && BaseSize == Vector2.Zero) BaseSize = Rect.Size;
     }
 
     // Late: the gameplay step turns the indicator during the frame, and the arrow follows it in the same frame.
@@ -58,9 +92,25 @@ public sealed class EnemyDirectionArrow : Component, IValidated
             Animator.ResetTrigger("state");
             ShownLeft = HoldSeconds + FadeSeconds;
         }
+        else if (FiringLeft > 0f) ShownLeft = HoldSeconds + FadeSeconds;
         else ShownLeft = MathF.Max(0f, ShownLeft - Clock.Delta);
+        PulseWhileFiring();
         if (Group != null) Group.Alpha = FadeSeconds > 0f ? MathF.Min(1f, ShownLeft / FadeSeconds) : ShownLeft > 0f ? 1f : 0f;
         Place();
+    }
+
+    void PulseWhileFiring()
+    {
+        if (FiringLeft > 0f)
+        {
+            FiringLeft = MathF.Max(0f, FiringLeft - Clock.Delta);
+            if (FiringLeft == 0f) ShownLeft = MathF.Min(ShownLeft, FadeSeconds);
+            PulseTime += Clock.Delta;
+            // Starts at rest and swells: each pulse reads as a beat, not a jump.
+            Pulse = 1f + PulseGrowth * 0.5f * (1f - MathF.Cos(2f * MathF.PI * PulseRate * PulseTime));
+        }
+        else Pulse = 1f;
+        if (Rect != null && BaseSize != Vector2.Zero) Rect.Size = BaseSize * Pulse;
     }
 
     void Place()
@@ -79,6 +129,9 @@ public sealed class EnemyDirectionArrow : Component, IValidated
         errors.AtLeast(nameof(Radius), Radius, 0f);
         errors.AtLeast(nameof(HoldSeconds), HoldSeconds, 0f, "seconds");
         errors.AtLeast(nameof(FadeSeconds), FadeSeconds, 0f, "seconds");
+        errors.AtLeast(nameof(FiringHoldSeconds), FiringHoldSeconds, 0f, "seconds");
+        errors.AtLeast(nameof(PulseRate), PulseRate, 0f);
+        errors.AtLeast(nameof(PulseGrowth), PulseGrowth, 0f);
     }
 
     sealed class FlashController : PoseController

@@ -50,16 +50,11 @@ public sealed class EnemyDirectionArrowTests : GameTest
     static float DegreesBetween(Vector2 a, Vector2 b) =>
         MathF.Acos(Math.Clamp(Vector2.Dot(Vector2.Normalize(a), Vector2.Normalize(b)), -1f, 1f)) * 180f / MathF.PI;
 
-    public static TheoryData<float> Bearings => new() { 0f, -75f, 60f, -140f, 150f };
-
-    [Theory]
-    [MemberData(nameof(Bearings))]
-    public void A_soldiers_hit_shows_the_arrow_turned_toward_him_and_it_fades_when_the_hits_stop(float bearing)
+    /// <summary>A soldier set down in the open at <paramref name="bearing"/> degrees seen from the camera, six metres from the player, facing him, sure to hit.</summary>
+    static EnemyFire ShooterAt(HeadlessHost host, float bearing)
     {
-        var host = Arrived();
         var player = Manager.character!;
         var fire = host.Scene.FindAll<EnemyFire>(true).First(f => f.weaponDetail != null);
-        // Set down in the open at the bearing asked for, seen from the camera, six metres from the player, facing him.
         var pose = host.Scene.Drawing.MainCamera!.Pose;
         var ahead = Vector3.Normalize(new Vector3(pose.Forward.X, 0f, pose.Forward.Z));
         var toShooter = Vector3.Transform(ahead, Quaternion.CreateFromAxisAngle(Vector3.UnitY, bearing * MathF.PI / 180f));
@@ -72,14 +67,32 @@ public sealed class EnemyDirectionArrowTests : GameTest
         fire.weaponDetail!.Accuracy = 1f;
         host.Step(12);
         Assert.Equal(0f, Arrow.Shown);
+        return fire;
+    }
 
+    /// <summary>One shot of <paramref name="fire"/> that hits the player, who then takes him for his attacker.</summary>
+    static void HitOnce(HeadlessHost host, EnemyFire fire)
+    {
+        var player = Manager.character!;
         var before = player.CurrentHealth;
         fire.fire();
         Assert.True(host.RunUntil(() => player.CurrentHealth < before, 60), "the soldier never hit the player");
         host.Step();
-        Assert.Same(soldier, Manager.enemy);
+        Assert.Same(fire.Owner, Manager.enemy);
+    }
+
+    public static TheoryData<float> Bearings => new() { 0f, -75f, 60f, -140f, 150f };
+
+    [Theory]
+    [MemberData(nameof(Bearings))]
+    public void A_soldiers_hit_shows_the_arrow_turned_toward_him_and_it_fades_when_the_hits_stop(float bearing)
+    {
+        var host = Arrived();
+        var fire = ShooterAt(host, bearing);
+        var soldier = fire.Owner;
+        HitOnce(host, fire);
         Assert.True(Arrow.Shown > 0.9f, $"the arrow shows at {Arrow.Shown}");
-        var expected = BearingOnScreen(host, fire.weaponDetail.gunNosel!.Position);
+        var expected = BearingOnScreen(host, fire.weaponDetail!.gunNosel!.Position);
         var off = DegreesBetween(ArrowOnScreen(host), expected);
         Assert.True(off < 30f, $"the arrow points {off:0} degrees away from the soldier at {bearing} degrees");
         // The arrow points outward, along its place from the crosshair.
@@ -92,6 +105,50 @@ public sealed class EnemyDirectionArrowTests : GameTest
         soldier.IsActive = false;
         host.StepSeconds(2f);
         Assert.Equal(0f, Arrow.Shown);
+    }
+
+    [Fact]
+    public void While_the_attacker_keeps_firing_the_arrow_stays_up_and_pulses_and_it_fades_once_he_stops()
+    {
+        var host = Arrived();
+        var fire = ShooterAt(host, 50f);
+        HitOnce(host, fire);
+        // From now on every shot flies past him: misses near the player count as firing at him.
+        fire.weaponDetail!.Accuracy = 0f;
+        float least = 1f, smallest = float.MaxValue, largest = 0f;
+        for (var frame = 0; frame < 60 * 5; frame++)
+        {
+            if (frame % 54 == 0) fire.fire();
+            host.Step();
+            least = MathF.Min(least, Arrow.Shown);
+            smallest = MathF.Min(smallest, Arrow.Pulse);
+            largest = MathF.Max(largest, Arrow.Pulse);
+        }
+        Assert.True(least > 0.99f, $"the arrow dropped to {least} while he kept firing");
+        Assert.True(largest > 1.25f && smallest < 1.05f, $"the arrow's size ran from {smallest} to {largest}: no pulse");
+        var size = Arrow.Owner.Find<UiRect>()!.Size;
+
+        // He stops (his brain would fire again): the pulse settles and the arrow fades.
+        fire.Owner.IsActive = false;
+        host.StepSeconds(2f);
+        Assert.Equal(0f, Arrow.Shown);
+        Assert.Equal(1f, Arrow.Pulse);
+        Assert.True(Arrow.Owner.Find<UiRect>()!.Size.X <= size.X, "the arrow stayed swollen");
+    }
+
+    [Fact]
+    public void Shots_of_a_soldier_who_never_hit_the_player_leave_the_arrow_hidden()
+    {
+        var host = Arrived();
+        var fire = ShooterAt(host, -40f);
+        fire.weaponDetail!.Accuracy = 0f;
+        for (var shot = 0; shot < 4; shot++)
+        {
+            fire.fire();
+            host.StepSeconds(0.9f);
+            Assert.Equal(0f, Arrow.Shown);
+        }
+        Assert.Null(Manager.enemy);
     }
 
     [Fact]

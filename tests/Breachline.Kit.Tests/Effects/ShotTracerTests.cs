@@ -57,6 +57,41 @@ public sealed class ShotTracerTests : KitTest
         Assert.False(streak.Visible, name);
     }
 
+    public static TheoryData<string, Vector3, bool> Marks => new()
+    {
+        { "wall", Wall, true },
+        // a character bleeds instead
+        { "a character's body part", Body, false },
+        { "nothing", Sky, false },
+    };
+
+    [Theory]
+    [MemberData(nameof(Marks))]
+    public void A_shot_that_strikes_a_surface_leaves_a_mark_on_it_facing_out_gone_after_its_life(string name, Vector3 aimedAt, bool marked)
+    {
+        var host = Range();
+        var gun = Object(host, "shooter/gun").Find<Gun>()!;
+        var tracer = Object(host, "shooter/gun").Find<ShotTracer>()!;
+        tracer.MarkSeconds = 2f;
+        var shot = gun.TryFire(WeaponScenes.AimAt(aimedAt));
+        Assert.Equal(marked, tracer.LastMark is not null);
+        if (!marked) return;
+
+        var mark = tracer.LastMark!;
+        Assert.True(mark.Visible, name);
+        Assert.True(Vector3.Distance(shot.Point, mark.Transform.Position) < 0.01f, $"the mark sits {Vector3.Distance(shot.Point, mark.Transform.Position)} m from the hit");
+        // Flat on the surface (thin along the normal), its face toward where the shot came from.
+        var facing = Vector3.Transform(Vector3.UnitZ, mark.Transform.Rotation);
+        Assert.True(Vector3.Dot(facing, Vector3.Normalize(shot.Normal)) > 0.99f, $"the mark faces {facing}, the wall {shot.Normal}");
+        Assert.True(Vector3.Dot(facing, gun.MuzzleRay.Origin - shot.Point) > 0f, "the mark faces into the wall");
+        Assert.True(mark.Size.Z < 0.01f && mark.Size.X > 0.03f, $"the mark is {mark.Size}");
+
+        host.StepSeconds(1f);
+        Assert.True(mark.Visible && mark.Size.X == tracer.MarkSize, "the mark went early");
+        host.StepSeconds(1.1f);
+        Assert.False(mark.Visible, name);
+    }
+
     [Fact]
     public void Streaks_are_reused_in_turn_so_steady_firing_makes_no_new_objects()
     {
@@ -64,18 +99,22 @@ public sealed class ShotTracerTests : KitTest
         var gun = Object(host, "shooter/gun").Find<Gun>()!;
         gun.Automatic = true;
         gun.FireRate = 60f;
-        gun.ClipSize = gun.RoundsInClip = 30;
+        gun.ClipSize = 60;
+        gun.RoundsInClip = 60;
         var tracer = Object(host, "shooter/gun").Find<ShotTracer>()!;
         var objects = host.Scene.Roots.Count;
         var streaks = new HashSet<object>();
-        for (var i = 0; i < 12; i++)
+        var marks = new HashSet<object>();
+        for (var i = 0; i < 24; i++)
         {
-            host.Step();
+            host.Step(2);
             gun.TryFire(WeaponScenes.AimAt(Wall));
             streaks.Add(tracer.LastStreak!);
+            marks.Add(tracer.LastMark!);
         }
-        Assert.Equal(12, tracer.Shown);
+        Assert.Equal(24, tracer.Shown);
         Assert.Equal(tracer.PoolSize, streaks.Count);
+        Assert.Equal(tracer.MarkPoolSize, marks.Count);
         Assert.Equal(objects, host.Scene.Roots.Count);
     }
 }
