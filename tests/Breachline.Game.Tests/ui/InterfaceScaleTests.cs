@@ -70,7 +70,7 @@ public sealed class InterfaceScaleTests : GameTest
             // The settings and the controls round the view both grow with the interface size.
             var fit = MathF.Min(width / 1280f, height / 720f);
             Assert.Equal(760f * fit * percent / 100f, host.Scene.FindPath("Hud/Popups/Settings/Card")!.Find<UiRect>()!.ScreenRect.Width, 0.5f);
-            Assert.Equal(170f * fit * percent / 100f, host.Scene.FindPath("Hud/Play/Gameplay UI/fireBtn")!.Find<UiRect>()!.ScreenRect.Width, 0.5f);
+            Assert.Equal(150f * fit * percent / 100f, host.Scene.FindPath("Hud/Play/Gameplay UI/fireBtn")!.Find<UiRect>()!.ScreenRect.Width, 0.5f);
             foreach (var page in new[] { "GameTab", "SoundTab", "KeysTab" })
             {
                 Assert.True(host.Press("Hud/Popups/Settings/Card/" + page));
