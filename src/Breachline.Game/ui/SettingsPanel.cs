@@ -219,6 +219,9 @@ public sealed class SettingsPanel : Component
         UiBuild.Image(close, AccentColor, UiShape.Rounded, 14f);
         CloseButton = UiBuild.Button(close, Close);
         UiBuild.Text(Scene, close, "CLOSE", 28f, new Color(0.05f, 0.07f, 0.09f));
+        // Esc closes the panel wherever the focus is, the pad's B as well.
+        var closeKey = UiBuild.Text(Scene, UiBuild.Box(Scene, close.Transform, "Key", new Vector2(204f, 0f), new Vector2(68f, 50f)), "Esc", 18f, new Color(0.05f, 0.07f, 0.09f, 0.7f));
+        closeKey.Owner.AddComponent<DeviceHint>().Pad = PadButton.B;
         ShowPage(0);
     }
 

@@ -4,8 +4,8 @@ using Breachline.Engine.UI;
 namespace Breachline.Game.Tests;
 
 /// <summary>
-/// The player's interface size: the popups and the settings grow with it and, like the controls
-/// round the view (which keep their size), still fit the screen, apart from each other.
+/// The player's interface size: the popups, the settings and the controls round the view grow with
+/// it and still fit the screen, apart from each other.
 /// </summary>
 public sealed class InterfaceScaleTests : GameTest
 {
@@ -67,10 +67,10 @@ public sealed class InterfaceScaleTests : GameTest
             }
             Ui.openPausePopup();
             Assert.True(host.Press("Hud/Popups/Pause Buttons/pauseSettingsBtn"));
-            // The settings grow with the interface size, the controls round the view do not.
+            // The settings and the controls round the view both grow with the interface size.
             var fit = MathF.Min(width / 1280f, height / 720f);
             Assert.Equal(760f * fit * percent / 100f, host.Scene.FindPath("Hud/Popups/Settings/Card")!.Find<UiRect>()!.ScreenRect.Width, 0.5f);
-            Assert.Equal(170f * fit, host.Scene.FindPath("Hud/Play/Gameplay UI/fireBtn")!.Find<UiRect>()!.ScreenRect.Width, 0.5f);
+            Assert.Equal(150f * fit * percent / 100f, host.Scene.FindPath("Hud/Play/Gameplay UI/fireBtn")!.Find<UiRect>()!.ScreenRect.Width, 0.5f);
             foreach (var page in new[] { "GameTab", "SoundTab", "KeysTab" })
             {
                 Assert.True(host.Press("Hud/Popups/Settings/Card/" + page));
