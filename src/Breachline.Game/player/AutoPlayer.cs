@@ -52,12 +52,7 @@ public sealed partial class AutoPlayer
     }
 
     /// <summary>Whether <paramref name="obj"/> is <paramref name="root"/> or one of its descendants.</summary>
-    public static bool IsPartOf(SceneObject obj, SceneObject root)
-    {
-        for (var t = obj.Transform; t != null; t = t.Parent)
-            if (t.Owner == root) return true;
-        return false;
-    }
+    public static bool IsPartOf(SceneObject obj, SceneObject root) => ShotLine.IsPartOf(obj, root);
 
     /// <summary>The centre of <paramref name="enemy"/>'s head hit box, or a head's height over his feet when he has none (or is asleep).</summary>
     public static Vector3 HeadOf(SceneObject enemy)
