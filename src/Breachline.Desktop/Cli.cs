@@ -184,7 +184,6 @@ public static class Cli
             return new CliResult(null, "--validate checks the content and exits; it runs no game (only --content goes with it)");
         if (o.AudioOut != null && !o.Headless) return new CliResult(null, "--audio-out writes a headless run's sound; add --headless (the window plays it on the device)");
         if (o.AutoPlay && o.Level is null) return new CliResult(null, "--autoplay plays a level; give its number with --level N");
-        if (o.AutoPlay && o.Stats) return new CliResult(null, "--stats counts the frames of a plain run; the scripted player's run prints its own outcome");
         if (o.AutoPlay && o.Replay != null) return new CliResult(null, "--autoplay and --replay both drive the game; give one");
         if (o.AutoPlay && o.Record != null) return new CliResult(null, "--record writes a person's input; the scripted player turns the camera itself, so its file would not play back (a seeded --headless --autoplay repeats exactly instead)");
         if (o.Headless && o.Record != null) return new CliResult(null, "--record writes what a player does in the window; a headless run has no player");

@@ -79,7 +79,6 @@ public class CliTests
     [InlineData("--headless --scene Arena_2 --autoplay", "--autoplay plays a level")]
     [InlineData("--level 1 --autoplay --replay in.jsonl", "--autoplay and --replay both drive the game")]
     [InlineData("--level 1 --autoplay --record out.jsonl", "--record writes a person's input")]
-    [InlineData("--headless --level 1 --autoplay --stats", "--stats counts the frames of a plain run")]
     [InlineData("--validate --autoplay", "--validate checks the content and exits")]
     public void Bad_command_lines_are_refused_with_the_reason(string line, string reason)
     {

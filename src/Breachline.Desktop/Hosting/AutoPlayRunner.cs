@@ -12,8 +12,8 @@ public static class AutoPlayRunner
     /// <summary>The longest a headless attempt plays when neither --seconds nor --frames says otherwise.</summary>
     public const float DefaultSeconds = 600f;
 
-    /// <summary>Plays the level <paramref name="options"/> name on <paramref name="host"/>; 0 when it was won, 1 otherwise.</summary>
-    public static int Headless(HeadlessHost host, CliOptions options, KeyValueStore store, Stopwatch watch)
+    /// <summary>Plays the level <paramref name="options"/> name on <paramref name="host"/>, its frames counted into <paramref name="stats"/> when given; 0 when it was won, 1 otherwise.</summary>
+    public static int Headless(HeadlessHost host, CliOptions options, KeyValueStore store, Stopwatch watch, RunStats? stats = null)
     {
         var seconds = options.Frames is { } frames ? frames / 60f : options.Seconds ?? DefaultSeconds;
         if (options.Seconds is { } s) seconds = MathF.Min(seconds, s);
@@ -25,6 +25,7 @@ public static class AutoPlayRunner
         if (options.Dump != null) SnapshotWriter.Write(options.Dump, host.Scene);
         store.Save();
         Console.WriteLine($"headless: {host.Frames} frames ({host.Frames * HeadlessHost.FrameTime:0.00} s simulated) in {watch.Elapsed.TotalSeconds:0.000} s, scene {host.Scene.Name}, {Log.ErrorCount} error line(s)");
+        stats?.Print(Console.Out);
         Log.CloseFile();
         return run is { Won: true } ? 0 : 1;
     }

@@ -39,16 +39,17 @@ public static class HeadlessRun
         }
 
         var stats = options.Stats ? new RunStats() : null;
+        host.Watch = stats;
         var watch = Stopwatch.StartNew();
-        if (options.AutoPlay) return AutoPlayRunner.Headless(host, options, store, watch);
+        if (options.AutoPlay) return AutoPlayRunner.Headless(host, options, store, watch, stats);
         var frames = FrameCount(options);
         // The game may end the run itself, as its menu's quit button does.
-        RunUntil(host, () => host.Scene.QuitRequested || signals.Requested, frames, stats);
+        host.RunUntil(() => host.Scene.QuitRequested || signals.Requested, frames);
         // Without a length of its own, a replay runs until its last event has been played, and a frame more to show it.
         if (replay != null && options.Frames is null && options.Seconds is null && host.IsPlaying && !host.Scene.QuitRequested && !signals.Requested)
         {
-            RunUntil(host, () => host.Scene.QuitRequested || signals.Requested || !host.IsPlaying, int.MaxValue, stats);
-            if (!host.Scene.QuitRequested) RunUntil(host, static () => false, 1, stats);
+            host.RunUntil(() => host.Scene.QuitRequested || signals.Requested || !host.IsPlaying, int.MaxValue);
+            if (!host.Scene.QuitRequested) host.Step();
         }
         watch.Stop();
         if (options.Dump != null) SnapshotWriter.Write(options.Dump, host.Scene);
@@ -70,23 +71,6 @@ public static class HeadlessRun
         {
             Console.Error.WriteLine($"error: --audio-out {path}: cannot write the sound there: {e.Message}");
             return null;
-        }
-    }
-
-    /// <summary>Runs frames until <paramref name="stop"/> holds or <paramref name="frames"/> ran, each timed into <paramref name="stats"/> when given.</summary>
-    static void RunUntil(HeadlessHost host, Func<bool> stop, int frames, RunStats? stats)
-    {
-        if (stats is null)
-        {
-            host.RunUntil(stop, frames);
-            return;
-        }
-        for (var i = 0; i < frames && !stop(); i++)
-        {
-            stats.FrameBegin();
-            var loading = host.Scene.Loader.Current != null;
-            host.Step();
-            stats.FrameEnd(host.Frames, loading || host.Scene.Loader.Current != null);
         }
     }
 

@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
+using Breachline.Engine.Hosting;
 
 namespace Breachline.Desktop.Hosting;
 
@@ -11,7 +12,7 @@ namespace Breachline.Desktop.Hosting;
 /// "play" figures count only the frames after the last one in which a scene was loading: the
 /// frames, their bytes a frame and their collections, the cost of play without the cost of a load.
 /// </summary>
-public sealed class RunStats
+public sealed class RunStats : IFrameWatch
 {
     readonly long startTicks = Stopwatch.GetTimestamp();
     readonly long allocatedAtStart = GC.GetAllocatedBytesForCurrentThread();
@@ -26,7 +27,7 @@ public sealed class RunStats
     public void FrameBegin() => frameStart = Stopwatch.GetTimestamp();
 
     /// <summary>The work of frame <paramref name="frame"/> (the scene's count) is done; <paramref name="loading"/> when a scene loaded during it.</summary>
-    public void FrameEnd(long frame, bool loading = false) => Record(frame, Stopwatch.GetElapsedTime(frameStart).TotalMilliseconds, loading);
+    public void FrameEnd(long frame, bool loading) => Record(frame, Stopwatch.GetElapsedTime(frameStart).TotalMilliseconds, loading);
 
     /// <summary>
     /// Counts frame <paramref name="frame"/> as having taken <paramref name="ms"/> milliseconds; the

@@ -39,6 +39,9 @@ public sealed class HeadlessHost : IDisposable, IPlayerSeat
     /// <summary>Frames run so far.</summary>
     public long Frames => Scene.Clock.Frame;
 
+    /// <summary>Told of each frame from here on, by whichever call runs it; null for none.</summary>
+    public IFrameWatch? Watch { get; set; }
+
     /// <summary>Runs <paramref name="frames"/> frames.</summary>
     public void Step(int frames = 1)
     {
@@ -143,6 +146,9 @@ public sealed class HeadlessHost : IDisposable, IPlayerSeat
 
     void Tick()
     {
+        var watch = Watch;
+        var loading = watch != null && Scene.Loader.Current != null;
+        watch?.FrameBegin();
         if (script != null)
         {
             script.Feed(paced, scriptClock.Now, FrameTime, new System.Numerics.Vector2(Scene.Ui.Width, Scene.Ui.Height));
@@ -150,6 +156,7 @@ public sealed class HeadlessHost : IDisposable, IPlayerSeat
         }
         Scene.Tick(FrameTime);
         scriptClock.FrameRan(Scene);
+        watch?.FrameEnd(Frames, loading || Scene.Loader.Current != null);
     }
 
     UiButton? ButtonAt(string path)

@@ -237,6 +237,25 @@ public class HeadlessRunTests() : HostedTest(Game.GameTypes.Register)
     }
 
     [Fact]
+    public void The_scripted_players_run_counts_every_frame_it_ran_taps_included()
+    {
+        var output = new StringWriter();
+        var savedOut = Console.Out;
+        Console.SetOut(output);
+        // Cut short, so exit code 1; what is asked is that its figures count the frames the host ran.
+        try { HeadlessRun.Run(new CliOptions { Headless = true, Seconds = 12, DataDir = dir, Level = 1, AutoPlay = true, Stats = true }); }
+        finally { Console.SetOut(savedOut); }
+
+        var lines = output.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
+        var summary = lines.Single(l => l.StartsWith("headless: ", StringComparison.Ordinal));
+        var ran = summary["headless: ".Length..summary.IndexOf(' ', "headless: ".Length)];
+        var figures = lines.Where(l => l.Contains(": ", StringComparison.Ordinal) && !l.StartsWith("headless", StringComparison.Ordinal) && !l.StartsWith("autoplay", StringComparison.Ordinal))
+            .Select(l => l.Split(": ")).ToDictionary(p => p[0], p => p[1]);
+        Assert.Equal(ran, figures["frames"]);
+        Assert.True(long.Parse(figures["play frames"], System.Globalization.CultureInfo.InvariantCulture) > 0);
+    }
+
+    [Fact]
     public void Without_stats_a_run_prints_only_its_summary()
     {
         var output = new StringWriter();
