@@ -34,7 +34,7 @@ public sealed partial class Scene
     {
         if (!obj.ComputeActiveInScene()) return;
         if (!obj.IsActiveInScene) { obj.MarkActiveInScene(true); into.Add(obj); }
-        foreach (var c in obj.Transform.Children) CollectActivation(c.Owner, into);
+        foreach (var c in obj.Transform.ChildList) CollectActivation(c.Owner, into);
     }
 
     static void CollectDeactivation(SceneObject obj, List<SceneObject> into)
@@ -42,7 +42,7 @@ public sealed partial class Scene
         if (!obj.IsActiveInScene) return;
         obj.MarkActiveInScene(false);
         into.Add(obj);
-        foreach (var c in obj.Transform.Children) CollectDeactivation(c.Owner, into);
+        foreach (var c in obj.Transform.ChildList) CollectDeactivation(c.Owner, into);
     }
 
     /// <summary>Creation calls for every component of the objects first, then enable calls.</summary>

@@ -189,7 +189,7 @@ public sealed partial class Scene
     {
         if (!o.IsActiveInScene) return null;
         if (o.Tag == tag) return o;
-        foreach (var c in o.Transform.Children)
+        foreach (var c in o.Transform.ChildList)
         {
             var hit = FindTag(c.Owner, tag);
             if (hit != null) return hit;
@@ -201,12 +201,12 @@ public sealed partial class Scene
     {
         if (!o.IsActiveInScene) return;
         if (o.Tag == tag) list.Add(o);
-        foreach (var c in o.Transform.Children) CollectTag(c.Owner, tag, list);
+        foreach (var c in o.Transform.ChildList) CollectTag(c.Owner, tag, list);
     }
 
     static void CollectSubtree(SceneObject o, List<SceneObject> into)
     {
         into.Add(o);
-        foreach (var c in o.Transform.Children) CollectSubtree(c.Owner, into);
+        foreach (var c in o.Transform.ChildList) CollectSubtree(c.Owner, into);
     }
 }

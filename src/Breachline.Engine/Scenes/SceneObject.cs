@@ -126,7 +126,7 @@ public sealed class SceneObject
     internal void SetSceneRecursive(Scene? scene)
     {
         Scene = scene;
-        foreach (var c in Transform.Children) c.Owner.SetSceneRecursive(scene);
+        foreach (var c in Transform.ChildList) c.Owner.SetSceneRecursive(scene);
     }
 
     /// <summary>Adds a component of type <typeparamref name="T"/>; it gets its creation and enable calls at once when the object is active.</summary>
@@ -181,7 +181,7 @@ public sealed class SceneObject
         if (!includeInactive && !activeInScene && Scene != null) return null;
         var own = Find<T>();
         if (own != null) return own;
-        foreach (var child in Transform.Children)
+        foreach (var child in Transform.ChildList)
         {
             var hit = child.Owner.FindBelow<T>(includeInactive);
             if (hit != null) return hit;
@@ -201,7 +201,7 @@ public sealed class SceneObject
     {
         if (!includeInactive && !activeInScene && Scene != null) return;
         foreach (var c in attached) if (c is T t && !c.IsRemoved) list.Add(t);
-        foreach (var child in Transform.Children) child.Owner.CollectBelow(list, includeInactive);
+        foreach (var child in Transform.ChildList) child.Owner.CollectBelow(list, includeInactive);
     }
 
     /// <summary>The first <typeparamref name="T"/> on this object or an ancestor, nearest first.</summary>
@@ -218,7 +218,7 @@ public sealed class SceneObject
     /// <summary>The first descendant (depth first) named <paramref name="name"/>, or null.</summary>
     public SceneObject? FindDescendant(string name)
     {
-        foreach (var child in Transform.Children)
+        foreach (var child in Transform.ChildList)
         {
             if (child.Owner.Name == name) return child.Owner;
             var hit = child.Owner.FindDescendant(name);

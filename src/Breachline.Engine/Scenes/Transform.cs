@@ -38,6 +38,10 @@ public sealed class Transform
     /// <summary>Direct children in order.</summary>
     public IReadOnlyList<Transform> Children => children;
 
+    // The same list for the engine's own walks of the tree: a foreach over the interface boxes its
+    // enumerator, one allocation for every object a find visits, every frame something looks.
+    internal List<Transform> ChildList => children;
+
     public int ChildCount => children.Count;
 
     /// <summary>The child at <paramref name="index"/>; an index out of range is the caller's fault and throws.</summary>

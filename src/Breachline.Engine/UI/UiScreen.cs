@@ -297,7 +297,7 @@ public sealed class UiScreen : SceneService
                     break;
             }
         }
-        foreach (var child in obj.Transform.Children) DescribeBelow(child.Owner, into);
+        foreach (var child in obj.Transform.ChildList) DescribeBelow(child.Owner, into);
     }
 
     static string LabelOf(SceneObject button)

@@ -9,6 +9,7 @@ public sealed partial class AutoPlayer
 {
     // Soldiers seen since the controls last came up: a player remembers the one who ducked.
     readonly List<SceneObject> Remembered = new();
+    readonly SoldierBoxes HitBoxes = new();
     bool ControlsWereUp;
 
     /// <summary>Each frame: the controls coming up again mean a new standing, where what was seen before no longer holds.</summary>
@@ -50,8 +51,8 @@ public sealed partial class AutoPlayer
     /// <summary>Whether a hit box of <paramref name="soldier"/> is inside the camera's picture with nothing solid in front of it.</summary>
     bool OnScreen(SceneObject soldier)
     {
-        foreach (var box in soldier.FindAllBelow<HitBox>())
-            if (box.Volume is { } volume && InPicture(volume.WorldCenter) && Sees(soldier, volume.WorldCenter)) return true;
+        foreach (var box in HitBoxes.Of(soldier))
+            if (box.Volume is { } volume && SoldierBoxes.Counts(box) && InPicture(volume.WorldCenter) && Sees(soldier, volume.WorldCenter)) return true;
         return false;
     }
 

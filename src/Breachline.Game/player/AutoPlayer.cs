@@ -64,10 +64,14 @@ public sealed partial class AutoPlayer
     /// <summary>The head, or the first other part of <paramref name="enemy"/> in sight when the head is not.</summary>
     Vector3 AimPoint(SceneObject enemy)
     {
-        var boxes = enemy.FindAllBelow<HitBox>().Where(b => b.Volume is not null).OrderBy(b => b.IsHead ? 0 : 1).ToList();
-        foreach (var box in boxes)
-            if (Sees(enemy, box.Volume!.WorldCenter)) return box.Volume.WorldCenter;
-        return boxes.Count > 0 ? boxes[0].Volume!.WorldCenter : enemy.Transform.Position + new Vector3(0f, 1.6f, 0f);
+        HitBox? first = null;
+        foreach (var box in HitBoxes.Of(enemy))
+        {
+            if (box.Volume is null || !SoldierBoxes.Counts(box)) continue;
+            first ??= box;
+            if (Sees(enemy, box.Volume.WorldCenter)) return box.Volume.WorldCenter;
+        }
+        return first is not null ? first.Volume!.WorldCenter : enemy.Transform.Position + new Vector3(0f, 1.6f, 0f);
     }
 
     /// <summary>Whether a ray from the camera toward <paramref name="point"/> meets <paramref name="enemy"/> before anything solid.</summary>
