@@ -25,6 +25,7 @@ public sealed partial class PhysicsWorld
     static readonly Comparison<RayHit> ByDistance = (a, b) => a.Distance.CompareTo(b.Distance);
 
     readonly DynamicTree.RayCastFilterPre rayPre;
+    Predicate<Volume>? queryAccepts;
     readonly DynamicTree.SweepCastFilterPre sweepPre;
     readonly List<IDynamicTreeProxy> found = new();
     int queryLayers;
@@ -45,6 +46,36 @@ public sealed partial class PhysicsWorld
             return false;
         hit = RayHitOf(shape.Volume, origin, dir, normal, lambda);
         return true;
+    }
+
+    /// <summary>
+    /// The nearest volume along the ray within <paramref name="maxDistance"/> that <paramref name="accepts"/>
+    /// takes; the ones it refuses are seen through. The same answer as walking <see cref="CastRayAll"/>
+    /// to its first accepted hit, without finding and sorting everything behind that hit, and
+    /// without testing the shapes of refused volumes at all: a sight line that starts beside the
+    /// looker's own body would otherwise test every part of it, every time.
+    /// </summary>
+    public bool CastRayFirst(Vector3 origin, Vector3 direction, float maxDistance, Predicate<Volume> accepts, out RayHit hit, int layers = AllLayers, bool includeTriggers = false)
+    {
+        hit = default;
+        if (disposed) return false;
+        if (!CheckQuery("CastRayFirst", origin, direction, ref maxDistance)) return false;
+        Flush();
+        var dir = Vector3.Normalize(direction);
+        queryLayers = layers;
+        queryTriggers = includeTriggers;
+        // Kept and put back, so a predicate that itself asks the world a question does not lose the outer one's.
+        var outer = queryAccepts;
+        queryAccepts = accepts;
+        try
+        {
+            if (!world.DynamicTree.RayCast(JitterConvert.ToJ(origin), JitterConvert.ToJ(dir), maxDistance, rayPre, null,
+                    out var proxy, out var normal, out var lambda) || proxy is not IVolumeShape shape)
+                return false;
+            hit = RayHitOf(shape.Volume, origin, dir, normal, lambda);
+            return true;
+        }
+        finally { queryAccepts = outer; }
     }
 
     /// <summary>Every volume along the ray within <paramref name="maxDistance"/>, nearest first, into <paramref name="results"/> (cleared first). Returns the count.</summary>
@@ -144,7 +175,7 @@ public sealed partial class PhysicsWorld
     }
 
     bool AcceptProxy(IDynamicTreeProxy proxy) =>
-        proxy is IVolumeShape { Volume: var v } && (v.LayerMask & queryLayers) != 0 && (queryTriggers || !v.Trigger);
+        proxy is IVolumeShape { Volume: var v } && (v.LayerMask & queryLayers) != 0 && (queryTriggers || !v.Trigger) && (queryAccepts is null || queryAccepts(v));
 
     static RayHit RayHitOf(Volume volume, Vector3 origin, Vector3 dir, in JVector normal, float lambda) =>
         lambda <= 0f

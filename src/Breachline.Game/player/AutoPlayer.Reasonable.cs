@@ -88,7 +88,7 @@ public sealed partial class AutoPlayer
         if (CoverFails) Recovering = false;
         else if (health.CurrentHealth < health.MaxHealth * 0.5f) Recovering = true;
         else if (health.CurrentHealth > health.MaxHealth * 0.8f) Recovering = false;
-        if (Recovering != Manager.isCroutching && (Recovering || target is null || !Sees(target, AimPoint(target))))
+        if (Recovering != Manager.isCroutching && (Recovering || target is null || !InSight(target)))
         {
             StopFiring();
             Tap("crouchBtn");
@@ -100,7 +100,7 @@ public sealed partial class AutoPlayer
         if (gun is { RoundsInClip: 0, IsReloading: false, Reserve: > 0 }) { StopFiring(); Host.Key(Key.R); return; }
 
         var targets = SeenTargets();
-        var next = targets.Where(e => Sees(e, AimPoint(e))).OrderBy(e => Vector3.Distance(e.Transform.Position, health.Transform.Position)).FirstOrDefault()
+        var next = targets.Where(e => InSight(e)).OrderBy(e => Vector3.Distance(e.Transform.Position, health.Transform.Position)).FirstOrDefault()
             ?? targets.OrderBy(e => Vector3.Distance(e.Transform.Position, health.Transform.Position)).FirstOrDefault();
         if (next != target)
         {
@@ -108,12 +108,12 @@ public sealed partial class AutoPlayer
             ReactUntil = Host.Frames + 24;
             StopFiring();
         }
-        if (!Recovering && TurnToShooter(target is not null && Sees(target, AimPoint(target)))) return;
+        if (!Recovering && TurnToShooter(target is not null && InSight(target))) return;
         if (target is null && !Recovering) { LookAround(); return; }
         if (target is null || Host.Frames < ReactUntil || Recovering) { StopFiring(); Host.Step(); return; }
 
         // A soldier out of Sight for a few seconds is looked for from the next standing point.
-        if (Manager.isCroutching || Sees(target, AimPoint(target))) HiddenSince = Host.Frames;
+        if (Manager.isCroutching || InSight(target)) HiddenSince = Host.Frames;
         else if (Host.Frames - HiddenSince > 180)
         {
             HiddenSince = Host.Frames;

@@ -52,7 +52,7 @@ public sealed partial class AutoPlayer
     bool OnScreen(SceneObject soldier)
     {
         foreach (var box in HitBoxes.Of(soldier))
-            if (box.Volume is { } volume && SoldierBoxes.Counts(box) && InPicture(volume.WorldCenter) && Sees(soldier, volume.WorldCenter)) return true;
+            if (box.Volume is { } volume && SoldierBoxes.Counts(box) && InPicture(volume.WorldCenter) && SeesPart(soldier, box)) return true;
         return false;
     }
 

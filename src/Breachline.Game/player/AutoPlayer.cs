@@ -22,15 +22,21 @@ public sealed partial class AutoPlayer
 
     const string RightPath = "Hud/Path Buttons/rightPath";
 
+    /// <summary>How far the player's eye reaches, in metres: further than any level shows a soldier.</summary>
+    const float SightRange = 200f;
+
     readonly IPlayerSeat Host;
     readonly AutoPlayStyle Style;
-    readonly List<RayHit> Sight = new();
+    readonly Predicate<Volume> NotOwnBody;
+    readonly Dictionary<SceneObject, (long Frame, Vector3 Point, bool InSight)> Aims = new();
+    readonly Dictionary<HitBox, (long Frame, bool Seen)> PartsSeen = new();
     readonly Dictionary<SceneObject, long> RingsSeen = new();
 
     public AutoPlayer(IPlayerSeat host, AutoPlayStyle style)
     {
         Host = host;
         Style = style;
+        NotOwnBody = SolidButOwnBody;
     }
 
     static GameplayManager Manager => GameplayManager.Instance ?? throw new InvalidOperationException("no level is running");
@@ -62,46 +68,61 @@ public sealed partial class AutoPlayer
     }
 
     /// <summary>The head, or the first other part of <paramref name="enemy"/> in sight when the head is not.</summary>
-    Vector3 AimPoint(SceneObject enemy)
+    Vector3 AimPoint(SceneObject enemy) => Aim(enemy).Point;
+
+    /// <summary>Whether the part <see cref="AimPoint"/> picks is in sight: some part of <paramref name="enemy"/> is.</summary>
+    bool InSight(SceneObject enemy) => Aim(enemy).InSight;
+
+    (Vector3 Point, bool InSight) Aim(SceneObject enemy)
     {
+        // Asked several times in one frame's thinking, and nothing the answer rests on (the
+        // scene, the camera's pose) moves before the frame runs: a turn takes effect in it.
+        if (Aims.TryGetValue(enemy, out var known) && known.Frame == Host.Frames) return (known.Point, known.InSight);
         HitBox? first = null;
+        var aim = (Point: Vector3.Zero, InSight: false);
         foreach (var box in HitBoxes.Of(enemy))
         {
             if (box.Volume is null || !SoldierBoxes.Counts(box)) continue;
             first ??= box;
-            if (Sees(enemy, box.Volume.WorldCenter)) return box.Volume.WorldCenter;
+            if (SeesPart(enemy, box)) { aim = (box.Volume.WorldCenter, true); break; }
         }
-        return first is not null ? first.Volume!.WorldCenter : enemy.Transform.Position + new Vector3(0f, 1.6f, 0f);
+        if (!aim.InSight && first is not null) aim = (first.Volume!.WorldCenter, false);
+        else if (!aim.InSight)
+        {
+            var overFeet = enemy.Transform.Position + new Vector3(0f, 1.6f, 0f);
+            aim = (overFeet, Sees(enemy, overFeet));
+        }
+        Aims[enemy] = (Host.Frames, aim.Point, aim.InSight);
+        return aim;
+    }
+
+    /// <summary>Whether the centre of <paramref name="enemy"/>'s part <paramref name="box"/> is in sight; asked once a frame a part, as <see cref="Aim"/> is.</summary>
+    bool SeesPart(SceneObject enemy, HitBox box)
+    {
+        if (PartsSeen.TryGetValue(box, out var known) && known.Frame == Host.Frames) return known.Seen;
+        var seen = Sees(enemy, box.Volume!.WorldCenter);
+        PartsSeen[box] = (Host.Frames, seen);
+        return seen;
     }
 
     /// <summary>Whether a ray from the camera toward <paramref name="point"/> meets <paramref name="enemy"/> before anything solid.</summary>
-    public bool Sees(SceneObject enemy, Vector3 point) => FirstStruckIs(enemy, Camera.AimRay.Origin, point - Camera.AimRay.Origin);
+    public bool Sees(SceneObject enemy, Vector3 point) => FirstStruckIs(enemy, Camera.AimRay.Origin, point - Camera.AimRay.Origin, SightRange);
 
     /// <summary>Whether a shot along the crosshair now would meet <paramref name="enemy"/> first.</summary>
-    public bool InCrosshair(SceneObject enemy) => FirstStruckIs(enemy, Camera.AimRay.Origin, Camera.AimRay.Direction);
+    public bool InCrosshair(SceneObject enemy) => FirstStruckIs(enemy, Camera.AimRay.Origin, Camera.AimRay.Direction, SightRange);
 
-    bool FirstStruckIs(SceneObject enemy, Vector3 origin, Vector3 direction)
-    {
-        Sight.Clear();
-        var count = Host.Scene.Physics.CastRayAll(origin, Vector3.Normalize(direction), 200f, Sight);
-        for (var i = 0; i < count; i++)
-        {
-            var owner = Sight[i].Volume.Owner;
-            if (Sight[i].Volume.Trigger || IsPartOf(owner, Manager.character!.Owner)) continue;
-            return IsPartOf(owner, enemy);
-        }
-        return false;
-    }
+    bool FirstStruckIs(SceneObject enemy, Vector3 origin, Vector3 direction, float reach) =>
+        Host.Scene.Physics.CastRayFirst(origin, direction, reach, NotOwnBody, out var hit) && IsPartOf(hit.Volume.Owner, enemy);
+
+    // What the eye stops at: anything solid but the player's own body, which the camera looks past.
+    bool SolidButOwnBody(Volume volume) => !volume.Trigger && !IsPartOf(volume.Owner, Manager.character!.Owner);
 
     string Blocker(Vector3 point)
     {
         var origin = Camera.AimRay.Origin;
-        Sight.Clear();
-        var count = Host.Scene.Physics.CastRayAll(origin, Vector3.Normalize(point - origin), 200f, Sight);
-        for (var i = 0; i < count; i++)
-            if (!Sight[i].Volume.Trigger && !IsPartOf(Sight[i].Volume.Owner, Manager.character!.Owner))
-                return Sight[i].Volume.Owner.Path + $" at {Sight[i].Distance:0.0}m crouched {Manager.isCroutching}";
-        return "nothing";
+        return Host.Scene.Physics.CastRayFirst(origin, point - origin, SightRange, NotOwnBody, out var hit)
+            ? hit.Volume.Owner.Path + $" at {hit.Distance:0.0}m crouched {Manager.isCroutching}"
+            : "nothing";
     }
 
     /// <summary>

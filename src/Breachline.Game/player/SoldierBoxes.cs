@@ -11,15 +11,15 @@ namespace Breachline.Game;
 /// </summary>
 public sealed class SoldierBoxes
 {
-    readonly Dictionary<SceneObject, HitBox[]> bySoldier = new();
+    readonly Dictionary<SceneObject, HitBox[]> BySoldier = new();
 
     /// <summary>Every hit box below <paramref name="soldier"/>, the head's first, the rest in the tree's order.</summary>
     public HitBox[] Of(SceneObject soldier)
     {
-        if (bySoldier.TryGetValue(soldier, out var boxes)) return boxes;
+        if (BySoldier.TryGetValue(soldier, out var boxes)) return boxes;
         var all = soldier.FindAllBelow<HitBox>(includeInactive: true);
         boxes = [.. all.Where(b => b.IsHead), .. all.Where(b => !b.IsHead)];
-        bySoldier[soldier] = boxes;
+        BySoldier[soldier] = boxes;
         return boxes;
     }
 

@@ -42,6 +42,40 @@ public class QueryTests : EngineTest
         Assert.Equal(-Vector3.UnitX, h.Normal);
     }
 
+    [Theory]
+    // Refused names are seen through; the answer is the first accepted hit of the whole row.
+    [InlineData("", 100f, "A", 4.5f)]
+    [InlineData("A", 100f, "B", 9.5f)]
+    [InlineData("A,B", 100f, "C", 14.5f)]
+    [InlineData("A,B,C", 100f, null, 0f)]
+    [InlineData("A", 9f, null, 0f)]
+    public void Cast_ray_first_sees_through_what_it_refuses(string refused, float maxDistance, string? expected, float distance)
+    {
+        var world = Row().Scene.Physics;
+        var skip = refused.Split(',', StringSplitOptions.RemoveEmptyEntries);
+        var asked = new List<string>();
+        bool Accepts(Volume v)
+        {
+            asked.Add(v.Owner.Name);
+            // A question of its own inside the predicate must not spoil the outer cast.
+            world.CastRayFirst(new Vector3(0, 5, 0), Vector3.UnitX, 1f, static _ => true, out _);
+            return !skip.Contains(v.Owner.Name);
+        }
+
+        var hit = world.CastRayFirst(Vector3.Zero, new Vector3(3, 0, 0), maxDistance, Accepts, out var h);
+
+        Assert.Equal(expected is not null, hit);
+        Assert.DoesNotContain("Trigger", asked);
+        var all = new List<RayHit>();
+        world.CastRayAll(Vector3.Zero, Vector3.UnitX, maxDistance, all);
+        var walked = all.FirstOrDefault(r => !skip.Contains(r.Object.Name));
+        Assert.Equal(walked.Volume?.Owner.Name, expected);
+        if (expected is null) return;
+        Assert.Equal(expected, h.Object.Name);
+        Assert.Equal(distance, h.Distance, 3);
+        Assert.Equal(-Vector3.UnitX, h.Normal);
+    }
+
     [Fact]
     public void A_ray_starting_inside_a_volume_hits_it_at_distance_zero_facing_back()
     {
