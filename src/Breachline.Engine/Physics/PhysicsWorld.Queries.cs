@@ -32,21 +32,8 @@ public sealed partial class PhysicsWorld
     bool queryTriggers;
 
     /// <summary>The nearest volume along the ray within <paramref name="maxDistance"/>.</summary>
-    public bool CastRay(Vector3 origin, Vector3 direction, float maxDistance, out RayHit hit, int layers = AllLayers, bool includeTriggers = false)
-    {
-        hit = default;
-        if (disposed) return false;
-        if (!CheckQuery("CastRay", origin, direction, ref maxDistance)) return false;
-        Flush();
-        var dir = Vector3.Normalize(direction);
-        queryLayers = layers;
-        queryTriggers = includeTriggers;
-        if (!world.DynamicTree.RayCast(JitterConvert.ToJ(origin), JitterConvert.ToJ(dir), maxDistance, rayPre, null,
-                out var proxy, out var normal, out var lambda) || proxy is not IVolumeShape shape)
-            return false;
-        hit = RayHitOf(shape.Volume, origin, dir, normal, lambda);
-        return true;
-    }
+    public bool CastRay(Vector3 origin, Vector3 direction, float maxDistance, out RayHit hit, int layers = AllLayers, bool includeTriggers = false) =>
+        Nearest("CastRay", origin, direction, maxDistance, null, out hit, layers, includeTriggers);
 
     /// <summary>
     /// The nearest volume along the ray within <paramref name="maxDistance"/> that <paramref name="accepts"/>
@@ -55,18 +42,19 @@ public sealed partial class PhysicsWorld
     /// without testing the shapes of refused volumes at all: a sight line that starts beside the
     /// looker's own body would otherwise test every part of it, every time.
     /// </summary>
-    public bool CastRayFirst(Vector3 origin, Vector3 direction, float maxDistance, Predicate<Volume> accepts, out RayHit hit, int layers = AllLayers, bool includeTriggers = false)
+    public bool CastRayFirst(Vector3 origin, Vector3 direction, float maxDistance, Predicate<Volume> accepts, out RayHit hit, int layers = AllLayers, bool includeTriggers = false) =>
+        Nearest("CastRayFirst", origin, direction, maxDistance, accepts, out hit, layers, includeTriggers);
+
+    bool Nearest(string query, Vector3 origin, Vector3 direction, float maxDistance, Predicate<Volume>? accepts, out RayHit hit, int layers, bool includeTriggers)
     {
         hit = default;
         if (disposed) return false;
-        if (!CheckQuery("CastRayFirst", origin, direction, ref maxDistance)) return false;
+        if (!CheckQuery(query, origin, direction, ref maxDistance)) return false;
         Flush();
         var dir = Vector3.Normalize(direction);
-        queryLayers = layers;
-        queryTriggers = includeTriggers;
         // Kept and put back, so a predicate that itself asks the world a question does not lose the outer one's.
-        var outer = queryAccepts;
-        queryAccepts = accepts;
+        var (outerLayers, outerTriggers, outerAccepts) = (queryLayers, queryTriggers, queryAccepts);
+        (queryLayers, queryTriggers, queryAccepts) = (layers, includeTriggers, accepts);
         try
         {
             if (!world.DynamicTree.RayCast(JitterConvert.ToJ(origin), JitterConvert.ToJ(dir), maxDistance, rayPre, null,
@@ -75,7 +63,7 @@ public sealed partial class PhysicsWorld
             hit = RayHitOf(shape.Volume, origin, dir, normal, lambda);
             return true;
         }
-        finally { queryAccepts = outer; }
+        finally { (queryLayers, queryTriggers, queryAccepts) = (outerLayers, outerTriggers, outerAccepts); }
     }
 
     /// <summary>Every volume along the ray within <paramref name="maxDistance"/>, nearest first, into <paramref name="results"/> (cleared first). Returns the count.</summary>

@@ -57,8 +57,9 @@ public class QueryTests : EngineTest
         bool Accepts(Volume v)
         {
             asked.Add(v.Owner.Name);
-            // A question of its own inside the predicate must not spoil the outer cast.
-            world.CastRayFirst(new Vector3(0, 5, 0), Vector3.UnitX, 1f, static _ => true, out _);
+            // Questions of its own inside the predicate, of other layers and triggers, must not spoil the outer cast.
+            world.CastRayFirst(new Vector3(0, 5, 0), Vector3.UnitX, 1f, static _ => true, out _, layers: 1 << 1, includeTriggers: true);
+            world.CastRay(new Vector3(0, 5, 0), Vector3.UnitX, 1f, out _, layers: 1 << 3);
             return !skip.Contains(v.Owner.Name);
         }
 
