@@ -1,6 +1,8 @@
 using System.Numerics;
 using Breachline.Engine.Routines;
 using Breachline.Engine.Scenes;
+using Breachline.Kit.Cameras;
+using Breachline.Kit.Effects;
 
 namespace Breachline.Game;
 
@@ -24,6 +26,22 @@ public sealed class LastKillSlowMotion : Component
 
     /// <summary>Real seconds the clock takes to come back to full speed.</summary>
     public float EaseSeconds = 0.35f;
+
+    /// <summary>
+    /// The share of the picture's height a soldier's two metres fill once the camera has closed
+    /// in on the fall: from across a yard he is a few pixels tall, and the fall is what is shown.
+    /// </summary>
+    public float CloseUpShare = 0.4f;
+
+    /// <summary>Real seconds the camera takes to close in.</summary>
+    public float CloseUpSeconds = 0.3f;
+
+    /// <summary>The narrowest the close-up makes the view, in degrees.</summary>
+    const float NarrowestView = 10f;
+
+    OrbitCamera? CloseUpCamera;
+    OwnBodyFade? OwnBody;
+    float WideView;
 
     SceneObject? LastStanding;
     int SeenKills = -1, SeenHeadshots;
@@ -65,26 +83,68 @@ public sealed class LastKillSlowMotion : Component
         IsSlow = true;
         Plays++;
         Set(SlowScale);
+        var closeView = 0f;
         if (body.IsAlive() && manager.thirdPersonInput?.Camera is { } camera)
-            camera.LookAtPoint(body!.Transform.Position + new Vector3(0f, 0.9f, 0f), 0.12f);
+        {
+            var middle = body!.Transform.Position + new Vector3(0f, 0.9f, 0f);
+            camera.LookAtPoint(middle, 0.12f);
+            CloseUpCamera = camera;
+            WideView = camera.FieldOfView;
+            // The narrowed view would fill with the player's own shoulder.
+            OwnBody = manager.character?.Owner.FindBelow<OwnBodyFade>();
+            if (OwnBody != null) OwnBody.LookingAway = true;
+            closeView = CloseView(Vector3.Distance(camera.Pose.Position, middle), WideView);
+        }
         var left = SlowSeconds + (headshot ? HeadshotBeat : 0f);
+        var closing = 0f;
         while (left > 0f)
         {
             yield return Wait.Frame;
             if (TakenOver()) yield break;
             if (SkipInput.WasPressed(Scene.Input)) break;
             left -= Clock.RealDelta;
+            closing += Clock.RealDelta;
+            View(closeView, CloseUpSeconds > 0f ? closing / CloseUpSeconds : 1f);
         }
         var eased = 0f;
+        var from = CloseUpCamera?.FieldOfView ?? 0f;
         while (eased < EaseSeconds)
         {
             yield return Wait.Frame;
             if (TakenOver()) yield break;
             eased += Clock.RealDelta;
-            Set(SlowScale + (1f - SlowScale) * Math.Clamp(eased / EaseSeconds, 0f, 1f));
+            var share = Math.Clamp(eased / EaseSeconds, 0f, 1f);
+            Set(SlowScale + (1f - SlowScale) * share);
+            if (CloseUpCamera.IsAlive()) CloseUpCamera!.FieldOfView = from + (WideView - from) * share;
         }
         Set(1f);
+        EndCloseUp();
         IsSlow = false;
+    }
+
+    /// <summary>The view, in degrees, in which two metres at <paramref name="distance"/> fill <see cref="CloseUpShare"/> of the height; never wider than <paramref name="wide"/>.</summary>
+    float CloseView(float distance, float wide)
+    {
+        var share = Math.Clamp(CloseUpShare, 0.05f, 1f);
+        var view = 2f * MathF.Atan(1f / (share * MathF.Max(distance, 0.1f))) * 180f / MathF.PI;
+        return Math.Clamp(view, MathF.Min(NarrowestView, wide), wide);
+    }
+
+    // Eases the camera from its own view to the close one over the close-up's time.
+    void View(float close, float progress)
+    {
+        if (!CloseUpCamera.IsAlive() || close <= 0f) return;
+        var t = Math.Clamp(progress, 0f, 1f);
+        t = t * t * (3f - 2f * t);
+        CloseUpCamera!.FieldOfView = WideView + (close - WideView) * t;
+    }
+
+    void EndCloseUp()
+    {
+        if (CloseUpCamera.IsAlive()) CloseUpCamera!.FieldOfView = WideView;
+        CloseUpCamera = null;
+        if (OwnBody.IsAlive()) OwnBody!.LookingAway = false;
+        OwnBody = null;
     }
 
     void Set(float scale)
@@ -98,6 +158,7 @@ public sealed class LastKillSlowMotion : Component
     {
         if (Clock.Scale == SetScale) return false;
         IsSlow = false;
+        EndCloseUp();
         return true;
     }
 
@@ -106,6 +167,7 @@ public sealed class LastKillSlowMotion : Component
     {
         if (!IsSlow) return;
         IsSlow = false;
+        EndCloseUp();
         if (Clock.Scale == SetScale) Clock.Scale = 1f;
     }
 }

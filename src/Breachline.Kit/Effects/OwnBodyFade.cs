@@ -30,6 +30,12 @@ public sealed class OwnBodyFade : Component, IValidated
     Color[] colours = [];
     OrbitCamera? camera;
 
+    /// <summary>
+    /// Set while the camera shows something else up close through a narrowed view (a fall held
+    /// on at the end of a fight): the character is not drawn then, as in the zoom.
+    /// </summary>
+    public bool LookingAway { get; set; }
+
     /// <summary>The opacity the character is drawn with now (0 while hidden for the zoom).</summary>
     public float Opacity { get; private set; } = 1f;
 
@@ -45,7 +51,7 @@ public sealed class OwnBodyFade : Component, IValidated
     protected override void OnLateFrame()
     {
         if (!camera.IsAlive()) return;
-        var hidden = camera!.ZoomAmount >= HiddenFromZoom && camera.Zoomed;
+        var hidden = LookingAway || camera!.ZoomAmount >= HiddenFromZoom && camera.Zoomed;
         var alpha = 1f;
         if (!hidden)
         {

@@ -19,6 +19,8 @@ public sealed class LastKillSlowMotionTests : GameTest
 
     static Clock Clock(LevelFixture level) => level.Scene.Clock;
 
+    static Breachline.Kit.Cameras.OrbitCamera Camera(LevelFixture level) => level.Manager.thirdPersonInput!.Camera!;
+
     [Fact]
     public void Only_the_level_s_last_kill_slows_the_clock_and_it_is_back_to_full_speed_once_the_popup_is_up()
     {
@@ -29,12 +31,20 @@ public sealed class LastKillSlowMotionTests : GameTest
         Assert.Equal(1f, Clock(level).Scale);
 
         Assert.True(level.RunUntilControls(30f));
+        var wide = Camera(level).FieldOfView;
+        var ownBody = level.Character.AddComponent<Breachline.Kit.Effects.OwnBodyFade>();
         level.Kill(1);
         level.Host.Step(3);
         Assert.True(slow.IsSlow);
         Assert.Equal(slow.SlowScale, Clock(level).Scale, 3);
+        // The camera closes in on the fall, past the player's own shoulder, then opens out again before the popup.
+        level.Host.StepSeconds(slow.CloseUpSeconds * slow.SlowScale + 0.05f);
+        Assert.InRange(Camera(level).FieldOfView, 5f, wide * 0.8f);
+        Assert.True(ownBody.LookingAway);
         Assert.True(level.RunUntil(() => level.Ui.popupMain!.IsActive, 10f), "the win's popup never opened");
         Assert.Equal(1f, Clock(level).Scale);
+        Assert.Equal(wide, Camera(level).FieldOfView);
+        Assert.False(ownBody.LookingAway);
         Assert.False(slow.IsSlow);
         Assert.Equal(1, slow.Plays);
     }
@@ -43,12 +53,15 @@ public sealed class LastKillSlowMotionTests : GameTest
     public void A_pause_taken_during_the_slow_motion_resumes_at_full_speed()
     {
         var (level, slow) = Level();
+        var wide = Camera(level).FieldOfView;
         level.Kill(0);
         level.Host.Step(3);
         Assert.True(slow.IsSlow);
+        level.Host.StepSeconds(slow.CloseUpSeconds * slow.SlowScale);
         level.Ui.openPausePopup();
         level.Host.StepSeconds(2f);
         Assert.Equal(0f, Clock(level).Scale);
+        Assert.Equal(wide, Camera(level).FieldOfView);
         level.Ui.resumeBtnClick();
         for (var i = 0; i < 120; i++)
         {

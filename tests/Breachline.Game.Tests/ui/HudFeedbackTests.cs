@@ -303,6 +303,12 @@ public sealed class HudFeedbackTests : GameTest
         level.Host.StepSeconds(0.4f);
         Assert.All(parts, p => Assert.True(p.Visible));
         Assert.Equal(1f, fade.Opacity);
+        fade.LookingAway = true;
+        level.Host.Step();
+        Assert.All(parts, p => Assert.False(p.Visible));
+        fade.LookingAway = false;
+        level.Host.Step();
+        Assert.All(parts, p => Assert.True(p.Visible));
 
         level.Camera.Distance = 0.3f;
         level.Camera.ShoulderOffset = level.Camera.ShoulderOffset with { X = 0.1f };
