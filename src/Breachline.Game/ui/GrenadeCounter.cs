@@ -29,6 +29,9 @@ public sealed class GrenadeCounter : Component
     /// <summary>The word shown for a moment when a grenade is asked for with none left.</summary>
     public UiText? Refusal;
 
+    /// <summary>The panel behind the word, which comes and goes with it (the word's own object when there is none).</summary>
+    public UiImage? RefusalBackdrop;
+
     /// <summary>Played with the word.</summary>
     public string RefusalClip = "no_grenades";
 
@@ -40,7 +43,7 @@ public sealed class GrenadeCounter : Component
     static readonly string[] Numbers = new string[LevelDetail.MostGrenades + 1];
 
     UiImage? ButtonImage;
-    Color ButtonColor, LabelColor, BadgeColor, RefusalColor;
+    Color ButtonColor, LabelColor, BadgeColor, RefusalColor, BackdropColor;
     SoundEmitter? Sound;
     float RefusalLeft;
     int Shown = int.MinValue;
@@ -51,6 +54,8 @@ public sealed class GrenadeCounter : Component
     /// <summary>Whether the "NO GRENADES" word is on screen.</summary>
     public bool ShowsRefusal => Refusal.IsAlive() && Refusal!.Owner.IsActiveInScene;
 
+    SceneObject? RefusalObject => RefusalBackdrop.IsAlive() ? RefusalBackdrop!.Owner : Refusal.IsAlive() ? Refusal!.Owner : null;
+
     protected override void OnCreated()
     {
         ButtonImage = Owner.Find<UiImage>();
@@ -58,7 +63,8 @@ public sealed class GrenadeCounter : Component
         LabelColor = Label?.Color ?? Color.White;
         BadgeColor = Badge?.Color ?? Color.White;
         RefusalColor = Refusal?.Color ?? Color.White;
-        if (Refusal.IsAlive()) Refusal!.Owner.IsActive = false;
+        BackdropColor = RefusalBackdrop?.Color ?? Color.White;
+        if (RefusalObject is { } word) word.IsActive = false;
     }
 
     protected override void OnStarted()
@@ -74,7 +80,7 @@ public sealed class GrenadeCounter : Component
     protected override void OnDisabled()
     {
         RefusalLeft = 0f;
-        if (Refusal.IsAlive()) Refusal!.Owner.IsActive = false;
+        if (RefusalObject is { } word) word.IsActive = false;
     }
 
     protected override void OnFrame()
@@ -106,9 +112,10 @@ public sealed class GrenadeCounter : Component
             if (Badge != null) Badge.Color = empty ? EmptyBadgeColor : BadgeColor;
         }
         if (!Refusal.IsAlive()) return;
-        Show(Refusal!.Owner, RefusalLeft > 0f);
-        var half = RefusalSeconds / 2f;
-        Refusal.Color = RefusalColor.WithAlpha(RefusalColor.A * MathF.Min(1f, RefusalLeft / half));
+        Show(RefusalObject, RefusalLeft > 0f);
+        var fade = MathF.Min(1f, RefusalLeft / (RefusalSeconds / 2f));
+        Refusal!.Color = RefusalColor.WithAlpha(RefusalColor.A * fade);
+        if (RefusalBackdrop != null) RefusalBackdrop.Color = BackdropColor.WithAlpha(BackdropColor.A * fade);
     }
 
     static string NumberText(int count) => count < Numbers.Length
