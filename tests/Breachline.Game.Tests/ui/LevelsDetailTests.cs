@@ -1,4 +1,5 @@
 using Breachline.Engine.Diagnostics;
+using Breachline.TestSupport;
 
 namespace Breachline.Game.Tests;
 
@@ -66,6 +67,22 @@ public sealed class LevelsDetailTests : GameTest
         var errors = Log.Lines(LogLevel.Error);
         if (error is null) Assert.Empty(errors);
         else Assert.Equal(error, Assert.Single(errors));
+    }
+
+    [Fact]
+    public void A_level_list_a_scene_gives_has_its_grenade_counts_checked_too()
+    {
+        var host = TestHosts.Track(new Breachline.Engine.Hosting.HeadlessHost(1));
+        var errors = host.LoadText("Listed", """
+            {"objects": [{"id": "shared", "components": [{"type": "SharedContent", "fields": {"levelsDetail": {"levelsDetail": [
+              {"levelNo": 1, "sceneName": "TestLevel", "grenades": 4}, {"levelNo": 2, "sceneName": "TestLevel", "grenades": -3}]}}}]}]}
+            """);
+
+        Assert.NotNull(errors);
+        Assert.Contains(errors!.Lines, l => l.StartsWith(
+            "Listed.scene.json: objects[0].components[0].fields.levelsDetail.levelsDetail[1].grenades: expected a whole number of grenades from 0 to 99, found -3",
+            StringComparison.Ordinal));
+        Assert.DoesNotContain(errors.Lines, l => l.Contains("levelsDetail[0]", StringComparison.Ordinal));
     }
 
     [Theory]
