@@ -1,7 +1,6 @@
 using Breachline.Engine.Diagnostics;
 using Breachline.Engine.Hosting;
 using Breachline.Engine.Input;
-using Breachline.Engine.Loading;
 using Breachline.Engine.UI;
 using Breachline.Kit.Characters;
 
@@ -14,12 +13,6 @@ namespace Breachline.Game.Tests;
 /// </summary>
 public sealed class GrenadeSupplyTests : GameTest
 {
-    static readonly Template Grenade = Template.FromJson("test_grenade", """
-        {"object": {"name": "Grenade", "components": [
-          {"type": "Grenade", "fields": {"Fuse": 30}}, {"type": "PhysicsBody", "fields": {"Kind": "Dynamic", "UseGravity": false}},
-          {"type": "SphereVolume", "fields": {"Radius": 0.1}}]}}
-        """);
-
     /// <summary>A small level whose level list starts level 1 with <paramref name="grenades"/> (none given: the list names no count).</summary>
     static LevelFixture Level(int? grenades)
     {
@@ -32,7 +25,7 @@ public sealed class GrenadeSupplyTests : GameTest
         {
             levelsDetail = LevelsDetail.Parse($$"""[{ "number": 1, "scene": "TestLevel"{{count}} }]"""),
         });
-        level.Character.Find<Motor>()!.Grenades.GrenadeTemplate = Grenade;
+        level.Character.Find<Motor>()!.Grenades.GrenadeTemplate = StanceAndGrenadeTests.Grenade;
         Assert.True(level.RunUntilControls());
         level.Host.StepSeconds(0.5f);
         return level;
