@@ -89,13 +89,21 @@ public sealed class GrenadeCounter : Component
         Refresh();
     }
 
-    /// <summary>A grenade was asked for with none left: the word comes up (again, from the start) and the click sounds.</summary>
+    /// <summary>
+    /// A grenade was asked for with none left: the word comes up (again, from the start) and the
+    /// click sounds, unless it sounded a moment ago: a press of the button and the tap it ends
+    /// each ask, and the player pressed once.
+    /// </summary>
     public void Refuse()
     {
+        var sounded = RefusalLeft > RefusalSeconds - RepeatSeconds;
         RefusalLeft = RefusalSeconds;
         Refresh();
-        if (Sound is { IsActiveAndEnabled: true } && !string.IsNullOrEmpty(RefusalClip) && SoundManager.EffectsOn(Scene)) Sound.PlayOnce(RefusalClip);
+        if (!sounded && Sound is { IsActiveAndEnabled: true } && !string.IsNullOrEmpty(RefusalClip) && SoundManager.EffectsOn(Scene)) Sound.PlayOnce(RefusalClip);
     }
+
+    // Refusals this close together are one press.
+    const float RepeatSeconds = 0.3f;
 
     void Refresh()
     {

@@ -152,16 +152,22 @@ public sealed class GrenadeSupplyTests : GameTest
         Assert.False(Counter.ShowsRefusal);
 
         host.Key(Key.G);
-        host.Step();
+        host.Step(3);
         Assert.True(Counter.ShowsRefusal);
         Assert.Equal("NO GRENADES", Counter.Refusal!.Text);
-        Assert.Contains(host.Scene.Audio.Voices.ToArray(), v => v.Clip.Name == Counter.RefusalClip);
+        // The press and the tap it ends each ask for a grenade; the player hears one refusal.
+        Assert.Single(host.Scene.Audio.Voices.ToArray(), v => v.Clip.Name == Counter.RefusalClip);
         Assert.False(motor.Grenades.IsBusy);
         host.StepSeconds(GrenadeCounter.RefusalSeconds + 0.2f);
         Assert.False(Counter.ShowsRefusal);
         Assert.Equal(start + 1, motor.Grenades.Thrown);
         Assert.False(motor.Grenades.IsBusy);
         Assert.True(motor.CanFire);
+        // The next press says so again.
+        host.Key(Key.G);
+        host.Step(3);
+        Assert.True(Counter.ShowsRefusal);
+        Assert.Single(host.Scene.Audio.Voices.ToArray(), v => v.Clip.Name == Counter.RefusalClip);
 
         // The attempt again from the start: the level's own count, and the button lit again.
         UIManager.Instance!.replayLevel();
