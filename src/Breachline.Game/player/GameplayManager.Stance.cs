@@ -67,7 +67,7 @@ public sealed partial class GameplayManager
     {
         if (characterMotor is null) return;
         var level = SharedContent.Instance?.levelsDetail?.Level(StaticData.currentLevel);
-        characterMotor.Grenades.Count = Math.Clamp(level?.grenades ?? LevelDetail.DefaultGrenades, 0, LevelDetail.MostGrenades);
+        characterMotor.Grenades.Count = Math.Clamp(level?.Grenades ?? LevelDetail.DefaultGrenades, 0, LevelDetail.MostGrenades);
     }
 
     /// <summary>Throws the grenade in hand along the aim; with none in hand nothing happens.</summary>

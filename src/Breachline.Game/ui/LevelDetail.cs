@@ -19,7 +19,7 @@ public sealed class LevelDetail
     public string sceneName = "Level 1";
 
     /// <summary>The grenades the player carries at the start of every attempt at the level, a replay included.</summary>
-    public int grenades = DefaultGrenades;
+    public int Grenades = DefaultGrenades;
 
     /// <summary>Set when the list file's entry could not be read; such a level cannot be played.</summary>
     internal string? ReadProblem;

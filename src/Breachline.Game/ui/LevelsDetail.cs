@@ -114,7 +114,7 @@ public sealed class LevelsDetail
             level.ReadProblem = errors.Lines[^1];
             return level;
         }
-        level.grenades = ReadGrenades(entry, place, errors);
+        level.Grenades = ReadGrenades(entry, place, errors);
         // The position decides which level an entry is; a number that disagrees is the designer's slip, worth a word.
         if (level.levelNo != position + 1)
             errors.Add($"{place}.number", $"{level.levelNo} at position {position + 1}; it is played as level {position + 1}");

@@ -28,8 +28,8 @@ public sealed class SharedContent : Singleton<SharedContent>, IValidated
     {
         var levels = levelsDetail?.levelsDetail ?? [];
         for (var i = 0; i < levels.Length; i++)
-            if (levels[i] is { grenades: < 0 or > LevelDetail.MostGrenades } level)
-                errors.Add($"{nameof(levelsDetail)}.{nameof(LevelsDetail.levelsDetail)}[{i}].{nameof(LevelDetail.grenades)}",
-                    $"expected a whole number of grenades from 0 to {LevelDetail.MostGrenades}, found {level.grenades}");
+            if (levels[i] is { Grenades: < 0 or > LevelDetail.MostGrenades } level)
+                errors.Add($"{nameof(levelsDetail)}.{nameof(LevelsDetail.levelsDetail)}[{i}].{nameof(LevelDetail.Grenades)}",
+                    $"expected a whole number of grenades from 0 to {LevelDetail.MostGrenades}, found {level.Grenades}");
     }
 }

@@ -130,7 +130,7 @@ public sealed class GrenadeSupplyTests : GameTest
         var manager = GameplayManager.Instance!;
         var motor = manager.characterMotor!;
         var full = ButtonImage.Color;
-        var start = ShippedLevels.List.Level(1)!.grenades;
+        var start = ShippedLevels.List.Level(1)!.Grenades;
         Assert.True(start >= 1, "level 1 ships without a grenade; this test throws one");
         Assert.Equal(start, Counter.ShownCount);
         Assert.Equal(start.ToString(System.Globalization.CultureInfo.InvariantCulture), Counter.Count!.Text);

@@ -61,8 +61,8 @@ public sealed class LevelsDetailTests : GameTest
     {
         var list = LevelsDetail.Parse($$"""[ { "number": 1, "scene": "TestLevel", "grenades": 1 }, { "number": 2, "scene": "TestLevel"{{field}} } ]""");
 
-        Assert.Equal(1, list.Level(1)!.grenades);
-        Assert.Equal(grenades, list.Level(2)!.grenades);
+        Assert.Equal(1, list.Level(1)!.Grenades);
+        Assert.Equal(grenades, list.Level(2)!.Grenades);
         Assert.Null(list.WhyUnplayable(2));
         var errors = Log.Lines(LogLevel.Error);
         if (error is null) Assert.Empty(errors);
@@ -75,12 +75,12 @@ public sealed class LevelsDetailTests : GameTest
         var host = TestHosts.Track(new Breachline.Engine.Hosting.HeadlessHost(1));
         var errors = host.LoadText("Listed", """
             {"objects": [{"id": "shared", "components": [{"type": "SharedContent", "fields": {"levelsDetail": {"levelsDetail": [
-              {"levelNo": 1, "sceneName": "TestLevel", "grenades": 4}, {"levelNo": 2, "sceneName": "TestLevel", "grenades": -3}]}}}]}]}
+              {"levelNo": 1, "sceneName": "TestLevel", "Grenades": 4}, {"levelNo": 2, "sceneName": "TestLevel", "Grenades": -3}]}}}]}]}
             """);
 
         Assert.NotNull(errors);
         Assert.Contains(errors!.Lines, l => l.StartsWith(
-            "Listed.scene.json: objects[0].components[0].fields.levelsDetail.levelsDetail[1].grenades: expected a whole number of grenades from 0 to 99, found -3",
+            "Listed.scene.json: objects[0].components[0].fields.levelsDetail.levelsDetail[1].Grenades: expected a whole number of grenades from 0 to 99, found -3",
             StringComparison.Ordinal));
         Assert.DoesNotContain(errors.Lines, l => l.Contains("levelsDetail[0]", StringComparison.Ordinal));
     }
