@@ -94,6 +94,7 @@ public sealed partial class GameplayManager
         thirdPersonController = characterObj.Find<PlayerHands>();
         characterMotor = characterObj.Find<Motor>();
         CharacterAnimation = characterObj.Find<Animation>();
+        GiveStartingGrenades();
         SetGameplayUIActive(false);
     }
 

@@ -13,6 +13,7 @@ public sealed partial class AutoPlayer
         int Location = -1;
         float ArrivedAt = -1f, FirstHit = float.PositiveInfinity, RunDamage, Lowest = Manager.character!.CurrentHealth, LowestOfAll = Manager.character!.CurrentHealth;
         bool HitHere;
+        readonly int GrenadesAtStart = Manager.GrenadesLeft, ThrownBefore = Manager.characterMotor!.Grenades.Thrown;
         float Blasts, BiggestBlast, ThisRun, WorstRun;
         public bool Switched;
 
@@ -61,6 +62,8 @@ public sealed partial class AutoPlayer
                     Noted.Add($"{e.Name} stands {Vector3.Distance(e.Transform.Position, health.Transform.Position):0}m off, {(player.Sees(e, aim) ? "in sight" : "hidden behind " + player.Blocker(aim))}");
                 }
             if (Blasts > 0f) Noted.Add($"{Blasts:0} of the damage from blasts, the biggest {BiggestBlast:0}");
+            var thrown = Manager.characterMotor!.Grenades.Thrown - ThrownBefore;
+            Noted.Add(GrenadesAtStart < 0 ? $"{thrown} grenades thrown" : $"{thrown} of {GrenadesAtStart} grenades thrown");
             var won = PopupShown && Ui.popupTitleText!.Text is "Level Complete!" or "Congratulations!";
             return new AutoPlayRun(won, health.IsDead, string.Join(", ", Noted), RunDamage, FirstHit, Switched, player.Host.Frames, MathF.Max(0f, LowestOfAll), WorstRun, health.MaxHealth);
         }

@@ -119,12 +119,16 @@ public sealed partial class AutoPlayer
             HiddenSince = Host.Frames;
             if (Ui.rightDirectionBtn!.IsActive) { StopFiring(); Host.Key(Key.D); return; }
             if (Ui.leftDirectionBtn!.IsActive) { StopFiring(); Host.Key(Key.A); return; }
-            // Nowhere to step to: a grenade over the cover.
-            StopFiring();
-            for (var i = 0; i < 90 && !TurnToward(target.Transform.Position + new Vector3(0f, 1f, 0f)); i++) Host.Step();
-            Host.Key(Key.G);
-            Host.StepSeconds(1.5f);
-            return;
+            // Nowhere to step to: a grenade over the cover, while the grenade button shows one
+            // left; with none the player keeps his aim where the soldier went down.
+            if (GrenadesShown() != 0)
+            {
+                StopFiring();
+                for (var i = 0; i < 90 && !TurnToward(target.Transform.Position + new Vector3(0f, 1f, 0f)); i++) Host.Step();
+                Host.Key(Key.G);
+                Host.StepSeconds(1.5f);
+                return;
+            }
         }
         var onTarget = TurnToward(AimPoint(target)) && InCrosshair(target);
         if (!onTarget) { StopFiring(); Host.Step(); return; }

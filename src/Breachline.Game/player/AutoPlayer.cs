@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 using Breachline.Engine.Hosting;
 using Breachline.Engine.Physics;
@@ -155,6 +156,19 @@ public sealed partial class AutoPlayer
         d = Vector3.Normalize(d);
         return (MathF.Atan2(d.X, d.Z) * 180f / MathF.PI, MathF.Asin(Math.Clamp(-d.Y, -1f, 1f)) * 180f / MathF.PI);
     }
+
+    /// <summary>
+    /// The grenades the grenade button's badge reads, as a player reads them off the screen; −1
+    /// when it shows no count (a hand that never runs out), which a player takes as one to throw.
+    /// </summary>
+    public int GrenadesShown()
+    {
+        var count = Host.Scene.FindPath(Controls + GrenadeCount)?.Find<UiText>();
+        if (count is null || !count.Owner.IsActiveInScene) return -1;
+        return int.TryParse(count.Text, NumberStyles.None, CultureInfo.InvariantCulture, out var n) ? n : -1;
+    }
+
+    const string GrenadeCount = "grenadeBtn/grenadeBtnBadge/grenadeBtnCount";
 
     /// <summary>Taps the in-play control <paramref name="button"/> ("crouchBtn"); it must be on screen.</summary>
     public void Tap(string button)

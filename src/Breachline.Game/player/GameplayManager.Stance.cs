@@ -44,12 +44,30 @@ public sealed partial class GameplayManager
         if (characterMotor != null) characterMotor.CoverRight = false;
     }
 
-    /// <summary>Takes a grenade in hand, or puts away the one that is ready to throw.</summary>
+    /// <summary>
+    /// Takes a grenade in hand, or puts away the one that is ready to throw. With none left the
+    /// character is left as it is and the HUD says so.
+    /// </summary>
     public void grenade()
     {
         if (characterMotor is not { } motor) return;
         if (motor.IsReadyToThrow) motor.CancelGrenade();
+        else if (!motor.Grenades.HasGrenadeLeft) UIManager.Instance?.ShowNoGrenades();
         else motor.TakeGrenade();
+    }
+
+    /// <summary>
+    /// The grenades the player carries, the one in hand included until it is thrown: what the
+    /// grenade button's badge shows. −1 for a hand that never runs out.
+    /// </summary>
+    public int GrenadesLeft => characterMotor?.Grenades.Count ?? -1;
+
+    // Every attempt, a replay of the level or of a location included, starts with the level's own count.
+    void GiveStartingGrenades()
+    {
+        if (characterMotor is null) return;
+        var level = SharedContent.Instance?.levelsDetail?.Level(StaticData.currentLevel);
+        characterMotor.Grenades.Count = Math.Clamp(level?.Grenades ?? LevelDetail.DefaultGrenades, 0, LevelDetail.MostGrenades);
     }
 
     /// <summary>Throws the grenade in hand along the aim; with none in hand nothing happens.</summary>
@@ -58,10 +76,11 @@ public sealed partial class GameplayManager
         if (characterMotor is { HasGrenadeInHand: true }) thirdPersonController?.ThrowGrenade();
     }
 
-    /// <summary>Records that a grenade was picked up and shows it on the HUD.</summary>
+    /// <summary>Records that a grenade was picked up: one more to throw, and the HUD shows it.</summary>
     public void pickBomb()
     {
         isBombInHand = true;
+        characterMotor?.Grenades.Add(1);
         UIManager.Instance?.bombInHandStatus(true);
     }
 }

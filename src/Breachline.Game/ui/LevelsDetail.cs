@@ -6,7 +6,7 @@ namespace Breachline.Game;
 
 /// <summary>
 /// The level list: position i (from 0) is level number i + 1 with the scene it is played in. The
-/// game reads it from <c>content/levels.json</c> (<c>[{ "number": 1, "scene": "TestLevel" }, ...]</c>);
+/// game reads it from <c>content/levels.json</c> (<c>[{ "number": 1, "scene": "TestLevel", "grenades": 2 }, ...]</c>);
 /// a scene file may also carry one of its own. Reading never fails outright: an entry that cannot
 /// be read keeps its place as a level that cannot be played, and every problem is logged with the
 /// file and the entry's position, so the menu still shows the levels that are there.
@@ -76,6 +76,16 @@ public sealed class LevelsDetail
         return new LevelsDetail();
     }
 
+    // A count that cannot be used is reported and the level is still played, with the default count.
+    static int ReadGrenades(JsonElement entry, string place, LoadErrors errors)
+    {
+        if (!entry.TryGetProperty("grenades", out var g)) return LevelDetail.DefaultGrenades;
+        if (g.ValueKind == JsonValueKind.Number && g.TryGetInt32(out var count) && count is >= 0 and <= LevelDetail.MostGrenades) return count;
+        errors.Add($"{place}.grenades",
+            $"expected a whole number of grenades from 0 to {LevelDetail.MostGrenades}, found {ContentJson.Describe(g)}; the level starts with {LevelDetail.DefaultGrenades}");
+        return LevelDetail.DefaultGrenades;
+    }
+
     static LevelDetail ReadEntry(JsonElement entry, List<LevelDetail> before, LoadErrors errors)
     {
         var position = before.Count;
@@ -86,7 +96,7 @@ public sealed class LevelsDetail
         else
         {
             foreach (var p in entry.EnumerateObject())
-                if (p.Name is not ("number" or "scene") && problem is null) (where, problem) = ($"{place}.{p.Name}", $"unknown key \"{p.Name}\" (known: number, scene)");
+                if (p.Name is not ("number" or "scene" or "grenades") && problem is null) (where, problem) = ($"{place}.{p.Name}", $"unknown key \"{p.Name}\" (known: number, scene, grenades)");
             if (!entry.TryGetProperty("number", out var n) || n.ValueKind != JsonValueKind.Number || !n.TryGetInt32(out var number))
             {
                 if (problem is null) (where, problem) = ($"{place}.number", "expected a whole number");
@@ -104,6 +114,7 @@ public sealed class LevelsDetail
             level.ReadProblem = errors.Lines[^1];
             return level;
         }
+        level.Grenades = ReadGrenades(entry, place, errors);
         // The position decides which level an entry is; a number that disagrees is the designer's slip, worth a word.
         if (level.levelNo != position + 1)
             errors.Add($"{place}.number", $"{level.levelNo} at position {position + 1}; it is played as level {position + 1}");

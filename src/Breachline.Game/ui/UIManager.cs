@@ -47,6 +47,9 @@ public sealed class UIManager : Singleton<UIManager>
     /// <summary>The grenade button, whose hold a cancel ends without a throw.</summary>
     public UiButton? GrenadeButton;
 
+    /// <summary>The grenade button's count of grenades carried, and its word when there are none.</summary>
+    public GrenadeCounter? GrenadeCount;
+
     /// <summary>The level-complete popup's extra line with the level's best attempt; empty on the other popups.</summary>
     public UiText? PopupBestText;
 
@@ -482,6 +485,9 @@ public sealed class UIManager : Singleton<UIManager>
     }
 
     public void bombInHandStatus(bool status) => Show(bombInHand, status);
+
+    /// <summary>A grenade was asked for with none left: the grenade button says so for a moment.</summary>
+    public void ShowNoGrenades() => GrenadeCount?.Refuse();
 
     /// <summary>A button for each owned gun, shown only when there are two or more to choose from.</summary>
     public void ShowGunButtons(IReadOnlyList<int> ownedGuns)

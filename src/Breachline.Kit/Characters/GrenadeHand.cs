@@ -12,11 +12,16 @@ namespace Breachline.Kit.Characters;
 /// <summary>
 /// A character's grenade hand: take a grenade (the gun goes down on its sling), put it away, or
 /// throw it, which winds up, lets the grenade fly from the hand and recovers before the gun comes
-/// back up. The flying grenade is spawned from a template at the moment of release.
+/// back up. The flying grenade is spawned from a template at the moment of release. The hand
+/// may carry a limited supply (<see cref="Count"/>): none is taken once it is spent, and each
+/// grenade that leaves the hand uses one; one put away or dropped is kept.
 /// </summary>
 public sealed class GrenadeHand
 {
     enum Step { None, Ready, WindingUp, Recovering }
+
+    /// <summary>The <see cref="Count"/> of a hand that never runs out.</summary>
+    public const int Unlimited = -1;
 
     readonly Component host;
     readonly WeaponHolder weapons;
@@ -47,6 +52,25 @@ public sealed class GrenadeHand
     /// <summary>Scaled seconds after the release before the gun comes back up.</summary>
     public float ThrowRecovery = 0.4f;
 
+    /// <summary>
+    /// Grenades carried, the one in hand included until it leaves the hand; <see cref="Unlimited"/>
+    /// (any negative value) for a hand that never runs out, the start for every character.
+    /// </summary>
+    public int Count { get; set; } = Unlimited;
+
+    /// <summary>Whether a grenade can be taken: the supply is unlimited or holds one.</summary>
+    public bool HasGrenadeLeft => Count != 0;
+
+    /// <summary>Grenades that have left the hand since the character was made.</summary>
+    public int Thrown { get; private set; }
+
+    /// <summary>Adds <paramref name="grenades"/> to a limited supply (a pickup); an unlimited one stays so.</summary>
+    public void Add(int grenades)
+    {
+        if (Count < 0 || grenades <= 0) return;
+        Count = (int)Math.Min((long)Count + grenades, int.MaxValue);
+    }
+
     /// <summary>True from the take-grenade input until the grenade is thrown or put away; a throw may start.</summary>
     public bool IsReadyToThrow => step == Step.Ready;
 
@@ -73,10 +97,10 @@ public sealed class GrenadeHand
         }
     }
 
-    /// <summary>The take-grenade input: the gun goes down and a grenade comes into the hand, ready to throw.</summary>
+    /// <summary>The take-grenade input: the gun goes down and a grenade comes into the hand, ready to throw; with none left nothing happens.</summary>
     public void Take()
     {
-        if (step != Step.None) return;
+        if (step != Step.None || !HasGrenadeLeft) return;
         if (GrenadeTemplate is null)
         {
             Log.ErrorOnce($"{host.Owner.Path}: Motor has no GrenadeTemplate; take-grenade ignored");
@@ -141,6 +165,8 @@ public sealed class GrenadeHand
 
     void Release()
     {
+        Thrown++;
+        if (Count > 0) Count--;
         if (HandGrenade.IsAlive()) HandGrenade.IsActive = false;
         if (GrenadeTemplate is null) return;
         var thrown = GrenadeThrower.Launch(host, GrenadeTemplate, ThrowOrigin, Quaternion.Identity, throwVelocity, host.Owner);

@@ -6,7 +6,8 @@ namespace Breachline.Game.Tests;
 /// <summary>Crouch, the player's cover with its side and corner aiming, and the grenade commands, as one state machine.</summary>
 public sealed class StanceAndGrenadeTests : GameTest
 {
-    static readonly Template Grenade = Template.FromJson("test_grenade", """
+    /// <summary>A grenade the character can throw, whose long fuse keeps it from going off in a test.</summary>
+    internal static readonly Template Grenade = Template.FromJson("test_grenade", """
         {"object": {"name": "Grenade", "components": [
           {"type": "Grenade", "fields": {"Fuse": 30}}, {"type": "PhysicsBody", "fields": {"Kind": "Dynamic", "UseGravity": false}},
           {"type": "SphereVolume", "fields": {"Radius": 0.1}}]}}

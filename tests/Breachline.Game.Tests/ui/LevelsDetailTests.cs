@@ -1,4 +1,5 @@
 using Breachline.Engine.Diagnostics;
+using Breachline.TestSupport;
 
 namespace Breachline.Game.Tests;
 
@@ -14,7 +15,7 @@ public sealed class LevelsDetailTests : GameTest
         { """[ { "number": 1, "scene": "Docks" }, { "number": "2", "scene": "Yard" } ]""", ["Docks", null], "levels.json: [1].number: expected a whole number; level 2 cannot be played" },
         { """[ { "number": 1 }, { "number": 2, "scene": "Yard" } ]""", [null, "Yard"], "levels.json: [0].scene: expected a scene name; level 1 cannot be played" },
         { """[ "Docks" ]""", [null], "levels.json: [0]: expected {\"number\": N, \"scene\": \"Name\"}; level 1 cannot be played" },
-        { """[ { "number": 1, "scene": "Docks", "music": "x" } ]""", [null], "levels.json: [0].music: unknown key \"music\" (known: number, scene)" },
+        { """[ { "number": 1, "scene": "Docks", "music": "x" } ]""", [null], "levels.json: [0].music: unknown key \"music\" (known: number, scene, grenades)" },
         { """[ { "number": 1, "scene": "Docks" }, { "number": 1, "scene": "Yard" } ]""", ["Docks", "Yard"], "levels.json: [1].number: level 1 is listed twice" },
         { """[ { "number": 1, "scene": "Docks" }, { "number": 5, "scene": "Yard" } ]""", ["Docks", "Yard"], "levels.json: [1].number: 5 at position 2; it is played as level 2" },
         { """{ "number": 1 }""", [], "levels.json: expected a list of {\"number\": N, \"scene\": \"Name\"} entries; the game has no levels" },
@@ -43,6 +44,45 @@ public sealed class LevelsDetailTests : GameTest
         var errors = Log.Lines(LogLevel.Error);
         if (error is null) Assert.Empty(errors);
         else Assert.Contains(errors, e => e.StartsWith(error, StringComparison.Ordinal));
+    }
+
+    /// <summary>An entry's grenade count; a count that cannot be used is named with its place and the level is still played, with the default.</summary>
+    [Theory]
+    [InlineData("", 3, null)]
+    [InlineData(", \"grenades\": 0", 0, null)]
+    [InlineData(", \"grenades\": 5", 5, null)]
+    [InlineData(", \"grenades\": 99", 99, null)]
+    [InlineData(", \"grenades\": -1", 3, "levels.json: [1].grenades: expected a whole number of grenades from 0 to 99, found -1; the level starts with 3")]
+    [InlineData(", \"grenades\": 100", 3, "levels.json: [1].grenades: expected a whole number of grenades from 0 to 99, found 100; the level starts with 3")]
+    [InlineData(", \"grenades\": 2.5", 3, "levels.json: [1].grenades: expected a whole number of grenades from 0 to 99, found 2.5; the level starts with 3")]
+    [InlineData(", \"grenades\": \"4\"", 3, "levels.json: [1].grenades: expected a whole number of grenades from 0 to 99, found \"4\"; the level starts with 3")]
+    [InlineData(", \"grenades\": null", 3, "levels.json: [1].grenades: expected a whole number of grenades from 0 to 99, found null; the level starts with 3")]
+    public void An_entry_gives_the_grenades_its_attempts_start_with(string field, int grenades, string? error)
+    {
+        var list = LevelsDetail.Parse($$"""[ { "number": 1, "scene": "TestLevel", "grenades": 1 }, { "number": 2, "scene": "TestLevel"{{field}} } ]""");
+
+        Assert.Equal(1, list.Level(1)!.Grenades);
+        Assert.Equal(grenades, list.Level(2)!.Grenades);
+        Assert.Null(list.WhyUnplayable(2));
+        var errors = Log.Lines(LogLevel.Error);
+        if (error is null) Assert.Empty(errors);
+        else Assert.Equal(error, Assert.Single(errors));
+    }
+
+    [Fact]
+    public void A_level_list_a_scene_gives_has_its_grenade_counts_checked_too()
+    {
+        var host = TestHosts.Track(new Breachline.Engine.Hosting.HeadlessHost(1));
+        var errors = host.LoadText("Listed", """
+            {"objects": [{"id": "shared", "components": [{"type": "SharedContent", "fields": {"levelsDetail": {"levelsDetail": [
+              {"levelNo": 1, "sceneName": "TestLevel", "Grenades": 4}, {"levelNo": 2, "sceneName": "TestLevel", "Grenades": -3}]}}}]}]}
+            """);
+
+        Assert.NotNull(errors);
+        Assert.Contains(errors!.Lines, l => l.StartsWith(
+            "Listed.scene.json: objects[0].components[0].fields.levelsDetail.levelsDetail[1].Grenades: expected a whole number of grenades from 0 to 99, found -3",
+            StringComparison.Ordinal));
+        Assert.DoesNotContain(errors.Lines, l => l.Contains("levelsDetail[0]", StringComparison.Ordinal));
     }
 
     [Theory]

@@ -174,6 +174,8 @@ public sealed class ContentCheckTests : GameTest
                 $"Yard.scene.json: {GameplayFields}.levelsInfo: no record serves level 2" },
             { "record for a level the list plays elsewhere", Levels, Edit(Yard, "\"levelNo\": 1", "\"levelNo\": 2"),
                 $"Yard.scene.json: {GameplayFields}.levelsInfo[0].levelNo: levels.json has no level 2" },
+            { "level list with a grenade count that is no count", """[{ "number": 1, "scene": "Yard", "grenades": -2 }]""", Yard,
+                "levels.json: [0].grenades: expected a whole number of grenades from 0 to 99, found -2; the level starts with 3" },
             { "level list naming no scene", """[{ "number": 1, "scene": "Yard" }, { "number": 2, "scene": "Nowhere" }]""", Yard,
                 "levels.json: [1].scene: scene \"Nowhere\" not found" },
             { "level list naming a scene that is no level", """[{ "number": 1, "scene": "Yard" }, { "number": 2, "scene": "Plain" }]""", Yard,

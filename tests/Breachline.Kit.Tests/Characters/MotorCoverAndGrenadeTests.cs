@@ -128,3 +128,70 @@ public sealed class MotorCoverAndGrenadeTests : ControlTest
         Assert.False(motor.IsReadyToThrow);
     }
 }
+
+public sealed class GrenadeSupplyTests : ControlTest
+{
+    /// <summary>
+    /// A character's grenades, from a start count through inputs a frame apart: "take", "cancel",
+    /// "throw" (a ready grenade, then long enough for it to leave the hand), "add" (a pickup),
+    /// "die". Each row: start count, inputs → count, grenades thrown, whether one is ready.
+    /// </summary>
+    [Theory]
+    [InlineData(2, "take throw", 1, 1, false)]
+    [InlineData(2, "take throw take throw", 0, 2, false)]
+    [InlineData(2, "take throw take throw take throw", 0, 2, false)]
+    [InlineData(1, "take cancel", 1, 0, false)]
+    [InlineData(1, "take", 1, 0, true)]
+    [InlineData(0, "take", 0, 0, false)]
+    [InlineData(0, "take throw", 0, 0, false)]
+    [InlineData(0, "add take throw", 0, 1, false)]
+    [InlineData(1, "take throw add add", 2, 1, false)]
+    // A grenade let go of in a death is not thrown, and not spent.
+    [InlineData(1, "take die", 1, 0, false)]
+    // A hand that never runs out stays so, pickups or not.
+    [InlineData(GrenadeHand.Unlimited, "take throw take throw add take throw", GrenadeHand.Unlimited, 3, false)]
+    public void Only_a_grenade_that_leaves_the_hand_is_spent_and_none_is_taken_once_they_are(int start, string inputs, int count, int thrown, bool ready)
+    {
+        var host = Start(Character(motorFields: ", \"ThrowWindUp\": 0.2, \"ThrowRecovery\": 0.3"));
+        var motor = MotorOf(host);
+        motor.Grenades.Count = start;
+        foreach (var input in inputs.Split(' '))
+        {
+            switch (input)
+            {
+                case "take": motor.TakeGrenade(); break;
+                case "cancel": motor.CancelGrenade(); break;
+                case "throw":
+                    motor.ThrowGrenade(new Vector3(0, 4, 8));
+                    host.StepSeconds(0.6f);
+                    break;
+                case "add": motor.Grenades.Add(1); break;
+                case "die": Object(host, "hero").Find<Health>()!.DealDamage(1000f); break;
+                default: throw new ArgumentException(input);
+            }
+            host.Step();
+        }
+
+        Assert.Equal(count, motor.Grenades.Count);
+        Assert.Equal(thrown, motor.Grenades.Thrown);
+        Assert.Equal(ready, motor.IsReadyToThrow);
+        Assert.False(motor.IsThrowing);
+    }
+
+    [Fact]
+    public void The_last_grenade_counts_until_it_leaves_the_hand()
+    {
+        var host = Start(Character(motorFields: ", \"ThrowWindUp\": 0.2, \"ThrowRecovery\": 0.3"));
+        var motor = MotorOf(host);
+        motor.Grenades.Count = 1;
+        motor.TakeGrenade();
+        Assert.True(motor.ThrowGrenade(new Vector3(0, 4, 8)));
+        host.StepSeconds(0.1f);
+        Assert.Equal(1, motor.Grenades.Count);
+        Assert.True(motor.Grenades.HasGrenadeLeft);
+        host.StepSeconds(0.15f);
+        Assert.NotNull(motor.LastThrownGrenade);
+        Assert.Equal(0, motor.Grenades.Count);
+        Assert.False(motor.Grenades.HasGrenadeLeft);
+    }
+}
