@@ -1,0 +1,84 @@
+using Breachline.Desktop.Hosting;
+using Breachline.Desktop.Tests.Hosting;
+using Breachline.Game;
+
+namespace Breachline.Desktop.Tests.Rendering;
+
+public class AntiAliasingChoiceTests
+{
+    [Theory]
+    // the most samples the driver draws (GL_MAX_SAMPLES) → the choices the window offers
+    [InlineData(0, "0")]
+    [InlineData(1, "0")]
+    [InlineData(2, "0 2")]
+    [InlineData(3, "0 2")]
+    [InlineData(4, "0 2 4")]
+    [InlineData(32, "0 2 4")]
+    public void The_window_offers_no_more_samples_than_the_driver_draws(int maxSamples, string offered) =>
+        Assert.Equal(offered, string.Join(" ", WindowHost.OfferedChoices(maxSamples)));
+}
+
+[Collection(SharedWindow.Name)]
+public class AntiAliasingWindowTests(WindowFixture window)
+{
+    // A flat red square turned 20° over a sky of one colour (the fog and the haze are the sky's
+    // own), so every pixel on its edges is a mix of two known colours.
+    const string Scene = """
+        {"objects":[
+          {"id":"look","name":"Look","components":[{"type":"SceneLook","fields":{"Sky":"#3366cc","FogColor":"#3366cc","FogNear":900,"FogFar":1000}}]},
+          {"id":"cam","name":"Camera","position":[0,0,0],"components":[{"type":"ViewCamera","fields":{"FieldOfView":60}}]},
+          {"id":"red","name":"Red","position":[0,0,6],"rotation":[0,0,20],"scale":[2,2,0.2],"components":[{"type":"Visual","fields":{"Color":"#ff2020","Glow":1}}]}
+        ]}
+        """;
+
+    [SkippableTheory]
+    [InlineData(0)]
+    [InlineData(2)]
+    [InlineData(4)]
+    public void A_choice_shows_from_the_next_frame_with_edges_blended_in_steps_of_one_sample(int choice)
+    {
+        var host = window.Require();
+        var options = GameOptions.For(host.Store);
+        Skip.IfNot(options.AntiAliasingAtOnce, "this GL driver has no off-screen multisampling: a change waits for the next start");
+        var before = options.AntiAliasing.Value;
+        try
+        {
+            Assert.True(host.StartFromText("aa", Scene));
+            options.AntiAliasing.Value = choice;
+            using var frame = new Pixels(host);
+
+            var given = choice == 0 ? 0 : options.GivenFor(choice);
+            Assert.Equal(given, options.RunningAntiAliasing);
+            var sky = frame[4, 4];
+            var red = frame[frame.Width / 2, frame.Height / 2];
+            // Each edge pixel's share of red: with n samples it is a whole number of n-ths.
+            var steps = new SortedSet<int>();
+            var mixed = 0;
+            for (var y = 0; y < frame.Height; y++)
+                for (var x = 0; x < frame.Width; x++)
+                {
+                    var share = (frame[x, y].R - sky.R) / (double)(red.R - sky.R);
+                    if (share is < 0.06 or > 0.94) continue;
+                    mixed++;
+                    if (given > 0)
+                    {
+                        var step = share * given;
+                        Assert.True(Math.Abs(step - Math.Round(step)) < 0.2, $"({x}, {y}) is {share:0.00} red, not a whole number of {given} samples");
+                        steps.Add((int)Math.Round(step));
+                    }
+                }
+
+            if (given == 0) Assert.Equal(0, mixed);
+            else
+            {
+                // The square's edges are long and slanted: every step between the two colours shows.
+                Assert.True(mixed > 200, $"only {mixed} pixels blend the two colours");
+                Assert.Equal(Enumerable.Range(1, given - 1), steps);
+            }
+        }
+        finally
+        {
+            options.AntiAliasing.Value = before;
+        }
+    }
+}
