@@ -11,7 +11,7 @@ namespace Breachline.Desktop.Rendering;
 /// </summary>
 public static class GlDriver
 {
-    /// <summary>Stored beside the options: the renderer seen last, so the next start opens the window right the first time.</summary>
+    /// <summary>Stored beside the options: the renderer seen last, the guess for a run whose own cannot be read.</summary>
     public const string RendererKey = "video.renderer";
 
     const uint RendererName = 0x1F01;

@@ -1,6 +1,7 @@
 using Breachline.Desktop.Hosting;
 using Breachline.Desktop.Tests.Hosting;
 using Breachline.Game;
+using Raylib_cs;
 
 namespace Breachline.Desktop.Tests.Rendering;
 
@@ -80,5 +81,42 @@ public class AntiAliasingWindowTests(WindowFixture window)
         {
             options.AntiAliasing.Value = before;
         }
+    }
+
+    [SkippableFact]
+    public void A_window_that_grows_with_anti_aliasing_on_draws_all_of_itself()
+    {
+        var host = window.Require();
+        var options = GameOptions.For(host.Store);
+        Skip.IfNot(options.AntiAliasingAtOnce, "this GL driver has no off-screen multisampling");
+        var before = options.AntiAliasing.Value;
+        try
+        {
+            Assert.True(host.StartFromText("aa", Scene));
+            Resize(host, 960, 540);
+            options.AntiAliasing.Value = 4;
+            host.Frame(1f / 60f);
+            Resize(host, WindowHost.StartWidth, WindowHost.StartHeight);
+            using var frame = new Pixels(host);
+
+            Assert.Equal((WindowHost.StartWidth, WindowHost.StartHeight), (frame.Width, frame.Height));
+            // The corners beyond the frame it had are the sky's too, and the square is in the middle.
+            var sky = new Color(0x33, 0x66, 0xcc, 255);
+            foreach (var (x, y) in new[] { (2, 2), (frame.Width - 3, 2), (frame.Width - 3, frame.Height - 3), (2, frame.Height - 3) })
+                Assert.True(frame.Near(x, y, sky), $"({x}, {y}) is {frame[x, y]}");
+            Assert.True(Pixels.Reddish(frame[frame.Width / 2, frame.Height / 2]), $"the centre is {frame[frame.Width / 2, frame.Height / 2]}");
+        }
+        finally
+        {
+            options.AntiAliasing.Value = before;
+            Resize(host, WindowHost.StartWidth, WindowHost.StartHeight);
+        }
+    }
+
+    static void Resize(WindowHost host, int width, int height)
+    {
+        Raylib.SetWindowSize(width, height);
+        for (var i = 0; i < 5 && Raylib.GetScreenWidth() != width; i++) host.Frame(1f / 60f);
+        host.Frame(1f / 60f);
     }
 }
