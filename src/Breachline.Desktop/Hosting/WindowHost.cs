@@ -175,19 +175,24 @@ public sealed class WindowHost : IDisposable
             return false;
         }
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        InitWindow(0);
+        if (!InitWindow(0)) return false;
         rendererNow = GlDriver.ReadRenderer();
         var options = GameOptions.For(Store);
         options.SuitedAntiAliasing = GlDriver.SuitedSamples(rendererNow ?? rendererSeen);
         var how = OfferAntiAliasing(options);
         var samples = options.ChosenAntiAliasing;
         if (options.AntiAliasingBroughtDown)
-            Log.Warn($"settings: \"{GameOptions.AntiAliasingKey}\" asks for {SettingsPanel.AntiAliasingLabel(options.AntiAliasing.Value)}, which this GL driver cannot draw; drawing {SettingsPanel.AntiAliasingLabel(samples)}");
+            Log.Warn($"persistent property \"{GameOptions.AntiAliasingKey}\": {SettingsPanel.AntiAliasingLabel(options.AntiAliasing.Value)} is not one this window can draw; drawing {SettingsPanel.AntiAliasingLabel(samples)} (the stored choice is kept)");
         if (multisample == null && samples > 0)
         {
             // The window's own samples are the only way left, and they are fixed when it opens.
             Raylib.CloseWindow();
-            InitWindow(samples);
+            if (!InitWindow(samples))
+            {
+                Log.Warn($"window: a window with {SettingsPanel.AntiAliasingLabel(samples)} anti-aliasing did not open; opening one without");
+                samples = 0;
+                if (!InitWindow(0)) return false;
+            }
         }
         options.RunningAntiAliasing = samples;
         var from = options.AntiAliasing.Value == GameOptions.AntiAliasingFromDriver ? "suits the driver" : "chosen";
@@ -227,10 +232,16 @@ public sealed class WindowHost : IDisposable
             options.GivenAntiAliasing = new Dictionary<int, int>();
             return "the window's own samples, " + problem;
         }
-        var offered = OfferedChoices(multisample.MaxSamples);
+        var offered = new List<int>();
         var given = new Dictionary<int, int>();
-        foreach (var n in offered)
-            if (n > 0 && multisample.GivenFor(n) is var g && g != n) given[n] = g;
+        foreach (var n in OfferedChoices(multisample.MaxSamples))
+        {
+            var g = n == 0 ? 0 : multisample.GivenFor(n);
+            // A count the driver says it has but refuses is not offered.
+            if (n > 0 && g == 0) continue;
+            offered.Add(n);
+            if (g != n) given[n] = g;
+        }
         options.OfferedAntiAliasing = offered;
         options.AntiAliasingAtOnce = true;
         options.GivenAntiAliasing = given;
@@ -242,12 +253,16 @@ public sealed class WindowHost : IDisposable
     public static int[] OfferedChoices(int maxSamples) =>
         GameOptions.AntiAliasingChoices.Where(n => n == 0 || n <= maxSamples).ToArray();
 
-    static void InitWindow(int samples)
+    /// <summary>Opens raylib's window; false (logged) where it did not open, as when the display refuses the connection.</summary>
+    static bool InitWindow(int samples)
     {
         var flags = ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint;
         if (samples > 0) flags |= ConfigFlags.Msaa4xHint;
         Raylib.SetConfigFlags(flags);
         Raylib.InitWindow(StartWidth, StartHeight, "Breachline");
+        if (Raylib.IsWindowReady()) return true;
+        Log.Error("window: the window did not open (the window library's warnings above say why); --headless runs without one");
+        return false;
     }
 
     static void StartBackgroundWork()

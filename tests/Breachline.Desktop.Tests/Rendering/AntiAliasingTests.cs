@@ -36,15 +36,9 @@ public class AntiAliasingWindowTests(WindowFixture window)
     [InlineData(0)]
     [InlineData(2)]
     [InlineData(4)]
-    public void A_choice_shows_from_the_next_frame_with_edges_blended_in_steps_of_one_sample(int choice)
-    {
-        var host = window.Require();
-        var options = GameOptions.For(host.Store);
-        Skip.IfNot(options.AntiAliasingAtOnce, "this GL driver has no off-screen multisampling: a change waits for the next start");
-        var before = options.AntiAliasing.Value;
-        try
+    public void A_choice_shows_from_the_next_frame_with_edges_blended_in_steps_of_one_sample(int choice) =>
+        WithTheSquare((host, options) =>
         {
-            Assert.True(host.StartFromText("aa", Scene));
             options.AntiAliasing.Value = choice;
             using var frame = new Pixels(host);
 
@@ -76,23 +70,12 @@ public class AntiAliasingWindowTests(WindowFixture window)
                 Assert.True(mixed > 200, $"only {mixed} pixels blend the two colours");
                 Assert.Equal(Enumerable.Range(1, given - 1), steps);
             }
-        }
-        finally
-        {
-            options.AntiAliasing.Value = before;
-        }
-    }
+        });
 
     [SkippableFact]
-    public void A_window_that_grows_with_anti_aliasing_on_draws_all_of_itself()
-    {
-        var host = window.Require();
-        var options = GameOptions.For(host.Store);
-        Skip.IfNot(options.AntiAliasingAtOnce, "this GL driver has no off-screen multisampling");
-        var before = options.AntiAliasing.Value;
-        try
+    public void A_window_that_grows_with_anti_aliasing_on_draws_all_of_itself() =>
+        WithTheSquare((host, options) =>
         {
-            Assert.True(host.StartFromText("aa", Scene));
             Resize(host, 960, 540);
             options.AntiAliasing.Value = 4;
             host.Frame(1f / 60f);
@@ -105,6 +88,19 @@ public class AntiAliasingWindowTests(WindowFixture window)
             foreach (var (x, y) in new[] { (2, 2), (frame.Width - 3, 2), (frame.Width - 3, frame.Height - 3), (2, frame.Height - 3) })
                 Assert.True(frame.Near(x, y, sky), $"({x}, {y}) is {frame[x, y]}");
             Assert.True(Pixels.Reddish(frame[frame.Width / 2, frame.Height / 2]), $"the centre is {frame[frame.Width / 2, frame.Height / 2]}");
+        });
+
+    /// <summary>Shows the square in the shared window and runs <paramref name="test"/>; the window's choice and size are put back after.</summary>
+    void WithTheSquare(Action<WindowHost, GameOptions> test)
+    {
+        var host = window.Require();
+        var options = GameOptions.For(host.Store);
+        Skip.IfNot(options.AntiAliasingAtOnce, "this GL driver has no off-screen multisampling: a change waits for the next start");
+        var before = options.AntiAliasing.Value;
+        try
+        {
+            Assert.True(host.StartFromText("aa", Scene));
+            test(host, options);
         }
         finally
         {
