@@ -127,7 +127,8 @@ internal sealed unsafe class MultisampleTarget : IDisposable
     /// </summary>
     public void Begin(int samples, int width, int height)
     {
-        if (samples <= 0 || refused == (samples, width, height))
+        // A minimized window has no pixels to draw into.
+        if (samples <= 0 || width <= 0 || height <= 0 || refused == (samples, width, height))
         {
             if (framebuffer != 0) Release();
             return;

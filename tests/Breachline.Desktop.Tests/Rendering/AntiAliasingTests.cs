@@ -95,7 +95,9 @@ public class AntiAliasingWindowTests(WindowFixture window)
     {
         var host = window.Require();
         var options = GameOptions.For(host.Store);
-        Skip.IfNot(options.AntiAliasingAtOnce, "this GL driver has no off-screen multisampling: a change waits for the next start");
+        // Every GL 3.3 context has multisampled framebuffers; only an older one leaves the window's own samples.
+        Skip.If(Rlgl.GetVersion() is GlVersion.OpenGl11 or GlVersion.OpenGl21 or GlVersion.OpenGlEs20, "this GL has no multisampled framebuffers");
+        Assert.True(options.AntiAliasingAtOnce, "a GL 3.3 context, yet no off-screen anti-aliasing: see the log's \"window:\" lines");
         var before = options.AntiAliasing.Value;
         try
         {
