@@ -111,11 +111,12 @@ public sealed class GameOptions
     /// <summary>The samples the driver gives when <paramref name="samples"/> are asked.</summary>
     public int GivenFor(int samples) => GivenAntiAliasing.TryGetValue(samples, out var given) ? given : samples;
 
+    // Read every frame by the window: indexed, as a foreach over the list would allocate its enumerator.
     int Offered(int samples)
     {
         var best = 0;
-        foreach (var n in OfferedAntiAliasing)
-            if (n <= samples) best = n;
+        for (var i = 0; i < OfferedAntiAliasing.Count; i++)
+            if (OfferedAntiAliasing[i] <= samples) best = OfferedAntiAliasing[i];
         return best;
     }
 
@@ -137,7 +138,7 @@ public sealed class GameOptions
     public void NextAntiAliasing()
     {
         var offered = OfferedAntiAliasing;
-        var at = offered.ToList().IndexOf(ChosenAntiAliasing);
+        var at = Array.IndexOf(offered.ToArray(), ChosenAntiAliasing);
         AntiAliasing.Value = offered[(at + 1) % offered.Count];
     }
 

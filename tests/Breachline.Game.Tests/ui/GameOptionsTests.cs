@@ -120,6 +120,20 @@ public sealed class GameOptionsTests : GameTest
         Assert.Equal(presses, string.Join(" ", seen));
     }
 
+    [Fact]
+    public void The_anti_aliasing_the_window_reads_every_frame_allocates_nothing()
+    {
+        var options = GameOptions.For(new KeyValueStore(null));
+        options.OfferedAntiAliasing = new[] { 0, 2 };
+        options.AntiAliasing.Value = 4;
+        var drawn = options.ChosenAntiAliasing;
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < 100; i++) drawn = options.ChosenAntiAliasing;
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(2, drawn);
+    }
+
     [Theory]
     [MemberData(nameof(GoodTexts))]
     public void A_usable_stored_option_is_read_as_it_is(string key, string text, object expected)
