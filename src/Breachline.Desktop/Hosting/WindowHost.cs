@@ -249,6 +249,18 @@ public sealed class WindowHost : IDisposable
         return $"off-screen, changed at once, the driver draws up to {multisample.MaxSamples} samples{gives}";
     }
 
+    /// <summary>What a refused resolve leaves: this frame was not shown right, so the next and every later one is drawn without anti-aliasing.</summary>
+    void DrawWithoutAntiAliasing(string refusal)
+    {
+        Log.Error($"window: anti-aliasing is off for this run: {refusal}");
+        multisample!.Dispose();
+        multisample = null;
+        var options = GameOptions.For(Store);
+        options.OfferedAntiAliasing = new[] { 0 };
+        options.GivenAntiAliasing = new Dictionary<int, int>();
+        options.RunningAntiAliasing = 0;
+    }
+
     /// <summary>The choices a window whose driver draws up to <paramref name="maxSamples"/> samples a pixel offers off-screen.</summary>
     public static int[] OfferedChoices(int maxSamples) =>
         GameOptions.AntiAliasingChoices.Where(n => n == 0 || n <= maxSamples).ToArray();
@@ -383,6 +395,7 @@ public sealed class WindowHost : IDisposable
         // defined), and only once raylib's pending batch of shapes has reached it.
         Rlgl.DrawRenderBatchActive();
         multisample?.Resolve();
+        if (multisample is { Refusal: { } refusal }) DrawWithoutAntiAliasing(refusal);
         if (screenshotPath != null) Screenshot.Save(screenshotPath);
         if (screenshotRequested) { screenshotRequested = false; Screenshot.Save(Screenshot.InDataFolder(DataDir)); }
         if (captureNext) { capture = Raylib.LoadImageFromScreen(); captureNext = false; }

@@ -32,7 +32,7 @@ internal sealed unsafe class MultisampleTarget : IDisposable
     int width, height, asked;
     // The request that last failed, so a driver that refuses a size is not asked again every frame.
     (int Samples, int Width, int Height) refused;
-    bool drawing;
+    bool drawing, resolvedOnce;
 
     MultisampleTarget(IntPtr[] entries)
     {
@@ -63,10 +63,13 @@ internal sealed unsafe class MultisampleTarget : IDisposable
     /// <summary>Samples a pixel of the frame being drawn: what the driver gave for the last request, 0 when drawing straight into the window.</summary>
     public int Samples { get; private set; }
 
+    /// <summary>Why the driver refused the first resolve (and so the frame is drawn straight into the window from then on); null while it has not.</summary>
+    public string? Refusal { get; private set; }
+
     /// <summary>
     /// The off-screen path of the current GL context, or null with <paramref name="problem"/>
-    /// saying why: a GL older than 3.3 (or GLES 3), a missing entry point, a driver that draws
-    /// no more than one sample, or one that refuses to resolve a multisampled frame.
+    /// saying why: a GL older than 3.3 (or GLES 3), a missing entry point, or a driver that draws
+    /// no more than one sample or refuses a multisampled framebuffer.
     /// </summary>
     public static MultisampleTarget? TryCreate(out string? problem)
     {
@@ -106,18 +109,14 @@ internal sealed unsafe class MultisampleTarget : IDisposable
         return given;
     }
 
-    // A small frame with the fewest samples, resolved once into the window before anything is
-    // drawn there: a driver that refuses it is found now rather than in play.
+    // Not resolved here: a software driver compiles its resolve the first time (some 30 ms under
+    // llvmpipe), which a player who keeps anti-aliasing off should not wait for at every start.
     string? Probe()
     {
         if (MaxSamples < 2) return $"the driver draws at most {MaxSamples} sample(s) a pixel";
-        DrainErrors();
         if (!Allocate(2, 8, 8)) return "the driver refused a multisampled framebuffer";
-        Bind();
-        Resolve();
-        var error = getError();
         Release();
-        return error == 0 ? null : $"the driver refused to resolve a multisampled frame (GL error 0x{error:x})";
+        return null;
     }
 
     /// <summary>
@@ -128,7 +127,7 @@ internal sealed unsafe class MultisampleTarget : IDisposable
     public void Begin(int samples, int width, int height)
     {
         // A minimized window has no pixels to draw into.
-        if (samples <= 0 || width <= 0 || height <= 0 || refused == (samples, width, height))
+        if (samples <= 0 || width <= 0 || height <= 0 || Refusal != null || refused == (samples, width, height))
         {
             if (framebuffer != 0) Release();
             return;
@@ -150,11 +149,19 @@ internal sealed unsafe class MultisampleTarget : IDisposable
     public void Resolve()
     {
         if (!drawing) return;
+        if (!resolvedOnce) DrainErrors();
         Rlgl.BindFramebuffer(ReadFramebuffer, framebuffer);
         Rlgl.BindFramebuffer(DrawFramebuffer, 0);
         blitFramebuffer(0, 0, width, height, 0, 0, width, height, ColorBufferBit, Nearest);
         Rlgl.BindFramebuffer(FramebufferTarget, 0);
         drawing = false;
+        if (resolvedOnce) return;
+        resolvedOnce = true;
+        // A driver that cannot resolve into the window's buffer says so at the first try.
+        var error = getError();
+        if (error == 0) return;
+        Refusal = $"the driver refused to resolve a multisampled frame (GL error 0x{error:x})";
+        Release();
     }
 
     void Bind()
