@@ -44,6 +44,7 @@ public sealed class WindowHost : IDisposable
     InputRecorder? recorder;
     double recordingSince;
     SceneRenderer? renderer;
+    MultisampleTarget? multisample;
     AudioOutput? audio;
     int screenWidth, screenHeight, frameRateAsked;
     bool open, screenshotRequested, captureNext;
@@ -110,8 +111,8 @@ public sealed class WindowHost : IDisposable
     /// <summary>Opens the window, the renderer and the audio device; false (logged) when no window can open, as without a display.</summary>
     public bool Open()
     {
-        var samples = PlanAntiAliasing();
-        if (!OpenWindow(samples)) return false;
+        ReadRendererSeen();
+        if (!OpenWindow()) return false;
         KeepRenderer();
         StartBackgroundWork();
         return true;
@@ -126,9 +127,9 @@ public sealed class WindowHost : IDisposable
     /// </summary>
     public bool OpenAndBegin()
     {
-        if (!HasDisplay()) return OpenWindow(0);
+        if (!HasDisplay()) return OpenWindow();
         // Read before the worker starts: it uses the same store.
-        var samples = PlanAntiAliasing();
+        ReadRendererSeen();
         string? problem = null;
         ExceptionDispatchInfo? failure = null;
         var first = new Thread(() =>
@@ -143,7 +144,7 @@ public sealed class WindowHost : IDisposable
         })
         { Name = "first scene" };
         first.Start();
-        var opened = OpenWindow(samples);
+        var opened = OpenWindow();
         first.Join();
         failure?.Throw();
         if (opened) KeepRenderer();
@@ -151,17 +152,11 @@ public sealed class WindowHost : IDisposable
         return opened;
     }
 
-    /// <summary>
-    /// The samples a pixel to open the window with: the player's choice, else what suits the
-    /// renderer this data folder saw last (none the first time, which is the cheap guess: a
-    /// window on a GPU is reopened at once with its 4 samples).
-    /// </summary>
-    int PlanAntiAliasing()
+    /// <summary>The options and the renderer this data folder saw last, read while nothing else uses the store.</summary>
+    void ReadRendererSeen()
     {
-        var options = GameOptions.For(Store);
+        GameOptions.For(Store);
         rendererSeen = Store.HasKey(GlDriver.RendererKey) ? Store.GetString(GlDriver.RendererKey) : null;
-        options.SuitedAntiAliasing = GlDriver.SuitedSamples(rendererSeen);
-        return options.ChosenAntiAliasing;
     }
 
     /// <summary>Remembers the renderer the window got (after the first scene's worker is done with the store).</summary>
@@ -172,7 +167,7 @@ public sealed class WindowHost : IDisposable
 
     string? rendererSeen, rendererNow;
 
-    bool OpenWindow(int samples)
+    bool OpenWindow()
     {
         if (!HasDisplay())
         {
@@ -180,23 +175,28 @@ public sealed class WindowHost : IDisposable
             return false;
         }
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        InitWindow(samples);
+        if (!InitWindow(0)) return false;
         rendererNow = GlDriver.ReadRenderer();
         var options = GameOptions.For(Store);
-        if (rendererNow != null)
+        options.SuitedAntiAliasing = GlDriver.SuitedSamples(rendererNow ?? rendererSeen);
+        var how = OfferAntiAliasing(options);
+        var samples = options.ChosenAntiAliasing;
+        if (options.AntiAliasingBroughtDown)
+            Log.Warn($"persistent property \"{GameOptions.AntiAliasingKey}\": {SettingsPanel.AntiAliasingLabel(options.AntiAliasing.Value)} is not one this window can draw; drawing {SettingsPanel.AntiAliasingLabel(samples)} (the stored choice is kept)");
+        if (multisample == null && samples > 0)
         {
-            options.SuitedAntiAliasing = GlDriver.SuitedSamples(rendererNow);
-            if (options.ChosenAntiAliasing != samples)
+            // The window's own samples are the only way left, and they are fixed when it opens.
+            Raylib.CloseWindow();
+            if (!InitWindow(samples))
             {
-                // Only when the driver is new to this data folder and the player left the choice to it.
-                Raylib.CloseWindow();
-                samples = options.ChosenAntiAliasing;
-                InitWindow(samples);
+                Log.Warn($"window: a window with {SettingsPanel.AntiAliasingLabel(samples)} anti-aliasing did not open; opening one without");
+                samples = 0;
+                if (!InitWindow(0)) return false;
             }
         }
         options.RunningAntiAliasing = samples;
         var from = options.AntiAliasing.Value == GameOptions.AntiAliasingFromDriver ? "suits the driver" : "chosen";
-        Log.Info($"window: GL renderer {rendererNow ?? "unknown"}; anti-aliasing {SettingsPanel.AntiAliasingLabel(samples)} ({from})");
+        Log.Info($"window: GL renderer {rendererNow ?? "unknown"}; anti-aliasing {SettingsPanel.AntiAliasingLabel(samples)} ({from}; {how})");
         // On a screen smaller than the start size (a small laptop, a phone-shaped display) the
         // window would run off its edge and hide the bottom row of buttons.
         var monitor = Raylib.GetCurrentMonitor();
@@ -215,12 +215,66 @@ public sealed class WindowHost : IDisposable
         return true;
     }
 
-    static void InitWindow(int samples)
+    /// <summary>
+    /// Puts on <paramref name="options"/> the anti-aliasing this window can draw: with an
+    /// off-screen multisampled frame, off, 2× and 4× up to the driver's limit, changed at once;
+    /// without one (said in the log), off and the window's own 4×, changed at the next start.
+    /// Returns how, for the log.
+    /// </summary>
+    string OfferAntiAliasing(GameOptions options)
+    {
+        multisample = MultisampleTarget.TryCreate(out var problem);
+        if (multisample == null)
+        {
+            Log.Warn($"window: anti-aliasing is off or 4X, changed at the next start: {problem}");
+            options.OfferedAntiAliasing = GameOptions.WindowAntiAliasingChoices;
+            options.AntiAliasingAtOnce = false;
+            options.GivenAntiAliasing = new Dictionary<int, int>();
+            return "the window's own samples, " + problem;
+        }
+        var offered = new List<int>();
+        var given = new Dictionary<int, int>();
+        foreach (var n in OfferedChoices(multisample.MaxSamples))
+        {
+            var g = n == 0 ? 0 : multisample.GivenFor(n);
+            // A count the driver says it has but refuses is not offered.
+            if (n > 0 && g == 0) continue;
+            offered.Add(n);
+            if (g != n) given[n] = g;
+        }
+        options.OfferedAntiAliasing = offered;
+        options.AntiAliasingAtOnce = true;
+        options.GivenAntiAliasing = given;
+        var gives = string.Concat(given.Select(p => $", {p.Key} asked gives {p.Value}"));
+        return $"off-screen, changed at once, the driver draws up to {multisample.MaxSamples} samples{gives}";
+    }
+
+    /// <summary>What a refused resolve leaves: this frame was not shown right, so the next and every later one is drawn without anti-aliasing.</summary>
+    void DrawWithoutAntiAliasing(string refusal)
+    {
+        Log.Error($"window: anti-aliasing is off for this run: {refusal}");
+        multisample!.Dispose();
+        multisample = null;
+        var options = GameOptions.For(Store);
+        options.OfferedAntiAliasing = new[] { 0 };
+        options.GivenAntiAliasing = new Dictionary<int, int>();
+        options.RunningAntiAliasing = 0;
+    }
+
+    /// <summary>The choices a window whose driver draws up to <paramref name="maxSamples"/> samples a pixel offers off-screen.</summary>
+    public static int[] OfferedChoices(int maxSamples) =>
+        GameOptions.AntiAliasingChoices.Where(n => n == 0 || n <= maxSamples).ToArray();
+
+    /// <summary>Opens raylib's window; false (logged) where it did not open, as when the display refuses the connection.</summary>
+    static bool InitWindow(int samples)
     {
         var flags = ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint;
         if (samples > 0) flags |= ConfigFlags.Msaa4xHint;
         Raylib.SetConfigFlags(flags);
         Raylib.InitWindow(StartWidth, StartHeight, "Breachline");
+        if (Raylib.IsWindowReady()) return true;
+        Log.Error("window: the window did not open (the window library's warnings above say why); --headless runs without one");
+        return false;
     }
 
     static void StartBackgroundWork()
@@ -325,6 +379,13 @@ public sealed class WindowHost : IDisposable
         audio!.Update(Scene.Audio);
 
         Raylib.BeginDrawing();
+        if (multisample != null)
+        {
+            // Everything is drawn into the multisampled frame: the UI's shapes have edges too.
+            var aa = GameOptions.For(Store);
+            multisample.Begin(aa.ChosenAntiAliasing, Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+            aa.RunningAntiAliasing = multisample.Samples;
+        }
         var list = Scene.Drawing.List;
         renderer!.Draw(list, screenWidth, screenHeight);
         UiPainter.Draw(Scene.Ui, Scene.Input);
@@ -333,6 +394,8 @@ public sealed class WindowHost : IDisposable
         // The picture is read before it is shown (after the swap the back buffer holds nothing
         // defined), and only once raylib's pending batch of shapes has reached it.
         Rlgl.DrawRenderBatchActive();
+        multisample?.Resolve();
+        if (multisample is { Refusal: { } refusal }) DrawWithoutAntiAliasing(refusal);
         if (screenshotPath != null) Screenshot.Save(screenshotPath);
         if (screenshotRequested) { screenshotRequested = false; Screenshot.Save(Screenshot.InDataFolder(DataDir)); }
         if (captureNext) { capture = Raylib.LoadImageFromScreen(); captureNext = false; }
@@ -454,6 +517,7 @@ public sealed class WindowHost : IDisposable
         {
             audio?.Dispose();
             renderer?.Dispose();
+            multisample?.Dispose();
             Raylib.CloseWindow();
             open = false;
         }

@@ -11,7 +11,7 @@ namespace Breachline.Desktop.Rendering;
 /// </summary>
 public static class GlDriver
 {
-    /// <summary>Stored beside the options: the renderer seen last, so the next start opens the window right the first time.</summary>
+    /// <summary>Stored beside the options: the renderer seen last, the guess for a run whose own cannot be read.</summary>
     public const string RendererKey = "video.renderer";
 
     const uint RendererName = 0x1F01;
@@ -50,6 +50,49 @@ public static class GlDriver
         {
             Log.Info($"window: the GL renderer could not be read: {e.Message}");
             return null;
+        }
+    }
+
+    /// <summary>
+    /// The address of GL function <paramref name="name"/> in the current context, from the
+    /// platform's own loader (the one the window's context came from), or zero where it has none.
+    /// A GLX loader answers for any name, so a found address says nothing of what the driver
+    /// supports: the caller checks the GL version first.
+    /// </summary>
+    public static unsafe IntPtr ProcAddress(string name)
+    {
+        try
+        {
+            if (!TryLoadGl(out var gl)) return IntPtr.Zero;
+            var text = System.Text.Encoding.ASCII.GetBytes(name + "\0");
+            fixed (byte* at = text)
+            {
+                if (OperatingSystem.IsWindows())
+                {
+                    // wglGetProcAddress knows only what came after GL 1.1 (and some drivers answer
+                    // 1, 2, 3 or -1 for "no"); the rest is opengl32.dll's own export.
+                    var p = NativeLibrary.TryGetExport(gl, "wglGetProcAddress", out var wgl) ? ((delegate* unmanaged<byte*, IntPtr>)wgl)(at) : IntPtr.Zero;
+                    if (p is > 3 or < -1) return p;
+                    return NativeLibrary.TryGetExport(gl, name, out var export) ? export : IntPtr.Zero;
+                }
+                if (OperatingSystem.IsMacOS()) return NativeLibrary.TryGetExport(gl, name, out var mac) ? mac : IntPtr.Zero;
+                // An X window's context is GLX's, a Wayland window's EGL's.
+                if (NativeLibrary.TryGetExport(gl, "glXGetCurrentContext", out var glxCurrent)
+                    && ((delegate* unmanaged<IntPtr>)glxCurrent)() != IntPtr.Zero
+                    && NativeLibrary.TryGetExport(gl, "glXGetProcAddressARB", out var glx))
+                    return ((delegate* unmanaged<byte*, IntPtr>)glx)(at);
+                if (NativeLibrary.TryLoad("libEGL.so.1", out var egl)
+                    && NativeLibrary.TryGetExport(egl, "eglGetCurrentContext", out var eglCurrent)
+                    && ((delegate* unmanaged<IntPtr>)eglCurrent)() != IntPtr.Zero
+                    && NativeLibrary.TryGetExport(egl, "eglGetProcAddress", out var eglProc))
+                    return ((delegate* unmanaged<byte*, IntPtr>)eglProc)(at);
+                return IntPtr.Zero;
+            }
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException or BadImageFormatException)
+        {
+            Log.Info($"window: the GL loader could not be used for {name}: {e.Message}");
+            return IntPtr.Zero;
         }
     }
 

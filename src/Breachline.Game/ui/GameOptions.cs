@@ -26,10 +26,16 @@ public sealed class GameOptions
     public const string AntiAliasingKey = "video.aa";
 
     /// <summary>
-    /// The anti-aliasing a player can choose, in samples a pixel (0 is off). The window's creation
-    /// offers a 4-sample hint and nothing between, so there is no 2-sample choice.
+    /// Every anti-aliasing a stored choice may name, in samples a pixel (0 is off); the window
+    /// offers those its GL driver can draw (<see cref="OfferedAntiAliasing"/>).
     /// </summary>
-    public static readonly int[] AntiAliasingChoices = { 0, 4 };
+    public static readonly int[] AntiAliasingChoices = { 0, 2, 4 };
+
+    /// <summary>
+    /// What a window whose own samples are fixed when it opens can offer: none, or its 4-sample
+    /// hint (raylib's window creation offers nothing between).
+    /// </summary>
+    public static readonly int[] WindowAntiAliasingChoices = { 0, 4 };
 
     /// <summary>The stored <see cref="AntiAliasing"/> of a player who never chose: the window takes what suits its GL driver.</summary>
     public const int AntiAliasingFromDriver = -1;
@@ -78,11 +84,41 @@ public sealed class GameOptions
     /// <summary>Samples a pixel that suit the GL driver (none under a software renderer); the window says, 0 until it does.</summary>
     public int SuitedAntiAliasing { get; set; }
 
-    /// <summary>Samples a pixel the open window was made with; null without a window.</summary>
+    /// <summary>Samples a pixel the open window draws with (for a change that waits for the next start); null without a window.</summary>
     public int? RunningAntiAliasing { get; set; }
 
-    /// <summary>The samples a pixel the window opens with: the player's choice, else what suits the driver.</summary>
-    public int ChosenAntiAliasing => AntiAliasing.Value == AntiAliasingFromDriver ? SuitedAntiAliasing : AntiAliasing.Value;
+    /// <summary>The choices this window can draw, ascending, off first; the window narrows them to its GL driver's.</summary>
+    public IReadOnlyList<int> OfferedAntiAliasing { get; set; } = AntiAliasingChoices;
+
+    /// <summary>True where a change of <see cref="AntiAliasing"/> shows from the next frame on; false where it waits for the next start.</summary>
+    public bool AntiAliasingAtOnce { get; set; }
+
+    /// <summary>
+    /// The samples the GL driver really gives for each offered choice, where it gives other than
+    /// asked (a driver with no 2-sample mode gives 4); the window fills it in.
+    /// </summary>
+    public IReadOnlyDictionary<int, int> GivenAntiAliasing { get; set; } = new Dictionary<int, int>();
+
+    /// <summary>
+    /// The samples a pixel to draw with: the player's choice, else what suits the driver; either
+    /// one brought down to the nearest choice offered at or below it (a driver's most samples).
+    /// </summary>
+    public int ChosenAntiAliasing => Offered(AntiAliasing.Value == AntiAliasingFromDriver ? SuitedAntiAliasing : AntiAliasing.Value);
+
+    /// <summary>True where the player's stored choice is one this window cannot draw, so <see cref="ChosenAntiAliasing"/> is less.</summary>
+    public bool AntiAliasingBroughtDown => AntiAliasing.Value != AntiAliasingFromDriver && Offered(AntiAliasing.Value) != AntiAliasing.Value;
+
+    /// <summary>The samples the driver gives when <paramref name="samples"/> are asked.</summary>
+    public int GivenFor(int samples) => GivenAntiAliasing.TryGetValue(samples, out var given) ? given : samples;
+
+    // Read every frame by the window: indexed, as a foreach over the list would allocate its enumerator.
+    int Offered(int samples)
+    {
+        var best = 0;
+        for (var i = 0; i < OfferedAntiAliasing.Count; i++)
+            if (OfferedAntiAliasing[i] <= samples) best = OfferedAntiAliasing[i];
+        return best;
+    }
 
     GameOptions(KeyValueStore store)
     {
@@ -98,11 +134,12 @@ public sealed class GameOptions
         AntiAliasing = new PersistentProperty<int>(AntiAliasingKey, AntiAliasingFromDriver, v => Array.IndexOf(AntiAliasingChoices, v) >= 0, store);
     }
 
-    /// <summary>Chooses the anti-aliasing after <see cref="ChosenAntiAliasing"/>, from the last choice back to off.</summary>
+    /// <summary>Chooses the offered anti-aliasing after <see cref="ChosenAntiAliasing"/>, from the last choice back to off.</summary>
     public void NextAntiAliasing()
     {
-        var at = Array.IndexOf(AntiAliasingChoices, ChosenAntiAliasing);
-        AntiAliasing.Value = AntiAliasingChoices[(at + 1) % AntiAliasingChoices.Length];
+        var offered = OfferedAntiAliasing;
+        var at = Array.IndexOf(offered.ToArray(), ChosenAntiAliasing);
+        AntiAliasing.Value = offered[(at + 1) % offered.Count];
     }
 
     /// <summary>The options kept in <paramref name="store"/>, read from it the first time they are asked for.</summary>

@@ -285,8 +285,10 @@ public sealed class SettingsPanel : Component
     }
 
     /// <summary>
-    /// The anti-aliasing row: its button steps through the choices. The window's samples are fixed
-    /// when it opens, so a choice other than the one it runs with says it comes at the next start.
+    /// The anti-aliasing row: its button steps through the choices the window offers. Where the
+    /// window applies a choice at once, the row says when the driver gives other samples than
+    /// asked; where its samples are fixed when it opens, a choice other than the one it runs with
+    /// says it comes at the next start.
     /// </summary>
     void AntiAliasingRow(SceneObject page, ref float y)
     {
@@ -298,10 +300,16 @@ public sealed class SettingsPanel : Component
         Refreshers.Add(() =>
         {
             var samples = Options!.ChosenAntiAliasing;
-            var running = Options.RunningAntiAliasing;
-            text.Text = AntiAliasingLabel(samples) + (running is { } r && r != samples ? " (AT NEXT START)" : "");
+            text.Text = AntiAliasingLabel(samples) + AntiAliasingNote(Options, samples);
             image.Color = samples > 0 ? OnColor with { A = 0.55f } : RowColor;
         });
+    }
+
+    static string AntiAliasingNote(GameOptions options, int samples)
+    {
+        if (!options.AntiAliasingAtOnce) return options.RunningAntiAliasing is { } r && r != samples ? " (AT NEXT START)" : "";
+        var given = options.GivenFor(samples);
+        return given != samples ? $" (DRIVER GIVES {AntiAliasingLabel(given)})" : "";
     }
 
     /// <summary>"OFF", or the samples a pixel as "4X".</summary>

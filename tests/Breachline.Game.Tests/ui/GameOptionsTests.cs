@@ -38,7 +38,7 @@ public sealed class GameOptionsTests : GameTest
         { "hold.zoom", "0", false }, { "hold.crouch", "\"hold\"", false },
         { "ui.scale", "99", 100 }, { "ui.scale", "151", 100 }, { "ui.scale", "2", 100 }, { "ui.scale", "NaN", 100 },
         // An anti-aliasing the window cannot open with leaves the choice to the driver.
-        { "video.aa", "2", -1 }, { "video.aa", "8", -1 }, { "video.aa", "-1", -1 }, { "video.aa", "\"4x\"", -1 }, { "video.aa", "true", -1 },
+        { "video.aa", "1", -1 }, { "video.aa", "3", -1 }, { "video.aa", "8", -1 }, { "video.aa", "-1", -1 }, { "video.aa", "\"4x\"", -1 }, { "video.aa", "true", -1 },
     };
 
     [Theory]
@@ -59,16 +59,16 @@ public sealed class GameOptionsTests : GameTest
     {
         { "sens", "10", 10 }, { "sens", "300", 300 }, { "sens.zoom", "40", 40 }, { "invert.y", "true", true }, { "invert.x", "true", true },
         { "vol.music", "0", 0 }, { "vol.effects", "35", 35 }, { "hold.zoom", "true", true }, { "hold.crouch", "true", true },
-        { "ui.scale", "150", 150 }, { "ui.scale", "100", 100 }, { "video.aa", "0", 0 }, { "video.aa", "4", 4 },
+        { "ui.scale", "150", 150 }, { "ui.scale", "100", 100 }, { "video.aa", "0", 0 }, { "video.aa", "2", 2 }, { "video.aa", "4", 4 },
     };
 
     [Theory]
     // stored text ("" for none), what suits the driver → the samples the window opens with, then after each press of the row's button
-    [InlineData("", 0, "0 4 0")]
-    [InlineData("", 4, "4 0 4")]
-    [InlineData("0", 4, "0 4 0")]
-    [InlineData("4", 0, "4 0 4")]
-    [InlineData("2", 0, "0 4 0")]
+    [InlineData("", 0, "0 2 4 0")]
+    [InlineData("", 4, "4 0 2 4")]
+    [InlineData("0", 4, "0 2 4 0")]
+    [InlineData("2", 0, "2 4 0 2")]
+    [InlineData("4", 0, "4 0 2 4")]
     public void Anti_aliasing_follows_the_driver_until_the_player_chooses_and_the_choice_is_kept(string stored, int suited, string expected)
     {
         var store = new KeyValueStore(null);
@@ -77,7 +77,7 @@ public sealed class GameOptionsTests : GameTest
         options.SuitedAntiAliasing = suited;
 
         var seen = new List<int> { options.ChosenAntiAliasing };
-        for (var i = 0; i < 2; i++)
+        for (var i = 0; i < 3; i++)
         {
             options.NextAntiAliasing();
             seen.Add(options.ChosenAntiAliasing);
@@ -88,6 +88,50 @@ public sealed class GameOptionsTests : GameTest
         var again = GameOptions.For(CopyOf(store));
         again.SuitedAntiAliasing = 4 - suited;
         Assert.Equal(seen[^1], again.ChosenAntiAliasing);
+    }
+
+    [Theory]
+    // the choices the window offers, the stored text ("" for none), what suits the driver → the
+    // samples drawn with, whether the stored choice was brought down, then after each press
+    [InlineData("0 2", "4", 0, 2, true, "0 2 0")]
+    [InlineData("0 2", "", 4, 2, false, "0 2 0")]
+    [InlineData("0", "2", 4, 0, true, "0 0 0")]
+    [InlineData("0 4", "2", 4, 0, true, "4 0 4")]
+    [InlineData("0 4", "", 4, 4, false, "0 4 0")]
+    [InlineData("0 2 4", "2", 0, 2, false, "4 0 2")]
+    public void A_choice_the_window_cannot_draw_is_brought_down_to_the_nearest_it_can(string offered, string stored, int suited, int drawn, bool broughtDown, string presses)
+    {
+        var store = new KeyValueStore(null);
+        if (stored.Length > 0) store.SetString(GameOptions.AntiAliasingKey, stored);
+        var options = GameOptions.For(store);
+        options.OfferedAntiAliasing = offered.Split(' ').Select(int.Parse).ToArray();
+        options.SuitedAntiAliasing = suited;
+
+        Assert.Equal(drawn, options.ChosenAntiAliasing);
+        Assert.Equal(broughtDown, options.AntiAliasingBroughtDown);
+        // Left as stored: the same data folder may meet a driver that can draw it.
+        Assert.Equal(stored.Length > 0 ? stored : null, store.HasKey(GameOptions.AntiAliasingKey) ? store.GetString(GameOptions.AntiAliasingKey) : null);
+        var seen = new List<int>();
+        for (var i = 0; i < 3; i++)
+        {
+            options.NextAntiAliasing();
+            seen.Add(options.ChosenAntiAliasing);
+        }
+        Assert.Equal(presses, string.Join(" ", seen));
+    }
+
+    [Fact]
+    public void The_anti_aliasing_the_window_reads_every_frame_allocates_nothing()
+    {
+        var options = GameOptions.For(new KeyValueStore(null));
+        options.OfferedAntiAliasing = new[] { 0, 2 };
+        options.AntiAliasing.Value = 4;
+        var drawn = options.ChosenAntiAliasing;
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < 100; i++) drawn = options.ChosenAntiAliasing;
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(2, drawn);
     }
 
     [Theory]

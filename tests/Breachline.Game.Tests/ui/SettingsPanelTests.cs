@@ -50,29 +50,41 @@ public sealed class SettingsPanelTests : MenuTest
         Assert.Contains("\"me\": \"true\"", File.ReadAllText(data.Prefs));
     }
 
-    [Fact]
-    public void The_anti_aliasing_row_shows_the_drivers_choice_and_says_a_new_one_comes_at_the_next_start()
+    [Theory]
+    // whether the window applies a change at once → the row's label as the VIDEO page opens, then
+    // after each press, and what each press stored
+    [InlineData(true, "4X|OFF|2X (DRIVER GIVES 4X)|4X", "0 2 4")]
+    // A window whose samples are fixed when it opens offers off and its own 4x, for the next start.
+    [InlineData(false, "4X|OFF (AT NEXT START)|4X|OFF (AT NEXT START)", "0 4 0")]
+    public void The_anti_aliasing_row_shows_the_drivers_choice_then_the_players_and_says_what_the_driver_gives(bool atOnce, string labels, string stored)
     {
         UseLevels(1);
         using var data = new TempDir();
         var store = new KeyValueStore(data.Path);
         var options = GameOptions.For(store);
-        // As a window on a GPU opened it.
+        // As a window on a GPU opened it: the one with the off-screen frame on a driver that has no 2-sample mode.
         options.SuitedAntiAliasing = 4;
         options.RunningAntiAliasing = 4;
+        options.AntiAliasingAtOnce = atOnce;
+        options.OfferedAntiAliasing = atOnce ? GameOptions.AntiAliasingChoices : GameOptions.WindowAntiAliasingChoices;
+        options.GivenAntiAliasing = atOnce ? new Dictionary<int, int> { [2] = 4 } : new Dictionary<int, int>();
         StartToMenu(store);
         const string Choice = "Canvas/Settings/Card/Video/AntiAliasing/Choice";
 
         Assert.True(Game.Press("Canvas/SettingsButton"));
         Assert.True(Game.Press("Canvas/Settings/Card/VideoTab"));
-        Assert.Equal("4X", Label(Choice + "/Label"));
+        var seen = new List<string> { Label(Choice + "/Label") };
         Assert.False(store.HasKey(GameOptions.AntiAliasingKey));
+        var kept = new List<string>();
+        for (var i = 0; i < 3; i++)
+        {
+            Assert.True(Game.Press(Choice));
+            seen.Add(Label(Choice + "/Label"));
+            kept.Add(System.Text.RegularExpressions.Regex.Match(File.ReadAllText(data.Prefs), "\"video.aa\": \"(\\d)\"").Groups[1].Value);
+        }
 
-        Assert.True(Game.Press(Choice));
-        Assert.Equal("OFF (AT NEXT START)", Label(Choice + "/Label"));
-        Assert.Contains("\"video.aa\": \"0\"", File.ReadAllText(data.Prefs));
-        Assert.True(Game.Press(Choice));
-        Assert.Equal("4X", Label(Choice + "/Label"));
+        Assert.Equal(labels, string.Join("|", seen));
+        Assert.Equal(stored, string.Join(" ", kept));
     }
 
     [Fact]
