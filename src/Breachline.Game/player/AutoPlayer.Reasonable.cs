@@ -52,6 +52,20 @@ public sealed partial class AutoPlayer
         return true;
     }
 
+    /// <summary>The nearest of <paramref name="targets"/> to <paramref name="player"/> in sight, else the nearest of them all; the first listed of equals.</summary>
+    SceneObject? NearestTarget(List<SceneObject> targets, Vector3 player)
+    {
+        SceneObject? nearestSeen = null, nearest = null;
+        float seenDistance = float.PositiveInfinity, distance = float.PositiveInfinity;
+        foreach (var e in targets)
+        {
+            var d = Vector3.Distance(e.Transform.Position, player);
+            if (InSight(e) && (nearestSeen is null || d < seenDistance)) (nearestSeen, seenDistance) = (e, d);
+            if (nearest is null || d < distance) (nearest, distance) = (e, d);
+        }
+        return nearestSeen ?? nearest;
+    }
+
     void ActReasonably(Attempt attempt)
     {
         var controls = Ui.gameplayUI!.IsActive;
@@ -99,9 +113,7 @@ public sealed partial class AutoPlayer
         if (gun is { RoundsInClip: 0, Reserve: 0 } && Ui.changeGunBtn!.IsActive && !attempt.Switched) { StopFiring(); attempt.Switched = true; Host.Key(Key.Q); Host.StepSeconds(1f); return; }
         if (gun is { RoundsInClip: 0, IsReloading: false, Reserve: > 0 }) { StopFiring(); Host.Key(Key.R); return; }
 
-        var targets = SeenTargets();
-        var next = targets.Where(e => InSight(e)).OrderBy(e => Vector3.Distance(e.Transform.Position, health.Transform.Position)).FirstOrDefault()
-            ?? targets.OrderBy(e => Vector3.Distance(e.Transform.Position, health.Transform.Position)).FirstOrDefault();
+        var next = NearestTarget(SeenTargets(), health.Transform.Position);
         if (next != target)
         {
             target = next;
