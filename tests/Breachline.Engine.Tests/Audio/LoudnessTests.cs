@@ -97,4 +97,16 @@ public class LoudnessTests
         // The 32-second loop: a float or double per sample would be megabytes.
         Assert.True(allocated < 64 * 1024, $"measuring took {allocated} bytes");
     }
+
+    [Fact]
+    public void A_music_loop_is_rendered_taking_no_more_of_the_collected_heap_than_the_clip_it_makes()
+    {
+        var bank = SoundBank.FromJson($$$"""{"clips":{"c":{{{Loop}}}}}""");
+        var recipe = bank.Recipe("c")!;
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        var clip = Synthesizer.Render(recipe, Rate);
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        // The clip's own 16-bit samples, and the scratch of its longest note; a float mix the length of the clip would double it.
+        Assert.InRange(allocated, clip.Length * sizeof(short), clip.Length * sizeof(short) + 256 * 1024);
+    }
 }
