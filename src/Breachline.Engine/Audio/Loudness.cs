@@ -10,34 +10,44 @@ public static class Loudness
     /// <summary>What silence reads: below any gate.</summary>
     public const double Silent = -120.0;
 
-    /// <summary>The loudest 400 ms of a mono signal, 100 ms apart, as LUFS-M.</summary>
-    public static double MomentaryMax(ReadOnlySpan<short> mono, int sampleRate)
-    {
-        var f = new float[mono.Length];
-        for (var i = 0; i < f.Length; i++) f[i] = mono[i] / 32767f;
-        return MomentaryMax(f, 1, sampleRate);
-    }
-
     /// <summary>The loudest 400 ms of an interleaved signal of <paramref name="channels"/> channels, as LUFS-M.</summary>
     public static double MomentaryMax(ReadOnlySpan<float> samples, int channels, int sampleRate)
     {
-        var max = Silent;
-        foreach (var z in Blocks(samples, channels, sampleRate, 0.4, 0.1, pad: true)) max = Math.Max(max, Lufs(z));
-        return max;
-    }
-
-    /// <summary>Integrated loudness (absolute gate −70 LUFS, relative gate −10 LU) of a mono signal.</summary>
-    public static double Integrated(ReadOnlySpan<short> mono, int sampleRate)
-    {
-        var f = new float[mono.Length];
-        for (var i = 0; i < f.Length; i++) f[i] = mono[i] / 32767f;
-        return Integrated(f, 1, sampleRate);
+        var source = new Interleaved(samples, channels);
+        return MomentaryMax(Blocks(ref source, sampleRate, 0.4, 0.1, pad: true));
     }
 
     /// <summary>Integrated loudness (absolute gate −70 LUFS, relative gate −10 LU) of an interleaved signal.</summary>
     public static double Integrated(ReadOnlySpan<float> samples, int channels, int sampleRate)
     {
-        var blocks = Blocks(samples, channels, sampleRate, 0.4, 0.1, pad: false).Where(z => Lufs(z) > -70.0).ToList();
+        var source = new Interleaved(samples, channels);
+        return Integrated(Blocks(ref source, sampleRate, 0.4, 0.1, pad: false));
+    }
+
+    /// <summary>
+    /// The loudness of a mono clip as the listener hears it, through the master's high-pass
+    /// (<see cref="MasterStage"/>): its integrated loudness when <paramref name="whole"/>, else its
+    /// loudest 400 ms. The clip is filtered and measured as it is read, so a music loop of a
+    /// minute and more needs no copy of itself in floats or doubles.
+    /// </summary>
+    public static double Heard(ReadOnlySpan<short> mono, int sampleRate, bool whole)
+    {
+        var source = new HighPassedClip(mono, sampleRate);
+        return whole
+            ? Integrated(Blocks(ref source, sampleRate, 0.4, 0.1, pad: false))
+            : MomentaryMax(Blocks(ref source, sampleRate, 0.4, 0.1, pad: true));
+    }
+
+    static double MomentaryMax(List<double> blocks)
+    {
+        var max = Silent;
+        foreach (var z in blocks) max = Math.Max(max, Lufs(z));
+        return max;
+    }
+
+    static double Integrated(List<double> all)
+    {
+        var blocks = all.Where(z => Lufs(z) > -70.0).ToList();
         if (blocks.Count == 0) return Silent;
         var relative = Lufs(blocks.Average()) - 10.0;
         var kept = blocks.Where(z => Lufs(z) > relative).ToList();
@@ -45,39 +55,64 @@ public static class Loudness
     }
 
     /// <summary>Momentary loudness of consecutive blocks of <paramref name="seconds"/> (no overlap), for comparing stems window by window.</summary>
-    public static double[] Windows(ReadOnlySpan<float> samples, int channels, int sampleRate, double seconds) =>
-        Blocks(samples, channels, sampleRate, seconds, seconds, pad: false).Select(Lufs).ToArray();
+    public static double[] Windows(ReadOnlySpan<float> samples, int channels, int sampleRate, double seconds)
+    {
+        var source = new Interleaved(samples, channels);
+        return Blocks(ref source, sampleRate, seconds, seconds, pad: false).Select(Lufs).ToArray();
+    }
 
     static double Lufs(double meanSquare) => meanSquare <= 1e-12 ? Silent : -0.691 + 10.0 * Math.Log10(meanSquare);
 
-    /// <summary>The K-weighted mean square, summed over the channels, of each block.</summary>
-    static List<double> Blocks(ReadOnlySpan<float> samples, int channels, int sampleRate, double length, double hop, bool pad)
+    /// <summary>
+    /// The K-weighted mean square, summed over the channels, of each block of <paramref name="length"/>
+    /// seconds starting every <paramref name="hop"/>; with <paramref name="pad"/>, blocks start up to
+    /// the last sample and those running past the end count the missing samples as silence.
+    /// </summary>
+    static List<double> Blocks<TSource>(ref TSource source, int sampleRate, double length, double hop, bool pad)
+        where TSource : ISampleSource, allows ref struct
     {
-        var frames = samples.Length / channels;
-        var weighted = new double[frames];
-        for (var c = 0; c < channels; c++)
-        {
-            var shelf = KShelf(sampleRate);
-            var high = KHighPass(sampleRate);
-            for (var i = 0; i < frames; i++)
-            {
-                var y = high.Process(shelf.Process(samples[i * channels + c]));
-                weighted[i] += y * y;
-            }
-        }
+        var channels = source.Channels;
+        var frames = source.Frames;
         var n = (int)Math.Round(length * sampleRate);
         var step = Math.Max(1, (int)Math.Round(hop * sampleRate));
-        var blocks = new List<double>();
-        // Prefix sums make every block one subtraction.
-        var sum = new double[frames + 1];
-        for (var i = 0; i < frames; i++) sum[i + 1] = sum[i] + weighted[i];
         var last = pad ? frames - 1 : frames - n;
-        for (var start = 0; start <= last; start += step)
+        var count = last >= 0 ? last / step + 1 : 0;
+        var blocks = new List<double>(count);
+        // A running sum read where blocks start and end makes every block one subtraction without
+        // a sum kept for every sample; blocks end in the order they start, so the sums at the
+        // starts still waiting for their end are a short queue.
+        var starts = new Queue<double>();
+        int started = 0, ended = 0;
+        var shelves = new Biquad[channels];
+        var highs = new Biquad[channels];
+        for (var c = 0; c < channels; c++)
         {
-            var end = Math.Min(frames, start + n);
-            blocks.Add((sum[end] - sum[start]) / n);
+            shelves[c] = KShelf(sampleRate);
+            highs[c] = KHighPass(sampleRate);
         }
-        if (blocks.Count == 0 && frames > 0) blocks.Add(sum[frames] / n);
+        var sum = 0.0;
+        for (var i = 0; ; i++)
+        {
+            if (started < count && started * step == i)
+            {
+                starts.Enqueue(sum);
+                started++;
+            }
+            while (ended < started && Math.Min(frames, ended * step + n) == i)
+            {
+                blocks.Add((sum - starts.Dequeue()) / n);
+                ended++;
+            }
+            if (i == frames) break;
+            var weighted = 0.0;
+            for (var c = 0; c < channels; c++)
+            {
+                var y = highs[c].Process(shelves[c].Process(source.Next()));
+                weighted += y * y;
+            }
+            sum += weighted;
+        }
+        if (blocks.Count == 0 && frames > 0) blocks.Add(sum / n);
         return blocks;
     }
 
@@ -105,5 +140,36 @@ public static class Loudness
     {
         const double q = 0.5003270373253953, fc = 38.13547087613982;
         return Biquad.HighPass(fc, q, rate);
+    }
+
+    /// <summary>Samples read one after another, interleaved when there are several channels.</summary>
+    interface ISampleSource
+    {
+        int Channels { get; }
+        int Frames { get; }
+        float Next();
+    }
+
+    ref struct Interleaved(ReadOnlySpan<float> samples, int channels) : ISampleSource
+    {
+        readonly ReadOnlySpan<float> samples = samples;
+        int at;
+
+        public readonly int Channels => channels;
+        public readonly int Frames => samples.Length / channels;
+        public float Next() => samples[at++];
+    }
+
+    /// <summary>A 16-bit mono clip through the master's high-pass, the filter run as it is read.</summary>
+    ref struct HighPassedClip(ReadOnlySpan<short> mono, int sampleRate) : ISampleSource
+    {
+        readonly ReadOnlySpan<short> mono = mono;
+        Biquad low = Biquad.HighPass(MasterStage.HighPassHz, MasterStage.HighPassFirstQ, sampleRate);
+        Biquad high = Biquad.HighPass(MasterStage.HighPassHz, MasterStage.HighPassSecondQ, sampleRate);
+        int at;
+
+        public readonly int Channels => 1;
+        public readonly int Frames => mono.Length;
+        public float Next() => (float)high.Process(low.Process(mono[at++] / 32767.0));
     }
 }

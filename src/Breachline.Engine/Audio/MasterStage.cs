@@ -13,6 +13,9 @@ public sealed class MasterStage
 
     public const float HighPassHz = 20f;
 
+    // The two sections' Q of a fourth-order Butterworth.
+    internal const double HighPassFirstQ = 0.5412, HighPassSecondQ = 1.3066;
+
     readonly float ceiling = MixPlan.FromDb(MixPlan.CeilingDb);
     readonly float release;
     // The high-pass: a fourth-order Butterworth (two sections), per channel.
@@ -31,24 +34,10 @@ public sealed class MasterStage
     public MasterStage(int sampleRate)
     {
         release = 1f - MathF.Exp(-1f / (0.12f * sampleRate));
-        // The two sections' Q of a fourth-order Butterworth.
-        left[0] = right[0] = Biquad.HighPass(HighPassHz, 0.5412, sampleRate);
-        left[1] = right[1] = Biquad.HighPass(HighPassHz, 1.3066, sampleRate);
+        left[0] = right[0] = Biquad.HighPass(HighPassHz, HighPassFirstQ, sampleRate);
+        left[1] = right[1] = Biquad.HighPass(HighPassHz, HighPassSecondQ, sampleRate);
         Array.Fill(need, 1f);
         Array.Fill(minima, 1f);
-    }
-
-    /// <summary>
-    /// <paramref name="mono"/> through the master's high-pass alone: what of a clip reaches the
-    /// listener, for measuring its loudness the way it will be heard.
-    /// </summary>
-    public static float[] HighPassed(ReadOnlySpan<short> mono, int sampleRate)
-    {
-        var a = Biquad.HighPass(HighPassHz, 0.5412, sampleRate);
-        var b = Biquad.HighPass(HighPassHz, 1.3066, sampleRate);
-        var output = new float[mono.Length];
-        for (var i = 0; i < mono.Length; i++) output[i] = (float)b.Process(a.Process(mono[i] / 32767.0));
-        return output;
     }
 
     /// <summary>The limiter's gain now, 1 when it is not working (for meters and tests).</summary>

@@ -117,8 +117,7 @@ public sealed class SoundBank
         {
             gains[v] = 1f;
             if (recipe.Loudness is not { } target) continue;
-            var heard = MasterStage.HighPassed(takes[v], SampleRate);
-            var measured = MixPlan.MeasuredWhole(recipe.Kind) ? Loudness.Integrated(heard, 1, SampleRate) : Loudness.MomentaryMax(heard, 1, SampleRate);
+            var measured = Loudness.Heard(takes[v], SampleRate, MixPlan.MeasuredWhole(recipe.Kind));
             if (measured > Loudness.Silent) gains[v] = (float)Math.Pow(10, (target - measured) / 20);
         }
         return new SoundClip(name, takes, SampleRate, recipe.Kind, gains, recipe.PitchJitter, recipe.LevelJitter, loops);

@@ -15,7 +15,8 @@ internal static class Synthesizer
     public static short[] Render(SoundRecipe recipe, int sampleRate, int variant = 0)
     {
         var length = Math.Max(1, (int)MathF.Round(recipe.Duration * sampleRate));
-        var mix = new float[length];
+        using var buffer = new MixBuffer(length);
+        var mix = buffer.Samples;
         var scratch = Array.Empty<float>();
         if (recipe.Music is { } music) RenderMusic(music, mix, ref scratch, sampleRate);
         else
@@ -63,7 +64,7 @@ internal static class Synthesizer
     /// offset that would thump when a voice starts and stops. A loop is filtered twice round, the
     /// second pass starting from the state the first ended in, so the seam stays continuous.
     /// </summary>
-    internal static void RemoveDc(float[] mix, int sampleRate, bool loop)
+    internal static void RemoveDc(Span<float> mix, int sampleRate, bool loop)
     {
         var r = 1f - 2f * MathF.PI * DcCutoff / sampleRate;
         float x1 = 0f, y1 = 0f;
@@ -86,7 +87,7 @@ internal static class Synthesizer
     }
 
     /// <summary>Rounds the loudest parts of the mix off with tanh, relative to its own peak.</summary>
-    internal static void Saturate(float[] mix, float drive)
+    internal static void Saturate(Span<float> mix, float drive)
     {
         var max = 0f;
         foreach (var x in mix) max = Math.Max(max, Math.Abs(x));
@@ -95,7 +96,7 @@ internal static class Synthesizer
         for (var i = 0; i < mix.Length; i++) mix[i] = MathF.Tanh(mix[i] * g);
     }
 
-    static void RenderMusic(MusicPattern music, float[] mix, ref float[] scratch, int sampleRate)
+    static void RenderMusic(MusicPattern music, Span<float> mix, ref float[] scratch, int sampleRate)
     {
         var beat = 60f / music.Tempo;
         var total = mix.Length;
@@ -179,7 +180,7 @@ internal static class Synthesizer
     static float Pitch(float from, float to, bool exponential, float k) =>
         exponential && from > 0f && to > 0f ? from * MathF.Pow(to / from, k) : from + (to - from) * k;
 
-    static short[] ToPcm(float[] mix, float peak)
+    static short[] ToPcm(ReadOnlySpan<float> mix, float peak)
     {
         var max = 0f;
         foreach (var x in mix) max = Math.Max(max, Math.Abs(x));
