@@ -44,17 +44,18 @@ public static class HeadlessRun
         var frames = FrameCount(options);
         // The game may end the run itself, as its menu's quit button does.
         RunUntil(host, () => host.Scene.QuitRequested || signals.Requested, frames, stats);
-        // Without a length of its own, a replay runs until its last event has been played, and a frame more to show it.
+        // Without a length of its own, a replay runs until its last event (or recorded frame) has been played, and a frame more to show it.
         if (replay != null && options.Frames is null && options.Seconds is null && host.IsPlaying && !host.Scene.QuitRequested && !signals.Requested)
         {
             RunUntil(host, () => host.Scene.QuitRequested || signals.Requested || !host.IsPlaying, int.MaxValue, stats);
-            if (!host.Scene.QuitRequested) RunUntil(host, static () => false, 1, stats);
+            // A recording ends with its own last frame, so the dump is the one its window run wrote.
+            if (!host.Scene.QuitRequested && replay.Steps.Count == 0) RunUntil(host, static () => false, 1, stats);
         }
         watch.Stop();
         if (options.Dump != null) SnapshotWriter.Write(options.Dump, host.Scene);
         store.Save();
         var failed = Log.ErrorCount;
-        Console.WriteLine($"headless: {host.Frames} frames ({host.Frames * HeadlessHost.FrameTime:0.00} s simulated) in {watch.Elapsed.TotalSeconds:0.000} s, scene {Named(host.Scene.Name)}, {failed} error line(s)");
+        Console.WriteLine($"headless: {host.Frames} frames ({host.Scene.Clock.RealNow:0.00} s simulated) in {watch.Elapsed.TotalSeconds:0.000} s, scene {Named(host.Scene.Name)}, {failed} error line(s)");
         stats?.Print(Console.Out);
         Log.CloseFile();
         return 0;
