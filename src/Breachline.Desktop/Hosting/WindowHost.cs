@@ -74,7 +74,7 @@ public sealed class WindowHost : IDisposable
     public void Play(InputScript script)
     {
         replay = new ScriptPlayer(script, scriptClock.Now);
-        if (script.Steps.Count > 0) LoadByWork();
+        FollowLoadSlicing();
     }
 
     /// <summary>
@@ -100,17 +100,25 @@ public sealed class WindowHost : IDisposable
         if (recorder != to) recorder?.Dispose();
         recorder = to;
         recordingSince = scriptClock.Now;
-        if (to is null) return;
-        to.WriteSeed(Scene.Random.Seed);
-        LoadByWork();
+        to?.WriteSeed(Scene.Random.Seed);
+        FollowLoadSlicing();
     }
 
     /// <summary>
-    /// Loads scenes a fixed share of work a frame, as headless runs do, rather than by the time a
-    /// frame has left: a recording's loads then end in the same frames when it is played back, in
-    /// the window or headless, and the frames after them are the recorded ones.
+    /// While a run is recorded, or a recording replayed, scenes load a fixed share of work a
+    /// frame, as headless runs do, rather than by the time a frame has left: a recording's loads
+    /// then end in the same frames when it is played back, in the window or headless, and the
+    /// frames after them are the recorded ones. Otherwise they go by time again.
     /// </summary>
-    void LoadByWork() => Scene.Loader.SliceCount = HeadlessHost.LoadSlice;
+    void FollowLoadSlicing()
+    {
+        var byWork = recorder != null || replay is { StepsLeft: > 0 };
+        if (byWork == loadingByWork) return;
+        loadingByWork = byWork;
+        Scene.Loader.SliceCount = byWork ? HeadlessHost.LoadSlice : null;
+    }
+
+    bool loadingByWork;
 
     public Scene Scene { get; }
     public KeyValueStore Store { get; }
@@ -352,6 +360,7 @@ public sealed class WindowHost : IDisposable
         TrackWindowSize();
         FollowFrameRate();
         autoPlay?.BeforeFrame();
+        FollowLoadSlicing();
         // A replayed recording's frame lasts as long as it did when recorded; the wall clock only paces its showing.
         var step = replay?.NextStep;
         pace = step;
