@@ -44,7 +44,7 @@ public static class HeadlessRun
         var frames = FrameCount(options);
         // The game may end the run itself, as its menu's quit button does.
         RunUntil(host, () => host.Scene.QuitRequested || signals.Requested, frames, stats);
-        // Without a length of its own, a replay runs until its last event (or recorded frame) has been played, and a frame more to show it.
+        // Without a length of its own, a replay runs until its last event has been played and a frame more to show it, a recording until its last frame.
         if (replay != null && options.Frames is null && options.Seconds is null && host.IsPlaying && !host.Scene.QuitRequested && !signals.Requested)
         {
             RunUntil(host, () => host.Scene.QuitRequested || signals.Requested || !host.IsPlaying, int.MaxValue, stats);

@@ -20,9 +20,8 @@ namespace Breachline.Desktop.Hosting;
 /// <summary>
 /// Drives the game in a raylib window. Each frame: devices (or a replayed script) become engine
 /// input, paced so every press is seen, the scene steps by the frame's real time (a replayed
-/// recording's frames by the times they had), the mixer's
-/// voices go to the audio device, then the draw list and the UI are drawn, with the error screen
-/// and the F3 overlay on top. Closing the window saves the store and closes audio, the window and
+/// recording's frame by the time it had), the mixer's voices go to the audio device, then the draw
+/// list and the UI are drawn, with the error screen and the F3 overlay on top. Closing the window saves the store and closes audio, the window and
 /// the log file, in that order.
 /// </summary>
 public sealed class WindowHost : IDisposable

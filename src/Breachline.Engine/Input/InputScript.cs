@@ -32,10 +32,10 @@ public readonly record struct ScriptStep(double Time, float Seconds, int FirstEv
 /// first <see cref="MaxReported"/> of them, then how many more).
 /// A recording also holds the run's seed (<c>{"seed": 7}</c>, the first line) and a step line a
 /// frame (<c>{"t": 9.0, "step": 0.016712}</c>, the real seconds the frame lasted), each followed
-/// by that frame's events. A window's frames last however long the machine took, and a drag turns
-/// the camera by its moves, the soldiers by the clock: played back at other frame lengths (or
-/// another frame's worth of moves at a time) the same input makes another fight. With the steps a
-/// replay runs the recorded frames themselves, each with its own events.
+/// by that frame's events. A window's frames last however long the machine took; the soldiers move
+/// and shoot by the clock and a drag turns the camera by each frame's moves, so the same input
+/// played in frames of other lengths makes another fight. With the steps a replay runs the
+/// recorded frames themselves, each with its own events.
 /// </summary>
 public sealed class InputScript
 {
