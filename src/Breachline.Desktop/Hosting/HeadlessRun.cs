@@ -42,8 +42,11 @@ public static class HeadlessRun
         var watch = Stopwatch.StartNew();
         if (options.AutoPlay) return AutoPlayRunner.Headless(host, options, store, watch);
         var frames = FrameCount(options);
+        // A recording's frames are not a sixtieth each: its --seconds are counted on the clock.
+        var until = replay is { Steps.Count: > 0 } && options.Seconds is { } seconds ? seconds : double.PositiveInfinity;
+        if (!double.IsPositiveInfinity(until)) frames = options.Frames ?? int.MaxValue;
         // The game may end the run itself, as its menu's quit button does.
-        RunUntil(host, () => host.Scene.QuitRequested || signals.Requested, frames, stats);
+        RunUntil(host, () => host.Scene.QuitRequested || signals.Requested || host.Scene.Clock.RealNow >= until - ClockSlack, frames, stats);
         // Without a length of its own, a replay runs until its last event has been played and a frame more to show it, a recording until its last frame.
         if (replay != null && options.Frames is null && options.Seconds is null && host.IsPlaying && !host.Scene.QuitRequested && !signals.Requested)
         {
@@ -90,6 +93,9 @@ public static class HeadlessRun
             stats.FrameEnd(host.Frames, loading || host.Scene.Loader.Current != null);
         }
     }
+
+    // The clock sums frame times in floats: a run of 0.5 s may end at 0.49999997.
+    const double ClockSlack = 1e-5;
 
     /// <summary>Frames to step: --frames, or --seconds at 60 per second (the fewer when both), else the bounded default.</summary>
     public static int FrameCount(CliOptions options)

@@ -131,6 +131,23 @@ public class ReplayDeterminismTests() : HostedTest(Game.GameTypes.Register)
         Assert.False(dumps[0].AsSpan().SequenceEqual(dumps[2]), "seed 7 and seed 0 gave the same fight, so the dump shows nothing of the seed");
     }
 
+    [Theory]
+    [InlineData(true, 10)]
+    [InlineData(false, 30)]
+    public void The_seconds_of_a_replayed_recording_are_its_frames_seconds(bool stepped, int frames)
+    {
+        // Twenty recorded frames of 50 ms: half a second is ten of them, not thirty sixtieths.
+        var lines = Enumerable.Range(0, 20).Select(i => string.Create(System.Globalization.CultureInfo.InvariantCulture, $$"""{"t": {{i * 0.05:0.00}}, "step": 0.05}"""));
+        var text = stepped ? string.Join('\n', lines) : """{"t": 0.2, "key": "A", "down": true}""";
+        var errors = new List<string>();
+        var script = InputScript.Parse("steps.jsonl", new StringReader(text), errors);
+        Assert.Empty(errors);
+
+        using var doc = JsonDocument.Parse(Run(stepped ? "stepped" : "plain", new CliOptions { Scene = "KitDemo", Seconds = 0.5f }, script));
+
+        Assert.Equal(frames, doc.RootElement.GetProperty("frame").GetInt32());
+    }
+
     /// <summary>The first object (or other entry) two dumps disagree on, for the failure message.</summary>
     static string FirstDifference(byte[] a, byte[] b)
     {
