@@ -11,6 +11,9 @@ public sealed record CliOptions
     public string? DataDir { get; init; }
     public string? Content { get; init; }
     public int Seed { get; init; }
+
+    /// <summary>True when --seed was given: it then wins over the seed a replayed script was recorded with.</summary>
+    public bool SeedGiven { get; init; }
     public bool Headless { get; init; }
     public int? Frames { get; init; }
     public float? Seconds { get; init; }
@@ -56,8 +59,10 @@ public static class Cli
                              (default: BREACHLINE_DATA_DIR, $XDG_DATA_HOME/breachline, ~/.local/share/breachline)
           --content DIR      read scenes, templates, levels.json and sounds.json from DIR
                              (default: BREACHLINE_CONTENT, else the content folder beside the program)
-          --seed N           seed of the game's random source (default 0)
-          --headless         no window: fixed 1/60 s frames, as fast as the machine allows
+          --seed N           seed of the game's random source (default 0; with --replay, the seed the
+                             script was recorded with)
+          --headless         no window: fixed 1/60 s frames (a replayed recording's own frames),
+                             as fast as the machine allows
           --frames N         stop after N frames
           --seconds S        stop after S seconds (simulated when headless, wall-clock in the window)
           --screenshot FILE  after the run, save the window's picture as FILE (PNG), then exit
@@ -65,7 +70,8 @@ public static class Cli
           --frame-times FILE
                              after the run, write each window frame's timing and log lines (CSV)
           --replay FILE      play the input script FILE into the game (headless or in the window)
-          --record FILE      write what the player does as an input script (window only)
+          --record FILE      write what the player does as an input script (window only), with the
+                             seed and each frame's length, so that --replay plays the same run back
           --autoplay         the scripted player plays the --level: in the window as a demo to watch
                              (the devices are not listened to while it plays), headless as a test
                              that prints its outcome and exits 0 on a win, 1 otherwise
@@ -115,7 +121,7 @@ public static class Cli
                 case "--seed":
                     var seed = Value();
                     if (!TryInt(seed, out var s)) error = $"--seed expects a whole number, got {Shown(seed)}";
-                    else o = o with { Seed = s };
+                    else o = o with { Seed = s, SeedGiven = true };
                     break;
                 case "--frames":
                     var frames = Value();

@@ -50,6 +50,7 @@ public static class Program
         if (options.BenchRender) return RenderBench.Run();
         InputScript? replay = null;
         if (options.Replay != null && (replay = LoadReplay(options.Replay)) is null) return UsageExitCode;
+        if (replay != null) options = WithScriptSeed(options, replay, Console.Error);
         if (options.Headless) return HeadlessRun.Run(options, replay);
 
         InputRecorder? recorder = null;
@@ -64,6 +65,18 @@ public static class Program
         if (replay != null) host.Play(replay);
         if (options.AutoPlay) host.AutoPlay(options.Level!.Value);
         return host.Run();
+    }
+
+    /// <summary>
+    /// The options a replay runs with: the seed the script was recorded with, unless --seed names
+    /// another (then the run is another fight, which <paramref name="notes"/> is told).
+    /// </summary>
+    public static CliOptions WithScriptSeed(CliOptions options, InputScript script, TextWriter notes)
+    {
+        if (script.Seed is not { } recorded || recorded == options.Seed) return options;
+        if (!options.SeedGiven) return options with { Seed = recorded };
+        notes.WriteLine($"warn: --seed {options.Seed} is not the seed {options.Replay} was recorded with ({recorded}): the replay will not be the recorded run");
+        return options;
     }
 
     /// <summary>The script of --replay, or null once its problems are printed: a malformed line stops the run before it starts.</summary>

@@ -6,7 +6,7 @@ public class CliTests
     {
         { "", new CliOptions() },
         { "--scene Arena_2", new CliOptions { Scene = "Arena_2" } },
-        { "--level 3 --seed -7", new CliOptions { Level = 3, Seed = -7 } },
+        { "--level 3 --seed -7", new CliOptions { Level = 3, Seed = -7, SeedGiven = true } },
         { "--headless --frames 0", new CliOptions { Headless = true, Frames = 0 } },
         { "--seconds 2.5 --screenshot out/shot.png", new CliOptions { Seconds = 2.5f, Screenshot = "out/shot.png" } },
         { "--headless --dump d.json --data-dir /tmp/x", new CliOptions { Headless = true, Dump = "d.json", DataDir = "/tmp/x" } },
@@ -23,7 +23,7 @@ public class CliTests
         { "--headless --level 2 --audio-out out/fight.wav", new CliOptions { Headless = true, Level = 2, AudioOut = "out/fight.wav" } },
         { "--headless --level 2 --stats", new CliOptions { Headless = true, Level = 2, Stats = true } },
         { "--stats --frame-times f.csv", new CliOptions { Stats = true, FrameTimes = "f.csv" } },
-        { "--headless --level 2 --autoplay --seed 4", new CliOptions { Headless = true, Level = 2, AutoPlay = true, Seed = 4 } },
+        { "--headless --level 2 --autoplay --seed 4", new CliOptions { Headless = true, Level = 2, AutoPlay = true, Seed = 4, SeedGiven = true } },
         { "--autoplay --level 1 --screenshot s.png --seconds 30", new CliOptions { AutoPlay = true, Level = 1, Screenshot = "s.png", Seconds = 30f } },
     };
 

@@ -39,6 +39,7 @@ public sealed class ProgramRefusalTests : IDisposable
     [Theory]
     [InlineData("{\"t\": 2, \"key\": \"\\ud800\", \"down\": true}", "bad text at column 18: the escape \\ud800 is a lone half of a surrogate pair, which is not text")]
     [InlineData("{\"t\": 1e12, \"key\": \"A\", \"down\": true}", "\"t\" expects seconds from 0 to 86400 (a day), found 1e12")]
+    [InlineData("{\"t\": 1, \"step\": 1.5}", "\"step\" expects the frame's real seconds from 0 to 0.1 (the longest frame the clock counts), found 1.5")]
     public void A_replay_line_that_cannot_be_played_stops_the_run_with_its_file_and_line(string line, string reason)
     {
         var script = Path.Combine(dir, "bad.jsonl");

@@ -43,19 +43,23 @@ public static class HeadlessRun
         var watch = Stopwatch.StartNew();
         if (options.AutoPlay) return AutoPlayRunner.Headless(host, options, store, watch, stats);
         var frames = FrameCount(options);
+        // A recording's frames are not a sixtieth each: its --seconds are counted on the clock.
+        var until = replay is { Steps.Count: > 0 } && options.Seconds is { } seconds ? seconds : double.PositiveInfinity;
+        if (!double.IsPositiveInfinity(until)) frames = options.Frames ?? int.MaxValue;
         // The game may end the run itself, as its menu's quit button does.
-        host.RunUntil(() => host.Scene.QuitRequested || signals.Requested, frames);
-        // Without a length of its own, a replay runs until its last event has been played, and a frame more to show it.
+        host.RunUntil(() => host.Scene.QuitRequested || signals.Requested || host.Scene.Clock.RealNow >= until - ClockSlack, frames);
+        // Without a length of its own, a replay runs until its last event has been played and a frame more to show it, a recording until its last frame.
         if (replay != null && options.Frames is null && options.Seconds is null && host.IsPlaying && !host.Scene.QuitRequested && !signals.Requested)
         {
             host.RunUntil(() => host.Scene.QuitRequested || signals.Requested || !host.IsPlaying, int.MaxValue);
-            if (!host.Scene.QuitRequested) host.Step();
+            // A recording ends with its own last frame, so the dump is the one its window run wrote.
+            if (!host.Scene.QuitRequested && replay.Steps.Count == 0) host.Step();
         }
         watch.Stop();
         if (options.Dump != null) SnapshotWriter.Write(options.Dump, host.Scene);
         store.Save();
         var failed = Log.ErrorCount;
-        Console.WriteLine($"headless: {host.Frames} frames ({host.Frames * HeadlessHost.FrameTime:0.00} s simulated) in {watch.Elapsed.TotalSeconds:0.000} s, scene {Named(host.Scene.Name)}, {failed} error line(s)");
+        Console.WriteLine($"headless: {host.Frames} frames ({host.Scene.Clock.RealNow:0.00} s simulated) in {watch.Elapsed.TotalSeconds:0.000} s, scene {Named(host.Scene.Name)}, {failed} error line(s)");
         stats?.Print(Console.Out);
         Log.CloseFile();
         return 0;
@@ -73,6 +77,9 @@ public static class HeadlessRun
             return null;
         }
     }
+
+    // The clock sums frame times in floats: a run of 0.5 s may end at 0.49999997.
+    const double ClockSlack = 1e-5;
 
     /// <summary>Frames to step: --frames, or --seconds at 60 per second (the fewer when both), else the bounded default.</summary>
     public static int FrameCount(CliOptions options)

@@ -6,9 +6,10 @@ using Breachline.Engine.Input;
 namespace Breachline.Desktop.Hosting;
 
 /// <summary>
-/// Writes what the player did as an input script (<c>--record</c>): every event the game was
-/// handed, at the time of the frame it was handed in, so <c>--replay</c> plays the run back. Each
-/// frame's lines are flushed as they are written, so a run that ends badly keeps what came before.
+/// Writes what the player did as an input script (<c>--record</c>): the run's seed, then for each
+/// frame a step line with the real seconds the frame counted and every event the game was handed
+/// in it, so <c>--replay</c> plays the very frames back, window or headless. Each frame's lines are
+/// flushed as they are written, so a run that ends badly keeps what came before.
 /// </summary>
 public sealed class InputRecorder : IDisposable
 {
@@ -34,25 +35,48 @@ public sealed class InputRecorder : IDisposable
         }
     }
 
-    /// <summary>Writes <paramref name="events"/>, handed to the game in the frame that started at <paramref name="time"/>, with positions scaled from <paramref name="screen"/>.</summary>
-    public void Write(double time, IReadOnlyList<InputEvent> events, Vector2 screen)
+    /// <summary>Writes the seed line, which goes first: the replay starts its random source from the same seed.</summary>
+    public void WriteSeed(int seed)
     {
-        if (failed || events.Count == 0) return;
+        if (failed) return;
         try
         {
-            for (var i = 0; i < events.Count; i++)
-            {
-                if (!InputScript.TryFormat(line, time, events[i], screen, out var n)) continue;
-                writer.Write(line, 0, n);
-                writer.Write('\n');
-            }
+            writer.Write(InputScript.SeedLine(seed));
+            writer.Write('\n');
             writer.Flush();
         }
-        catch (IOException ex)
+        catch (IOException ex) { Stop(ex); }
+    }
+
+    /// <summary>
+    /// Writes the frame that started at <paramref name="time"/> and counts <paramref name="step"/>
+    /// real seconds, then <paramref name="events"/>, handed to the game in it, with positions scaled
+    /// from <paramref name="screen"/>.
+    /// </summary>
+    public void Write(double time, float step, IReadOnlyList<InputEvent> events, Vector2 screen)
+    {
+        if (failed) return;
+        try
         {
-            failed = true;
-            Log.Error($"record: writing stopped: {ex.Message}");
+            if (InputScript.TryFormatStep(line, time, step, out var n)) WriteLine(n);
+            for (var i = 0; i < events.Count; i++)
+                if (InputScript.TryFormat(line, time, events[i], screen, out n)) WriteLine(n);
+            writer.Flush();
         }
+        catch (IOException ex) { Stop(ex); }
+    }
+
+    void WriteLine(int length)
+    {
+        writer.Write(line, 0, length);
+        writer.Write('\n');
+    }
+
+    /// <summary>The first failure to write ends the recording, never the run.</summary>
+    void Stop(IOException ex)
+    {
+        failed = true;
+        Log.Error($"record: writing stopped: {ex.Message}");
     }
 
     public void Dispose()

@@ -7,6 +7,7 @@ using Breachline.Desktop.Rendering;
 using Breachline.Desktop.UI;
 using Breachline.Engine.Audio;
 using Breachline.Engine.Diagnostics;
+using Breachline.Engine.Hosting;
 using Breachline.Engine.Input;
 using Breachline.Engine.Loading;
 using Breachline.Engine.Scenes;
@@ -18,9 +19,9 @@ namespace Breachline.Desktop.Hosting;
 
 /// <summary>
 /// Drives the game in a raylib window. Each frame: devices (or a replayed script) become engine
-/// input, paced so every press is seen, the scene steps by the frame's real time, the mixer's
-/// voices go to the audio device, then the draw list and the UI are drawn, with the error screen
-/// and the F3 overlay on top. Closing the window saves the store and closes audio, the window and
+/// input, paced so every press is seen, the scene steps by the frame's real time (a replayed
+/// recording's frame by the time it had), the mixer's voices go to the audio device, then the draw
+/// list and the UI are drawn, with the error screen and the F3 overlay on top. Closing the window saves the store and closes audio, the window and
 /// the log file, in that order.
 /// </summary>
 public sealed class WindowHost : IDisposable
@@ -38,6 +39,8 @@ public sealed class WindowHost : IDisposable
     readonly FrameTimes? frameTimes;
     readonly Stopwatch frameWatch = new();
     double frameTime = 1.0 / DefaultFrameRate;
+    // The recorded length of the frame being shown, while a recording is replayed: the frame is shown that long.
+    float? pace;
     readonly ScriptClock scriptClock = new();
     ScriptPlayer? replay;
     WindowAutoPlay? autoPlay;
@@ -64,9 +67,15 @@ public sealed class WindowHost : IDisposable
 
     /// <summary>
     /// Plays <paramref name="script"/> from the next frame on, its time 0 being that frame's start.
-    /// While it has events left it alone drives the game; the window's own keys still work.
+    /// While it has events left it alone drives the game; the window's own keys still work. A
+    /// recording's frames are run at their recorded lengths, whatever the wall clock says, and
+    /// shown at that pace.
     /// </summary>
-    public void Play(InputScript script) => replay = new ScriptPlayer(script, scriptClock.Now);
+    public void Play(InputScript script)
+    {
+        replay = new ScriptPlayer(script, scriptClock.Now);
+        FollowLoadSlicing();
+    }
 
     /// <summary>
     /// From the next frame on, the scripted player plays level <paramref name="levelNo"/> (and the
@@ -91,7 +100,25 @@ public sealed class WindowHost : IDisposable
         if (recorder != to) recorder?.Dispose();
         recorder = to;
         recordingSince = scriptClock.Now;
+        to?.WriteSeed(Scene.Random.Seed);
+        FollowLoadSlicing();
     }
+
+    /// <summary>
+    /// While a run is recorded, or a recording replayed, scenes load a fixed share of work a
+    /// frame, as headless runs do, rather than by the time a frame has left: a recording's loads
+    /// then end in the same frames when it is played back, in the window or headless, and the
+    /// frames after them are the recorded ones. Otherwise they go by time again.
+    /// </summary>
+    void FollowLoadSlicing()
+    {
+        var byWork = recorder != null || replay is { StepsLeft: > 0 };
+        if (byWork == loadingByWork) return;
+        loadingByWork = byWork;
+        Scene.Loader.SliceCount = byWork ? HeadlessHost.LoadSlice : null;
+    }
+
+    bool loadingByWork;
 
     public Scene Scene { get; }
     public KeyValueStore Store { get; }
@@ -338,6 +365,8 @@ public sealed class WindowHost : IDisposable
     {
         var frameLimit = options.Frames ?? (options.Seconds is null && options.IsBounded ? Cli.DefaultBoundedFrames : int.MaxValue);
         var secondsLimit = options.Seconds ?? float.PositiveInfinity;
+        // As headless: without a length of its own, a bounded replay lasts until the script is played.
+        var untilReplayEnds = options.Frames is null && options.Seconds is null && options.IsBounded;
         var wall = Stopwatch.StartNew();
         if (options.Stats) stats = new RunStats();
         var frames = 0;
@@ -345,7 +374,7 @@ public sealed class WindowHost : IDisposable
         using var signals = StopSignals.Listen();
         while (!Raylib.WindowShouldClose() && !Scene.QuitRequested && !signals.Requested)
         {
-            var last = frames + 1 >= frameLimit || wall.Elapsed.TotalSeconds >= secondsLimit;
+            var last = (frames + 1 >= frameLimit && !(untilReplayEnds && ReplayGoesOn())) || wall.Elapsed.TotalSeconds >= secondsLimit;
             Frame(realDelta, last ? options.Screenshot : null);
             realDelta = (float)LastFrameTime;
             frames++;
@@ -356,6 +385,19 @@ public sealed class WindowHost : IDisposable
         stats?.Print(Console.Out);
         return 0;
     }
+
+    /// <summary>
+    /// True when the replay has more to play after the coming frame: a recording's frames after
+    /// it (its last frame ends the run, as it ended the recorded one), or a script's events, which
+    /// get a frame more to show the last.
+    /// </summary>
+    bool ReplayGoesOn() => replay switch
+    {
+        null => false,
+        { StepsLeft: > 0 } r => r.StepsLeft > 1,
+        { Finished: false } => true,
+        _ => Paced.Waiting > 0,
+    };
 
     /// <summary>
     /// One frame of <paramref name="realDelta"/> seconds. <paramref name="screenshotPath"/> saves
@@ -371,10 +413,15 @@ public sealed class WindowHost : IDisposable
         TrackWindowSize();
         FollowFrameRate();
         autoPlay?.BeforeFrame();
+        FollowLoadSlicing();
+        // A replayed recording's frame lasts as long as it did when recorded; the wall clock only paces its showing.
+        var step = replay?.NextStep;
+        pace = step;
+        var simulated = step ?? realDelta;
         // The frame as the clock will count it, so a replay's events land where its time says.
-        TakeInput(Clock.Counted(realDelta));
+        TakeInput(Clock.Counted(simulated));
         overlay.Record(realDelta);
-        Scene.Tick(realDelta);
+        Scene.Tick(simulated);
         scriptClock.FrameRan(Scene);
         audio!.Update(Scene.Audio);
 
@@ -429,7 +476,7 @@ public sealed class WindowHost : IDisposable
         var screen = new Vector2(Scene.Ui.Width, Scene.Ui.Height);
         replay?.Feed(Paced, frameStart, dt, screen);
         Paced.Forward(Scene.Input);
-        recorder?.Write(frameStart - recordingSince, Paced.Sent, screen);
+        recorder?.Write(frameStart - recordingSince, dt, Paced.Sent, screen);
     }
 
     /// <summary>
@@ -442,7 +489,7 @@ public sealed class WindowHost : IDisposable
         Raylib.SwapScreenBuffer();
         // Called every frame, with nothing left to wait too: its first call allocates (the call's
         // marshalling is made then), which belongs in the first frame, not in the middle of play.
-        Raylib.WaitTime(frameWatch.IsRunning ? Math.Max(0, frameTime - frameWatch.Elapsed.TotalSeconds) : 0);
+        Raylib.WaitTime(frameWatch.IsRunning ? Math.Max(0, (pace ?? frameTime) - frameWatch.Elapsed.TotalSeconds) : 0);
         LastFrameTime = frameWatch.IsRunning ? frameWatch.Elapsed.TotalSeconds : frameTime;
         frameWatch.Restart();
         Raylib.PollInputEvents();

@@ -52,6 +52,7 @@ public sealed class HeadlessHost : IDisposable, IPlayerSeat
     /// Plays <paramref name="input"/> from the next frame on, its time 0 being that frame's start;
     /// each later frame gets the events due in it, paced so that every press is seen for a frame.
     /// Frames spent loading a scene do not count towards the script's times (see <see cref="ScriptClock"/>).
+    /// A script with steps runs its recorded frames at their recorded lengths, then frames of <see cref="FrameTime"/> again.
     /// </summary>
     public void Play(InputScript input) => script = new ScriptPlayer(input, scriptClock.Now);
 
@@ -149,12 +150,14 @@ public sealed class HeadlessHost : IDisposable, IPlayerSeat
         var watch = Watch;
         var loading = watch != null && Scene.Loader.Current != null;
         watch?.FrameBegin();
+        // A recording's frames are run at the lengths they had, so a window's run plays back as it was.
+        var frameTime = script?.NextStep ?? FrameTime;
         if (script != null)
         {
-            script.Feed(paced, scriptClock.Now, FrameTime, new System.Numerics.Vector2(Scene.Ui.Width, Scene.Ui.Height));
+            script.Feed(paced, scriptClock.Now, frameTime, new System.Numerics.Vector2(Scene.Ui.Width, Scene.Ui.Height));
             paced.Forward(Scene.Input);
         }
-        Scene.Tick(FrameTime);
+        Scene.Tick(frameTime);
         scriptClock.FrameRan(Scene);
         watch?.FrameEnd(Frames, loading || Scene.Loader.Current != null);
     }

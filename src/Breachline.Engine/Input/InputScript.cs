@@ -3,6 +3,7 @@ using System.Globalization;
 using System.Numerics;
 using System.Text.Json;
 using Breachline.Engine.Data;
+using Breachline.Engine.Scenes;
 using Breachline.Engine.Storage;
 
 namespace Breachline.Engine.Input;
@@ -11,6 +12,12 @@ namespace Breachline.Engine.Input;
 /// <param name="Time">Simulated seconds after the first frame of the run (or of the play).</param>
 /// <param name="Event">The event; a pointer's position is in 1280×720 reference pixels.</param>
 public readonly record struct ScriptedInput(double Time, InputEvent Event);
+
+/// <summary>One recorded frame of an input script: when it started, how long it lasted, and where its events begin.</summary>
+/// <param name="Time">Script seconds at the frame's start (as an event's time).</param>
+/// <param name="Seconds">The real seconds the frame's clock counted when it was recorded.</param>
+/// <param name="FirstEvent">The index in <see cref="InputScript.Events"/> of the frame's first event; the frame's events run up to the next step's.</param>
+public readonly record struct ScriptStep(double Time, float Seconds, int FirstEvent);
 
 /// <summary>
 /// Scripted input, one JSON object a line, so a bug report, a demo or a test can play a run's
@@ -23,6 +30,12 @@ public readonly record struct ScriptedInput(double Time, InputEvent Event);
 /// Lines play in file order, so times never go back; blank lines are skipped; a time is at most
 /// <see cref="MaxTime"/>. Reading is strict: a malformed line is reported with its line number (the
 /// first <see cref="MaxReported"/> of them, then how many more).
+/// A recording also holds the run's seed (<c>{"seed": 7}</c>, the first line) and a step line a
+/// frame (<c>{"t": 9.0, "step": 0.016712}</c>, the real seconds the frame lasted), each followed
+/// by that frame's events. A window's frames last however long the machine took; the soldiers move
+/// and shoot by the clock and a drag turns the camera by each frame's moves, so the same input
+/// played in frames of other lengths makes another fight. With the steps a replay runs the
+/// recorded frames themselves, each with its own events.
 /// </summary>
 public sealed class InputScript
 {
@@ -39,10 +52,22 @@ public sealed class InputScript
     public const int MaxReported = 20;
 
     readonly List<ScriptedInput> events;
+    readonly List<ScriptStep> steps;
 
-    InputScript(List<ScriptedInput> events) => this.events = events;
+    InputScript(List<ScriptedInput> events, List<ScriptStep> steps, int? seed)
+    {
+        this.events = events;
+        this.steps = steps;
+        Seed = seed;
+    }
 
     public IReadOnlyList<ScriptedInput> Events => events;
+
+    /// <summary>The recorded frames, in order; empty for a script of events alone, whose events play by their times.</summary>
+    public IReadOnlyList<ScriptStep> Steps => steps;
+
+    /// <summary>The seed of the run the script was recorded in, when its first line gives one.</summary>
+    public int? Seed { get; }
 
     /// <summary>The time of the last event (0 for an empty script).</summary>
     public double Duration => events.Count == 0 ? 0 : events[^1].Time;
@@ -83,32 +108,55 @@ public sealed class InputScript
     public static InputScript? Parse(string source, TextReader reader, List<string> errors)
     {
         var list = new List<ScriptedInput>();
+        var steps = new List<ScriptStep>();
+        int? seed = null;
         var bad = 0;
         var lastTime = 0.0;
         var number = 0;
+        var anyLine = false;
         for (var line = reader.ReadLine(); line != null; line = reader.ReadLine())
         {
             number++;
             if (number == 1 && line.StartsWith('\uFEFF')) line = line[1..];
             if (string.IsNullOrWhiteSpace(line)) continue;
-            var problem = ReadLine(line, out var input);
-            if (problem is null && input.Time < lastTime)
+            var first = !anyLine;
+            anyLine = true;
+            var problem = ReadLine(line, out var input, out var kind, out var value);
+            if (problem is null && kind == LineKind.Seed)
+            {
+                if (first) seed = (int)value;
+                else problem = "a \"seed\" line is the script's first line, before any event or step";
+            }
+            else if (problem is null && input.Time < lastTime)
                 problem = $"\"t\" {Number(input.Time)} is before the line above ({Number(lastTime)}): lines play in file order";
+            else if (problem is null && kind == LineKind.Step && steps.Count == 0 && list.Count > 0)
+                problem = $"the first \"step\" line comes after {list.Count} event line(s): in a script of steps each event follows the step of the frame it plays in";
             if (problem != null)
             {
                 if (bad++ < MaxReported) errors.Add($"{source}:{number}: {problem}");
                 continue;
             }
+            if (kind == LineKind.Seed) continue;
             lastTime = input.Time;
-            list.Add(input);
+            if (kind == LineKind.Step) steps.Add(new ScriptStep(input.Time, (float)value, list.Count));
+            else list.Add(input);
         }
         if (bad > MaxReported) errors.Add($"{source}: and {bad - MaxReported} more malformed lines");
-        return bad == 0 ? new InputScript(list) : null;
+        return bad == 0 ? new InputScript(list, steps, seed) : null;
     }
 
-    static string? ReadLine(string line, out ScriptedInput input)
+    enum LineKind { Event, Step, Seed }
+
+    /// <summary>
+    /// Reads one line: an event into <paramref name="input"/>, or a step (its time in
+    /// <paramref name="input"/>, its seconds in <paramref name="value"/>) or the seed (in
+    /// <paramref name="value"/>); the problem, or null.
+    /// </summary>
+    static string? ReadLine(string line, out ScriptedInput input, out LineKind kind, out double value)
     {
         input = default;
+        kind = LineKind.Event;
+        value = 0;
         var badText = new List<string>();
         var utf8 = JsonTextCheck.ToUtf8(line, badText, withLines: false);
         if (badText.Count > 0) return badText[0];
@@ -124,12 +172,32 @@ public sealed class InputScript
             foreach (var p in root.EnumerateObject())
             {
                 if (!fields.TryAdd(p.Name, p.Value)) return $"\"{p.Name}\" appears twice";
-                if (p.Name is not ("t" or "key" or "down" or "pointer" or "x" or "y" or "phase" or "pad" or "button" or "axis" or "value" or "connected"))
-                    return $"unknown field {JsonSerializer.Serialize(p.Name)} (a line has \"t\" and either \"key\" and \"down\", or \"pointer\", \"x\", \"y\" and \"phase\", or \"pad\" with \"button\" and \"down\", \"axis\" and \"value\", or \"connected\")";
+                if (p.Name is not ("t" or "key" or "down" or "pointer" or "x" or "y" or "phase" or "pad" or "button" or "axis" or "value" or "connected" or "step" or "seed"))
+                    return $"unknown field {JsonSerializer.Serialize(p.Name)} (a line has \"t\" and either \"key\" and \"down\", or \"pointer\", \"x\", \"y\" and \"phase\", or \"pad\" with \"button\" and \"down\", \"axis\" and \"value\", or \"connected\", or \"step\"; or it is the \"seed\" line)";
+            }
+            if (fields.TryGetValue("seed", out var seedValue))
+            {
+                kind = LineKind.Seed;
+                if (fields.Count > 1) return "a \"seed\" line has the seed alone";
+                if (seedValue.ValueKind != JsonValueKind.Number || !seedValue.TryGetInt32(out var seed))
+                    return $"\"seed\" expects a whole number (as --seed takes), found {Shown(seedValue)}";
+                value = seed;
+                return null;
             }
             if (!fields.TryGetValue("t", out var tValue)) return "missing \"t\" (seconds from the first frame)";
             if (!TryNumber(tValue, out var t) || t < 0 || t > MaxTime)
                 return $"\"t\" expects seconds from 0 to {MaxTime:0} (a day), found {Shown(tValue)}";
+            if (fields.TryGetValue("step", out var stepValue))
+            {
+                kind = LineKind.Step;
+                input = new ScriptedInput(t, default);
+                if (fields.Count > 2) return $"a \"step\" line has \"t\" and \"step\" alone, found {JsonSerializer.Serialize(fields.Keys.First(k => k is not ("t" or "step")))} too";
+                // Read as the float the clock counted, so the replayed frame is the recorded one to the bit.
+                if (!TrySingle(stepValue, out var seconds) || seconds < 0 || seconds > Clock.MaxFrameTime)
+                    return $"\"step\" expects the frame's real seconds from 0 to {Clock.MaxFrameTime.ToString(CultureInfo.InvariantCulture)} (the longest frame the clock counts), found {Shown(stepValue)}";
+                value = seconds;
+                return null;
+            }
 
             if (fields.ContainsKey("pad"))
             {
@@ -207,8 +275,8 @@ public sealed class InputScript
         if (pointer.ValueKind != JsonValueKind.Number || !pointer.TryGetInt32(out var id) || id < 0)
             return $"\"pointer\" expects a finger number of 0 or more, found {Shown(pointer)}";
         if (!fields.TryGetValue("x", out var xValue) || !fields.TryGetValue("y", out var yValue)) return "a pointer line needs \"x\" and \"y\" (1280×720 reference pixels)";
-        if (!TryNumber(xValue, out var x)) return $"\"x\" expects a number, found {Shown(xValue)}";
-        if (!TryNumber(yValue, out var y)) return $"\"y\" expects a number, found {Shown(yValue)}";
+        if (!TrySingle(xValue, out var x)) return $"\"x\" expects a number, found {Shown(xValue)}";
+        if (!TrySingle(yValue, out var y)) return $"\"y\" expects a number, found {Shown(yValue)}";
         if (!fields.TryGetValue("phase", out var phase)) return "missing \"phase\" (\"down\", \"move\" or \"up\")";
         InputEventKind? kind = phase.ValueKind == JsonValueKind.String ? phase.GetString() switch
         {
@@ -218,7 +286,7 @@ public sealed class InputScript
             _ => null,
         } : null;
         if (kind is null) return $"\"phase\" expects \"down\", \"move\" or \"up\", found {Shown(phase)}";
-        e = InputEvent.PointerChange(kind.Value, id, new Vector2((float)x, (float)y));
+        e = InputEvent.PointerChange(kind.Value, id, new Vector2(x, y));
         return null;
     }
 
@@ -235,8 +303,18 @@ public sealed class InputScript
         if (e.IsPad) return TryFormatPad(into, time, e, out written);
         var at = e.Position * ReferenceSize / screen;
         var phase = e.Kind switch { InputEventKind.PointerDown => "down", InputEventKind.PointerMove => "move", _ => "up" };
-        return into.TryWrite(c, $"{{\"t\": {time:0.0###}, \"pointer\": {e.Pointer}, \"x\": {at.X:0.##}, \"y\": {at.Y:0.##}, \"phase\": \"{phase}\"}}", out written);
+        // Every digit the position has: a drag turns the camera by its moves, and a move rounded to
+        // a hundredth of a pixel aims a replay a little elsewhere.
+        return into.TryWrite(c, $"{{\"t\": {time:0.0###}, \"pointer\": {e.Pointer}, \"x\": {at.X}, \"y\": {at.Y}, \"phase\": \"{phase}\"}}", out written);
     }
+
+    /// <summary>Writes the step line of a frame that starts at <paramref name="time"/> and counts <paramref name="seconds"/> (no line break; allocates nothing).</summary>
+    public static bool TryFormatStep(Span<char> into, double time, float seconds, out int written) =>
+        // The shortest text that reads back as the very same float.
+        into.TryWrite(CultureInfo.InvariantCulture, $"{{\"t\": {time:0.0###}, \"step\": {seconds}}}", out written);
+
+    /// <summary>The seed line, a recording's first.</summary>
+    public static string SeedLine(int seed) => string.Create(CultureInfo.InvariantCulture, $"{{\"seed\": {seed}}}");
 
     static bool TryFormatPad(Span<char> into, double time, in InputEvent e, out int written)
     {
@@ -254,6 +332,13 @@ public sealed class InputScript
     {
         number = 0;
         return value.ValueKind == JsonValueKind.Number && value.TryGetDouble(out number) && double.IsFinite(number);
+    }
+
+    /// <summary>A number read straight as a float (not through a double, which can round a written float's digits to its neighbour).</summary>
+    static bool TrySingle(JsonElement value, out float number)
+    {
+        number = 0;
+        return value.ValueKind == JsonValueKind.Number && value.TryGetSingle(out number) && float.IsFinite(number);
     }
 
     /// <summary>A value as the line wrote it, cut short: a message stays one readable line whatever the file holds.</summary>

@@ -1,3 +1,4 @@
+using System.Globalization;
 using Breachline.Engine.Diagnostics;
 using Breachline.Engine.Routines;
 using Breachline.Engine.Scenes;
@@ -34,6 +35,8 @@ public sealed partial class GameplayManager
     public void oneEnemyDied(SceneObject deadEnemy)
     {
         _totalKilledEnemies++;
+        // A line a replay or a bug report can be read by: which soldier, and when (frame and real seconds).
+        Log.Info(string.Create(CultureInfo.InvariantCulture, $"enemy down: {deadEnemy.Path}, kill {_totalKilledEnemies} of the attempt, frame {Clock.Frame}, {Clock.RealNow:0.000} s"));
         var index = deadEnemy.Find<EnemyFire>()?.locationIndex ?? -1;
         if (TryGetRecord(index, out var record))
         {

@@ -92,6 +92,62 @@ public class ReplayDeterminismTests() : HostedTest(Game.GameTypes.Register)
         Assert.Equal(0, doc.RootElement.GetProperty("log").GetArrayLength());
     }
 
+    [Theory]
+    [InlineData("{\"seed\": 7}\n", null, 7, false)]
+    [InlineData("{\"seed\": 7}\n", 7, 7, false)]
+    [InlineData("{\"seed\": 7}\n", 8, 8, true)]
+    [InlineData("{\"seed\": -3}\n", 0, 0, true)]
+    [InlineData("", null, 0, false)]
+    [InlineData("", 8, 8, false)]
+    public void A_replay_runs_with_the_seed_it_was_recorded_with_unless_seed_names_another(string seedLine, int? given, int seed, bool warned)
+    {
+        var errors = new List<string>();
+        var script = InputScript.Parse("run.jsonl", new StringReader(seedLine + Replay), errors)!;
+        string[] args = given is { } g ? ["--seed", g.ToString(System.Globalization.CultureInfo.InvariantCulture), "--replay", "run.jsonl"] : ["--replay", "run.jsonl"];
+        var notes = new StringWriter();
+
+        var options = Program.WithScriptSeed(Cli.Parse(args).Options!, script, notes);
+
+        Assert.Equal(seed, options.Seed);
+        if (warned) Assert.Equal($"warn: --seed {given} is not the seed run.jsonl was recorded with ({script.Seed}): the replay will not be the recorded run", notes.ToString().TrimEnd());
+        else Assert.Empty(notes.ToString());
+    }
+
+    [Fact]
+    public async Task The_seed_line_of_a_script_seeds_the_run_it_replays()
+    {
+        var plain = Path.Combine(dir, "plain.jsonl");
+        var seeded = Path.Combine(dir, "seeded.jsonl");
+        File.WriteAllText(plain, Replay);
+        File.WriteAllText(seeded, "{\"seed\": 7}\n" + Replay);
+
+        // The kit demo's fight goes by the seed (the runs above): seeded by its script, it is the fight of --seed 7.
+        var dumps = await Task.WhenAll(
+            RunProcess("seeded", $"--scene KitDemo --seconds 20 --replay {seeded}"),
+            RunProcess("seven", $"--scene KitDemo --seed 7 --seconds 20 --replay {plain}"),
+            RunProcess("zero", $"--scene KitDemo --seconds 20 --replay {plain}"));
+
+        Assert.True(dumps[0].AsSpan().SequenceEqual(dumps[1]), $"the script's seed was not the run's:\n{FirstDifference(dumps[0], dumps[1])}");
+        Assert.False(dumps[0].AsSpan().SequenceEqual(dumps[2]), "seed 7 and seed 0 gave the same fight, so the dump shows nothing of the seed");
+    }
+
+    [Theory]
+    [InlineData(true, 10)]
+    [InlineData(false, 30)]
+    public void The_seconds_of_a_replayed_recording_are_its_frames_seconds(bool stepped, int frames)
+    {
+        // Twenty recorded frames of 50 ms: half a second is ten of them, not thirty sixtieths.
+        var lines = Enumerable.Range(0, 20).Select(i => string.Create(System.Globalization.CultureInfo.InvariantCulture, $$"""{"t": {{i * 0.05:0.00}}, "step": 0.05}"""));
+        var text = stepped ? string.Join('\n', lines) : """{"t": 0.2, "key": "A", "down": true}""";
+        var errors = new List<string>();
+        var script = InputScript.Parse("steps.jsonl", new StringReader(text), errors);
+        Assert.Empty(errors);
+
+        using var doc = JsonDocument.Parse(Run(stepped ? "stepped" : "plain", new CliOptions { Scene = "KitDemo", Seconds = 0.5f }, script));
+
+        Assert.Equal(frames, doc.RootElement.GetProperty("frame").GetInt32());
+    }
+
     /// <summary>The first object (or other entry) two dumps disagree on, for the failure message.</summary>
     static string FirstDifference(byte[] a, byte[] b)
     {

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Breachline.Desktop.Hosting;
 using Breachline.Desktop.Input;
+using Breachline.Engine.Hosting;
 using Breachline.Engine.Input;
 
 namespace Breachline.Desktop.Tests.Hosting;
@@ -53,5 +54,75 @@ public sealed class ReplayWindowTests(WindowFixture window) : IDisposable
         host.Play(recorded);
         for (frame = 1; frame <= 6; frame++) host.Frame(1f / 60f);
         Assert.Equal([2], clicks);
+    }
+
+    // A scene heavy enough to load over several frames by work, and in one by time: the button's
+    // canvas and 300 empty objects.
+    static readonly string Heavy = ButtonScene.Json.Trim()[..^2] + string.Concat(Enumerable.Range(0, 300).Select(i => $$""",{"name": "o{{i}}"}""")) + "]}";
+
+    // The lengths of a window's frames as a busy machine gives them, a hitch longer than the clock counts among them.
+    static readonly float[] Lengths = [0.011f, 0.034f, 0.016f, 0.052f, 0.25f, 0.009f, 0.0167f, 0.0311f, 0.0129f, 0.02f, 0.017f, 0.018f, 0.016f, 0.015f, 0.04f, 0.016f, 0.016f, 0.017f];
+
+    /// <summary>
+    /// Runs the frames of the run on one host: the heavy scene's load begun from the second, and
+    /// each frame's length as the clock counted it, its scene, and a click of the heavy scene's button.
+    /// </summary>
+    static List<string> Frames(Engine.Scenes.Scene scene, Action<int> frame)
+    {
+        var seen = new List<string>();
+        Engine.UI.UiButton? button = null;
+        var clicked = false;
+        for (var i = 1; i <= Lengths.Length; i++)
+        {
+            if (i == 2) scene.Loader.BeginFromText("Heavy", Heavy);
+            frame(i);
+            if (button is null && scene.Name == "Heavy")
+            {
+                button = scene.FindPath(ButtonScene.ButtonPath)!.Find<Engine.UI.UiButton>()!;
+                button.OnClick.AddListener(() => clicked = true);
+            }
+            seen.Add(string.Create(System.Globalization.CultureInfo.InvariantCulture, $"{i}: {scene.Clock.RealDelta} {scene.Name}{(clicked ? " click" : "")}"));
+            clicked = false;
+        }
+        return seen;
+    }
+
+    [SkippableFact]
+    public void A_recording_of_uneven_frames_and_a_load_plays_back_the_same_frames_in_the_window_and_headless()
+    {
+        var host = window.Require();
+        Assert.True(host.StartFromText("record", ButtonScene.Json));
+        host.Frame(1f / 60f);
+        var path = Path.Combine(dir, "uneven.jsonl");
+        host.Record(InputRecorder.Open(path, out _));
+        var quickClick = new RawSample { Mouse = ButtonScene.Centre, Left = new RawButton(false, 1) };
+        var recorded = Frames(host.Scene, i =>
+        {
+            if (i == 14) host.Input.Apply(quickClick, host.Paced);
+            host.Frame(Lengths[i - 1]);
+        });
+        host.Record(null);
+        var errors = new List<string>();
+        var script = InputScript.Load(path, errors);
+        Assert.Empty(errors);
+        Assert.Equal(host.Scene.Random.Seed, script!.Seed);
+        // The load took frames, as it does headless, and the click landed on the loaded scene's button.
+        Assert.True(recorded.Contains("15: 0.04 Heavy click"), string.Join(" | ", recorded));
+        Assert.True(recorded.FindIndex(f => f.EndsWith(" Heavy", StringComparison.Ordinal)) > 3, string.Join(" | ", recorded));
+
+        // Played back in the window, whose frames now last a sixtieth: the recorded frames again.
+        Assert.True(host.StartFromText("record", ButtonScene.Json));
+        host.Frame(1f / 60f);
+        host.Play(script);
+        Assert.Equal(recorded, Frames(host.Scene, _ => host.Frame(1f / 60f)));
+
+        // And headless.
+        using var headless = new HeadlessHost(script.Seed ?? 0);
+        Assert.Null(headless.LoadText("record", ButtonScene.Json));
+        headless.Step();
+        headless.Play(script);
+        Assert.Equal(recorded, Frames(headless.Scene, _ => headless.Step()));
+        Assert.False(headless.IsPlaying);
+        window.Require();
     }
 }

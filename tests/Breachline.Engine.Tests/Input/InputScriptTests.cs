@@ -66,6 +66,18 @@ public class InputScriptTests : EngineTest
     [InlineData("""{"t": 1, "pointer": 0, "x": 1, "y": 1}""", "missing \"phase\"")]
     [InlineData("""{"t": 1, "pointer": 0, "x": 1, "y": 1, "phase": "press"}""", "\"phase\" expects \"down\", \"move\" or \"up\", found \"press\"")]
     [InlineData("""{"t": 1, "pointer": 0, "x": 1, "y": 1, "phase": "down", "down": true}""", "\"down\" belongs to a key line")]
+    [InlineData("""{"t": 1, "step": 0.5}""", "\"step\" expects the frame's real seconds from 0 to 0.1 (the longest frame the clock counts), found 0.5")]
+    [InlineData("""{"t": 1, "step": -0.001}""", "\"step\" expects the frame's real seconds from 0 to 0.1 (the longest frame the clock counts), found -0.001")]
+    [InlineData("""{"t": 1, "step": "0.016"}""", "\"step\" expects the frame's real seconds from 0 to 0.1 (the longest frame the clock counts), found \"0.016\"")]
+    [InlineData("""{"t": 1, "step": 1e999}""", "\"step\" expects the frame's real seconds from 0 to 0.1")]
+    [InlineData("""{"step": 0.016}""", "missing \"t\"")]
+    [InlineData("""{"t": 1, "step": 0.016, "key": "A", "down": true}""", "a \"step\" line has \"t\" and \"step\" alone, found \"key\" too")]
+    [InlineData("""{"t": 1, "step": 0.016, "hold": 2}""", "unknown field \"hold\"")]
+    [InlineData("""{"t": 1, "step": 0.016}""", "the first \"step\" line comes after 1 event line(s): in a script of steps each event follows the step of the frame it plays in")]
+    [InlineData("""{"seed": 7}""", "a \"seed\" line is the script's first line, before any event or step")]
+    [InlineData("""{"seed": 1.5}""", "\"seed\" expects a whole number (as --seed takes), found 1.5")]
+    [InlineData("""{"seed": 3000000000}""", "\"seed\" expects a whole number (as --seed takes), found 3000000000")]
+    [InlineData("""{"seed": 1, "t": 0}""", "a \"seed\" line has the seed alone")]
     public void A_malformed_line_is_reported_with_its_number_and_nothing_plays(string line, string reason)
     {
         var (script, errors) = Parse("{\"t\": 0.5, \"key\": \"A\", \"down\": true}\n" + line);
@@ -73,6 +85,39 @@ public class InputScriptTests : EngineTest
         var error = Assert.Single(errors);
         Assert.StartsWith("demo.jsonl:2: ", error);
         Assert.Contains(reason, error);
+    }
+
+    [Fact]
+    public void A_recording_reads_as_its_seed_and_its_frames_each_with_its_own_events()
+    {
+        var (script, errors) = Parse("""
+            {"seed": -12}
+            {"t": 0.0, "step": 0.016666668}
+            {"t": 0.0167, "step": 0.0233008}
+            {"t": 0.0167, "key": "Space", "down": true}
+            {"t": 0.0167, "pointer": 0, "x": 333.33334, "y": 0.5, "phase": "move"}
+
+            {"t": 0.04, "step": 0}
+            {"t": 0.04, "step": 0.1}
+            {"t": 0.04, "key": "Space", "down": false}
+            """);
+        Assert.Empty(errors);
+        Assert.Equal(-12, script!.Seed);
+        Assert.Equal(
+            [new ScriptStep(0, 1f / 60f, 0), new ScriptStep(0.0167, 0.0233008f, 0), new ScriptStep(0.04, 0f, 2), new ScriptStep(0.04, 0.1f, 2)],
+            script.Steps);
+        Assert.Equal(
+            [
+                InputEvent.KeyChange(Key.Space, true),
+                InputEvent.PointerChange(InputEventKind.PointerMove, 0, new Vector2(333.33334f, 0.5f)),
+                InputEvent.KeyChange(Key.Space, false),
+            ],
+            script.Events.Select(e => e.Event));
+
+        // A script of events alone has neither, and plays as it always did.
+        var (plain, _) = Parse("""{"t": 1, "key": "A", "down": true}""");
+        Assert.Null(plain!.Seed);
+        Assert.Empty(plain.Steps);
     }
 
     [Fact]
@@ -171,6 +216,33 @@ public class InputScriptTests : EngineTest
         var (script, errors) = Parse(text.ToString());
         Assert.Empty(errors);
         Assert.Equal(events.Select(e => e.IsKey ? e : e with { Position = e.Position * InputScript.ReferenceSize / screen }), script!.Events.Select(s => s.Event));
+    }
+
+    [Fact]
+    public void A_recorded_frame_length_and_position_read_back_as_the_very_floats_written()
+    {
+        // A replay is the recorded run only if nothing is rounded on the way: a step a hair
+        // shorter moves every soldier a hair, a move a hundredth of a pixel off aims elsewhere.
+        float[] lengths = [1f / 60f, 0.0233008f, 0.1f, 0f, 1e-7f, 0.016683f, MathF.BitDecrement(1f / 30f)];
+        var positions = new[] { new Vector2(333.33334f, 719.99994f), new Vector2(0.1f, 1e-3f), new Vector2(1279.5f, MathF.BitIncrement(360f)) };
+        var text = new System.Text.StringBuilder(InputScript.SeedLine(int.MinValue)).Append('\n');
+        var buffer = new char[160];
+        foreach (var length in lengths)
+        {
+            Assert.True(InputScript.TryFormatStep(buffer, 1.5, length, out var n));
+            text.Append(buffer, 0, n).Append('\n');
+        }
+        foreach (var at in positions)
+        {
+            Assert.True(InputScript.TryFormat(buffer, 1.5, InputEvent.PointerChange(InputEventKind.PointerMove, 0, at), InputScript.ReferenceSize, out var n));
+            text.Append(buffer, 0, n).Append('\n');
+        }
+
+        var (script, errors) = Parse(text.ToString());
+        Assert.Empty(errors);
+        Assert.Equal(int.MinValue, script!.Seed);
+        Assert.Equal(lengths, script.Steps.Select(s => s.Seconds));
+        Assert.Equal(positions, script.Events.Select(e => e.Event.Position));
     }
 
     [Fact]

@@ -51,6 +51,48 @@ public class ScriptPlaybackTests : EngineTest
     }
 
     [Fact]
+    public void A_recording_runs_its_frames_at_their_lengths_each_with_its_own_events_then_frames_of_a_sixtieth()
+    {
+        // Each event's time is that of its frame's start, as the recorder writes it; the second
+        // frame's 50 ms would put the release nearer the third frame's start by time alone.
+        const string Recording = """
+            {"seed": 3}
+            {"t": 0, "step": 0.011}
+            {"t": 0.011, "step": 0.05}
+            {"t": 0.011, "key": "A", "down": true}
+            {"t": 0.061, "step": 0.1}
+            {"t": 0.161, "step": 0}
+            {"t": 0.161, "key": "A", "down": false}
+            {"t": 0.161, "step": 0.0233008}
+            """;
+        var host = Host;
+        host.Step(3);
+        host.Play(Script(Recording));
+        var lengths = new List<float>();
+        var changes = new List<string>();
+        for (var frame = 1; frame <= 7; frame++)
+        {
+            host.Step();
+            lengths.Add(host.Scene.Clock.RealDelta);
+            if (host.Scene.Input.WentDown(Key.A)) changes.Add($"down {frame}");
+            if (host.Scene.Input.WentUp(Key.A)) changes.Add($"up {frame}");
+        }
+        Assert.Equal([0.011f, 0.05f, 0.1f, 0f, 0.0233008f, HeadlessHost.FrameTime, HeadlessHost.FrameTime], lengths);
+        Assert.Equal(["down 2", "up 4"], changes);
+        Assert.False(host.IsPlaying);
+
+        // The same events without the steps play by their times, in frames of a sixtieth: the
+        // release, 0.15 s after the press, comes nine frames later.
+        var plain = string.Join('\n', Recording.Split('\n').Where(l => !l.Contains("step", StringComparison.Ordinal) && !l.Contains("seed", StringComparison.Ordinal)));
+        var again = Start();
+        again.Play(Script(plain));
+        var (downs, ups) = Frames(again, Key.A, 12);
+        Assert.Equal([2L], downs);
+        Assert.Equal([11L], ups);
+        Assert.Equal(HeadlessHost.FrameTime, again.Scene.Clock.RealDelta);
+    }
+
+    [Fact]
     public void A_press_and_release_at_one_time_are_played_a_frame_apart()
     {
         var host = Host;

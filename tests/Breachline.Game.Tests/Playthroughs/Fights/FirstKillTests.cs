@@ -45,6 +45,37 @@ public sealed class FirstKillTests : GameTest
         }
     }
 
+    // What the window logged when the recording was made: the soldier, the frame and the real seconds of the run.
+    const string RecordedKill = "enemy down: World/Courtyard Soldier 0, kill 1 of the attempt, frame 599, 10.177 s";
+
+    [Fact]
+    public void A_new_player_s_window_session_plays_back_headless_to_his_first_kill_at_the_recorded_frame_within_fifteen_seconds_of_play()
+    {
+        // A person's session in the window (README, "Input scripts"): the menu, PLAY on level 1's
+        // card, Space to skip the intro, a short drag and a burst that missed, a second drag, FIRE held.
+        var errors = new List<string>();
+        var script = InputScript.Load(Path.Combine(AppContext.BaseDirectory, "Playthroughs", "Fights", "Fixtures", "first-kill-level1.jsonl"), errors);
+        Assert.True(script is { Steps.Count: > 0 }, string.Join("\n", errors));
+        var host = Start(script.Seed ?? 0, new KeyValueStore(null));
+        Assert.Null(GameStart.Begin(host.Scene, null));
+        host.Play(script);
+        // The real seconds of the run at the end of each frame, by frame number.
+        var endedAt = new List<double> { 0 };
+        while (host.IsPlaying)
+        {
+            host.Step();
+            endedAt.Add(host.Scene.Clock.RealNow);
+        }
+
+        var lines = Log.Entries();
+        var play = lines.Single(e => e.Text == "playLevel(): 1");
+        var kill = lines.FirstOrDefault(e => e.Text.StartsWith("enemy down: ", StringComparison.Ordinal));
+        Assert.True(kill.Text is not null, $"no kill in the replay: {string.Join(" | ", Log.Lines(LogLevel.Error))}");
+        Assert.Equal(RecordedKill, kill.Text);
+        var seconds = endedAt[(int)kill.Frame] - endedAt[(int)play.Frame];
+        Assert.True(seconds < 15.0, $"the first kill came {seconds:0.00} s after PLAY");
+    }
+
     static UiButton? PlayButton(HeadlessHost host)
     {
         foreach (var button in host.Scene.FindAll<UiButton>())
