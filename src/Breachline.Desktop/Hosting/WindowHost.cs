@@ -120,9 +120,9 @@ public sealed class WindowHost : IDisposable
     /// <summary>
     /// Opens the window and starts the run the command line asked for, as <see cref="Open"/> then
     /// <see cref="Begin"/> would, in less time: opening a window mostly waits on the display and
-    /// the GL driver, so the sound recipes are read and the first scene is built on a worker
-    /// meanwhile. Nothing else touches the scene until both are done. False (logged) when no
-    /// window can open.
+    /// the GL driver, so the game's component types are registered, the sound recipes read and
+    /// the first scene built on a worker meanwhile. Nothing else touches the scene until both are
+    /// done. False (logged) when no window can open.
     /// </summary>
     public bool OpenAndBegin()
     {
