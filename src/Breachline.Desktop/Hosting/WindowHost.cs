@@ -341,6 +341,14 @@ public sealed class WindowHost : IDisposable
         Present();
     }
 
+    /// <summary>
+    /// False while a scene loads: the frame is shown as soon as it is drawn instead of at the frame
+    /// rate. Under the loading screen only the bar moves, and each frame it is not held back the
+    /// load's next slice, and the scene it brings, come sooner (the game starts in the frames of its
+    /// first load). A display that syncs to its refresh still shows every frame.
+    /// </summary>
+    internal bool PacesFrame => frameWatch.IsRunning && Scene.Loader.Current is null;
+
     /// <summary>Real seconds the last frame took, from one shown frame to the next.</summary>
     public double LastFrameTime { get; private set; } = 1.0 / DefaultFrameRate;
 
@@ -379,7 +387,7 @@ public sealed class WindowHost : IDisposable
         Raylib.SwapScreenBuffer();
         // Called every frame, with nothing left to wait too: its first call allocates (the call's
         // marshalling is made then), which belongs in the first frame, not in the middle of play.
-        Raylib.WaitTime(frameWatch.IsRunning ? Math.Max(0, frameTime - frameWatch.Elapsed.TotalSeconds) : 0);
+        Raylib.WaitTime(PacesFrame ? Math.Max(0, frameTime - frameWatch.Elapsed.TotalSeconds) : 0);
         LastFrameTime = frameWatch.IsRunning ? frameWatch.Elapsed.TotalSeconds : frameTime;
         frameWatch.Restart();
         Raylib.PollInputEvents();
