@@ -46,7 +46,7 @@ public sealed class WindowHost : IDisposable
     SceneRenderer? renderer;
     AudioOutput? audio;
     int screenWidth, screenHeight, frameRateAsked;
-    bool open, screenshotRequested, captureNext;
+    bool open, screenshotRequested, captureNext, loadingThisFrame;
     Image? capture;
     RunStats? stats;
 
@@ -312,7 +312,7 @@ public sealed class WindowHost : IDisposable
         if (!open) throw new InvalidOperationException("the window is not open");
         frameTimes?.Begin();
         stats?.FrameBegin();
-        var loading = Scene.Loader.Current != null;
+        loadingThisFrame = Scene.Loader.Current != null;
         Scene.MakeCurrent();
         TrackWindowSize();
         FollowFrameRate();
@@ -337,17 +337,19 @@ public sealed class WindowHost : IDisposable
         if (screenshotRequested) { screenshotRequested = false; Screenshot.Save(Screenshot.InDataFolder(DataDir)); }
         if (captureNext) { capture = Raylib.LoadImageFromScreen(); captureNext = false; }
         frameTimes?.End(Scene.Clock.Frame, realDelta, Scene.Name);
-        stats?.FrameEnd(Scene.Clock.Frame, loading || Scene.Loader.Current != null);
+        loadingThisFrame |= Scene.Loader.Current != null;
+        stats?.FrameEnd(Scene.Clock.Frame, loadingThisFrame);
         Present();
     }
 
     /// <summary>
-    /// False while a scene loads: the frame is shown as soon as it is drawn instead of at the frame
-    /// rate. Under the loading screen only the bar moves, and each frame it is not held back the
-    /// load's next slice, and the scene it brings, come sooner (the game starts in the frames of its
-    /// first load). A display that syncs to its refresh still shows every frame.
+    /// False for a frame in which a scene was loading (the one it arrived in too): the frame is
+    /// shown as soon as it is drawn instead of at the frame rate. Under the loading screen only the
+    /// bar moves, and each frame it is not held back the load's next slice, and the scene it
+    /// brings, come sooner (the game starts in the frames of its first load). A display that syncs
+    /// to its refresh still shows every frame.
     /// </summary>
-    internal bool PacesFrame => frameWatch.IsRunning && Scene.Loader.Current is null;
+    internal bool PacesFrame => frameWatch.IsRunning && !loadingThisFrame;
 
     /// <summary>Real seconds the last frame took, from one shown frame to the next.</summary>
     public double LastFrameTime { get; private set; } = 1.0 / DefaultFrameRate;
