@@ -17,7 +17,6 @@ public static class Program
 
     public static int Main(string[] args)
     {
-        Game.GameTypes.Register();
         var parsed = Cli.Parse(args);
         if (!parsed.Ok)
         {
@@ -45,6 +44,8 @@ public static class Program
             }
             ContentPaths.Root = options.Content;
         }
+        // A window run leaves this to the worker that builds the first scene while the window opens.
+        if (options.Validate || options.ExportSounds != null || options.BenchRender || options.Headless) Game.GameTypes.Register();
         if (options.Validate) return Game.ContentCheck.Run(Console.Out);
         if (options.ExportSounds != null) return SoundExport.Run(SoundBank.Shared, options.ExportSounds, Console.Out, Console.Error);
         if (options.BenchRender) return RenderBench.Run();

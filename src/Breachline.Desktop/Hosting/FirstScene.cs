@@ -10,6 +10,7 @@ public static class FirstScene
     public static string? Start(Scene scene, CliOptions options)
     {
         if (options.Scene is null) return GameStart.Begin(scene, options.Level);
+        GameTypes.Register();
         scene.Loader.LoadNow(options.Scene);
         return null;
     }

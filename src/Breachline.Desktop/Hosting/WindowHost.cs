@@ -50,7 +50,7 @@ public sealed class WindowHost : IDisposable
     MultisampleTarget? multisample;
     AudioOutput? audio;
     int screenWidth, screenHeight, frameRateAsked;
-    bool open, screenshotRequested, captureNext;
+    bool open, screenshotRequested, captureNext, loadingThisFrame;
     Image? capture;
     RunStats? stats;
 
@@ -148,9 +148,9 @@ public sealed class WindowHost : IDisposable
     /// <summary>
     /// Opens the window and starts the run the command line asked for, as <see cref="Open"/> then
     /// <see cref="Begin"/> would, in less time: opening a window mostly waits on the display and
-    /// the GL driver, so the sound recipes are read and the first scene is built on a worker
-    /// meanwhile. Nothing else touches the scene until both are done. False (logged) when no
-    /// window can open.
+    /// the GL driver, so the game's component types are registered, the sound recipes read and
+    /// the first scene built on a worker meanwhile. Nothing else touches the scene until both are
+    /// done. False (logged) when no window can open.
     /// </summary>
     public bool OpenAndBegin()
     {
@@ -408,7 +408,7 @@ public sealed class WindowHost : IDisposable
         if (!open) throw new InvalidOperationException("the window is not open");
         frameTimes?.Begin();
         stats?.FrameBegin();
-        var loading = Scene.Loader.Current != null;
+        loadingThisFrame = Scene.Loader.Current != null;
         Scene.MakeCurrent();
         TrackWindowSize();
         FollowFrameRate();
@@ -447,9 +447,19 @@ public sealed class WindowHost : IDisposable
         if (screenshotRequested) { screenshotRequested = false; Screenshot.Save(Screenshot.InDataFolder(DataDir)); }
         if (captureNext) { capture = Raylib.LoadImageFromScreen(); captureNext = false; }
         frameTimes?.End(Scene.Clock.Frame, realDelta, Scene.Name);
-        stats?.FrameEnd(Scene.Clock.Frame, loading || Scene.Loader.Current != null);
+        loadingThisFrame |= Scene.Loader.Current != null;
+        stats?.FrameEnd(Scene.Clock.Frame, loadingThisFrame);
         Present();
     }
+
+    /// <summary>
+    /// False for a frame in which a scene was loading (the one it arrived in too): the frame is
+    /// shown as soon as it is drawn instead of at the frame rate. Under the loading screen only the
+    /// bar moves, and each frame it is not held back the load's next slice, and the scene it
+    /// brings, come sooner (the game starts in the frames of its first load). A display that syncs
+    /// to its refresh still shows every frame.
+    /// </summary>
+    internal bool PacesFrame => frameWatch.IsRunning && !loadingThisFrame;
 
     /// <summary>Real seconds the last frame took, from one shown frame to the next.</summary>
     public double LastFrameTime { get; private set; } = 1.0 / DefaultFrameRate;
@@ -489,7 +499,9 @@ public sealed class WindowHost : IDisposable
         Raylib.SwapScreenBuffer();
         // Called every frame, with nothing left to wait too: its first call allocates (the call's
         // marshalling is made then), which belongs in the first frame, not in the middle of play.
-        Raylib.WaitTime(frameWatch.IsRunning ? Math.Max(0, (pace ?? frameTime) - frameWatch.Elapsed.TotalSeconds) : 0);
+        // A recording's frames are held to the lengths they had; otherwise a loading frame is not held at all.
+        var wait = pace is { } step && frameWatch.IsRunning ? step : PacesFrame ? frameTime : 0.0;
+        Raylib.WaitTime(Math.Max(0, wait - (frameWatch.IsRunning ? frameWatch.Elapsed.TotalSeconds : 0)));
         LastFrameTime = frameWatch.IsRunning ? frameWatch.Elapsed.TotalSeconds : frameTime;
         frameWatch.Restart();
         Raylib.PollInputEvents();

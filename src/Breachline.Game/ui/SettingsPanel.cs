@@ -48,15 +48,16 @@ public sealed class SettingsPanel : Component
 
     protected override void OnCreated()
     {
-        if (!Panel.IsAlive()) return;
-        Build();
-        Panel.IsActive = false;
+        if (Panel.IsAlive()) Panel.IsActive = false;
     }
 
     /// <summary>Shows the panel with every row reading the current values.</summary>
     public void Open()
     {
         if (!Panel.IsAlive()) return;
+        // Built the first time it is opened, not with the menu (or the pause popup) it belongs
+        // to: its rows would add some milliseconds to the frame that menu is made in.
+        if (Pages.Count == 0) Build();
         Panel.IsActive = true;
         EndCapture("");
         Refresh();

@@ -4,8 +4,9 @@ using System.Text.Json;
 namespace Breachline.Desktop.Tests.Hosting;
 
 /// <summary>
-/// The built program started in a window as a player starts it, where the first scene is built
-/// while the window opens: the game still arrives in the menu, and a level that cannot be
+/// The built program started in a window as a player starts it, where the component types are
+/// registered and the first scene is built while the window opens: the game still arrives in the
+/// menu, a scene named on the command line still finds its types, and a level that cannot be
 /// played is still reported and leaves the game in the menu.
 /// </summary>
 public sealed class WindowStartTests : IDisposable
@@ -39,6 +40,15 @@ public sealed class WindowStartTests : IDisposable
     {
         var dump = Run();
         Assert.Equal("MainMenu", dump.GetProperty("scene").GetString());
+        Assert.Equal(0, dump.GetProperty("errorCount").GetInt64());
+    }
+
+    [SkippableFact]
+    public void A_scene_of_the_kits_characters_named_on_the_command_line_opens_without_an_error()
+    {
+        // The window run leaves the registering of the component types to the worker that builds the first scene.
+        var dump = Run("--scene", "KitDemo");
+        Assert.Equal("KitDemo", dump.GetProperty("scene").GetString());
         Assert.Equal(0, dump.GetProperty("errorCount").GetInt64());
     }
 

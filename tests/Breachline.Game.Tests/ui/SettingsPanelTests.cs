@@ -88,6 +88,25 @@ public sealed class SettingsPanelTests : MenuTest
     }
 
     [Fact]
+    public void The_panel_is_built_when_first_opened_and_opened_again_shows_the_same_rows_reading_the_values_now()
+    {
+        UseLevels(1);
+        StartToMenu();
+        Assert.Null(World.FindPath("Canvas/Settings/Card"));
+
+        Assert.True(Game.Press("Canvas/SettingsButton"));
+        Assert.True(Game.Press(SoundTab));
+        Assert.Equal("MUSIC: ON", Label(Music + "/Label"));
+        Game.Key(Key.Escape);
+        SoundManager.Instance!.musicEnabled!.Value = false;
+
+        Assert.True(Game.Press("Canvas/SettingsButton"));
+        Assert.Single(World.FindPath("Canvas/Settings")!.Transform.Children, c => c.Owner.Name == "Card");
+        Assert.True(Game.Press(SoundTab));
+        Assert.Equal("MUSIC: OFF", Label(Music + "/Label"));
+    }
+
+    [Fact]
     public void Escape_closes_the_panel_and_then_presses_nothing()
     {
         UseLevels(1);
