@@ -341,6 +341,12 @@ public sealed class WindowHost : IDisposable
         Present();
     }
 
+    /// <summary>
+    /// Whether a shown frame waits out the rest of its frame time. The tests turn it off: they hand
+    /// every frame its simulated time, so the wait would only hold the suite to the wall clock.
+    /// </summary>
+    internal bool KeepsFrameRate { get; set; } = true;
+
     /// <summary>Real seconds the last frame took, from one shown frame to the next.</summary>
     public double LastFrameTime { get; private set; } = 1.0 / DefaultFrameRate;
 
@@ -379,7 +385,7 @@ public sealed class WindowHost : IDisposable
         Raylib.SwapScreenBuffer();
         // Called every frame, with nothing left to wait too: its first call allocates (the call's
         // marshalling is made then), which belongs in the first frame, not in the middle of play.
-        Raylib.WaitTime(frameWatch.IsRunning ? Math.Max(0, frameTime - frameWatch.Elapsed.TotalSeconds) : 0);
+        Raylib.WaitTime(KeepsFrameRate && frameWatch.IsRunning ? Math.Max(0, frameTime - frameWatch.Elapsed.TotalSeconds) : 0);
         LastFrameTime = frameWatch.IsRunning ? frameWatch.Elapsed.TotalSeconds : frameTime;
         frameWatch.Restart();
         Raylib.PollInputEvents();

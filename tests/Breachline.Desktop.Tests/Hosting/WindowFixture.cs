@@ -28,6 +28,7 @@ public sealed class WindowFixture : IDisposable
         Host = new WindowHost(new CliOptions { DataDir = dataDir });
         Host.Open();
         Host.Input.ReadDevices = false;
+        Host.KeepsFrameRate = false;
     }
 
     /// <summary>Why a window test is skipped on a machine without a display, and how to run it.</summary>
