@@ -11,6 +11,8 @@ namespace Breachline.Desktop.Tests.Hosting;
 /// either did is in prefs.json afterwards, and B, which read the file before A saved, writes no
 /// stale view of it back.
 /// </summary>
+// The built program in processes of its own: nothing of this process is touched, so it runs beside the rest.
+[Collection(nameof(TwoCopiesTests))]
 public sealed class TwoCopiesTests : IDisposable
 {
     readonly string dir = Directory.CreateTempSubdirectory("breachline-copies-").FullName;

@@ -60,7 +60,8 @@ public sealed class WindowFixture : IDisposable
     }
 }
 
-[CollectionDefinition(Name)]
+/// <summary>The window's tests, run alone once the tests that may run side by side are done: the window's scene takes Scene.Current and the log as any test in this process does.</summary>
+[CollectionDefinition(Name, DisableParallelization = true)]
 public sealed class SharedWindow : ICollectionFixture<WindowFixture>
 {
     public const string Name = "window";
