@@ -57,8 +57,9 @@ public static class AttemptWorkers
             queue = new Queue<(int, int, AutoPlayStyle)>(Plan());
             foreach (var key in queue) Planned[key] = new TaskCompletionSource<ShippedAttempt>(TaskCreationOptions.RunContinuationsAsynchronously);
         }
-        // Half the cores at most: the other test assemblies run beside these.
-        var workers = Math.Clamp(Environment.ProcessorCount / 2, 1, 6);
+        // A few: the other test processes run beside these, and each worker's start (the runtime,
+        // the first compiles, the clips) costs about as much as four attempts.
+        var workers = Math.Clamp(Environment.ProcessorCount / 3, 1, 4);
         var loops = Enumerable.Range(0, Math.Min(workers, queue.Count)).Select(_ => Task.Run(() => Work(queue))).ToArray();
         // Whatever no worker could play fails its test rather than leave it waiting.
         Task.WhenAll(loops).ContinueWith(_ =>
