@@ -62,9 +62,10 @@ public static class AttemptWorkers
         var workers = Math.Clamp(Environment.ProcessorCount / 3, 1, 4);
         var loops = Enumerable.Range(0, Math.Min(workers, queue.Count)).Select(_ => Task.Run(() => Work(queue))).ToArray();
         // Whatever no worker could play fails its test rather than leave it waiting.
-        Task.WhenAll(loops).ContinueWith(_ =>
+        Task.WhenAll(loops).ContinueWith(done =>
         {
-            foreach (var pending in Planned.Values) pending.TrySetException(new InvalidOperationException("no attempt worker was left to play this attempt"));
+            var why = done.Exception?.GetBaseException().Message ?? "every worker ended";
+            foreach (var pending in Planned.Values) pending.TrySetException(new InvalidOperationException($"no attempt worker was left to play this attempt: {why}"));
         }, TaskScheduler.Default);
     }
 
