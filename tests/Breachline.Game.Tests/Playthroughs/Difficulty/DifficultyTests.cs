@@ -10,7 +10,7 @@ namespace Breachline.Game.Tests;
 /// played once and shared by the tests that read it.
 /// </summary>
 [Collection(ShippedAttempts.Collection)]
-[Trait(TestParts.Name, TestParts.Playthroughs)]
+[Trait(TestProcesses.Name, TestProcesses.Playthroughs)]
 public sealed class DifficultyTests(ITestOutputHelper output) : GameTest
 {
     internal static readonly int[] Seeds = [3, 17, 42];

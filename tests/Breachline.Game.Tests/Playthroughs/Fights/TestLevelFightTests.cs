@@ -8,7 +8,7 @@ using Breachline.Kit.Characters;
 namespace Breachline.Game.Tests;
 
 /// <summary>The shipped test level's soldiers fighting a player who stands at the first point.</summary>
-[Trait(TestParts.Name, TestParts.Playthroughs)]
+[Trait(TestProcesses.Name, TestProcesses.Playthroughs)]
 public sealed class TestLevelFightTests : GameTest
 {
     HeadlessHost host = null!;

@@ -7,7 +7,7 @@ namespace Breachline.Game.Tests;
 /// back loses it standing and never gets through crouched. The attempts are the difficulty harness's own, shared.
 /// </summary>
 [Collection(ShippedAttempts.Collection)]
-[Trait(TestParts.Name, TestParts.Playthroughs)]
+[Trait(TestProcesses.Name, TestProcesses.Playthroughs)]
 public sealed class AutoPlayTests(Xunit.Abstractions.ITestOutputHelper output) : GameTest
 {
     // The difficulty harness's first seed, so the attempts are played once for both.
