@@ -8,6 +8,8 @@ namespace Breachline.Desktop.Tests;
 /// test fixture setting the folder: beside the program, or where the variable or the option says,
 /// never a "content" folder someone left near the working directory.
 /// </summary>
+// The built program in processes of its own: nothing of this process is touched, so it runs beside the rest.
+[Collection(nameof(ContentDiscoveryTests))]
 public sealed class ContentDiscoveryTests : IDisposable
 {
     readonly string dir = Directory.CreateTempSubdirectory("breachline-discovery-").FullName;

@@ -13,6 +13,7 @@ namespace Breachline.Game.Tests;
 /// they press, the game must throw nothing and log no error. The long form (ten minutes a scene)
 /// is the same test with BREACHLINE_MONKEY_MINUTES=10 (see the README).
 /// </summary>
+[Trait(TestProcesses.Name, TestProcesses.Playthroughs)]
 public sealed class MonkeyInputTests : GameTest
 {
     /// <summary>Simulated minutes a scene is played for.</summary>

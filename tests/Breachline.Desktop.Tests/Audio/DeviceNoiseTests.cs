@@ -5,6 +5,8 @@ using Breachline.Desktop.Hosting;
 namespace Breachline.Desktop.Tests.Audio;
 
 /// <summary>The console of a window run, in a process of its own: the audio library's device failures stay off it.</summary>
+// The built program in processes of its own: nothing of this process is touched, so it runs beside the rest.
+[Collection(nameof(DeviceNoiseTests))]
 public sealed class DeviceNoiseTests : IDisposable
 {
     readonly string dir = Directory.CreateTempSubdirectory("breachline-noise-").FullName;

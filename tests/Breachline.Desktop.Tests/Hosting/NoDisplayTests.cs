@@ -6,6 +6,8 @@ namespace Breachline.Desktop.Tests.Hosting;
 /// Without a display the window tests are skipped, each with its reason, and the console is told
 /// once why and how to run them: the runner lists a skipped test by its name only.
 /// </summary>
+// With the window's tests, which run alone: a program started beside it would inherit the unset DISPLAY.
+[Collection(SharedWindow.Name)]
 public class NoDisplayTests
 {
     sealed class Messages : LongLivedMarshalByRefObject, IMessageSink

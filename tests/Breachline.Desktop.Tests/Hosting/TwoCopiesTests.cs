@@ -11,16 +11,20 @@ namespace Breachline.Desktop.Tests.Hosting;
 /// either did is in prefs.json afterwards, and B, which read the file before A saved, writes no
 /// stale view of it back.
 /// </summary>
-public sealed class TwoCopiesTests : IDisposable
+public abstract class TwoCopies : IDisposable
 {
     readonly string dir = Directory.CreateTempSubdirectory("breachline-copies-").FullName;
 
-    string Data => Path.Combine(dir, "data");
+    protected string Data => Path.Combine(dir, "data");
 
-    public void Dispose() => Directory.Delete(dir, true);
+    public void Dispose()
+    {
+        Directory.Delete(dir, true);
+        GC.SuppressFinalize(this);
+    }
 
     /// <summary>One running copy of the game, its output read line by line as it comes.</summary>
-    sealed class Copy : IDisposable
+    protected sealed class Copy : IDisposable
     {
         readonly Process process;
         readonly StringBuilder output = new();
@@ -98,31 +102,31 @@ public sealed class TwoCopiesTests : IDisposable
         }
     }
 
-    Dictionary<string, string> Prefs()
+    protected Dictionary<string, string> Prefs()
     {
         using var doc = JsonDocument.Parse(File.ReadAllBytes(Path.Combine(Data, "prefs.json")));
         return doc.RootElement.EnumerateObject().ToDictionary(p => p.Name, p => p.Value.GetString()!);
     }
 
-    string Script(string name, IEnumerable<string> lines)
+    protected string Script(string name, IEnumerable<string> lines)
     {
         var path = Path.Combine(dir, name);
         File.WriteAllLines(path, lines);
         return path;
     }
 
-    static string Press(double t, string key) => string.Create(CultureInfo.InvariantCulture, $$"""
+    protected static string Press(double t, string key) => string.Create(CultureInfo.InvariantCulture, $$"""
         {"t": {{t}}, "key": "{{key}}", "down": true}
         {"t": {{t + 0.1}}, "key": "{{key}}", "down": false}
         """);
 
-    static string Click(double t, (int X, int Y) at) => string.Create(CultureInfo.InvariantCulture, $$"""
+    protected static string Click(double t, (int X, int Y) at) => string.Create(CultureInfo.InvariantCulture, $$"""
         {"t": {{t}}, "pointer": 0, "x": {{at.X}}, "y": {{at.Y}}, "phase": "down"}
         {"t": {{t + 0.1}}, "pointer": 0, "x": {{at.X}}, "y": {{at.Y}}, "phase": "up"}
         """);
 
     /// <summary>The centre of each visible menu button, read from a dump of the menu after <paramref name="clicks"/> (one a second from 3 s).</summary>
-    Dictionary<string, (int X, int Y)> MenuButtons(params (int X, int Y)[] clicks)
+    protected Dictionary<string, (int X, int Y)> MenuButtons(params (int X, int Y)[] clicks)
     {
         var dump = Path.Combine(dir, "menu.json");
         var args = new List<string> { "--seconds", "6", "--dump", dump };
@@ -137,7 +141,13 @@ public sealed class TwoCopiesTests : IDisposable
                 return ((int)(r[0] + r[2] / 2), (int)(r[1] + r[3] / 2));
             });
     }
+}
 
+/// <summary>Progress: a level won in one copy outlives the other copy's close.</summary>
+// The built program in processes of its own: nothing of this process is touched, so it runs beside the rest.
+[Collection(nameof(TwoCopiesTests))]
+public sealed class TwoCopiesTests : TwoCopies
+{
     [SkippableFact]
     public void A_level_won_in_one_copy_is_kept_when_a_copy_idling_in_the_menu_closes_after_it()
     {
@@ -157,7 +167,12 @@ public sealed class TwoCopiesTests : IDisposable
         Assert.Contains("headless: ", closed);
         Assert.Equal(won, Prefs());
     }
+}
 
+/// <summary>Settings: a switch flipped in each copy is kept from both. A class of its own, to run beside the other.</summary>
+[Collection(nameof(TwoCopiesSettingsTests))]
+public sealed class TwoCopiesSettingsTests : TwoCopies
+{
     [SkippableFact]
     public void Music_switched_in_one_copy_and_effects_in_the_other_are_both_kept()
     {

@@ -28,6 +28,7 @@ public sealed class WindowFixture : IDisposable
         Host = new WindowHost(new CliOptions { DataDir = dataDir });
         Host.Open();
         Host.Input.ReadDevices = false;
+        Host.KeepsFrameRate = false;
     }
 
     /// <summary>Why a window test is skipped on a machine without a display, and how to run it.</summary>
@@ -59,7 +60,8 @@ public sealed class WindowFixture : IDisposable
     }
 }
 
-[CollectionDefinition(Name)]
+/// <summary>The window's tests, run alone once the tests that may run side by side are done: the window's scene takes Scene.Current and the log as any test in this process does.</summary>
+[CollectionDefinition(Name, DisableParallelization = true)]
 public sealed class SharedWindow : ICollectionFixture<WindowFixture>
 {
     public const string Name = "window";

@@ -9,6 +9,8 @@ namespace Breachline.Desktop.Tests.Hosting;
 /// menu, a scene named on the command line still finds its types, and a level that cannot be
 /// played is still reported and leaves the game in the menu.
 /// </summary>
+// The built program in processes of its own: nothing of this process is touched, so it runs beside the rest.
+[Collection(nameof(WindowStartTests))]
 public sealed class WindowStartTests : IDisposable
 {
     readonly string dir = Directory.CreateTempSubdirectory("breachline-start-").FullName;

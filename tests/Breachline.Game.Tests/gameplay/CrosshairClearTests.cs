@@ -13,6 +13,7 @@ namespace Breachline.Game.Tests;
 /// the parts of the character drawn solid are projected to the screen: none may cover the
 /// crosshair, and the camera settles on one shoulder.
 /// </summary>
+[Trait(TestProcesses.Name, TestProcesses.Routes)]
 public sealed class CrosshairClearTests : GameTest
 {
     static GameplayManager Manager => GameplayManager.Instance!;

@@ -16,6 +16,7 @@ namespace Breachline.Game.Tests;
 /// screen and no control shown may cover it, nor the circle the arrow toward the soldier who fires
 /// turns on, at the window sizes a player is likely to have.
 /// </summary>
+[Trait(TestProcesses.Name, TestProcesses.Routes)]
 public sealed class HudSightlineTests : GameTest
 {
 

@@ -50,7 +50,7 @@ public sealed class LookTests : GameTest
     }
 
     [Theory]
-    // a drag's movement in one frame (window pixels, y down) → the turn inputs, with the Part's example sensitivity of 4
+    // a drag's movement in one frame (window pixels, y down) → the turn inputs, at a sensitivity of 4
     [InlineData(10f, 0f, 160f, 0f)]
     [InlineData(0f, -10f, 0f, 160f)]
     [InlineData(-5f, 5f, -80f, -80f)]

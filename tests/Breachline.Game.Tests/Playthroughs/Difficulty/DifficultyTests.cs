@@ -9,9 +9,11 @@ namespace Breachline.Game.Tests;
 /// location to the test output, so a change of tuning can be read off as figures; an attempt is
 /// played once and shared by the tests that read it.
 /// </summary>
+[Collection(ShippedAttempts.Collection)]
+[Trait(TestProcesses.Name, TestProcesses.Playthroughs)]
 public sealed class DifficultyTests(ITestOutputHelper output) : GameTest
 {
-    static readonly int[] Seeds = [3, 17, 42];
+    internal static readonly int[] Seeds = [3, 17, 42];
 
     AutoPlayRun Attempt(int levelNo, int seed, AutoPlayStyle style)
     {

@@ -29,15 +29,18 @@ public static class ShippedAttempts
     /// <summary>The longest an attempt plays before it counts as undecided.</summary>
     public const float Seconds = 420f;
 
+    /// <summary>The collection of the tests that read the attempts, run after the rest (<see cref="ShippedAttemptsLast"/>).</summary>
+    public const string Collection = "the shipped attempts";
+
     static readonly Dictionary<(int, int, AutoPlayStyle), ShippedAttempt> Played = new();
 
-    /// <summary>The attempt at level <paramref name="levelNo"/> with <paramref name="seed"/> in <paramref name="style"/>, played on first asking.</summary>
+    /// <summary>The attempt at level <paramref name="levelNo"/> with <paramref name="seed"/> in <paramref name="style"/>, played on first asking: by the workers when it is one of theirs (<see cref="AttemptWorkers"/>), here otherwise.</summary>
     public static ShippedAttempt Get(int levelNo, int seed, AutoPlayStyle style)
     {
         lock (Played)
         {
             if (!Played.TryGetValue((levelNo, seed, style), out var attempt))
-                Played[(levelNo, seed, style)] = attempt = Play(levelNo, seed, style);
+                Played[(levelNo, seed, style)] = attempt = AttemptWorkers.Get(levelNo, seed, style) ?? Play(levelNo, seed, style);
             return attempt;
         }
     }
@@ -56,7 +59,8 @@ public static class ShippedAttempts
             next?.currentSceneLevelInfo?.levelNo, Log.Lines(LogLevel.Error));
     }
 
-    static ShippedAttempt Play(int levelNo, int seed, AutoPlayStyle style)
+    /// <summary>Plays the attempt in this process.</summary>
+    internal static ShippedAttempt Play(int levelNo, int seed, AutoPlayStyle style)
     {
         StaticData.Reset();
         GameplayManager.ClearCharacterKilledListeners();

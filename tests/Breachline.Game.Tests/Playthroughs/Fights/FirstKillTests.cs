@@ -8,6 +8,7 @@ using Breachline.Engine.UI;
 namespace Breachline.Game.Tests;
 
 /// <summary>A new player's first minute: from PLAY on the menu, the intro skipped, to his first kill in level 1.</summary>
+[Trait(TestProcesses.Name, TestProcesses.Playthroughs)]
 public sealed class FirstKillTests : GameTest
 {
     [Fact]

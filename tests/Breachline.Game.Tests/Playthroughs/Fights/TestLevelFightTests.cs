@@ -8,6 +8,7 @@ using Breachline.Kit.Characters;
 namespace Breachline.Game.Tests;
 
 /// <summary>The shipped test level's soldiers fighting a player who stands at the first point.</summary>
+[Trait(TestProcesses.Name, TestProcesses.Playthroughs)]
 public sealed class TestLevelFightTests : GameTest
 {
     HeadlessHost host = null!;

@@ -11,6 +11,7 @@ namespace Breachline.Game.Tests;
 /// The shipped test level played headless the way a player would: the camera turned onto a
 /// soldier's head, the HUD's buttons and keys held and tapped, until a popup ends the attempt.
 /// </summary>
+[Trait(TestProcesses.Name, TestProcesses.Playthroughs)]
 public sealed class TestLevelPlaythroughTests(Xunit.Abstractions.ITestOutputHelper output) : GameTest
 {
     HeadlessHost host = null!;

@@ -6,6 +6,8 @@ namespace Breachline.Game.Tests;
 /// unlocked, NEXT LEVEL going on to the next number's scene and record); a player who never fights
 /// back loses it standing and never gets through crouched. The attempts are the difficulty harness's own, shared.
 /// </summary>
+[Collection(ShippedAttempts.Collection)]
+[Trait(TestProcesses.Name, TestProcesses.Playthroughs)]
 public sealed class AutoPlayTests(Xunit.Abstractions.ITestOutputHelper output) : GameTest
 {
     // The difficulty harness's first seed, so the attempts are played once for both.

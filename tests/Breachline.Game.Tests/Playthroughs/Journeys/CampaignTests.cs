@@ -15,6 +15,7 @@ namespace Breachline.Game.Tests;
 /// point, then the tester's debug key (K) clears the location, since the fight itself is the
 /// enemies' tests' business; at a fork each side is taken in its own run. Any error line fails.
 /// </summary>
+[Trait(TestProcesses.Name, TestProcesses.Playthroughs)]
 public sealed class CampaignTests : GameTest
 {
 

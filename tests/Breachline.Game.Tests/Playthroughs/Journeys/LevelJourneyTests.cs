@@ -10,6 +10,7 @@ namespace Breachline.Game.Tests;
 /// with its button and with Esc, an end of the attempt, and its popup read top down and left by
 /// its buttons (to the menu, or on to the next level with Enter).
 /// </summary>
+[Trait(TestProcesses.Name, TestProcesses.Playthroughs)]
 public sealed class LevelJourneyTests : MenuTest
 {
     UIManager Ui => UIManager.Instance!;

@@ -7,6 +7,7 @@ using Breachline.Kit.Characters;
 namespace Breachline.Game.Tests;
 
 /// <summary>The shipped test level played headless, from the intro to the end of each fork side.</summary>
+[Trait(TestProcesses.Name, TestProcesses.Playthroughs)]
 public sealed class TestLevelPlayTests : GameTest
 {
     HeadlessHost host = null!;
