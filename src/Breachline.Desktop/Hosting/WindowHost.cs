@@ -457,9 +457,9 @@ public sealed class WindowHost : IDisposable
     /// shown as soon as it is drawn instead of at the frame rate. Under the loading screen only the
     /// bar moves, and each frame it is not held back the load's next slice, and the scene it
     /// brings, come sooner (the game starts in the frames of its first load). A display that syncs
-    /// to its refresh still shows every frame. False too when <see cref="KeepsFrameRate"/> is off.
+    /// to its refresh still shows every frame. (<see cref="KeepsFrameRate"/> off holds no frame.)
     /// </summary>
-    internal bool PacesFrame => KeepsFrameRate && frameWatch.IsRunning && !loadingThisFrame;
+    internal bool PacesFrame => frameWatch.IsRunning && !loadingThisFrame;
 
     /// <summary>
     /// Whether a shown frame waits out the rest of its frame time. The tests turn it off: they hand
@@ -506,7 +506,7 @@ public sealed class WindowHost : IDisposable
         // Called every frame, with nothing left to wait too: its first call allocates (the call's
         // marshalling is made then), which belongs in the first frame, not in the middle of play.
         // A recording's frames are held to the lengths they had; otherwise a loading frame is not held at all.
-        var wait = pace is { } step && KeepsFrameRate && frameWatch.IsRunning ? step : PacesFrame ? frameTime : 0.0;
+        var wait = !KeepsFrameRate ? 0.0 : pace is { } step && frameWatch.IsRunning ? step : PacesFrame ? frameTime : 0.0;
         Raylib.WaitTime(Math.Max(0, wait - (frameWatch.IsRunning ? frameWatch.Elapsed.TotalSeconds : 0)));
         LastFrameTime = frameWatch.IsRunning ? frameWatch.Elapsed.TotalSeconds : frameTime;
         frameWatch.Restart();
