@@ -1,4 +1,3 @@
-using System.Globalization;
 using System.Numerics;
 using Breachline.Engine.Hosting;
 using Breachline.Engine.Physics;
@@ -161,14 +160,7 @@ public sealed partial class AutoPlayer
     /// The grenades the grenade button's badge reads, as a player reads them off the screen; −1
     /// when it shows no count (a hand that never runs out), which a player takes as one to throw.
     /// </summary>
-    public int GrenadesShown()
-    {
-        var count = Host.Scene.FindPath(Controls + GrenadeCount)?.Find<UiText>();
-        if (count is null || !count.Owner.IsActiveInScene) return -1;
-        return int.TryParse(count.Text, NumberStyles.None, CultureInfo.InvariantCulture, out var n) ? n : -1;
-    }
-
-    const string GrenadeCount = "grenadeBtn/grenadeBtnBadge/grenadeBtnCount";
+    public static int GrenadesShown() => Ui.GrenadeCount?.ShownCount ?? -1;
 
     /// <summary>Taps the in-play control <paramref name="button"/> ("crouchBtn"); it must be on screen.</summary>
     public void Tap(string button)
